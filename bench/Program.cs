@@ -1,0 +1,21 @@
+using System.Reflection;
+using Pivra.Bench;
+
+var suites = Assembly.GetExecutingAssembly().GetTypes()
+    .Where(t => typeof(IBenchSuite).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
+    .Select(t => (IBenchSuite)Activator.CreateInstance(t)!)
+    .OrderBy(s => s.Name)
+    .ToDictionary(s => s.Name);
+
+if (args.Length == 0 || !suites.ContainsKey(args[0]))
+{
+    Console.Error.WriteLine($"usage: dotnet run -c Release --project bench -- SUITE   (suites: {string.Join(", ", suites.Keys)})");
+    return 2;
+}
+
+var suite = suites[args[0]];
+Console.WriteLine($"suite {suite.Name}");
+var report = new BenchReport(suite.Name);
+suite.Run(report);
+report.PrintClosingLines();
+return 0;

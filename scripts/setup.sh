@@ -1,0 +1,61 @@
+# Shared set-up for ./test and ./play: makes sure the machine has what the program needs.
+# Sourced, not run.
+
+# Debian packages the program and its tests use:
+#   LuaJIT and the Lua C modules the host opens, a C compiler and LuaJIT's headers for the
+#   error trampoline, Xvfb and Mesa for window tests, a font with CJK coverage.
+PIVRA_DEBIAN_PACKAGES=(
+  libluajit-5.1-2 libluajit-5.1-dev lua-cjson lua-lpeg lua-socket
+  gcc libc6-dev
+  xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1
+  fonts-wqy-microhei
+)
+
+pivra_say() { printf '[pivra] %s\n' "$*" >&2; }
+
+pivra_install_debian_packages() {
+  local missing=() pkg
+  for pkg in "${PIVRA_DEBIAN_PACKAGES[@]}"; do
+    dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q 'install ok installed' || missing+=("$pkg")
+  done
+  [ ${#missing[@]} -eq 0 ] && return 0
+  local sudo=()
+  [ "$(id -u)" -ne 0 ] && sudo=(sudo)
+  pivra_say "installing Debian packages: ${missing[*]}"
+  "${sudo[@]}" env DEBIAN_FRONTEND=noninteractive apt-get update -qq >/dev/null || {
+    pivra_say "apt-get update failed"; return 1; }
+  "${sudo[@]}" env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null || {
+    pivra_say "apt-get install failed for: ${missing[*]}"; return 1; }
+}
+
+pivra_require_dotnet() {
+  if ! command -v dotnet >/dev/null 2>&1; then
+    pivra_say "the .NET 10 SDK is needed (dotnet on PATH); Debian does not package it, install it from Microsoft's packages"
+    return 1
+  fi
+}
+
+# Starts a private Xvfb display for window tests unless one is already there.
+pivra_start_xvfb() {
+  [ -n "${DISPLAY:-}" ] && return 0
+  local n
+  for n in $(seq 90 120); do
+    [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] && continue
+    Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+    PIVRA_XVFB_PID=$!
+    local i
+    for i in $(seq 1 50); do
+      [ -e "/tmp/.X11-unix/X$n" ] && break
+      sleep 0.1
+    done
+    export DISPLAY=":$n"
+    return 0
+  done
+  pivra_say "no free X display number for Xvfb"
+  return 1
+}
+
+pivra_stop_xvfb() {
+  [ -n "${PIVRA_XVFB_PID:-}" ] && kill "$PIVRA_XVFB_PID" 2>/dev/null
+  return 0
+}
