@@ -1,4 +1,4 @@
-namespace ioframework.Tests.Loop;
+namespace ioframework.Tests.EventLoop;
 
 [Collection(LoggerCollection.Name)]
 public sealed class LoggerTests

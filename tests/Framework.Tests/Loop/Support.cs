@@ -1,4 +1,4 @@
-namespace ioframework.Tests.Loop;
+namespace ioframework.Tests.EventLoop;
 
 /// <summary>Tests that replace <see cref="Logger.Ins"/> or standard output run in this collection,
 /// alone, since both are process-wide.</summary>

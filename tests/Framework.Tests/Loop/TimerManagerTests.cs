@@ -1,4 +1,4 @@
-namespace ioframework.Tests.Loop;
+namespace ioframework.Tests.EventLoop;
 
 public sealed class TimerManagerTests
 {
