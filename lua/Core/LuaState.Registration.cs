@@ -41,3 +41,13 @@ public sealed partial class LuaState
     /// <summary>The text of an argument error, as raised for wrong argument types.</summary>
     public static string ArgErrorMessage(int argument, string message) => $"bad argument #{argument} ({message})";
 }
+
+public sealed partial class LuaState
+{
+    /// <summary>Opens pb, struct, lpeg, bit, cjson, cjson.safe and preloads socket.core and mime.core.</summary>
+    public void OpenModules()
+    {
+        ThrowIfDisposed();
+        Modules.NativeModules.Open(this);
+    }
+}
