@@ -17,7 +17,7 @@ public sealed class LoopSuite : IBenchSuite
     public string Name => "loop";
 
     private const int Jobs = 2_000_000;
-    private const int Rounds = 5;
+    private const int Rounds = 7;
     private const int TimerCount = 1_000_000;
     private const int TimerSpan = 1 << 20;
 
