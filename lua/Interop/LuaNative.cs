@@ -99,7 +99,12 @@ public static unsafe class LuaNative
     {
         if (s is null) { lua_pushnil(L); return; }
         int max = s.Length * 3;
-        if (max <= 512)
+        if (max == 0)
+        {
+            byte dummy = 0;
+            lua_pushlstring(L, &dummy, UIntPtr.Zero);
+        }
+        else if (max <= 512)
         {
             byte* buf = stackalloc byte[max];
             int n;
