@@ -121,7 +121,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Compiles a chunk onto the stack, or throws with the syntax error.</summary>
     internal void LoadChunk(ReadOnlySpan<byte> bytes, string chunkName)
     {
-        var name = Encoding.UTF8.GetBytes(chunkName + "\0");
+        var name = Encoding.UTF8.GetBytes(ChunkName(chunkName) + "\0");
         int status;
         fixed (byte* b = bytes)
         fixed (byte* n = name)
@@ -133,6 +133,9 @@ public sealed unsafe partial class LuaState : IDisposable
             throw new LuaException(msg);
         }
     }
+
+    /// <summary>Chunks are named like files ("name:line:" in messages) unless the name says otherwise.</summary>
+    private static string ChunkName(string name) => name.StartsWith('@') || name.StartsWith('=') ? name : "@" + name;
 
     /// <summary>
     /// Calls the function below nargs arguments on the stack top through lua_pcall with the
@@ -315,7 +318,7 @@ public sealed unsafe partial class LuaState : IDisposable
             PushString(l, where.Length > 0 ? where : $"\n\tno file '{ModuleFileName(name)}' in the script loader");
             return 1;
         }
-        var chunkName = Encoding.UTF8.GetBytes(name + "\0");
+        var chunkName = Encoding.UTF8.GetBytes(ChunkName(name) + "\0");
         int status;
         fixed (byte* b = bytes)
         fixed (byte* n = chunkName)
