@@ -29,6 +29,7 @@ public sealed unsafe partial class LuaState : IDisposable
         luaL_openlibs(L);
         Classes = new ClassRegistry(this);
         SetUpRegistry();
+        RegisterLayerFunctions();
     }
 
     /// <summary>The main Lua thread of this VM.</summary>
