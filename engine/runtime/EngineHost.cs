@@ -34,6 +34,8 @@ public sealed class EngineHost : IDisposable
     internal readonly Destruction Destruction;
     internal readonly SceneSet Scenes = new();
     internal readonly ScreenState Screen;
+    internal readonly SceneLoader SceneLoader;
+    internal readonly AssetBundleRegistry Bundles = new();
     private PreferenceStore? _preferences;
 
     public EngineHost(EngineOptions? options = null)
@@ -47,6 +49,7 @@ public sealed class EngineHost : IDisposable
         Destruction = new Destruction(this);
         Screen = new ScreenState(Options.ScreenWidth, Options.ScreenHeight);
         Input = new InputState();
+        SceneLoader = new SceneLoader(this);
         _mainThreadId = Environment.CurrentManagedThreadId;
         EngineLog.WriteToStandardOutput = Options.LogToStandardOutput;
 
@@ -151,6 +154,8 @@ public sealed class EngineHost : IDisposable
 
             Phase = FramePhase.Cleanup;
             Destruction.RunDeferred();
+            SceneLoader.RunPendingReplacement();
+            Destruction.RunDeferred();
             Behaviours.Compact();
         }
         finally
@@ -231,6 +236,24 @@ public sealed class EngineHost : IDisposable
         });
     }
 
+    /// <summary>The same for asynchronous work (a web request).</summary>
+    internal void RunInBackground<T>(Func<Task<T>> work, Action<T?, Exception?> complete)
+    {
+        Interlocked.Increment(ref _pendingBackground);
+        Task.Run(async () =>
+        {
+            T? result = default;
+            Exception? error = null;
+            try { result = await work().ConfigureAwait(false); }
+            catch (Exception e) { error = e; }
+            Post(() =>
+            {
+                Interlocked.Decrement(ref _pendingBackground);
+                complete(result, error);
+            });
+        });
+    }
+
     /// <summary>
     /// Steps frames of <paramref name="deltaSeconds"/> until <paramref name="condition"/> holds (checked after
     /// each frame) or <paramref name="timeout"/> (10 s by default) passes. While background work is
@@ -285,6 +308,7 @@ public sealed class EngineHost : IDisposable
         if (runQuitCallbacks) Behaviours.ForEachLive(static mb => mb.Guard(mb.OnApplicationQuit));
         _disposed = true;
         foreach (var root in Scenes.LoadedRoots().ToArray()) Destruction.DestroyNow(root);
+        Bundles.UnloadAll();
         lock (_currentLock)
         {
             if (_current == this) _current = null;
