@@ -1,0 +1,85 @@
+using System.Collections.Concurrent;
+using PivraEngine;
+
+namespace GameShell.Tests;
+
+/// <summary>Tests that drive a real engine host and the shell's statics run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class ShellEngineCollection
+{
+    public const string Name = "shell engine";
+}
+
+/// <summary>
+/// A headless engine run on fresh temp folders (data root and packaged files), with the shell's
+/// paths pointed at them, empty bundle maps, a fresh script loader and an entry component to run
+/// routines on. Collects every engine log message.
+/// </summary>
+public sealed class ShellRun : IDisposable
+{
+    public readonly string Root;
+    public readonly string DataRoot;
+    public readonly string Package;
+    public readonly EngineHost Host;
+    public readonly ConcurrentQueue<(string Text, LogType Type)> Log = new();
+    private readonly LogCallback _listener;
+    private readonly Action _startUp = Main.StartUp;
+
+    public ShellRun(string version = "1.0.0", bool withEntry = true)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "pivra-shell-" + Guid.NewGuid().ToString("N"));
+        DataRoot = Path.Combine(Root, "data");
+        Package = Path.Combine(Root, "package");
+        Directory.CreateDirectory(Package);
+        Host = new EngineHost(new EngineOptions
+        {
+            PersistentDataPath = DataRoot,
+            StreamingAssetsPath = Package,
+            Version = version,
+            LogToStandardOutput = false,
+        });
+        _listener = (text, _, type) => Log.Enqueue((text, type));
+        Application.logMessageReceived += _listener;
+        Util.SetPaths();
+        ResetShellState();
+        if (!withEntry) return;
+        Main.StartUp = () => { };
+        var entry = new GameObject("Main");
+        entry.AddComponent<Main>();
+    }
+
+    /// <summary>The shell's process-wide state, as at a fresh start.</summary>
+    public static void ResetShellState()
+    {
+        foreach (var map in new[] { ResourceManager.CommonBundles, ResourceManager.GameBundles }) map.Clear();
+        foreach (var map in new[]
+                 {
+                     ResourceManager.CommonAssets, ResourceManager.GameAssets,
+                     ResourceManager.LocalCommonAssets, ResourceManager.LocalGameAssets,
+                 })
+            map.Clear();
+        LuaLoader.Renew();
+        AppInfo.moduleName = AppInfo.buildMenuName;
+        AppConst.DebugMode = false;
+        AppConst.UseResourcesLoad = false;
+        AppConst.LuaBundleMode = true;
+    }
+
+    public IEnumerable<string> Lines(LogType type) => Log.Where(l => l.Type == type).Select(l => l.Text);
+
+    /// <summary>Steps frames until the condition holds; fails the test after a generous timeout.</summary>
+    public void RunUntil(Func<bool> condition, string what)
+    {
+        Assert.True(Host.RunUntil(condition, 1f / 30f, TimeSpan.FromSeconds(20)), "timed out waiting for " + what);
+    }
+
+    public void Dispose()
+    {
+        Application.logMessageReceived -= _listener;
+        Host.Dispose();
+        Main.StartUp = _startUp;
+        ResetShellState();
+        try { Directory.Delete(Root, recursive: true); }
+        catch (IOException) { }
+    }
+}
