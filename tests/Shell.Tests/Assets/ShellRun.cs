@@ -25,9 +25,14 @@ public sealed class ShellRun : IDisposable
     private readonly LogCallback _listener;
     private readonly Action _startUp = Main.StartUp;
 
-    public ShellRun(string version = "1.0.0", bool withEntry = true)
+    private readonly bool _ownsRoot;
+
+    /// <summary>A run on new temp folders, or on the folders of <paramref name="root"/> (an earlier run's,
+    /// which then stay when this one ends).</summary>
+    public ShellRun(string version = "1.0.0", bool withEntry = true, string? root = null)
     {
-        Root = Path.Combine(Path.GetTempPath(), "pivra-shell-" + Guid.NewGuid().ToString("N"));
+        _ownsRoot = root is null;
+        Root = root ?? Path.Combine(Path.GetTempPath(), "pivra-shell-" + Guid.NewGuid().ToString("N"));
         DataRoot = Path.Combine(Root, "data");
         Package = Path.Combine(Root, "package");
         Directory.CreateDirectory(Package);
@@ -59,6 +64,7 @@ public sealed class ShellRun : IDisposable
                  })
             map.Clear();
         LuaLoader.Renew();
+        GameManager.Renew();
         AppInfo.moduleName = AppInfo.buildMenuName;
         AppConst.DebugMode = false;
         AppConst.UseResourcesLoad = false;
@@ -79,6 +85,7 @@ public sealed class ShellRun : IDisposable
         Host.Dispose();
         Main.StartUp = _startUp;
         ResetShellState();
+        if (!_ownsRoot) return;
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
     }
