@@ -112,13 +112,32 @@ public class Main : MonoBehaviour
         yield return new WaitForSeconds(seconds);
     }
 
-    /// <summary>Runs the command's routine to its end, then its completion action if it has one.</summary>
+    /// <summary>Runs the command's routine to its end, then its completion action if it has one.
+    /// A routine that fails is logged and its completion is not run.</summary>
     public static IEnumerator RunCoroutineInfo(CoroutineCommand info)
     {
-        if (info.Enumerator is not null) yield return info.Enumerator;
-        if (info.OnComplete is null) yield break;
+        var failed = false;
+        if (info.Enumerator is not null) yield return Guarded(info.Enumerator, () => failed = true);
+        if (failed || info.OnComplete is null) yield break;
         try { info.OnComplete(); }
         catch (Exception e) { Util.LogError("Main: a posted routine's completion failed: " + e); }
+    }
+
+    private static IEnumerator Guarded(IEnumerator routine, Action failed)
+    {
+        while (true)
+        {
+            bool more;
+            try { more = routine.MoveNext(); }
+            catch (Exception e)
+            {
+                Util.LogError("Main: a posted routine failed: " + e);
+                failed();
+                more = false;
+            }
+            if (!more) yield break;
+            yield return routine.Current;
+        }
     }
 
     /// <summary>Adds a component to the entry object.</summary>
