@@ -31,8 +31,8 @@ public partial class GameManager
     // A release that could not copy the hall list writes no stamps, so the next start releases again.
     private bool? _hallListReleased;
     private bool _lastCopyDone;
-    internal static string? _filesContent;
-    internal static OrderedDictionary<string, string>? _filesMap;
+    private string? _filesContent;
+    private OrderedDictionary<string, string>? _filesMap;
 
     /// <summary>What start-up is doing, for the start-up screen.</summary>
     public static StartupProgress Progress { get; private set; } = new();
@@ -53,8 +53,6 @@ public partial class GameManager
     internal static void Renew()
     {
         _inst = null;
-        _filesContent = null;
-        _filesMap = null;
         Progress = new StartupProgress();
     }
 

@@ -9,14 +9,14 @@ public partial class GameManager
     /// starts the Lua host — also when there is no list or a bundle fails.</summary>
     public IEnumerator OnExtractResource()
     {
-        Progress.Begin(StartupProgress.ExtractStep, 1);
+        Progress.Begin(StartupProgress.ExtractStep, 0);
         yield return HallExtractFile(Util.dataPath, HallListName, true, false);
 
         if (_filesContent is not null)
         {
             _filesMap = LoadFilesMap(_filesContent);
             var names = _filesMap.Keys.ToArray();
-            Progress.AddToDo(names.Length);
+            Progress.Begin(StartupProgress.ExtractStep, names.Length);
             foreach (var name in names)
                 yield return HallExtractFile(Util.dataPath, name, false, true);
         }

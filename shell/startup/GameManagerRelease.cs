@@ -17,7 +17,8 @@ public partial class GameManager
     public IEnumerator OnReleaseResource()
     {
         var source = PackageSource();
-        Progress.Begin(StartupProgress.ReleaseStep, 2);
+        // the channel file, the hall list and each module's list; the lists' entries join as they are read
+        Progress.Begin(StartupProgress.ReleaseStep, 2 + AppInfo.InPackGameName.Length);
         yield return ReleaseFile(source, Util.dataPath, "ChannelId.txt", true);
         yield return ReleaseFile(source, Util.dataPath, HallListName, true);
         _hallListReleased = _lastCopyDone;
@@ -35,7 +36,6 @@ public partial class GameManager
             var moduleSource = source + module + "/";
             var moduleData = Util.dataPath + module + "/";
             var listName = module + HallListName;
-            Progress.AddToDo(1);
             yield return ReleaseFile(moduleSource, moduleData, listName, true);
             if (ReadList(moduleData + listName) is not { } list) continue;
             Progress.AddToDo(list.Count);
