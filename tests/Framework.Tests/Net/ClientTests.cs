@@ -305,7 +305,7 @@ public sealed class ClientTests : IDisposable
     }
 }
 
-[Collection(NetLogCollection.Name)]
+[Collection(SoloCollection.Name)]
 public sealed class ClientLogTests
 {
     [Fact]

@@ -46,7 +46,7 @@ public class ResultTests
     }
 }
 
-[Collection(NetLogCollection.Name)]
+[Collection(SoloCollection.Name)]
 public class DispatcherTests
 {
     [Fact]

@@ -3,7 +3,7 @@ using System.Net.Sockets;
 namespace ioframework.Tests.Net;
 
 /// <summary>Session failures that write log lines, with the log captured.</summary>
-[Collection(NetLogCollection.Name)]
+[Collection(SoloCollection.Name)]
 public sealed class SessionFailureTests : IDisposable
 {
     private readonly NetLogCapture _log = new();
