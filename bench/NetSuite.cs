@@ -13,6 +13,7 @@ namespace Pivra.Bench;
 public sealed class NetSuite : IBenchSuite
 {
     private static readonly TimeSpan Measure = TimeSpan.FromSeconds(2);
+    private static readonly ioframework.Loop ServerLoop = new();
     private const int PayloadSize = 64;
 
     public string Name => "net";
@@ -21,6 +22,8 @@ public sealed class NetSuite : IBenchSuite
     {
         var loop = new Thread(ioframework.Loop.Ins.Run) { IsBackground = true, Name = "bench loop" };
         loop.Start();
+        // The server end runs on a loop of its own, as it would in the server's own process.
+        new Thread(ServerLoop.Run) { IsBackground = true, Name = "bench server loop" }.Start();
         Logger.Ins = new QuietLog();
 
         foreach (var inFlight in new[] { 1, 64 })
@@ -34,6 +37,7 @@ public sealed class NetSuite : IBenchSuite
         Console.WriteLine($"  (anchor: a {PayloadSize}-byte push's frame contents plus its joined message; target ours <= anchor + 64)");
 
         ioframework.Loop.Ins.Stop();
+        ServerLoop.Stop();
     }
 
     // ---- ours -------------------------------------------------------------------------------
@@ -58,7 +62,7 @@ public sealed class NetSuite : IBenchSuite
     private static (Acceptor, Client, Session, Echo) Connect()
     {
         var echo = new Echo();
-        var acceptor = new Acceptor(new IPEndPoint(IPAddress.Loopback, 0), echo);
+        var acceptor = new Acceptor(new IPEndPoint(IPAddress.Loopback, 0), echo, ServerLoop);
         acceptor.Start();
         var opened = new Opened();
         var client = new Client(new Client.Config
