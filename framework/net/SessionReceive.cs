@@ -69,7 +69,9 @@ public sealed partial class Session
             Close(SessionCloseReason.PackError);
             return;
         }
-        if (buffer.Overload) buffer.Arrange();
+        // Compacting copies at most half a length field; with nothing left unread it only moves both
+        // ends back to the start, which gives the next receive the whole buffer at no cost.
+        if (buffer.Overload || buffer.ReadableSize == 0) buffer.Arrange();
         _loop.Enqueue(_drainJob);
     }
 
