@@ -92,6 +92,15 @@ public class TemplateAndSceneTests : EngineTest
     }
 
     [Fact]
+    public void Private_fields_marked_as_saved_are_read_and_copied()
+    {
+        var t = Template("""{ "components": [ { "type": "Holder", "fields": { "_secretName": "hidden", "numbers": [1, 2] } } ] }""");
+        var copy = Object.Instantiate(t).GetComponent<Holder>()!;
+        Assert.Equal("hidden", copy.SecretName);
+        Assert.Equal(new[] { 1, 2 }, copy.numbers);
+    }
+
+    [Fact]
     public void Bad_template_parts_are_logged_and_skipped()
     {
         var t = Template("""
