@@ -275,4 +275,30 @@ public class RoutineTests : EngineTest
         Assert.Equal(1f / 3f, Time.time - before, 3);
         Assert.Equal(5f, Time.unscaledDeltaTime);
     }
+
+    [Fact]
+    public void StopAllCoroutines_does_not_let_its_own_waiting_routine_go_on()
+    {
+        var inner = _runner.StartCoroutine(Yielding("inner", null, null));
+        IEnumerator Outer()
+        {
+            yield return inner;
+            _log.Add("outer:after inner");
+            yield return null;
+        }
+        var outer = _runner.StartCoroutine(Outer());
+        var other = new GameObject("other").AddComponent<Runner>();
+        IEnumerator Watcher()
+        {
+            yield return inner;
+            _log.Add("watcher:after inner");
+        }
+        var watcher = other.StartCoroutine(Watcher());
+
+        _runner.StopAllCoroutines();
+
+        Assert.True(inner.isDone && outer.isDone && watcher.isDone);
+        Assert.DoesNotContain("outer:after inner", _log);
+        Assert.Contains("watcher:after inner", _log);
+    }
 }

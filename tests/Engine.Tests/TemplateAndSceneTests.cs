@@ -181,13 +181,13 @@ public class TemplateAndSceneTests : EngineTest
         var bytes = new AssetBundleWriter()
             .AddText("assets/text/greeting.txt", "hello")
             .Add("assets/scenes/lobby.scene", BundleAssetType.Scene, System.Text.Encoding.UTF8.GetBytes(
-                """{ "objects": [ { "name": "Greeter", "components": [ { "type": "PivraEngine.Tests.Greeter", "fields": { "text": {"asset": "greeting"} } } ] } ] }"""))
+                """{ "name": "Lobby", "objects": [ { "name": "Greeter", "components": [ { "type": "PivraEngine.Tests.Greeter", "fields": { "text": {"asset": "greeting"} } } ] } ] }"""))
             .ToArray();
         var bundle = AssetBundle.LoadFromMemory(bytes)!;
         Assert.Equal(new[] { "assets/scenes/lobby.scene" }, bundle.GetAllScenePaths());
         SceneManager.LoadScene("Lobby");
         Step();
-        Assert.Equal("lobby", SceneManager.GetActiveScene().name);
+        Assert.Equal("Lobby", SceneManager.GetActiveScene().name);
         Assert.Equal("hello", GameObject.Find("Greeter")!.GetComponent<Greeter>()!.text!.text);
     }
 }
