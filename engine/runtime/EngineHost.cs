@@ -10,7 +10,7 @@ namespace PivraEngine;
 /// The thread that calls Step is the engine's main thread.
 ///
 /// One frame: input (posted main-thread work and finished background operations first, then the
-/// input edges of the frame); Start of components enabled before the frame; fixed steps
+/// input edges of the frame); Start of components enabled since the last Start step; fixed steps
 /// (FixedUpdate, then <see cref="FixedStepped"/>, then routines waiting for the fixed step); Update;
 /// delayed calls, then routines (next frame, seconds, operations, conditions); LateUpdate;
 /// <see cref="Drawing"/>; end-of-frame routines; deferred destroys; scene replacement.
@@ -21,7 +21,7 @@ public sealed class EngineHost : IDisposable
     private static readonly object _currentLock = new();
 
     private readonly ConcurrentQueue<Action> _posted = new();
-    private readonly SemaphoreSlim _postedSignal = new(0);
+    private readonly AutoResetEvent _postedSignal = new(false);
     private int _pendingBackground;
     private int _mainThreadId;
     private bool _disposed;
@@ -34,6 +34,8 @@ public sealed class EngineHost : IDisposable
     internal readonly Destruction Destruction;
     internal readonly SceneSet Scenes = new();
     internal readonly ScreenState Screen;
+    internal readonly SceneLoader SceneLoader;
+    internal readonly AssetBundleRegistry Bundles = new();
     private PreferenceStore? _preferences;
 
     public EngineHost(EngineOptions? options = null)
@@ -47,6 +49,7 @@ public sealed class EngineHost : IDisposable
         Destruction = new Destruction(this);
         Screen = new ScreenState(Options.ScreenWidth, Options.ScreenHeight);
         Input = new InputState();
+        SceneLoader = new SceneLoader(this);
         _mainThreadId = Environment.CurrentManagedThreadId;
         EngineLog.WriteToStandardOutput = Options.LogToStandardOutput;
 
@@ -134,14 +137,14 @@ public sealed class EngineHost : IDisposable
             RunFixedSteps();
 
             Phase = FramePhase.Update;
-            Behaviours.ForEachRunning(static mb => mb.Guard(mb.Update));
+            Behaviours.ForEachRunning(static mb => mb.RunUpdate());
 
             Phase = FramePhase.Routines;
             Invokes.Run();
             Routines.ResumeAfterUpdate();
 
             Phase = FramePhase.LateUpdate;
-            Behaviours.ForEachRunning(static mb => mb.Guard(mb.LateUpdate));
+            Behaviours.ForEachRunning(static mb => mb.RunLateUpdate());
 
             Phase = FramePhase.Drawing;
             Raise(Drawing);
@@ -150,6 +153,8 @@ public sealed class EngineHost : IDisposable
             Routines.ResumeEndOfFrame();
 
             Phase = FramePhase.Cleanup;
+            Destruction.RunDeferred();
+            SceneLoader.RunPendingReplacement();
             Destruction.RunDeferred();
             Behaviours.Compact();
         }
@@ -171,7 +176,7 @@ public sealed class EngineHost : IDisposable
             Clock.InFixedStep = true;
             try
             {
-                Behaviours.ForEachRunning(static mb => mb.Guard(mb.FixedUpdate));
+                Behaviours.ForEachRunning(static mb => mb.RunFixedUpdate());
                 Raise(FixedStepped);
             }
             finally
@@ -198,7 +203,7 @@ public sealed class EngineHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(action);
         _posted.Enqueue(action);
-        _postedSignal.Release();
+        _postedSignal.Set();
     }
 
     private void RunPosted()
@@ -231,6 +236,24 @@ public sealed class EngineHost : IDisposable
         });
     }
 
+    /// <summary>The same for asynchronous work (a web request).</summary>
+    internal void RunInBackground<T>(Func<Task<T>> work, Action<T?, Exception?> complete)
+    {
+        Interlocked.Increment(ref _pendingBackground);
+        Task.Run(async () =>
+        {
+            T? result = default;
+            Exception? error = null;
+            try { result = await work().ConfigureAwait(false); }
+            catch (Exception e) { error = e; }
+            Post(() =>
+            {
+                Interlocked.Decrement(ref _pendingBackground);
+                complete(result, error);
+            });
+        });
+    }
+
     /// <summary>
     /// Steps frames of <paramref name="deltaSeconds"/> until <paramref name="condition"/> holds (checked after
     /// each frame) or <paramref name="timeout"/> (10 s by default) passes. While background work is
@@ -247,7 +270,7 @@ public sealed class EngineHost : IDisposable
             var left = max - limit.Elapsed;
             if (left <= TimeSpan.Zero) return false;
             if (_posted.IsEmpty && Volatile.Read(ref _pendingBackground) > 0)
-                _postedSignal.Wait(left);
+                _postedSignal.WaitOne(left);
         }
     }
 
@@ -285,6 +308,7 @@ public sealed class EngineHost : IDisposable
         if (runQuitCallbacks) Behaviours.ForEachLive(static mb => mb.Guard(mb.OnApplicationQuit));
         _disposed = true;
         foreach (var root in Scenes.LoadedRoots().ToArray()) Destruction.DestroyNow(root);
+        Bundles.UnloadAll();
         lock (_currentLock)
         {
             if (_current == this) _current = null;

@@ -3,7 +3,7 @@ using System.Diagnostics.CodeAnalysis;
 namespace ioframework;
 
 /// <summary>
-/// The framework's own FIFO with an auto-reset event (Part 5.1). The event is signalled on every
+/// The framework's own FIFO with an auto-reset event. The event is signalled on every
 /// <see cref="Add"/> whether or not a taker waits, and stays signalled until one wait consumes
 /// it; so a <see cref="TryTake"/> can return false at once when an earlier signal was left over.
 /// <para>
@@ -100,7 +100,7 @@ public sealed class BlockingCollection<T>
     private bool Consume() => Volatile.Read(ref _signalled) != 0 && Interlocked.Exchange(ref _signalled, 0) == 1;
 }
 
-/// <summary>The framework's own locked LIFO stack (Part 5.1); never blocks beyond its lock.</summary>
+/// <summary>The framework's own locked LIFO stack; never blocks beyond its lock.</summary>
 public sealed class ConcurrentStack<T>
 {
     private readonly object _lock = new();

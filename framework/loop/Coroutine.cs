@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace ioframework;
 
-/// <summary>Wraps one routine and steps it (Part 5.4).</summary>
+/// <summary>Wraps one routine and steps it.</summary>
 public sealed class Coroutine
 {
     private IEnumerator? _enumerator;
@@ -68,7 +68,7 @@ public sealed class Coroutine
     }
 }
 
-/// <summary>Keeps the running set of coroutines; stepped by the job loop once per cycle (Part 5.4).</summary>
+/// <summary>Keeps the running set of coroutines; stepped by the job loop once per cycle.</summary>
 public sealed class CoroutineScheduler
 {
     private static readonly Lazy<CoroutineScheduler> s_ins = new(() => new CoroutineScheduler());

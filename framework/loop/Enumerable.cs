@@ -1,6 +1,6 @@
 namespace ioframework;
 
-/// <summary>Collection utilities of the framework (Part 5.1).</summary>
+/// <summary>Collection utilities of the framework.</summary>
 public static class Enumerable
 {
     /// <summary>True for an absent sequence, a sized collection of count 0, or a sequence that yields nothing.</summary>

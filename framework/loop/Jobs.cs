@@ -1,6 +1,6 @@
 namespace ioframework;
 
-/// <summary>A unit of work run once on the loop thread (Part 5.1).</summary>
+/// <summary>A unit of work run once on the loop thread.</summary>
 public interface IJob
 {
     void Do();

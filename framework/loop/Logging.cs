@@ -1,7 +1,7 @@
 namespace ioframework;
 
 /// <summary>
-/// The framework's logging facade (Part 5.5). The members are declared in the spec's slot order;
+/// The framework's logging facade. The members are declared in their fixed slot order;
 /// the <c>object</c> overloads write the text form of any value, the <c>format</c> overloads use
 /// composite formatting.
 /// </summary>

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace ioframework;
 
 /// <summary>
-/// The job loop (Part 5.1): a queue of jobs, a monotonic millisecond clock and the timing wheel,
+/// The job loop: a queue of jobs, a monotonic millisecond clock and the timing wheel,
 /// run by one thread. <see cref="Ins"/> is the process-wide loop the framework uses; a test may
 /// make its own loop, run it on a thread of its own and stop it.
 /// </summary>

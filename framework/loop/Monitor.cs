@@ -1,6 +1,6 @@
 namespace ioframework;
 
-/// <summary>Traffic counters with an optional periodic report (Part 5.1).</summary>
+/// <summary>Traffic counters with an optional periodic report.</summary>
 public sealed class Monitor
 {
     private static readonly Lazy<Monitor> s_ins = new(() => new Monitor());

@@ -1,7 +1,7 @@
 namespace ioframework;
 
 /// <summary>
-/// Pairs one wheel <see cref="Timer"/> with an action (Part 5.3) and remembers when it was
+/// Pairs one wheel <see cref="Timer"/> with an action and remembers when it was
 /// started, its delay and period, and whether the action has run.
 /// </summary>
 public sealed class TimerWrapper
@@ -53,7 +53,7 @@ public sealed class TimerWrapper
 }
 
 /// <summary>
-/// Keyed delayed and periodic actions on the loop thread (Part 5.3). A key is a callable with
+/// Keyed delayed and periodic actions on the loop thread. A key is a callable with
 /// identity: two delegates of the same method on the same object are the same key.
 /// </summary>
 public sealed class Scheduler

@@ -1,6 +1,6 @@
 namespace ioframework;
 
-/// <summary>Sizes of the timing wheel's levels (Part 5.2).</summary>
+/// <summary>Sizes of the timing wheel's levels.</summary>
 public static class TimerConstant
 {
     public const int TvrBits = 8;

@@ -1,7 +1,7 @@
 namespace ioframework;
 
 /// <summary>
-/// The hierarchical timing wheel (Part 5.2): a root level of 256 slots and four levels of 64.
+/// The hierarchical timing wheel: a root level of 256 slots and four levels of 64.
 /// One tick is one millisecond of the loop clock. No lock: loop thread only. A test can drive one
 /// directly with its own clock values through <see cref="Update"/>.
 /// </summary>

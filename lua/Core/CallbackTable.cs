@@ -48,6 +48,14 @@ internal static unsafe class CallbackTable
         }
     }
 
+    public static void Replace(int id, LuaCFunction fn)
+    {
+        lock (Gate)
+        {
+            if (_entries[id] is not null) _entries[id] = fn;
+        }
+    }
+
     public static void Remove(int id)
     {
         lock (Gate)

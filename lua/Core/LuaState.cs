@@ -29,6 +29,7 @@ public sealed unsafe partial class LuaState : IDisposable
         luaL_openlibs(L);
         Classes = new ClassRegistry(this);
         SetUpRegistry();
+        RegisterLayerFunctions();
     }
 
     /// <summary>The main Lua thread of this VM.</summary>
@@ -81,11 +82,30 @@ public sealed unsafe partial class LuaState : IDisposable
     // ---- managed functions in Lua ----
 
     /// <summary>Pushes a Lua function that calls <paramref name="fn"/>; it lives as long as this VM.</summary>
-    public void PushCallback(LuaCFunction fn)
+    public void PushCallback(LuaCFunction fn) => pivra_push_callback(L, AddCallback(fn));
+
+    /// <summary>
+    /// Registers a function that is built on its first call (a compiled accessor); the built
+    /// function then replaces it, so later calls pay nothing for the laziness.
+    /// </summary>
+    internal int AddLazyCallback(Func<LuaCFunction> build)
+    {
+        int id = -1;
+        id = AddCallback(L =>
+        {
+            var fn = build();
+            CallbackTable.Replace(id, fn);
+            return fn(L);
+        });
+        return id;
+    }
+
+    /// <summary>Registers a managed function for this VM's lifetime and returns its id.</summary>
+    internal int AddCallback(LuaCFunction fn)
     {
         int id = CallbackTable.Add(fn);
         _callbacks.Add(id);
-        pivra_push_callback(L, id);
+        return id;
     }
 
     /// <summary>Sets a global (or dotted, tables created on the way) to a managed function.</summary>
@@ -121,7 +141,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Compiles a chunk onto the stack, or throws with the syntax error.</summary>
     internal void LoadChunk(ReadOnlySpan<byte> bytes, string chunkName)
     {
-        var name = Encoding.UTF8.GetBytes(chunkName + "\0");
+        var name = Encoding.UTF8.GetBytes(ChunkName(chunkName) + "\0");
         int status;
         fixed (byte* b = bytes)
         fixed (byte* n = name)
@@ -133,6 +153,9 @@ public sealed unsafe partial class LuaState : IDisposable
             throw new LuaException(msg);
         }
     }
+
+    /// <summary>Chunks are named like files ("name:line:" in messages) unless the name says otherwise.</summary>
+    private static string ChunkName(string name) => name.StartsWith('@') || name.StartsWith('=') ? name : "@" + name;
 
     /// <summary>
     /// Calls the function below nargs arguments on the stack top through lua_pcall with the
@@ -315,7 +338,7 @@ public sealed unsafe partial class LuaState : IDisposable
             PushString(l, where.Length > 0 ? where : $"\n\tno file '{ModuleFileName(name)}' in the script loader");
             return 1;
         }
-        var chunkName = Encoding.UTF8.GetBytes(name + "\0");
+        var chunkName = Encoding.UTF8.GetBytes(ChunkName(name) + "\0");
         int status;
         fixed (byte* b = bytes)
         fixed (byte* n = chunkName)

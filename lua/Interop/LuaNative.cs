@@ -89,6 +89,9 @@ public static unsafe class LuaNative
     [DllImport(TrampolineLib)] public static extern void pivra_push_callback(IntPtr L, int id);
     [DllImport(TrampolineLib)] public static extern int pivra_callback_id(IntPtr L, int idx);
     [DllImport(TrampolineLib)] public static extern void pivra_install_panic(IntPtr L);
+    [DllImport(TrampolineLib)] public static extern void pivra_push_indexer(IntPtr L);
+    [DllImport(TrampolineLib), SuppressGCTransition] public static extern int pivra_handle(IntPtr L, int idx, int tag);
+    [DllImport(TrampolineLib)] public static extern void pivra_push_newindexer(IntPtr L);
 
     // helpers over the API
     public static void lua_pop(IntPtr L, int n) => lua_settop(L, -n - 1);
@@ -99,7 +102,12 @@ public static unsafe class LuaNative
     {
         if (s is null) { lua_pushnil(L); return; }
         int max = s.Length * 3;
-        if (max <= 512)
+        if (max == 0)
+        {
+            byte dummy = 0;
+            lua_pushlstring(L, &dummy, UIntPtr.Zero);
+        }
+        else if (max <= 512)
         {
             byte* buf = stackalloc byte[max];
             int n;

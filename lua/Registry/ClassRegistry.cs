@@ -50,6 +50,18 @@ internal sealed class ClassRegistry(LuaState s)
         binding.StaticSettersRef = FieldRef(info, "ssetters");
         binding.InfoRef = RefOf(info);
 
+        // instance member access is native: one C call per property access
+        lua_rawgeti(L, LUA_REGISTRYINDEX, binding.MetatableRef);
+        int mt = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, binding.MethodsRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, binding.GettersRef);
+        pivra_push_indexer(L);
+        RawSetField(L, mt, "__index");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, binding.SettersRef);
+        PushString(L, binding.DisplayName);
+        pivra_push_newindexer(L);
+        RawSetField(L, mt, "__newindex");
+
         // class table -> binding id, for reading class tables as Type values
         lua_rawgeti(L, LUA_REGISTRYINDEX, s.ClassMapRef);
         lua_rawgeti(L, LUA_REGISTRYINDEX, binding.ClassTableRef);

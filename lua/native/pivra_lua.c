@@ -59,3 +59,67 @@ void pivra_install_panic(lua_State *L)
 {
     lua_atpanic(L, pivra_panic);
 }
+
+/*
+ * Member access on this layer's userdata. Instance getters and setters are stored as light
+ * userdata holding callback ids, so a property access is one C call into managed code, without
+ * an intermediate Lua function. Member tables chain to their base class through metatables.
+ */
+static int pivra_index(lua_State *L)
+{
+    lua_pushvalue(L, 2);
+    lua_gettable(L, lua_upvalueindex(1)); /* methods[k] */
+    if (!lua_isnil(L, -1))
+        return 1;
+    lua_pop(L, 1);
+    lua_pushvalue(L, 2);
+    lua_gettable(L, lua_upvalueindex(2)); /* getters[k] */
+    if (lua_islightuserdata(L, -1)) {
+        int32_t id = (int32_t)(intptr_t)lua_touserdata(L, -1);
+        lua_settop(L, 1);
+        int n = g_dispatch(L, id);
+        if (n < 0)
+            return lua_error(L);
+        return n;
+    }
+    return 1; /* nil: no such member */
+}
+
+static int pivra_newindex(lua_State *L)
+{
+    lua_pushvalue(L, 2);
+    lua_gettable(L, lua_upvalueindex(1)); /* setters[k] */
+    if (lua_islightuserdata(L, -1)) {
+        int32_t id = (int32_t)(intptr_t)lua_touserdata(L, -1);
+        lua_pop(L, 1);
+        lua_remove(L, 2); /* self, value */
+        int n = g_dispatch(L, id);
+        if (n < 0)
+            return lua_error(L);
+        return 0;
+    }
+    const char *key = lua_tostring(L, 2);
+    return luaL_error(L, "field or property '%s' of %s does not exist or cannot be written",
+                      key ? key : "?", lua_tostring(L, lua_upvalueindex(2)));
+}
+
+/* Pops methods and getters tables, pushes the __index function over them. */
+void pivra_push_indexer(lua_State *L)
+{
+    lua_pushcclosure(L, pivra_index, 2);
+}
+
+/* Pops the setters table and the class name, pushes the __newindex function over them. */
+void pivra_push_newindexer(lua_State *L)
+{
+    lua_pushcclosure(L, pivra_newindex, 2);
+}
+
+/* The handle inside one of this layer's userdata (two ints: handle, tag), or 0 for any other value. */
+int32_t pivra_handle(lua_State *L, int idx, int32_t tag)
+{
+    if (lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != 2 * sizeof(int32_t))
+        return 0;
+    const int32_t *p = (const int32_t *)lua_touserdata(L, idx);
+    return p[1] == tag ? p[0] : 0;
+}

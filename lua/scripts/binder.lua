@@ -1,7 +1,7 @@
 -- Class tables and metatables of exported C# types. Run once per VM; the managed side fills the
 -- member tables with functions that call into C#.
 local marker, gc, tostr, eq = ...
-local rawset, setmetatable, error, tostring = rawset, setmetatable, error, tostring
+local rawset, setmetatable, error = rawset, setmetatable, error
 
 local B = {}
 
@@ -12,23 +12,10 @@ end
 function B.newclass(name, ctable)
   local c = { name = name, ctable = ctable, methods = {}, getters = {}, setters = {},
               sgetters = {}, ssetters = {} }
-  local methods, getters, setters, sgetters, ssetters = c.methods, c.getters, c.setters, c.sgetters, c.ssetters
+  local sgetters, ssetters = c.sgetters, c.ssetters
 
+  -- __index and __newindex are set natively over methods/getters and setters
   local mt = { [1] = marker, __gc = gc, __tostring = tostr, __eq = eq, __name = name }
-  mt.__index = function(self, k)
-    local m = methods[k]
-    if m ~= nil then return m end
-    local g = getters[k]
-    if g ~= nil then return g(self) end
-    return nil
-  end
-  mt.__newindex = function(self, k, v)
-    local s = setters[k]
-    if s == nil then
-      error("field or property '" .. tostring(k) .. "' of " .. name .. " does not exist or cannot be written", 2)
-    end
-    s(self, v)
-  end
   c.mt = mt
 
   setmetatable(ctable, {

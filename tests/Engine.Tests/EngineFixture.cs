@@ -8,6 +8,8 @@ public abstract class EngineTest : IDisposable
 {
     protected const float Frame = 1f / 60f;
 
+    static EngineTest() => ComponentTypes.RegisterAssembly(typeof(EngineTest).Assembly);
+
     protected EngineTest()
     {
         DataRoot = Path.Combine(Path.GetTempPath(), "pivra-engine-tests", Guid.NewGuid().ToString("N"));

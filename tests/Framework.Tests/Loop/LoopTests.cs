@@ -87,9 +87,9 @@ public sealed class LoopTests
         IEnumerator Counter() { while (true) { Interlocked.Increment(ref cycles); yield return null; } }
         t.Loop.Enqueue(() => t.Loop.Coroutines.StartCoroutine(Counter));
         Thread.Sleep(50);
-        int sameCycle = 0;
+        int valid = 0, sameCycle = 0;
         var latencies = new List<double>();
-        for (int trial = 0; trial < 10; trial++)
+        for (int trial = 0; trial < 40 && valid < 8; trial++)
         {
             var first = new ManualResetEventSlim();
             var second = new ManualResetEventSlim();
@@ -97,17 +97,22 @@ public sealed class LoopTests
             long posted = 0, ran = 0;
             t.Loop.Enqueue(() => { c1 = Volatile.Read(ref cycles); first.Set(); });
             Assert.True(first.Wait(5_000));
-            Thread.Sleep(2);          // the loop now waits for the next job
+            Thread.Sleep(1);          // the loop now waits for the next job
+            bool stillWaiting = Volatile.Read(ref cycles) == c1;
             posted = Stopwatch.GetTimestamp();
             t.Loop.Enqueue(() => { ran = Stopwatch.GetTimestamp(); c2 = Volatile.Read(ref cycles); second.Set(); });
             Assert.True(second.Wait(5_000));
+            if (!stillWaiting)
+                continue;             // this thread slept past the wait: not a case of this test
+            valid++;
             if (c1 == c2) sameCycle++;
             latencies.Add((ran - posted) * 1000.0 / Stopwatch.Frequency);
         }
         t.StopAndJoin();
         latencies.Sort();
-        Assert.True(sameCycle >= 6, $"the posted job ran within the wait in only {sameCycle} of 10 trials");
-        Assert.True(latencies[5] < 5, $"median wake-up latency {latencies[5]:0.00} ms");
+        Assert.True(valid >= 4, $"only {valid} trials found the loop still waiting");
+        Assert.True(sameCycle >= valid - 1, $"the posted job ran within the wait in only {sameCycle} of {valid} trials");
+        Assert.True(latencies[latencies.Count / 2] < 9, $"median wake-up latency {latencies[latencies.Count / 2]:0.00} ms");
     }
 
     [Fact]

@@ -1,0 +1,76 @@
+using System.Buffers.Binary;
+
+namespace PivraEngine;
+
+public enum AudioType { UNKNOWN = 0, WAV = 20, OGGVORBIS = 14, MPEG = 13 }
+
+public enum AudioDataLoadState { Unloaded = 0, Loading = 1, Loaded = 2, Failed = 3 }
+
+/// <summary>A sound. It keeps its encoded file (WAV, OGG or MP3); the audio layer decodes it.
+/// The length, channels and frequency are read from WAV headers now.</summary>
+public sealed class AudioClip : Object
+{
+    private byte[]? _encoded;
+
+    internal AudioClip(string name, byte[] encoded)
+    {
+        this.name = name;
+        _encoded = encoded;
+        type = Detect(encoded);
+        if (type == AudioType.WAV) ReadWaveHeader(encoded);
+        loadState = type == AudioType.UNKNOWN ? AudioDataLoadState.Failed : AudioDataLoadState.Loaded;
+        if (type == AudioType.UNKNOWN) Debug.LogWarning($"Audio clip '{name}' is not a WAV, OGG or MP3 file");
+    }
+
+    public byte[]? encodedData => _encoded;
+
+    public AudioType type { get; }
+
+    public float length { get; private set; }
+
+    public int channels { get; private set; }
+
+    public int frequency { get; private set; }
+
+    public int samples { get; private set; }
+
+    public AudioDataLoadState loadState { get; }
+
+    private static AudioType Detect(ReadOnlySpan<byte> d)
+    {
+        if (d.Length >= 12 && d[..4].SequenceEqual("RIFF"u8) && d.Slice(8, 4).SequenceEqual("WAVE"u8)) return AudioType.WAV;
+        if (d.Length >= 4 && d[..4].SequenceEqual("OggS"u8)) return AudioType.OGGVORBIS;
+        if (d.Length >= 3 && d[..3].SequenceEqual("ID3"u8)) return AudioType.MPEG;
+        if (d.Length >= 2 && d[0] == 0xFF && (d[1] & 0xE0) == 0xE0) return AudioType.MPEG;
+        return AudioType.UNKNOWN;
+    }
+
+    private void ReadWaveHeader(ReadOnlySpan<byte> d)
+    {
+        int blockAlign = 0, rate = 0, count = 0;
+        var i = 12;
+        while (i + 8 <= d.Length)
+        {
+            var id = d.Slice(i, 4);
+            var size = (int)Math.Min(BinaryPrimitives.ReadUInt32LittleEndian(d[(i + 4)..]), int.MaxValue);
+            if (id.SequenceEqual("fmt "u8) && i + 8 + 16 <= d.Length)
+            {
+                count = BinaryPrimitives.ReadUInt16LittleEndian(d[(i + 10)..]);
+                rate = (int)BinaryPrimitives.ReadUInt32LittleEndian(d[(i + 12)..]);
+                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(d[(i + 20)..]);
+            }
+            else if (id.SequenceEqual("data"u8) && blockAlign > 0 && rate > 0)
+            {
+                var dataBytes = Math.Min(size, d.Length - i - 8);
+                channels = count;
+                frequency = rate;
+                samples = dataBytes / blockAlign;
+                length = (float)samples / rate;
+                return;
+            }
+            i += 8 + size + (size & 1);
+        }
+    }
+
+    internal override void OnEngineDestroy() => _encoded = null;
+}

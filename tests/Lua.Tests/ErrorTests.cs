@@ -1,0 +1,80 @@
+namespace PivraLua.Tests;
+
+/// <summary>Errors cross the boundary as values, never as unwinding through managed frames.</summary>
+public class ErrorTests
+{
+    private static LuaState Make()
+    {
+        var s = new LuaState();
+        s.Register(typeof(Host), "Host");
+        return s;
+    }
+
+    [Fact]
+    public void Csharp_exception_becomes_a_lua_error_with_type_and_message()
+    {
+        using var s = Make();
+        var r = s.DoString("return pcall(Host.Throw, 'boom')");
+        Assert.Equal(false, r[0]);
+        Assert.Equal("System.InvalidOperationException: boom", r[1]);
+    }
+
+    [Fact]
+    public void Lua_error_reaching_csharp_carries_the_traceback()
+    {
+        using var s = Make();
+        var e = Assert.Throws<LuaException>(() => s.DoString("local function inner() error('deep trouble') end\nlocal function outer() inner() end\nouter()", "trace.lua"));
+        Assert.Contains("trace.lua:1: deep trouble", e.Message);
+        Assert.Contains("stack traceback:", e.Message);
+        Assert.Contains("in function 'inner'", e.Message);
+    }
+
+    [Fact]
+    public void Error_deep_in_a_lua_csharp_lua_csharp_chain_unwinds_every_level_and_the_vm_keeps_working()
+    {
+        using var s = Make();
+        // Lua -> C# (CallBack) -> Lua (f) -> C# (Throw): the innermost C# throws
+        var e = Assert.Throws<LuaException>(() =>
+            s.DoString("return Host.CallBack(function(x) return Host.Throw('inner ' .. x) end, 'v')"));
+        Assert.Contains("System.InvalidOperationException: inner v", e.Message);
+        // the same chain caught half-way by a Lua pcall
+        var r = s.DoString("return Host.CallBack(function(x) local ok, err = pcall(Host.Throw, x) return ok, err end, 'again')");
+        Assert.Equal(false, r[0]);
+        Assert.Equal(3.0, s.DoString("return Host.Add(1, 2)")[0]);
+    }
+
+    [Fact]
+    public void Lua_error_inside_a_csharp_call_from_lua_is_raised_after_the_managed_frame_returns()
+    {
+        using var s = Make();
+        var r = s.DoString("return pcall(Host.CallBack, function() error({code = 7}) end, nil)");
+        Assert.Equal(false, r[0]);
+        Assert.Contains("error object is a table", (string)r[1]!);
+    }
+
+    [Theory]
+    [InlineData("return 1 +", "'<eof>'")]
+    [InlineData("return nil .. 'x'", "attempt to concatenate")]
+    [InlineData("return Host.Add('a', 2)", "no overload of Host.Add accepts (string, number)")]
+    [InlineData("return Host.Nope()", "attempt to call field 'Nope'")]
+    public void Script_failures_surface_as_lua_exceptions(string chunk, string expected)
+    {
+        using var s = Make();
+        var e = Assert.Throws<LuaException>(() => s.DoString(chunk));
+        Assert.Contains(expected, e.Message);
+        Assert.Equal(0, Interop.LuaNative.lua_gettop(s.L));
+    }
+
+    [Fact]
+    public void Many_failures_leave_the_stack_balanced()
+    {
+        using var s = Make();
+        var f = (LuaFunction)s.DoString("return function(x) if x % 2 == 0 then error('even') end return x end")[0]!;
+        for (int i = 0; i < 1000; i++)
+        {
+            if (i % 2 == 0) Assert.Throws<LuaException>(() => f.Invoke<int, int>(i));
+            else Assert.Equal(i, f.Invoke<int, int>(i));
+        }
+        Assert.Equal(0, Interop.LuaNative.lua_gettop(s.L));
+    }
+}
