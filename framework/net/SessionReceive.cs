@@ -104,6 +104,14 @@ public sealed partial class Session
         }
 
         _slices.Add(frame);
+        if (remaining > 1 && _slices.Count >= FrameWriter.MaxFrames)
+        {
+            // No sender can announce more than 255 frames for one message; a peer that keeps the
+            // message open beyond that would only make us collect its slices without end.
+            Close(SessionCloseReason.PackError);
+            _slices.Clear();
+            return;
+        }
         if (remaining == 1)
         {
             try
