@@ -283,7 +283,7 @@ public sealed class NetSuite : IBenchSuite
                 response[2] = request[2];
                 Array.Copy(request, 3, response, 5, request.Length - 3);
                 try { server.Send(Frames(response)); }
-                catch (SocketException) { return; }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
             }
         }) { IsBackground = true };
         serverThread.Start();
@@ -344,7 +344,7 @@ public sealed class NetSuite : IBenchSuite
                 var message = new byte[1 + payload.Length];
                 payload.CopyTo(message, 1);
                 try { client.Send(Frames(message)); }
-                catch (SocketException) { return; }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
             }
         }) { IsBackground = true };
         writer.Start();
