@@ -320,11 +320,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private bool _searcherInstalled;
 
     /// <summary>"ui.Login" -> "ui/login.lua".</summary>
-    public static string ModuleFileName(string moduleName)
-    {
-        var name = moduleName.ToLowerInvariant().Replace('.', '/');
-        return Path.HasExtension(name) && !name.EndsWith('/') ? name : name + ".lua";
-    }
+    public static string ModuleFileName(string moduleName) => moduleName.ToLowerInvariant().Replace('.', '/') + ".lua";
 
     private string DescribeSearch(string fileName) => _describeSearch?.Invoke(fileName) ?? "";
 
