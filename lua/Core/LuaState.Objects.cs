@@ -76,13 +76,13 @@ public sealed unsafe partial class LuaState
     }
 
     // our userdata are two ints: the handle and this tag
-    private const int UserdataMagic = 0x50_49_56_52;
+    internal const int UserdataMagic = 0x50_49_56_52;
 
     /// <summary>The handle inside one of this layer's userdata at idx, or 0 for anything else.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static int HandleAt(IntPtr l, int idx)
     {
-        return pivra_handle(l, idx, UserdataMagic);
+        return pivra_handle(l, idx);
     }
 
     /// <summary>The C# object of one of this layer's userdata at idx, or null.</summary>
@@ -93,8 +93,8 @@ public sealed unsafe partial class LuaState
         return h == 0 ? null : Objects.Get(h);
     }
 
-    /// <summary>The object of the receiver at argument 1, or null.</summary>
-    internal object? SelfAt(IntPtr l) => Objects.Get(HandleAt(l, 1));
+    /// <summary>The object behind a handle (0 or a stale one gives null).</summary>
+    internal object? ObjectOf(int handle) => Objects.Get(handle);
 
     internal bool IsDead(object o) => IsDestroyed is { } f && f(o);
 

@@ -88,14 +88,14 @@ public sealed unsafe partial class LuaState : IDisposable
     /// Registers a function that is built on its first call (a compiled accessor); the built
     /// function then replaces it, so later calls pay nothing for the laziness.
     /// </summary>
-    internal int AddLazyCallback(Func<LuaCFunction> build)
+    internal int AddLazyCallback(Func<SelfFunction> build)
     {
         int id = -1;
         id = AddCallback(L =>
         {
             var fn = build();
             CallbackTable.Replace(id, fn);
-            return fn(L);
+            return fn(L, HandleAt(L, 1));
         });
         return id;
     }
@@ -320,11 +320,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private bool _searcherInstalled;
 
     /// <summary>"ui.Login" -> "ui/login.lua".</summary>
-    public static string ModuleFileName(string moduleName)
-    {
-        var name = moduleName.ToLowerInvariant().Replace('.', '/');
-        return Path.HasExtension(name) && !name.EndsWith('/') ? name : name + ".lua";
-    }
+    public static string ModuleFileName(string moduleName) => moduleName.ToLowerInvariant().Replace('.', '/') + ".lua";
 
     private string DescribeSearch(string fileName) => _describeSearch?.Invoke(fileName) ?? "";
 

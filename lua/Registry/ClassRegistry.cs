@@ -44,7 +44,8 @@ internal sealed class ClassRegistry(LuaState s)
         int info = lua_gettop(L);
         binding.MetatableRef = FieldRef(info, "mt");
         binding.MethodsRef = FieldRef(info, "methods");
-        binding.GettersRef = FieldRef(info, "getters");
+        // instance getters live beside the methods (as callback ids): one lookup per access
+        binding.GettersRef = FieldRef(info, "methods");
         binding.SettersRef = FieldRef(info, "setters");
         binding.StaticGettersRef = FieldRef(info, "sgetters");
         binding.StaticSettersRef = FieldRef(info, "ssetters");
@@ -54,7 +55,6 @@ internal sealed class ClassRegistry(LuaState s)
         lua_rawgeti(L, LUA_REGISTRYINDEX, binding.MetatableRef);
         int mt = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, binding.MethodsRef);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, binding.GettersRef);
         pivra_push_indexer(L);
         RawSetField(L, mt, "__index");
         lua_rawgeti(L, LUA_REGISTRYINDEX, binding.SettersRef);

@@ -16,12 +16,13 @@ internal static class FastPaths
     private static readonly MethodInfo PushMethod = typeof(Conv).GetMethod(nameof(Conv.Push))!;
     private static readonly MethodInfo GetTop = typeof(Interop.LuaNative).GetMethod(nameof(lua_gettop))!;
     private static readonly MethodInfo LuaType = typeof(Interop.LuaNative).GetMethod(nameof(lua_type))!;
-    private static readonly MethodInfo SelfAt = typeof(LuaState).GetMethod(nameof(LuaState.SelfAt), BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo ObjectAt = typeof(LuaState).GetMethod(nameof(LuaState.ObjectOf), BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly ParameterExpression Handle = Expression.Parameter(typeof(int), "selfHandle");
     private static readonly MethodInfo Dead = typeof(LuaState).GetMethod(nameof(LuaState.IsDead), BindingFlags.Instance | BindingFlags.NonPublic)!;
     private static readonly MethodInfo Accepts = typeof(ParamCheck).GetMethod(nameof(ParamCheck.Accepts))!;
     private static readonly MethodInfo InvokeFn = typeof(LuaCFunction).GetMethod("Invoke")!;
 
-    public static LuaCFunction Getter(LuaState s, MemberInfo member, LuaCFunction slow)
+    public static SelfFunction Getter(LuaState s, MemberInfo member, LuaCFunction slow)
     {
         var L = Expression.Parameter(typeof(IntPtr), "L");
         var declaring = member.DeclaringType!;
@@ -37,7 +38,7 @@ internal static class FastPaths
         });
     }
 
-    public static LuaCFunction Setter(LuaState s, MemberInfo member, LuaCFunction slow)
+    public static SelfFunction Setter(LuaState s, MemberInfo member, LuaCFunction slow)
     {
         var L = Expression.Parameter(typeof(IntPtr), "L");
         var type = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
@@ -55,7 +56,7 @@ internal static class FastPaths
     }
 
     /// <summary>A method with exactly this signature and no optional parameters.</summary>
-    public static LuaCFunction Method(LuaState s, MethodInfo method, LuaCFunction slow)
+    public static SelfFunction Method(LuaState s, MethodInfo method, LuaCFunction slow)
     {
         var L = Expression.Parameter(typeof(IntPtr), "L");
         int argBase = method.IsStatic ? 1 : 2;
@@ -70,7 +71,7 @@ internal static class FastPaths
         }, exactCount: argBase - 1 + ps.Length);
     }
 
-    private static LuaCFunction Build(LuaState s, ParameterExpression L, Type declaring, bool isStatic,
+    private static SelfFunction Build(LuaState s, ParameterExpression L, Type declaring, bool isStatic,
         (Type Type, int Index)[] args, LuaCFunction slow, Func<Expression, Expression> body, int exactCount = -1)
     {
         var tests = new List<Expression>();
@@ -82,14 +83,14 @@ internal static class FastPaths
         Expression self = null!;
         if (!isStatic)
         {
-            block.Add(Expression.Assign(selfVar, Expression.Call(Expression.Constant(s), SelfAt, L)));
+            block.Add(Expression.Assign(selfVar, Expression.Call(Expression.Constant(s), ObjectAt, Handle)));
             tests.Insert(0, Expression.TypeIs(selfVar, declaring));
             tests.Insert(1, Expression.Not(Expression.Call(Expression.Constant(s), Dead, selfVar)));
             self = declaring.IsValueType ? Expression.Unbox(selfVar, declaring) : Expression.Convert(selfVar, declaring);
         }
         Expression ok = tests.Count == 0 ? Expression.Constant(true) : tests.Aggregate(Expression.AndAlso);
         block.Add(Expression.Condition(ok, body(self), Expression.Call(Expression.Constant(slow), InvokeFn, L)));
-        return Expression.Lambda<LuaCFunction>(Expression.Block(typeof(int), [selfVar], block), L).Compile();
+        return Expression.Lambda<SelfFunction>(Expression.Block(typeof(int), [selfVar], block), L, Handle).Compile();
     }
 
     private static Expression TypeTest(LuaState s, ParameterExpression L, Type t, int index)

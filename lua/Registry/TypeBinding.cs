@@ -158,7 +158,7 @@ internal sealed class TypeBinding
         SetMember(s, tableRef, name, s.AddCallback(fn));
 
     /// <summary>A member whose function is compiled on its first call.</summary>
-    public void SetLazyMember(LuaState s, int tableRef, string name, Func<LuaCFunction> build) =>
+    public void SetLazyMember(LuaState s, int tableRef, string name, Func<SelfFunction> build) =>
         SetMember(s, tableRef, name, s.AddLazyCallback(build));
 
     private unsafe void SetMember(LuaState s, int tableRef, string name, int id)

@@ -10,11 +10,11 @@ local function chain(t, base)
 end
 
 function B.newclass(name, ctable)
-  local c = { name = name, ctable = ctable, methods = {}, getters = {}, setters = {},
+  local c = { name = name, ctable = ctable, methods = {}, setters = {},
               sgetters = {}, ssetters = {} }
   local sgetters, ssetters = c.sgetters, c.ssetters
 
-  -- __index and __newindex are set natively over methods/getters and setters
+  -- __index and __newindex are set natively: methods and instance getters share the methods table
   local mt = { [1] = marker, __gc = gc, __tostring = tostr, __eq = eq, __name = name }
   c.mt = mt
 
@@ -43,7 +43,6 @@ end
 function B.setbase(c, base)
   c.base = base
   chain(c.methods, base and base.methods)
-  chain(c.getters, base and base.getters)
   chain(c.setters, base and base.setters)
   chain(c.sgetters, base and base.sgetters)
   chain(c.ssetters, base and base.ssetters)
