@@ -1,0 +1,28 @@
+namespace Pivra.Server;
+
+/// <summary>How a <see cref="DemoServer"/> runs; the defaults are those of the standalone program.</summary>
+public sealed class DemoServerOptions
+{
+    /// <summary>The folder of the account database; created when missing.</summary>
+    public string DataFolder { get; set; } = DefaultDataFolder;
+
+    /// <summary>
+    /// Start a thread that runs the framework's loop (<c>Loop.Ins</c>), once per process. The
+    /// standalone program and tests want this; a program whose network bridge already runs the loop
+    /// leaves it off, since the loop must have exactly one thread.
+    /// </summary>
+    public bool RunLoopThread { get; set; }
+
+    /// <summary>Seed of the tables' random rules (fish kinds, paths, catches); the same seed gives the same sequence.</summary>
+    public int Seed { get; set; } = Environment.TickCount;
+
+    /// <summary>Milliseconds between two fish spawns at a table that has players.</summary>
+    public uint SpawnInterval { get; set; } = 400;
+
+    /// <summary>Chips a new account starts with.</summary>
+    public long StartChips { get; set; } = 10000;
+
+    /// <summary>The per-user data folder: $XDG_DATA_HOME (or ~/.local/share)/pivra/server on Linux.</summary>
+    public static string DefaultDataFolder =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "pivra", "server");
+}
