@@ -3,94 +3,101 @@ using System.Diagnostics.CodeAnalysis;
 namespace ioframework;
 
 /// <summary>
-/// The framework's own locked FIFO with an auto-reset event (Part 5.1). The event is signalled on
-/// every <see cref="Add"/> whether or not a taker waits, and stays signalled until one wait
-/// consumes it; so a <see cref="TryTake"/> can return false at once when an earlier signal was
-/// left over. The event is kept as a flag under the queue's lock, with the lock's condition
-/// variable for the wait: the same observable behaviour as an auto-reset event, without a kernel
-/// transition on every add.
+/// The framework's own FIFO with an auto-reset event (Part 5.1). The event is signalled on every
+/// <see cref="Add"/> whether or not a taker waits, and stays signalled until one wait consumes
+/// it; so a <see cref="TryTake"/> can return false at once when an earlier signal was left over.
+/// <para>
+/// Representation: the elements sit in a lock-free <see cref="System.Collections.Concurrent.ConcurrentQueue{T}"/>
+/// (first in, first out, linearizable, so <see cref="Count"/>, <see cref="Add"/> and
+/// <see cref="Take"/> behave as if each ran under one lock); the auto-reset event is a flag plus
+/// the condition variable of <c>_lock</c>, which is taken only to wait and to wake a waiter. A
+/// taker spins for a few microseconds before it blocks, so a steady stream of posts does not put
+/// the loop thread to sleep between every two jobs.
+/// </para>
 /// </summary>
 public sealed class BlockingCollection<T>
 {
-    private readonly Queue<T> _items = new();
-    private readonly object _lock = new();
-    private bool _signalled;     // the auto-reset event's state, guarded by _lock
-    private int _waiters;        // takers waiting on the event, guarded by _lock
+    private const int SpinIterations = 40;
 
-    public int Count
-    {
-        get { lock (_lock) return _items.Count; }
-    }
+    private readonly System.Collections.Concurrent.ConcurrentQueue<T> _items = new();
+    private readonly object _lock = new();
+    private int _signalled;      // the auto-reset event: 1 = signalled
+    private int _waiters;        // takers blocked (or about to block) on the event
+
+    public int Count => _items.Count;
 
     public void Add(T item)
     {
-        lock (_lock)
+        _items.Enqueue(item);
+        if (Volatile.Read(ref _signalled) == 0)
+            Interlocked.Exchange(ref _signalled, 1);
+        else
+            Interlocked.MemoryBarrier();
+        if (Volatile.Read(ref _waiters) > 0)
         {
-            _items.Enqueue(item);
-            _signalled = true;
-            if (_waiters > 0)
-                System.Threading.Monitor.Pulse(_lock);
+            lock (_lock)
+                System.Threading.Monitor.PulseAll(_lock);
         }
     }
 
     /// <summary>Never blocks: takes the oldest element if there is one.</summary>
-    public bool Take([MaybeNullWhen(false)] out T item)
-    {
-        lock (_lock)
-            return _items.TryDequeue(out item);
-    }
+    public bool Take([MaybeNullWhen(false)] out T item) => _items.TryDequeue(out item);
 
     /// <summary><see cref="Take"/>; if that fails, waits at most <paramref name="period"/> ms for
     /// the event; when signalled, the result of one more take, else false.</summary>
     public bool TryTake([MaybeNullWhen(false)] out T item, int period)
     {
-        lock (_lock)
+        if (_items.TryDequeue(out item))
+            return true;
+        if (!WaitEvent(period))
         {
-            if (_items.TryDequeue(out item))
-                return true;
-            if (!WaitEvent(period))
-            {
-                item = default;
-                return false;
-            }
-            return _items.TryDequeue(out item);
+            item = default;
+            return false;
         }
+        return _items.TryDequeue(out item);
     }
 
-    // Waits for the event with _lock held (Monitor.Wait releases it while waiting) and consumes it.
+    // Waits for the event at most `period` ms (negative: without limit) and consumes it.
     private bool WaitEvent(int period)
     {
-        if (!_signalled && period != 0)
+        if (Consume())
+            return true;
+        if (period == 0)
+            return false;
+        var spin = new SpinWait();
+        for (int i = 0; i < SpinIterations; i++)
         {
-            _waiters++;
+            if (Volatile.Read(ref _signalled) != 0 && Consume())
+                return true;
+            spin.SpinOnce(sleep1Threshold: -1);
+        }
+        long deadline = period < 0 ? long.MaxValue : Environment.TickCount64 + period;
+        lock (_lock)
+        {
+            Interlocked.Increment(ref _waiters);
             try
             {
-                if (period < 0)
+                while (!Consume())
                 {
-                    while (!_signalled)
-                        System.Threading.Monitor.Wait(_lock);
-                }
-                else
-                {
-                    long deadline = Environment.TickCount64 + period;
-                    while (!_signalled)
+                    if (period < 0)
                     {
-                        long left = deadline - Environment.TickCount64;
-                        if (left <= 0 || !System.Threading.Monitor.Wait(_lock, (int)left))
-                            break;
+                        System.Threading.Monitor.Wait(_lock);
+                        continue;
                     }
+                    long left = deadline - Environment.TickCount64;
+                    if (left <= 0 || !System.Threading.Monitor.Wait(_lock, (int)left))
+                        return Consume();
                 }
+                return true;
             }
             finally
             {
-                _waiters--;
+                Interlocked.Decrement(ref _waiters);
             }
         }
-        if (!_signalled)
-            return false;
-        _signalled = false;
-        return true;
     }
+
+    private bool Consume() => Volatile.Read(ref _signalled) != 0 && Interlocked.Exchange(ref _signalled, 0) == 1;
 }
 
 /// <summary>The framework's own locked LIFO stack (Part 5.1); never blocks beyond its lock.</summary>

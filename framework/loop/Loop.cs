@@ -103,10 +103,11 @@ public sealed class Loop
                 TimerMgr.Update(ElapsedMilliseconds);
                 Coroutines.Update();
                 long start = ElapsedMilliseconds;
+                long phaseEnd = PhaseEndTicks(start);
                 while (_workingQueue.TryTake(out var job, Period))
                 {
                     RunJob(job);
-                    if (ElapsedMilliseconds - start >= Period)
+                    if (PhaseOver(start, phaseEnd))
                         break;
                 }
             }
@@ -119,6 +120,25 @@ public sealed class Loop
             StopWatch();
             t_current = previous;
         }
+    }
+
+    // "ElapsedMilliseconds - start >= Period" without a division per job: with the stopwatch
+    // clock, whole ms >= start + Period exactly when the raw ticks reach ceil((start + Period) ms).
+    private long PhaseEndTicks(long start)
+    {
+        if (_clock != null)
+            return 0;
+        long ms = start + Period;
+        if (Stopwatch.Frequency % 1000 == 0)
+            return ms * (Stopwatch.Frequency / 1000);
+        return (long)Math.Ceiling(ms * (double)Stopwatch.Frequency / 1000);
+    }
+
+    private bool PhaseOver(long start, long phaseEndTicks)
+    {
+        if (_clock != null)
+            return _clock() - start >= Period;
+        return Stopwatch.GetTimestamp() - _startTicks >= phaseEndTicks;
     }
 
     private static void RunJob(IJob job)

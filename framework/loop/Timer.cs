@@ -21,6 +21,7 @@ public sealed class Timer
     {
         DueTime = dueTime;
         Period = period;
+        Spare = new QueueEntry(detached: true);
     }
 
     public Timer(uint dueTime) : this(dueTime, 0) { }
@@ -42,6 +43,14 @@ public sealed class Timer
 
     public bool IsPeriod => Period != 0;
     public bool IsStarted => Entry != null;
+
+    /// <summary>
+    /// A detached entry kept for the timer's next <see cref="TimerManager.Add"/>: made with the
+    /// timer (so the two sit side by side in memory, one cache miss instead of two when the wheel
+    /// walks its lists) and handed back when the timer leaves the wheel. It is never linked with
+    /// the timer while it is spare, so <see cref="Entry"/> stays empty out of the wheel.
+    /// </summary>
+    internal QueueEntry? Spare;
 
     /// <summary>Called with the timer when it fires, in subscription order.</summary>
     public event Action<Timer>? Arrived;
@@ -85,7 +94,13 @@ public sealed class QueueEntry
     }
 
     /// <summary>An entry linked both ways with <paramref name="t"/>, not yet in a list.</summary>
-    public QueueEntry(Timer t)
+    public QueueEntry(Timer t) => Attach(t);
+
+    /// <summary>A detached entry: no timer, not in a list.</summary>
+    internal QueueEntry(bool detached) { }
+
+    /// <summary>Links this detached entry both ways with <paramref name="t"/>.</summary>
+    internal void Attach(Timer t)
     {
         Timer = t;
         t.Entry = this;

@@ -35,7 +35,17 @@ public sealed class TimerManager
         if (t.Entry != null)
             return;
         t.Expires = _timerJiffies + t.DueTime;
-        InternalAdd(new QueueEntry(t));
+        var e = t.Spare;
+        if (e != null)
+        {
+            t.Spare = null;
+            e.Attach(t);
+        }
+        else
+        {
+            e = new QueueEntry(t);
+        }
+        InternalAdd(e);
     }
 
     /// <summary>Takes <paramref name="t"/> out of the wheel; the running timer is only marked.</summary>
@@ -50,7 +60,16 @@ public sealed class TimerManager
             return;
         }
         e.DeQueue();
+        Leave(e);
+    }
+
+    // The timer leaves the wheel: break the link; the entry becomes the timer's spare.
+    private static void Leave(QueueEntry e)
+    {
+        var timer = e.Timer;
         e.Discard();
+        if (timer != null)
+            timer.Spare ??= e;
     }
 
     /// <summary>Processes every tick up to and including <paramref name="time"/>.</summary>
@@ -79,7 +98,7 @@ public sealed class TimerManager
                 }
                 else
                 {
-                    e.Discard();
+                    Leave(e);
                 }
             }
         }

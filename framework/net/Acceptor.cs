@@ -12,14 +12,17 @@ public sealed class Acceptor : IDisposable
     private readonly IPEndPoint _endPoint;
     private readonly int _backlog;
     private readonly SessionTracker _tracker;
+    private readonly Loop _loop;
     private readonly object _lock = new();
     private readonly HashSet<Session> _sessions = new();
     private Socket? _listener;
     private volatile bool _stopped;
     private ushort _lastId;
 
-    public Acceptor(IPEndPoint endPoint, IDispatcher? dispatcher, int backlog = 512)
+    /// <param name="loop">where the sessions' jobs run; <see cref="Loop.Ins"/> when absent.</param>
+    public Acceptor(IPEndPoint endPoint, IDispatcher? dispatcher, Loop? loop = null, int backlog = 512)
     {
+        _loop = loop ?? Loop.Ins;
         _endPoint = endPoint ?? throw new ArgumentNullException(nameof(endPoint));
         _backlog = backlog;
         _tracker = new SessionTracker(this, dispatcher ?? new DefaultDispatcher());
@@ -112,7 +115,7 @@ public sealed class Acceptor : IDisposable
 
         var socket = e.AcceptSocket!;
         socket.NoDelay = true;
-        Loop.Ins.Enqueue(OpenSession, socket);
+        _loop.Enqueue(OpenSession, socket);
         return true;
     }
 
@@ -123,7 +126,7 @@ public sealed class Acceptor : IDisposable
             socket.Dispose();
             return;
         }
-        var session = new Session(socket, ++_lastId, _tracker);
+        var session = new Session(socket, ++_lastId, _tracker, _loop);
         lock (_lock) _sessions.Add(session);
         session.Start();
     }

@@ -20,18 +20,16 @@ public static class FrameWriter
 
     /// <summary>
     /// Writes the frames of the message <paramref name="head"/> + <paramref name="body"/> back to back into
-    /// one new array and returns it with one segment per frame. The message must not be empty nor
-    /// longer than <see cref="MaxMessageSize"/>.
+    /// one new array. The message must not be empty nor longer than <see cref="MaxMessageSize"/>.
     /// </summary>
-    public static ArraySegment<byte>[] Cut(ReadOnlySpan<byte> head, ReadOnlySpan<byte> body, out byte[] storage)
+    public static byte[] Cut(ReadOnlySpan<byte> head, ReadOnlySpan<byte> body)
     {
         var length = head.Length + body.Length;
         if (length == 0) throw new ArgumentException("A message has at least one byte.");
         if (length > MaxMessageSize) throw new ArgumentException($"A message of {length} bytes needs more than {MaxFrames} frames.");
 
         var count = FrameCount(length);
-        storage = new byte[length + count * FrameOverhead];
-        var frames = new ArraySegment<byte>[count];
+        var storage = new byte[length + count * FrameOverhead];
         var at = 0;
         var consumed = 0;
         for (var i = 0; i < count; i++)
@@ -40,11 +38,10 @@ public static class FrameWriter
             BinaryPrimitives.WriteUInt16LittleEndian(storage.AsSpan(at), (ushort)(slice + 1));
             storage[at + 2] = (byte)(count - i);
             CopyMessageBytes(head, body, consumed, storage.AsSpan(at + FrameOverhead, slice));
-            frames[i] = new ArraySegment<byte>(storage, at, slice + FrameOverhead);
             at += slice + FrameOverhead;
             consumed += slice;
         }
-        return frames;
+        return storage;
     }
 
     private static void CopyMessageBytes(ReadOnlySpan<byte> head, ReadOnlySpan<byte> body, int from, Span<byte> target)

@@ -17,7 +17,7 @@ public sealed class InternalDispatcher : IDispatcher
     }
 
     /// <summary>The same with a close handler that learns which session closed, not only its id.</summary>
-    public InternalDispatcher(IDispatcher? dispatcher, Action<Session, SessionCloseReason>? sessionCloseHandler)
+    internal InternalDispatcher(IDispatcher? dispatcher, Action<Session, SessionCloseReason>? sessionCloseHandler)
     {
         _dispatcher = dispatcher;
         _sessionCloseHandler = sessionCloseHandler;

@@ -38,6 +38,7 @@ public sealed partial class Session
     public readonly record struct PingInfo(long PingTime, Action<int>? Callback);
 
     private readonly IDispatcher _dispatcher;
+    private readonly Loop _loop;
     private readonly Dictionary<ushort, Action<Result>?> _requests = new();
     private readonly Dictionary<byte, PingInfo> _pings = new();
     private readonly List<byte[]> _slices = new();
@@ -52,8 +53,14 @@ public sealed partial class Session
     private ushort _serialSeed;
     private byte _pingSerialSeed;
 
-    public Session(Socket socket, ushort id, IDispatcher? dispatcher)
+    public Session(Socket socket, ushort id, IDispatcher? dispatcher) : this(socket, id, dispatcher, Loop.Ins)
     {
+    }
+
+    /// <summary>A session whose jobs run on <paramref name="loop"/> instead of <see cref="Loop.Ins"/> (a server in the same process as a client).</summary>
+    public Session(Socket socket, ushort id, IDispatcher? dispatcher, Loop loop)
+    {
+        _loop = loop ?? throw new ArgumentNullException(nameof(loop));
         UnderlineSocket = socket;
         Id = id;
         _dispatcher = dispatcher ?? new DefaultDispatcher();
@@ -132,7 +139,7 @@ public sealed partial class Session
         UnderlineSocket = null;
         _extractor = null;
         _receiveAsyncEventArgs.Dispose();
-        Loop.Ins.Enqueue(() => _dispatcher.OnClose(this, reason));
+        _loop.Enqueue(() => _dispatcher.OnClose(this, reason));
         return true;
     }
 

@@ -70,7 +70,7 @@ public sealed partial class Session
             return;
         }
         if (buffer.Overload) buffer.Arrange();
-        Loop.Ins.Enqueue(_drainJob);
+        _loop.Enqueue(_drainJob);
     }
 
     private void Drain()

@@ -125,10 +125,12 @@ public sealed partial class Session
             return;
         }
 
-        var frames = FrameWriter.Cut(head, body, out _);
+        // The frames lie back to back in one array, so one send operation puts the whole message on the
+        // wire: never interleaved with another message of this session, and no per-frame buffer list.
+        var frames = FrameWriter.Cut(head, body);
         var args = SocketAsyncEventArgsPool.Ins.Pop();
         args.Completed += _sendCompleted;
-        args.BufferList = frames;
+        args.SetBuffer(frames, 0, frames.Length);
         args.UserToken = cb;
         try
         {
@@ -153,14 +155,14 @@ public sealed partial class Session
     {
         args.Completed -= _sendCompleted;
         SocketAsyncEventArgsPool.Ins.Push(args);
-        if (cb is not null) Loop.Ins.Enqueue(() => cb(false));
+        if (cb is not null) _loop.Enqueue(() => cb(false));
     }
 
     private void OnSendCompleted(object? sender, SocketAsyncEventArgs e)
     {
         var error = e.SocketError;
         var cb = e.UserToken as Action<bool>;
-        Loop.Ins.Enqueue(() =>
+        _loop.Enqueue(() =>
         {
             cb?.Invoke(error == SocketError.Success);
             e.Completed -= _sendCompleted;

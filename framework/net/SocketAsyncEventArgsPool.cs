@@ -22,6 +22,7 @@ public sealed class SocketAsyncEventArgsPool
     {
         item.UserToken = null;
         item.BufferList = null;
+        item.SetBuffer(null, 0, 0);
         if (_items.Count >= Capacity)
             item.Dispose();
         else

@@ -53,7 +53,7 @@ public class CircularBufferTests
     }
 }
 
-[Collection(NetLogCollection.Name)]
+[Collection(SoloCollection.Name)]
 public class CircularBufferLogTests
 {
     [Fact]

@@ -124,7 +124,7 @@ public class ExtractorTests
     }
 }
 
-[Collection(NetLogCollection.Name)]
+[Collection(SoloCollection.Name)]
 public class ExtractorLogTests
 {
     [Fact]

@@ -17,25 +17,30 @@ public class FrameWriterTests
     {
         var message = System.Linq.Enumerable.Range(0, size).Select(i => (byte)(i * 7)).ToArray();
 
-        var frames = FrameWriter.Cut(ReadOnlySpan<byte>.Empty, message, out var storage);
+        var storage = FrameWriter.Cut(ReadOnlySpan<byte>.Empty, message);
 
-        Assert.Equal(lengths.Length, frames.Length);
-        Assert.Equal(size + 3 * lengths.Length, storage.Length);
-        for (var i = 0; i < frames.Length; i++)
-        {
-            var f = frames[i].AsSpan();
-            Assert.Equal(lengths[i], f[0] | (f[1] << 8));
-            Assert.Equal(lengths.Length - i, f[2]);
-            Assert.Equal(lengths[i] + 2, f.Length);
-        }
+        var headers = Headers(storage);
+        Assert.Equal(lengths, headers.Select(h => h.Length).ToArray());
+        Assert.Equal(System.Linq.Enumerable.Range(1, lengths.Length).Reverse().ToArray(), headers.Select(h => h.Remaining).ToArray());
         Assert.Equal(Wire.Frames(message), storage);
+    }
+
+    private static List<(int Length, int Remaining)> Headers(byte[] stream)
+    {
+        var headers = new List<(int, int)>();
+        for (var at = 0; at < stream.Length;)
+        {
+            var length = stream[at] | (stream[at + 1] << 8);
+            headers.Add((length, stream[at + 2]));
+            at += 2 + length;
+        }
+        return headers;
     }
 
     [Fact]
     public void A_bare_push_pattern_travels_as_02_00_01_00()
     {
-        FrameWriter.Cut([0], ReadOnlySpan<byte>.Empty, out var storage);
-        Assert.Equal(new byte[] { 0x02, 0x00, 0x01, 0x00 }, storage);
+        Assert.Equal(new byte[] { 0x02, 0x00, 0x01, 0x00 }, FrameWriter.Cut([0], ReadOnlySpan<byte>.Empty));
     }
 
     [Theory]
@@ -48,21 +53,19 @@ public class FrameWriterTests
         var head = System.Linq.Enumerable.Range(0, headSize).Select(i => (byte)(200 + i)).ToArray();
         var body = System.Linq.Enumerable.Range(0, bodySize).Select(i => (byte)i).ToArray();
 
-        FrameWriter.Cut(head, body, out var storage);
-
-        Assert.Equal(Wire.Frames(Wire.Concat(head, body)), storage);
+        Assert.Equal(Wire.Frames(Wire.Concat(head, body)), FrameWriter.Cut(head, body));
     }
 
     [Fact]
     public void The_largest_message_takes_255_frames_and_one_byte_more_is_refused()
     {
-        var frames = FrameWriter.Cut(ReadOnlySpan<byte>.Empty, new byte[255 * 4095], out _);
-        Assert.Equal(255, frames.Length);
-        Assert.Equal(255, frames[0][2]);
-        Assert.Equal(1, frames[^1][2]);
+        var headers = Headers(FrameWriter.Cut(ReadOnlySpan<byte>.Empty, new byte[255 * 4095]));
+        Assert.Equal(255, headers.Count);
+        Assert.Equal((4096, 255), headers[0]);
+        Assert.Equal((4096, 1), headers[^1]);
 
-        Assert.Throws<ArgumentException>(() => FrameWriter.Cut(ReadOnlySpan<byte>.Empty, new byte[255 * 4095 + 1], out _));
-        Assert.Throws<ArgumentException>(() => FrameWriter.Cut(ReadOnlySpan<byte>.Empty, ReadOnlySpan<byte>.Empty, out _));
+        Assert.Throws<ArgumentException>(() => FrameWriter.Cut(ReadOnlySpan<byte>.Empty, new byte[255 * 4095 + 1]));
+        Assert.Throws<ArgumentException>(() => FrameWriter.Cut(ReadOnlySpan<byte>.Empty, ReadOnlySpan<byte>.Empty));
     }
 
     [Theory]

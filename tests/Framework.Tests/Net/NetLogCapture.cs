@@ -1,10 +1,10 @@
 namespace ioframework.Tests.Net;
 
-/// <summary>Tests that install a <see cref="NetLogCapture"/> run alone, since <see cref="Logger.Ins"/> is process-wide.</summary>
+/// <summary>Tests that capture the process-wide <see cref="Logger.Ins"/> or count process-wide resources run alone.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class NetLogCollection
+public sealed class SoloCollection
 {
-    public const string Name = "net log capture";
+    public const string Name = "net, run alone";
 }
 
 /// <summary>Installs itself as <see cref="Logger.Ins"/> until disposed and records every line with its level.</summary>

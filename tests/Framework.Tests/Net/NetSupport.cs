@@ -222,3 +222,15 @@ public static class Wire
     public static byte[] Response(ushort serial, ushort err, params byte[] payload) =>
         Concat([2, (byte)serial, (byte)(serial >> 8), (byte)err, (byte)(err >> 8)], payload);
 }
+
+public static class TaskWaiting
+{
+    /// <summary>The task's result, failing the test when it does not finish within the time-out.</summary>
+    public static T Get<T>(this Task<T> task, TimeSpan? timeout = null)
+    {
+        Assert.True(task.Wait(timeout ?? NetLoop.Timeout), "timed out waiting for a result");
+        return task.Result;
+    }
+
+    public static T Get<T>(this TaskCompletionSource<T> source, TimeSpan? timeout = null) => source.Task.Get(timeout);
+}

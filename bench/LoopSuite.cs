@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using System.Threading.Channels;
+using ioframework;
+using Timer = ioframework.Timer;
+
+namespace Pivra.Bench;
+
+/// <summary>
+/// The job loop and the timing wheel (issue 2, Parts 5.1 and 5.2):
+/// jobs posted from 1 and 4 producer threads against an unbounded System.Threading.Channels
+/// channel with one consumer thread; 1,000,000 one-shot timers through TimerManager.Update
+/// against a PriorityQueue driven over the same ticks; and the bytes allocated per firing of a
+/// periodic timer.
+/// </summary>
+public sealed class LoopSuite : IBenchSuite
+{
+    public string Name => "loop";
+
+    private const int Jobs = 2_000_000;
+    private const int Rounds = 7;
+    private const int TimerCount = 1_000_000;
+    private const int TimerSpan = 1 << 20;
+
+    public void Run(BenchReport report)
+    {
+        Console.WriteLine($"  {Environment.ProcessorCount} cores, {Jobs:N0} jobs per run, best of {Rounds} runs");
+        foreach (int producers in new[] { 1, 4 })
+        {
+            double ours = 0, anchor = 0;
+            for (int round = 0; round < Rounds; round++)
+            {
+                ours = Math.Max(ours, Jobs / LoopJobs(producers));
+                anchor = Math.Max(anchor, Jobs / ChannelJobs(producers));
+            }
+            report.HigherIsBetter($"jobs_{producers}_producer{(producers == 1 ? "" : "s")}", ours / 1e6, anchor / 1e6, "Mjobs/s");
+        }
+
+        var timers = MakeTimers(out int[] dues, out Func<int> fired);
+        double wheel = double.MaxValue, queue = double.MaxValue;
+        for (int round = 0; round < Rounds; round++)
+        {
+            wheel = Math.Min(wheel, WheelTimers(timers, fired));
+            queue = Math.Min(queue, QueueTimers(timers, dues, fired));
+        }
+        report.LowerIsBetter("timers_1m", wheel, queue, "ms");
+
+        PeriodicAllocation();
+    }
+
+    // ---- jobs ----
+
+    private static double LoopJobs(int producers)
+    {
+        var loop = new Loop();
+        var thread = new Thread(loop.Run) { Name = "bench loop" };
+        thread.Start();
+        var done = new ManualResetEventSlim();
+        int remaining = Jobs;
+        Action job = () => { if (--remaining == 0) done.Set(); };
+        Thread.Sleep(20);
+        double seconds = Produce(producers, n => { for (int i = 0; i < n; i++) loop.Enqueue(job); }, done);
+        loop.Stop();
+        thread.Join();
+        return seconds;
+    }
+
+    private static double ChannelJobs(int producers)
+    {
+        var channel = Channel.CreateUnbounded<IJob>(new UnboundedChannelOptions { SingleReader = true });
+        var reader = channel.Reader;
+        var consumer = new Thread(() =>
+        {
+            while (true)
+            {
+                while (reader.TryRead(out var j))
+                    j.Do();
+                if (!reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+                    return;
+            }
+        }) { Name = "bench channel consumer" };
+        consumer.Start();
+        var done = new ManualResetEventSlim();
+        int remaining = Jobs;
+        Action job = () => { if (--remaining == 0) done.Set(); };
+        var writer = channel.Writer;
+        Thread.Sleep(20);
+        double seconds = Produce(producers, n => { for (int i = 0; i < n; i++) writer.TryWrite(new Job(job)); }, done);
+        writer.Complete();
+        consumer.Join();
+        return seconds;
+    }
+
+    // Starts the producers together and times from the start until the last job has run.
+    private static double Produce(int producers, Action<int> post, ManualResetEventSlim done)
+    {
+        using var go = new ManualResetEventSlim();
+        var threads = System.Linq.Enumerable.Range(0, producers)
+            .Select(_ => new Thread(() => { go.Wait(); post(Jobs / producers); }))
+            .ToList();
+        threads.ForEach(t => t.Start());
+        var sw = Stopwatch.StartNew();
+        go.Set();
+        done.Wait();
+        double seconds = sw.Elapsed.TotalSeconds;
+        threads.ForEach(t => t.Join());
+        return seconds;
+    }
+
+    // ---- timers ----
+
+    private static Timer[] MakeTimers(out int[] dues, out Func<int> fired)
+    {
+        var random = new Random(20);
+        var timers = new Timer[TimerCount];
+        dues = new int[TimerCount];
+        int count = 0;
+        Action<Timer> arrived = _ => count++;
+        for (int i = 0; i < TimerCount; i++)
+        {
+            dues[i] = random.Next(TimerSpan);
+            timers[i] = new Timer((uint)dues[i]);
+            timers[i].Arrived += arrived;
+        }
+        fired = () => { int c = count; count = 0; return c; };
+        return timers;
+    }
+
+    // Schedules every timer on a fresh wheel and updates it once per tick until all have fired.
+    private static double WheelTimers(Timer[] timers, Func<int> fired)
+    {
+        var wheel = new TimerManager();
+        var sw = Stopwatch.StartNew();
+        foreach (var t in timers)
+            wheel.Add(t);
+        for (long tick = 0; tick < TimerSpan; tick++)
+            wheel.Update(tick);
+        double ms = sw.Elapsed.TotalMilliseconds;
+        Check(fired(), "wheel");
+        return ms;
+    }
+
+    // The same timers, expiries and ticks through a binary heap keyed by expiry.
+    private static double QueueTimers(Timer[] timers, int[] dues, Func<int> fired)
+    {
+        var sw = Stopwatch.StartNew();
+        var queue = new PriorityQueue<Timer, long>();
+        for (int i = 0; i < timers.Length; i++)
+            queue.Enqueue(timers[i], dues[i]);
+        for (long tick = 0; tick < TimerSpan; tick++)
+        {
+            while (queue.TryPeek(out var t, out long expires) && expires <= tick)
+            {
+                queue.Dequeue();
+                t.Trigger();
+            }
+        }
+        double ms = sw.Elapsed.TotalMilliseconds;
+        Check(fired(), "priority queue");
+        return ms;
+    }
+
+    private static void Check(int fired, string what)
+    {
+        if (fired != TimerCount)
+            throw new InvalidOperationException($"{what}: {fired} of {TimerCount} timers fired");
+    }
+
+    // ---- allocation per periodic firing ----
+
+    private static void PeriodicAllocation()
+    {
+        const int timerCount = 1000;
+        const int ticks = 20_000;
+        long now = 0;
+        var loop = new Loop(() => now);
+        using var scope = Loop.Use(loop);
+
+        long count = 0;
+        Action<Timer> arrived = _ => count++;
+        for (int i = 0; i < timerCount; i++)
+        {
+            var t = new Timer((uint)(i % 97), (uint)(i % 13));
+            t.Arrived += arrived;
+            t.Start();
+        }
+        var scheduler = new Scheduler();
+        long actions = 0;
+        for (int i = 0; i < timerCount; i++)
+        {
+            var owner = new Counter(() => actions++);
+            scheduler.Invoke(owner.Tick, (uint)(i % 89), (uint)(i % 11));
+        }
+
+        // warm up (every timer has fired and cascaded many times, and the JIT has settled)
+        var warm = Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 500 || now < 5_000)
+            loop.TimerMgr.Update(now++);
+        count = 0;
+        actions = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (long end = now + ticks; now < end; now++)
+            loop.TimerMgr.Update(now);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long firings = count + actions;
+        Console.WriteLine($"  periodic firing allocation: {bytes} bytes over {firings:N0} firings " +
+                          $"({count:N0} Timer callbacks, {actions:N0} Scheduler actions) = {(double)bytes / firings:0.####} bytes/firing");
+    }
+
+    private sealed class Counter(Action tick)
+    {
+        public void Tick() => tick();
+    }
+}

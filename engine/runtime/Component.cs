@@ -1,0 +1,42 @@
+namespace PivraEngine;
+
+/// <summary>Base of everything attached to a <see cref="GameObject"/>; created only by AddComponent.</summary>
+public class Component : Object
+{
+    [ThreadStatic] internal static GameObject? t_owner;
+    internal GameObject? _gameObject;
+
+    protected Component()
+    {
+        _gameObject = t_owner;
+        t_owner = null;
+    }
+
+    public GameObject gameObject =>
+        _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a GameObject (use AddComponent)");
+
+    public Transform transform => gameObject.transform;
+
+    public override string name
+    {
+        get => _gameObject?.name ?? base.name;
+        set { if (_gameObject is not null) _gameObject.name = value; else base.name = value; }
+    }
+
+    public string tag
+    {
+        get => gameObject.tag;
+        set => gameObject.tag = value;
+    }
+
+    public bool CompareTag(string tag) => gameObject.CompareTag(tag);
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public Component? GetComponent(Type type) => gameObject.GetComponent(type);
+    public Component? GetComponent(string type) => gameObject.GetComponent(type);
+    public bool TryGetComponent<T>(out T? component) where T : class => gameObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+}

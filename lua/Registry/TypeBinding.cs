@@ -1,0 +1,153 @@
+using System.Reflection;
+using static PivraLua.Interop.LuaNative;
+
+namespace PivraLua;
+
+/// <summary>
+/// One C# type as Lua knows it: its class table (statics, New, enum values), the member tables of
+/// its instances and their metatable. Members of base classes are looked up through the registered
+/// base's tables, so members added to a base later are seen by every derived class.
+/// </summary>
+internal sealed class TypeBinding
+{
+    public TypeBinding(int id, Type type, string? scriptName)
+    {
+        Id = id;
+        Type = type;
+        ScriptName = scriptName;
+    }
+
+    public int Id { get; }
+    public Type Type { get; }
+    /// <summary>The dotted name scripts use, or null for a type that only reaches scripts as objects.</summary>
+    public string? ScriptName { get; }
+    public string DisplayName => ScriptName ?? Type.FullName ?? Type.Name;
+
+    public int InfoRef, ClassTableRef, MetatableRef, MethodsRef, GettersRef, SettersRef, StaticGettersRef, StaticSettersRef;
+    public TypeBinding? Base { get; set; }
+
+    public const BindingFlags Members = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
+
+    private static readonly Dictionary<string, (string Meta, int MaxArgs)> Operators = new()
+    {
+        ["op_Addition"] = ("__add", 2), ["op_Subtraction"] = ("__sub", 2), ["op_Multiply"] = ("__mul", 2),
+        ["op_Division"] = ("__div", 2), ["op_Modulus"] = ("__mod", 2), ["op_UnaryNegation"] = ("__unm", 1),
+        ["op_Equality"] = ("__eq", 2), ["op_LessThan"] = ("__lt", 2), ["op_LessThanOrEqual"] = ("__le", 2),
+    };
+
+    /// <summary>Fills the member tables from the type's public members.</summary>
+    public void Populate(LuaState s)
+    {
+        var L = s.L;
+        var t = Type;
+        if (t.IsEnum)
+        {
+            foreach (var name in Enum.GetNames(t))
+                SetStaticValue(s, name, Convert.ToDouble(Enum.Parse(t, name)));
+            return;
+        }
+
+        var methods = t.GetMethods(Members).Where(m => !m.IsSpecialName && MemberCompiler.Bindable(m));
+        foreach (var group in methods.GroupBy(m => (m.Name, m.IsStatic)))
+        {
+            var cb = new MethodGroupCallback(s, t, $"{DisplayName}.{group.Key.Name}", group.Key.IsStatic, group);
+            SetMember(s, group.Key.IsStatic ? ClassTableRef : MethodsRef, group.Key.Name, cb.Invoke);
+        }
+
+        foreach (var group in t.GetMethods(BindingFlags.Public | BindingFlags.Static)
+                     .Where(m => m.IsSpecialName && Operators.ContainsKey(m.Name) && MemberCompiler.Bindable(m))
+                     .GroupBy(m => m.Name))
+        {
+            var (meta, max) = Operators[group.Key];
+            var cb = new MethodGroupCallback(s, t, $"{DisplayName}.{group.Key}", true, group, maxArgs: max);
+            SetMember(s, MetatableRef, meta, cb.Invoke);
+        }
+
+        var ctors = t.GetConstructors(BindingFlags.Public | BindingFlags.Instance).Where(MemberCompiler.Bindable).ToList();
+        if (!t.IsAbstract && (ctors.Count > 0 || t.IsValueType) && !typeof(Delegate).IsAssignableFrom(t))
+        {
+            bool needsDefault = t.IsValueType && !ctors.Any(c => c.GetParameters().Length == 0);
+            var cb = new MethodGroupCallback(s, t, $"{DisplayName}.New", true, ctors, needsDefault);
+            SetMember(s, ClassTableRef, "New", cb.Invoke);
+        }
+
+        foreach (var p in t.GetProperties(Members))
+        {
+            if (p.GetIndexParameters().Length > 0 || !MemberCompiler.Bindable(p.PropertyType)) continue;
+            var getter = p.GetGetMethod();
+            var setter = p.GetSetMethod();
+            bool isStatic = (getter ?? setter)?.IsStatic ?? false;
+            if (getter is null && setter is null) continue;
+            string name = $"{DisplayName}.{p.Name}";
+            if (getter is not null)
+                SetMember(s, isStatic ? StaticGettersRef : GettersRef, p.Name, new GetterCallback(s, t, name, p).Invoke);
+            else
+                SetMember(s, isStatic ? StaticGettersRef : GettersRef, p.Name, WriteOnly(name));
+            if (setter is not null)
+                SetMember(s, isStatic ? StaticSettersRef : SettersRef, p.Name, new SetterCallback(s, t, name, p).Invoke);
+        }
+
+        foreach (var f in t.GetFields(Members))
+        {
+            if (!MemberCompiler.Bindable(f.FieldType)) continue;
+            string name = $"{DisplayName}.{f.Name}";
+            SetMember(s, f.IsStatic ? StaticGettersRef : GettersRef, f.Name, new GetterCallback(s, t, name, f).Invoke);
+            if (!f.IsInitOnly && !f.IsLiteral)
+                SetMember(s, f.IsStatic ? StaticSettersRef : SettersRef, f.Name, new SetterCallback(s, t, name, f).Invoke);
+        }
+
+        if (typeof(Delegate).IsAssignableFrom(t) && t != typeof(Delegate) && t != typeof(MulticastDelegate))
+        {
+            SetInfoField(s, "make", MakeDelegate(s));
+            SetMember(s, MetatableRef, "__call", CallDelegate(s));
+        }
+    }
+
+    private LuaCFunction WriteOnly(string name) => _ => throw new LuaScriptError($"{name} is write-only");
+
+    /// <summary>System.Action(f) and the like: a delegate of this type that calls the function.</summary>
+    private LuaCFunction MakeDelegate(LuaState s) => L =>
+    {
+        if (lua_type(L, 1) != LUA_TFUNCTION)
+            throw new LuaScriptError($"{DisplayName} expects a function (got {TypeName(lua_type(L, 1))})");
+        lua_pushvalue(L, 1);
+        var fn = new LuaFunction(s, luaL_ref(L, LUA_REGISTRYINDEX));
+        s.PushObject(L, DelegateFactory.Create(Type, fn));
+        return 1;
+    };
+
+    /// <summary>Calling a C# delegate from a script (a delegate that did not come from a function).</summary>
+    private LuaCFunction CallDelegate(LuaState s) => L =>
+    {
+        var d = s.ToUserdataObject(L, 1) as Delegate ?? throw new LuaScriptError($"{DisplayName}: not a delegate");
+        var ps = d.Method.GetParameters();
+        var invoke = Type.GetMethod("Invoke")!;
+        ps = invoke.GetParameters();
+        var args = new object?[ps.Length];
+        for (int i = 0; i < ps.Length; i++) args[i] = Conv.ReadAs(s, L, i + 2, ps[i].ParameterType);
+        var result = d.DynamicInvoke(args);
+        if (invoke.ReturnType == typeof(void)) return 0;
+        s.PushObject(L, result);
+        return 1;
+    };
+
+    public void SetMember(LuaState s, int tableRef, string name, LuaCFunction fn)
+    {
+        var L = s.L;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
+        s.PushCallback(fn);
+        RawSetField(L, -2, name);
+        lua_pop(L, 1);
+    }
+
+    private void SetInfoField(LuaState s, string name, LuaCFunction fn) => SetMember(s, InfoRef, name, fn);
+
+    private void SetStaticValue(LuaState s, string name, double value)
+    {
+        var L = s.L;
+        lua_rawgeti(L, LUA_REGISTRYINDEX, ClassTableRef);
+        lua_pushnumber(L, value);
+        RawSetField(L, -2, name);
+        lua_pop(L, 1);
+    }
+}

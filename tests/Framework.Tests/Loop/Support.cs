@@ -1,0 +1,124 @@
+namespace ioframework.Tests.EventLoop;
+
+/// <summary>Tests that replace <see cref="Logger.Ins"/> or standard output run in this collection,
+/// alone, since both are process-wide.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LoggerCollection
+{
+    public const string Name = "Logger.Ins";
+}
+
+/// <summary>Records every line written through <see cref="ILog"/>, with its level.</summary>
+public sealed class CapturingLog : ILog
+{
+    private readonly object _lock = new();
+    private readonly List<(string Level, string Text)> _lines = new();
+
+    public IReadOnlyList<(string Level, string Text)> Lines
+    {
+        get { lock (_lock) return _lines.ToList(); }
+    }
+
+    private void Add(string level, string? text)
+    {
+        lock (_lock) _lines.Add((level, text ?? ""));
+    }
+
+    public void Debug(object? message) => Add("Debug", message?.ToString());
+    public void Debug(string message) => Add("Debug", message);
+    public void Debug(string format, params object?[] args) => Add("Debug", string.Format(format, args));
+    public void Error(object? message) => Add("Error", message?.ToString());
+    public void Error(string message) => Add("Error", message);
+    public void Error(string format, params object?[] args) => Add("Error", string.Format(format, args));
+    public void Fatal(object? message) => Add("Fatal", message?.ToString());
+    public void Fatal(string message) => Add("Fatal", message);
+    public void Fatal(string format, params object?[] args) => Add("Fatal", string.Format(format, args));
+    public void Info(object? message) => Add("Info", message?.ToString());
+    public void Info(string message) => Add("Info", message);
+    public void Info(string format, params object?[] args) => Add("Info", string.Format(format, args));
+    public void Warn(object? message) => Add("Warn", message?.ToString());
+    public void Warn(string message) => Add("Warn", message);
+    public void Warn(string format, params object?[] args) => Add("Warn", string.Format(format, args));
+    public void Exception(string msg, Exception e) => Add("Exception", msg + "|" + e.Message);
+    public void Shutdown() { }
+}
+
+/// <summary>Installs a <see cref="CapturingLog"/> as <see cref="Logger.Ins"/> until disposed.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly ILog _previous = Logger.Ins;
+
+    public LogCapture() => Logger.Ins = Log;
+
+    public CapturingLog Log { get; } = new();
+
+    public void Dispose() => Logger.Ins = _previous;
+}
+
+/// <summary>
+/// A loop with a clock the test sets, installed as <see cref="ioframework.Loop.Current"/> on this
+/// thread. <see cref="Cycle"/> does what a loop cycle does before its job phase.
+/// </summary>
+public sealed class ManualLoop : IDisposable
+{
+    private readonly IDisposable _scope;
+
+    public ManualLoop()
+    {
+        Loop = new ioframework.Loop(() => Now);
+        _scope = ioframework.Loop.Use(Loop);
+    }
+
+    public long Now { get; set; }
+    public ioframework.Loop Loop { get; }
+    public TimerManager Wheel => Loop.TimerMgr;
+
+    /// <summary>Sets the clock to <paramref name="time"/> and runs the timer step.</summary>
+    public void Advance(long time)
+    {
+        Now = time;
+        Wheel.Update(time);
+    }
+
+    /// <summary>Sets the clock, runs the timer step and then the coroutine step.</summary>
+    public void Cycle(long time)
+    {
+        Advance(time);
+        Loop.Coroutines.Update();
+    }
+
+    public void Dispose() => _scope.Dispose();
+}
+
+/// <summary>Runs a loop on a thread of its own.</summary>
+public sealed class LoopThread : IDisposable
+{
+    private readonly Thread _thread;
+
+    public LoopThread(ioframework.Loop? loop = null, bool start = true)
+    {
+        Loop = loop ?? new ioframework.Loop();
+        _thread = new Thread(Loop.Run) { IsBackground = true, Name = "test loop" };
+        if (start)
+            _thread.Start();
+    }
+
+    public ioframework.Loop Loop { get; }
+
+    public void Start() => _thread.Start();
+
+    /// <summary>Stops the loop and waits for <see cref="ioframework.Loop.Run"/> to return.</summary>
+    public void StopAndJoin(int timeoutMs = 10_000)
+    {
+        Loop.Stop();
+        Assert.True(Join(timeoutMs), "the loop did not stop");
+    }
+
+    public bool Join(int timeoutMs) => _thread.Join(timeoutMs);
+
+    public void Dispose()
+    {
+        Loop.Stop();
+        _thread.Join(10_000);
+    }
+}
