@@ -10,15 +10,24 @@ namespace Pivra.Server;
 /// in an SQLite file under <see cref="DemoServerOptions.DataFolder"/>. Start and Stop may be called
 /// from any thread; a stopped server can be started again.
 /// </summary>
+/// <remarks>
+/// The server runs its sessions and tables on a loop and thread of its own, started by
+/// <see cref="Start"/> and ended by <see cref="Stop"/>, so it can share a process with clients on
+/// <see cref="Loop.Ins"/> without either side waiting for the other.
+/// </remarks>
 public sealed class DemoServer : IDisposable
 {
     public const int DefaultPort = 5001;
 
     public static readonly IPEndPoint DefaultEndPoint = new(IPAddress.Loopback, DefaultPort);
 
+    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(10);
+
     private readonly DemoServerOptions _options;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly object _lock = new();
+    private Loop? _loop;
+    private Thread? _loopThread;
     private Acceptor? _acceptor;
     private AccountStore? _store;
     private GameDispatcher? _dispatcher;
@@ -38,11 +47,10 @@ public sealed class DemoServer : IDisposable
         lock (_lock)
         {
             if (_acceptor is not null) throw new InvalidOperationException("The demo server is already started.");
-            if (_options.RunLoopThread) ServerLoop.EnsureRunning();
-
             var store = new AccountStore(_options.DataFolder);
+            var loop = new Loop();
             var dispatcher = new GameDispatcher(store, _options, () => _clock.ElapsedMilliseconds);
-            var acceptor = new Acceptor(endPoint, dispatcher);
+            var acceptor = new Acceptor(endPoint, dispatcher, loop);
             try
             {
                 acceptor.Start();
@@ -53,6 +61,9 @@ public sealed class DemoServer : IDisposable
                 store.Dispose();
                 throw;
             }
+            _loop = loop;
+            _loopThread = new Thread(loop.Run) { IsBackground = true, Name = "demo server loop" };
+            _loopThread.Start();
             _store = store;
             _dispatcher = dispatcher;
             _acceptor = acceptor;
@@ -62,17 +73,24 @@ public sealed class DemoServer : IDisposable
         }
     }
 
-    /// <summary>Stops listening, closes every connection and the database. Does nothing when not started.</summary>
+    /// <summary>
+    /// Stops listening, closes every connection, lets the loop finish the jobs that are left and
+    /// closes the database. Does nothing when not started.
+    /// </summary>
     public void Stop()
     {
         lock (_lock)
         {
             if (_acceptor is null) return;
             _acceptor.Stop();
-            var dispatcher = _dispatcher!;
-            Loop.Ins.Enqueue(dispatcher.CloseTables);
+            _loop!.Enqueue(_dispatcher!.CloseTables);
+            _loop.Stop();
+            if (!_loopThread!.Join(StopTimeout))
+                Logger.Ins.Warn("Demo server: the loop did not end within {0}", StopTimeout);
             _store!.Dispose();
             Logger.Ins.Info("Demo server: stopped listening on {0}", EndPoint);
+            _loop = null;
+            _loopThread = null;
             _acceptor = null;
             _store = null;
             _dispatcher = null;

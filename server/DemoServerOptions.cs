@@ -6,13 +6,6 @@ public sealed class DemoServerOptions
     /// <summary>The folder of the account database; created when missing.</summary>
     public string DataFolder { get; set; } = DefaultDataFolder;
 
-    /// <summary>
-    /// Start a thread that runs the framework's loop (<c>Loop.Ins</c>), once per process. The
-    /// standalone program and tests want this; a program whose network bridge already runs the loop
-    /// leaves it off, since the loop must have exactly one thread.
-    /// </summary>
-    public bool RunLoopThread { get; set; }
-
     /// <summary>Seed of the tables' random rules (fish kinds, paths, catches); the same seed gives the same sequence.</summary>
     public int Seed { get; set; } = Environment.TickCount;
 

@@ -24,7 +24,7 @@ public static class Program
             return 0;
         }
 
-        var options = new DemoServerOptions { DataFolder = line.DataFolder, RunLoopThread = true };
+        var options = new DemoServerOptions { DataFolder = line.DataFolder };
         if (line.Seed is { } seed) options.Seed = seed;
 
         using var server = new DemoServer(options);

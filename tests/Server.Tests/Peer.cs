@@ -42,6 +42,7 @@ public sealed class Peer : IDispatcher, IDisposable
     /// <summary>Starts connecting without waiting (many peers at once).</summary>
     public static Peer Begin(int port)
     {
+        ClientLoop.Ensure();
         var peer = new Peer(port);
         Loop.Ins.Enqueue(peer._client.Start);
         return peer;

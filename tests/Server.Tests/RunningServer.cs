@@ -8,7 +8,7 @@ public sealed class RunningServer : IDisposable
     public RunningServer(Action<DemoServerOptions>? configure = null, string? dataFolder = null)
     {
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "pivra-server-tests", Guid.NewGuid().ToString("N"));
-        Options = new DemoServerOptions { DataFolder = DataFolder, RunLoopThread = true, Seed = 1234, SpawnInterval = 40 };
+        Options = new DemoServerOptions { DataFolder = DataFolder, Seed = 1234, SpawnInterval = 40 };
         configure?.Invoke(Options);
         Server = new DemoServer(Options);
         Port = Server.Start(new IPEndPoint(IPAddress.Loopback, 0));
