@@ -52,7 +52,11 @@ internal sealed class GameDispatcher : IDispatcher
 
     public void OnRequest(Session session, byte[] data, Action<Result> cb)
     {
-        if (session.UserData is not Player player) return;
+        if (session.UserData is not Player player)
+        {
+            cb(Replies.Fail(Error.HandlerFailed, "The connection is not ready."));
+            return;
+        }
 
         Request request;
         try

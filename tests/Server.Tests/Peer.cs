@@ -78,6 +78,23 @@ public sealed class Peer : IDispatcher, IDisposable
         return (result.Err, result.Data ?? []);
     }
 
+    /// <summary>Pings the server and waits for the lag (int.MaxValue when the ping could not be sent).</summary>
+    public int Ping()
+    {
+        var lag = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Loop.Ins.Enqueue(() => _client.Session!.Ping(ms => lag.TrySetResult(ms)));
+        Assert.True(lag.Task.Wait(Timeout), "the ping was not answered");
+        return lag.Task.Result;
+    }
+
+    /// <summary>Pushes raw bytes to the server and waits until they were sent.</summary>
+    public void SendPush(byte[] payload)
+    {
+        var sent = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Loop.Ins.Enqueue(() => _client.Session!.Push(payload, ok => sent.TrySetResult(ok)));
+        Assert.True(sent.Task.Wait(Timeout) && sent.Task.Result, "the push was not sent");
+    }
+
     public (Error Err, Reply Reply) Call(Request request)
     {
         var (err, data) = CallRaw(request.ToByteArray());
