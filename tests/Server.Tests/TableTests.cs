@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Pivra.Server.Protocol;
 
 namespace Pivra.Server.Tests;
@@ -60,6 +61,54 @@ public class TableTests
         Assert.Contains(catching.Reward / cost, multiplier);
         Assert.Equal(chips, shooter.Ok(new Request { Profile = new ProfileRequest() }).Profile.Chips);
         Assert.DoesNotContain(shooter.Ok(Enter(1)).EnterTable.Fish, f => f.Id == catching.HitFishId);
+    }
+
+    [Fact]
+    public void Players_firing_together_each_keep_their_own_count_and_no_fish_is_caught_twice()
+    {
+        using var server = new RunningServer(o => o.SpawnInterval = 20);
+        var game = GameCatalog.Games.Single(g => g.Id == 1);
+        var peers = Enumerable.Range(0, game.Seats).Select(_ => server.Connect()).ToList();
+        try
+        {
+            var start = peers.Select((p, i) => p.Login("together-" + i).Profile.Chips).ToList();
+            var tableNow = peers.Select(p => (Now: p.Ok(Enter(1)).EnterTable.Now, Clock: Stopwatch.StartNew())).ToList();
+
+            var replies = new List<FireReply>[peers.Count];
+            var caught = 0;
+            Parallel.For(0, peers.Count, i =>
+            {
+                replies[i] = new List<FireReply>();
+                // Everyone aims at the newest fish, so several bullets often hit the same one.
+                for (var shot = 0; shot < 400 && Volatile.Read(ref caught) < 5; shot++)
+                {
+                    peers[i].WaitPush(p => p.FishSpawned is not null);
+                    var fish = peers[i].Pushes.Last(p => p.FishSpawned is not null).FishSpawned.Fish;
+                    var age = tableNow[i].Now + tableNow[i].Clock.ElapsedMilliseconds - fish.SpawnedAt;
+                    var fire = peers[i].Ok(new Request { Fire = new FireRequest { Angle = AimAt(fish, age), Cost = 1 + i } }).Fire;
+                    replies[i].Add(fire);
+                    if (fire.Caught) Interlocked.Increment(ref caught);
+                }
+            });
+
+            var caughtIds = new List<int>();
+            for (var i = 0; i < peers.Count; i++)
+            {
+                var expected = start[i] + replies[i].Sum(r => r.Reward - (1 + i));
+                Assert.Equal(expected, replies[i][^1].Chips);
+                Assert.Equal(expected, peers[i].Ok(new Request { Profile = new ProfileRequest() }).Profile.Chips);
+                caughtIds.AddRange(replies[i].Where(r => r.Caught).Select(r => r.HitFishId));
+            }
+            Assert.True(caughtIds.Count >= 5, $"only {caughtIds.Count} fish caught");
+            Assert.Equal(caughtIds.Count, caughtIds.Distinct().Count());
+            var hitBySeveral = replies.SelectMany((r, i) => r.Where(x => x.HitFishId != 0).Select(x => (x.HitFishId, Player: i)))
+                .Distinct().GroupBy(h => h.HitFishId).Count(g => g.Count() > 1);
+            Assert.True(hitBySeveral > 0, "no fish was hit by more than one player");
+        }
+        finally
+        {
+            foreach (var peer in peers) peer.Dispose();
+        }
     }
 
     [Fact]
