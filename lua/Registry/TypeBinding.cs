@@ -139,9 +139,8 @@ internal sealed class TypeBinding
     private LuaCFunction CallDelegate(LuaState s) => L =>
     {
         var d = s.ToUserdataObject(L, 1) as Delegate ?? throw new LuaScriptError($"{DisplayName}: not a delegate");
-        var ps = d.Method.GetParameters();
         var invoke = Type.GetMethod("Invoke")!;
-        ps = invoke.GetParameters();
+        var ps = invoke.GetParameters();
         var args = new object?[ps.Length];
         for (int i = 0; i < ps.Length; i++) args[i] = Conv.ReadAs(s, L, i + 2, ps[i].ParameterType);
         var result = d.DynamicInvoke(args);
