@@ -48,6 +48,12 @@ public sealed class LuaHostTests : ShellTest
         Assert.Same(host.lua, looper!.luaState);
         Step(3);
         Assert.Equal(3.0, host.lua["frames"]);
+
+        host.InitStart();
+        Assert.Equal("init start", host.lua["order"]);
+        Assert.Single(main.GetComponents<LuaLooper>());
+        Step();
+        Assert.Equal(4.0, host.lua["frames"]);
     }
 
     public static TheoryData<string, (string, string)[], string> BrokenStarts => new()
