@@ -44,10 +44,13 @@ public partial class StartupScreen : MonoBehaviour
 
     protected override void OnDestroy()
     {
+        ReleaseView();
         if (Inst == this) Inst = null;
     }
 
     partial void BuildView();
 
     partial void UpdateView(StartupProgress progress);
+
+    partial void ReleaseView();
 }
