@@ -72,8 +72,21 @@ public sealed unsafe partial class LuaState : IDisposable
         PushCallback(UserdataEquals);
         ProtectedCall(4, 1);
         _binderRef = luaL_ref(L, LUA_REGISTRYINDEX);
+
+        LoadChunk(EmbeddedScripts.Read("guard.lua"), "=[pivra guard]");
+        PushCallback(l =>
+        {
+            var text = ToStr(l, 1) ?? "?";
+            if (FinalizerError is { } handler) handler(text);
+            else Console.Error.WriteLine("error in a Lua finalizer: " + text);
+            return 0;
+        });
+        ProtectedCall(1, 0);
         lua_settop(L, 0);
     }
+
+    /// <summary>Receives the error of a script finalizer (__gc), which is never raised further.</summary>
+    public Action<string>? FinalizerError { get; set; }
 
     internal int BinderRef => _binderRef;
     internal int ClassMapRef => _classMapRef;
@@ -380,7 +393,12 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         ThrowIfDisposed();
         ReleaseDeadReferences();
-        lua_gc(L, LUA_GCCOLLECT, 0);
+        if (pivra_collect(L) != 0)
+        {
+            string msg = ErrorValueText(L, -1);
+            lua_pop(L, 1);
+            throw new LuaException("error in a finalizer during collection: " + msg);
+        }
     }
 
     /// <summary>Memory in use by the VM, in kilobytes.</summary>
