@@ -167,6 +167,11 @@ public sealed unsafe partial class LuaState : IDisposable
         }
     }
 
+    // Calls from C# into Lua nest on the native stack (Lua -> C# -> Lua ...); past this depth the
+    // call fails as a Lua error instead of overflowing the thread's stack.
+    private const int MaxCallDepth = 200;
+    private int _callDepth;
+
     /// <summary>Chunks are named like files ("name:line:" in messages) unless the name says otherwise.</summary>
     private static string ChunkName(string name) => name.StartsWith('@') || name.StartsWith('=') ? name : "@" + name;
 
@@ -177,9 +182,17 @@ public sealed unsafe partial class LuaState : IDisposable
     internal void ProtectedCall(int nargs, int nresults)
     {
         int fnIndex = lua_gettop(L) - nargs;
+        if (_callDepth >= MaxCallDepth)
+        {
+            lua_settop(L, fnIndex - 1);
+            throw new LuaException($"stack overflow: more than {MaxCallDepth} nested calls between C# and Lua");
+        }
         lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
         lua_insert(L, fnIndex);
-        int status = lua_pcall(L, nargs, nresults, fnIndex);
+        _callDepth++;
+        int status;
+        try { status = lua_pcall(L, nargs, nresults, fnIndex); }
+        finally { _callDepth--; }
         if (status != 0)
         {
             string msg = ErrorValueText(L, -1);

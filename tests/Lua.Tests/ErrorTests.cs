@@ -66,6 +66,16 @@ public class ErrorTests
     }
 
     [Fact]
+    public void Unbounded_recursion_through_csharp_is_a_lua_error()
+    {
+        using var s = Make();
+        var r = s.DoString("local function down(n) return Host.CallBack(down, n + 1) end return pcall(down, 0)");
+        Assert.Equal(false, r[0]);
+        Assert.Contains("stack overflow", (string)r[1]!);
+        Assert.Equal(3.0, s.DoString("return Host.Add(1, 2)")[0]);
+    }
+
+    [Fact]
     public void Many_failures_leave_the_stack_balanced()
     {
         using var s = Make();
