@@ -19,6 +19,8 @@ public class SourceProblemTests
         { "fonts/gone.ttf", "name", "files", "missing" },
         { "fonts/fake.ttf", "font", "plain text", "not a TrueType" },
         { "hall/Hall_Art", "folder", "", "may hold only a-z, 0-9 and '_'" },
+        { "hall/hall_lua/Main.lua", "delete", "", "holds the entry script Main.lua" },
+        { "package.json", "write", "{ \"bundles\": { \"hall/hall_font\": { \"files\": { \"f.ttc\": \"/usr/share/fonts/truetype/wqy/wqy-microhei.ttc\" } } } }", "carries the base script" },
     };
 
     [Theory]
@@ -45,7 +47,7 @@ public class SourceProblemTests
 
         Assert.False(report.Ok);
         var problem = Assert.Single(report.Problems);
-        Assert.Equal(Path.GetFullPath(path), problem.File);
+        Assert.Equal(Path.GetFullPath(path).TrimEnd('/'), problem.File);
         Assert.Contains(says, problem.Message);
         Assert.False(Directory.Exists(f.Out));
     }
