@@ -72,6 +72,21 @@ public class PackageLayoutTests
     }
 
     [Fact]
+    public void Svg_art_is_rasterised_at_its_own_size()
+    {
+        using var f = new PackFixture();
+        Assert.True(f.Build().Ok);
+        var entry = BundleContainer.ReadTable(f.Container("hall_ui.abdata")).Single(e => e.Path == "assets/hall_ui/button.png");
+        var png = f.Container("hall_ui.abdata").AsSpan((int)entry.Offset, (int)entry.Length).ToArray();
+
+        using var bitmap = SkiaSharp.SKBitmap.Decode(png);
+        Assert.Equal((40, 20), (bitmap.Width, bitmap.Height));
+        Assert.Equal(new SkiaSharp.SKColor(0xff, 0, 0), bitmap.GetPixel(10, 10));
+        Assert.Equal(new SkiaSharp.SKColor(0xe0, 0xa0, 0x20), bitmap.GetPixel(30, 10));
+        Assert.Equal(0, bitmap.GetPixel(39, 0).Alpha); // outside the rounded corner
+    }
+
+    [Fact]
     public void Art_sound_templates_font_and_descriptor_set_load_back_as_their_types()
     {
         using var f = new PackFixture();
@@ -82,6 +97,7 @@ public class PackageLayoutTests
         Assert.Equal(BundleAssetType.Texture, types["assets/hall_ui/bg.png"]);
         Assert.Equal(BundleAssetType.Audio, types["assets/hall_ui/click.wav"]);
         Assert.Equal(BundleAssetType.Template, types["assets/hall_ui/panel.prefab"]);
+        Assert.Equal(BundleAssetType.Texture, types["assets/hall_ui/button.png"]); // from button.svg
         var texture = ui.LoadAsset<Texture2D>("bg")!;
         Assert.Equal((4, 2), (texture.width, texture.height));
         Assert.NotNull(ui.LoadAsset<AudioClip>("click"));

@@ -11,6 +11,7 @@ public class SourceProblemTests
         { "hall/hall_lua/main.lua", "write", "return {}", "already gives" },
         { "hall/hall_ui/bg.png", "write", "not an image", "not a PNG or JPEG image" },
         { "hall/hall_ui/panel.prefab", "write", "{ \"name\": ", "not valid JSON" },
+        { "hall/hall_ui/button.svg", "write", "<svg xmlns=\"http://www.w3.org/2000/svg\"><rect", "SVG image" },
         { "hall/hall_ui/click.wav", "write", "RIFF", "not a WAV, OGG or MP3 file" },
         { "hall/hall_ui/manual.docx", "write", "x", "unknown kind of asset \".docx\"" },
         { "proto/demo.proto", "append", "\nmessage {\n", "protoc failed" },
