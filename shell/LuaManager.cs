@@ -48,9 +48,14 @@ public class LuaManager : MonoBehaviour
         Util.CallMethod("_G", _lastReadWasModule ? "_vModuleLualoadedFinish" : "_vLualoadedFinish", moduleName);
 
     /// <summary>Starts the VM and runs the entry script. A failing step throws; the host then stays
-    /// not started (<see cref="isStartOk"/> false, no looper).</summary>
+    /// not started (<see cref="isStartOk"/> false, no looper). Once started, a second call does nothing.</summary>
     public void InitStart()
     {
+        if (isStartOk)
+        {
+            Util.LogWarning("LuaManager: the scripts have already started");
+            return;
+        }
         var vm = lua ?? throw new InvalidOperationException("the Lua host has no VM");
         var entry = Main.Inst ?? throw new InvalidOperationException("the Lua host starts on the entry component, and there is none");
         ScriptRoutines.Bind(vm, entry);
