@@ -72,6 +72,23 @@ public class PackageLayoutTests
     }
 
     [Fact]
+    public void The_shell_loader_finds_every_script_by_its_require_name()
+    {
+        using var f = new PackFixture();
+        Assert.True(f.Build().Ok);
+        var loader = new LuaLoader();
+        loader.AddSearchBundle("hall_lua", f.LoadBundle("hall_lua.abdata"), false);
+        loader.AddSearchBundle("fish_lua", f.LoadBundle("fish/fish_lua.abdata"), true);
+
+        Assert.Equal(File.ReadAllBytes(f.ContentFile("hall/hall_lua/Main.lua")), loader.ReadFile("main.lua", out var isModule));
+        Assert.False(isModule);
+        Assert.Equal(File.ReadAllBytes(f.ContentFile("hall/hall_lua/ui/Login.lua")), loader.ReadFile("ui/login.lua"));
+        Assert.Equal(LuaState.BaseScriptBytes(), loader.ReadFile(LuaState.BaseScriptName));
+        Assert.Equal(File.ReadAllBytes(f.ContentFile("modules/fish/fish_lua/FishMain.lua")), loader.ReadFile("fishmain.lua", out isModule));
+        Assert.True(isModule);
+    }
+
+    [Fact]
     public void Svg_art_is_rasterised_at_its_own_size()
     {
         using var f = new PackFixture();
