@@ -55,12 +55,14 @@ public class RebuildTests
         Assert.True(f.Build().Ok);
         Directory.Delete(f.ContentFile("hall/hall_ui"), recursive: true);
         Directory.Delete(f.ContentFile("modules/fish"), recursive: true);
+        File.WriteAllText(f.OutFile("notes.txt"), "not the packer's"); // a file no build wrote
 
         var report = f.Build();
 
         Assert.Equal(new[] { "fish/fishManifeast.ablist", "fish/fish_art.abdata", "fish/fish_lua.abdata", "hall_ui.abdata" }, report.Removed.Order(StringComparer.Ordinal));
         Assert.DoesNotContain(f.ReadList("Manifeast.ablist"), e => e.Name == "hall_ui.abdata");
         Assert.False(File.Exists(f.OutFile("hall_ui.abdata")));
+        Assert.True(File.Exists(f.OutFile("notes.txt")));
     }
 
     [Fact]

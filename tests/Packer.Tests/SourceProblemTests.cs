@@ -54,6 +54,21 @@ public class SourceProblemTests
     }
 
     [Fact]
+    public void Misplaced_files_and_modules_the_program_does_not_release_are_warned_about_but_packed()
+    {
+        using var f = new PackFixture();
+        File.WriteAllText(f.ContentFile("hall/stray.lua"), "return 1");
+        Directory.Move(f.ContentFile("modules/fish"), f.ContentFile("modules/extra"));
+
+        var report = f.Build();
+
+        Assert.True(report.Ok, string.Join("\n", report.Problems));
+        Assert.Contains(report.Warnings, w => w.Contains(f.ContentFile("hall/stray.lua")));
+        Assert.Contains(report.Warnings, w => w.StartsWith("module extra is not one of the modules"));
+        Assert.True(File.Exists(f.OutFile("extra/extraManifeast.ablist")));
+    }
+
+    [Fact]
     public void The_command_names_the_bad_file_and_fails()
     {
         using var f = new PackFixture();
