@@ -36,6 +36,7 @@ public static class PackageBuilder
         var previous = BuildState.Load(outRoot);
         var next = new BuildState();
         var output = new OutputFolder(outRoot, previous, next, report);
+        var finished = false;
         try
         {
             foreach (var (source, items) in bundles)
@@ -53,9 +54,13 @@ public static class PackageBuilder
                 File.Delete(path);
                 report.Removed.Add(stale);
             }
+            finished = true;
         }
         finally
         {
+            // After a failed write, files of the last build not reached yet stay on record, so a later build can still replace or remove them.
+            if (!finished)
+                foreach (var (path, old) in previous.Outputs) next.Outputs.TryAdd(path, old);
             next.Save(outRoot);
             var temp = Path.Combine(outRoot, OutputFolder.TempFolder);
             if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
