@@ -66,6 +66,22 @@ public class RebuildTests
     }
 
     [Fact]
+    public void A_record_naming_a_file_outside_the_package_deletes_nothing_there()
+    {
+        using var f = new PackFixture();
+        Assert.True(f.Build().Ok);
+        var outside = Path.Combine(f.Root, "outside.txt");
+        File.WriteAllText(outside, "keep");
+        var state = f.OutFile(BuildState.FileName);
+        File.WriteAllText(state, File.ReadAllText(state).Replace("\"ChannelId.txt\"", "\"../outside.txt\""));
+
+        var report = f.Build();
+
+        Assert.Empty(report.Removed);
+        Assert.True(File.Exists(outside));
+    }
+
+    [Fact]
     public void A_broken_rebuild_leaves_the_earlier_package_as_it_was()
     {
         using var f = new PackFixture();

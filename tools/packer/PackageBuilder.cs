@@ -49,8 +49,8 @@ public static class PackageBuilder
 
             foreach (var stale in previous.Outputs.Keys.Where(k => !next.Outputs.ContainsKey(k)))
             {
-                var path = Path.Combine(outRoot, stale);
-                if (!File.Exists(path)) continue;
+                var path = Path.GetFullPath(Path.Combine(outRoot, stale));
+                if (!path.StartsWith(outRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(path)) continue; // never outside the package
                 File.Delete(path);
                 report.Removed.Add(stale);
             }
