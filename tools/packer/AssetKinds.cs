@@ -3,7 +3,7 @@ using PivraEngine;
 namespace Pivra.Packer;
 
 /// <summary>How a source file is checked before it goes into a bundle.</summary>
-public enum SourceCheck { None, Script, Json, Image, Audio, Font }
+public enum SourceCheck { None, Script, Json, Image, Audio, Font, Svg }
 
 /// <summary>Which container entry type each source extension becomes.</summary>
 public static class AssetKinds
@@ -19,6 +19,7 @@ public static class AssetKinds
         [".png"] = (BundleAssetType.Texture, SourceCheck.Image),
         [".jpg"] = (BundleAssetType.Texture, SourceCheck.Image),
         [".jpeg"] = (BundleAssetType.Texture, SourceCheck.Image),
+        [".svg"] = (BundleAssetType.Texture, SourceCheck.Svg), // rasterised to a .png entry
         [".sprite"] = (BundleAssetType.Sprite, SourceCheck.Json),
         [".wav"] = (BundleAssetType.Audio, SourceCheck.Audio),
         [".ogg"] = (BundleAssetType.Audio, SourceCheck.Audio),

@@ -79,6 +79,12 @@ public static class BundleBuilder
             report.Problem(file, "cannot be read: " + e.Message);
             return;
         }
+        if (check == SourceCheck.Svg)
+        {
+            var png = SvgRaster.ToPng(data, out var svgProblem);
+            if (png is null) { report.Problem(file, svgProblem!); return; }
+            (data, relative, check) = (png, Path.ChangeExtension(relative, ".png"), SourceCheck.Image);
+        }
         if (SourceChecks.Problem(check, data, chunkName) is { } problem)
         {
             report.Problem(file, problem);

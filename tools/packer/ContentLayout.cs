@@ -74,6 +74,7 @@ public sealed partial class ContentLayout
         }
 
         var hallFolder = Path.Combine(root, "hall");
+        WarnLooseFiles(hallFolder, report);
         foreach (var dir in SubFolders(hallFolder))
         {
             var name = Path.GetFileName(dir);
@@ -84,6 +85,7 @@ public sealed partial class ContentLayout
         {
             var module = Path.GetFileName(moduleDir);
             if (!IsValidName(module)) { report.Problem(moduleDir, "a module folder name may hold only a-z, 0-9 and '_'"); continue; }
+            WarnLooseFiles(moduleDir, report);
             foreach (var dir in SubFolders(moduleDir))
             {
                 var name = Path.GetFileName(dir);
@@ -105,6 +107,14 @@ public sealed partial class ContentLayout
         }
         if (layout.Hall.Count == 0) report.Problem(hallFolder, "the package has no hall bundle");
         return layout;
+    }
+
+    /// <summary>Only folders become bundles; a file beside them is most likely misplaced.</summary>
+    private static void WarnLooseFiles(string folder, PackReport report)
+    {
+        if (!Directory.Exists(folder)) return;
+        foreach (var file in Directory.GetFiles(folder).Where(f => !Path.GetFileName(f).StartsWith('.')).Order(StringComparer.Ordinal))
+            report.Warnings.Add(file + " is not in a bundle folder and is not packed");
     }
 
     private static IEnumerable<string> SubFolders(string folder) =>

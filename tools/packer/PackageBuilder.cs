@@ -26,6 +26,7 @@ public static class PackageBuilder
 
         var bundles = layout.Hall.Concat(layout.Modules.Values.SelectMany(m => m))
             .Select(b => (Source: b, Items: BundleBuilder.Items(b, report))).ToList();
+        CheckHallScripts(layout, bundles, report);
         foreach (var module in layout.Modules.Keys.Where(m => !AppInfo.InPackGameName.Contains(m)))
             report.Warnings.Add($"module {module} is not one of the modules the program releases ({string.Join(", ", AppInfo.InPackGameName)})");
         if (!report.Ok) return report;
@@ -35,6 +36,7 @@ public static class PackageBuilder
         var previous = BuildState.Load(outRoot);
         var next = new BuildState();
         var output = new OutputFolder(outRoot, previous, next, report);
+        var finished = false;
         try
         {
             foreach (var (source, items) in bundles)
@@ -47,19 +49,46 @@ public static class PackageBuilder
 
             foreach (var stale in previous.Outputs.Keys.Where(k => !next.Outputs.ContainsKey(k)))
             {
-                var path = Path.Combine(outRoot, stale);
-                if (!File.Exists(path)) continue;
+                var path = Path.GetFullPath(Path.Combine(outRoot, stale));
+                if (!path.StartsWith(outRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !File.Exists(path)) continue; // never outside the package
                 File.Delete(path);
                 report.Removed.Add(stale);
             }
+            finished = true;
         }
         finally
         {
+            // After a failed write, files of the last build not reached yet stay on record, so a later build can still replace or remove them.
+            if (!finished)
+                foreach (var (path, old) in previous.Outputs) next.Outputs.TryAdd(path, old);
             next.Save(outRoot);
             var temp = Path.Combine(outRoot, OutputFolder.TempFolder);
             if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
         }
         return report;
+    }
+
+    /// <summary>The program cannot start without the base script and the entry script Main in a hall script bundle.</summary>
+    private static void CheckHallScripts(ContentLayout layout, List<(BundleSource Source, List<BundleItem> Items)> bundles, PackReport report)
+    {
+        var keys = bundles.Where(b => b.Source.Module.Length == 0 && b.Source.IsScriptBundle)
+            .SelectMany(b => b.Items.Select(i => ScriptKey(b.Source.Name, i.Path)))
+            .ToHashSet(StringComparer.Ordinal);
+        var scriptFolders = layout.Hall.Where(b => b.IsScriptBundle && b.Folder is not null).Select(b => b.Folder!).ToList();
+        var entryScript = scriptFolders.Count == 1 ? Path.Combine(scriptFolders[0], "Main.lua") : Path.Combine(layout.Root, "hall");
+        if (!keys.Contains(PivraLua.LuaState.BaseScriptName))
+            report.Problem(Path.Combine(layout.Root, ContentLayout.LayoutFile),
+                "no hall script bundle carries the base script " + PivraLua.LuaState.BaseScriptName + " (set \"baseScript\": true on one, for example \"hall/hall_lua\")");
+        if (!keys.Contains("main.lua"))
+            report.Problem(entryScript, "missing: no hall script bundle (a folder under hall/ whose name ends in \"lua\") holds the entry script Main.lua");
+    }
+
+    /// <summary>The name under which the script loader files an entry of a script bundle.</summary>
+    public static string ScriptKey(string bundle, string path)
+    {
+        var folder = "/" + bundle + "/";
+        var at = path.IndexOf(folder, StringComparison.Ordinal);
+        return at < 0 ? path : path[(at + folder.Length)..].Replace(".bytes", ".lua", StringComparison.Ordinal);
     }
 
     /// <summary>The lines "name=md5,size" of a list, one per bundle, in bundle order.</summary>
