@@ -163,10 +163,12 @@ public sealed class StartupFailureTests : IDisposable
     {
         PackageFolder.WriteSmallHall(_run.Package);
         var fish = Path.Combine(_run.Package, "fish");
-        PackageFolder.WriteText(fish, "fishManifeast.ablist", PackageFolder.ListOf("fish_ui.abdata", "clip.mp4"));
+        PackageFolder.WriteText(fish, "fishManifeast.ablist", PackageFolder.ListOf("../hall_ui.abdata", "fish_ui.abdata", "clip.mp4"));
         PackageFolder.WriteBundle(fish, "fish_ui.abdata", Bundles.Container(("assets/ui/net.txt", "net")));
 
         RunStartUp();
+
+        Assert.Contains(_run.Lines(LogType.Error), e => e.Contains("ReleaseFile refused list entry \"../hall_ui.abdata\"", StringComparison.Ordinal));
 
         Assert.Equal(File.ReadAllBytes(Path.Combine(fish, "fish_ui.abdata")), File.ReadAllBytes(Util.dataPath + "fish/fish_ui.abdata"));
         Assert.True(File.Exists(Util.dataPath + "fish/fishManifeast.ablist"));
