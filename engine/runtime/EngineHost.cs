@@ -137,14 +137,14 @@ public sealed class EngineHost : IDisposable
             RunFixedSteps();
 
             Phase = FramePhase.Update;
-            Behaviours.ForEachRunning(static mb => mb.Guard(mb.Update));
+            Behaviours.ForEachRunning(static mb => mb.RunUpdate());
 
             Phase = FramePhase.Routines;
             Invokes.Run();
             Routines.ResumeAfterUpdate();
 
             Phase = FramePhase.LateUpdate;
-            Behaviours.ForEachRunning(static mb => mb.Guard(mb.LateUpdate));
+            Behaviours.ForEachRunning(static mb => mb.RunLateUpdate());
 
             Phase = FramePhase.Drawing;
             Raise(Drawing);
@@ -176,7 +176,7 @@ public sealed class EngineHost : IDisposable
             Clock.InFixedStep = true;
             try
             {
-                Behaviours.ForEachRunning(static mb => mb.Guard(mb.FixedUpdate));
+                Behaviours.ForEachRunning(static mb => mb.RunFixedUpdate());
                 Raise(FixedStepped);
             }
             finally
