@@ -28,9 +28,18 @@ public class Dispatcher : DefaultDispatcher
 
     private void Deliver(string name, string argument, byte[]? data)
     {
-        var trigger = _trigger;
-        if (trigger is null) return;
-        UiLoop.Post(() =>
+        if (_trigger is null) return;
+        UiLoop.Post(new TriggerCall(_trigger, name, argument, data).Run);
+    }
+
+    /// <summary>One queued call of a trigger; the byte buffer is made when it runs.</summary>
+    internal sealed class TriggerCall(Action<string, string, LuaByteBuffer> trigger, string name, string argument, byte[]? data)
+    {
+        public Action<string, string, LuaByteBuffer> Trigger => trigger;
+
+        public string Name => name;
+
+        public void Run()
         {
             try
             {
@@ -40,6 +49,6 @@ public class Dispatcher : DefaultDispatcher
             {
                 Logger.Ins.Exception(name, e);
             }
-        });
+        }
     }
 }

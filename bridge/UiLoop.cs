@@ -29,8 +29,8 @@ public class UiLoop : MonoBehaviour
     /// <summary>True while a started instance has not been destroyed.</summary>
     public static bool Active => Volatile.Read(ref s_running) > 0;
 
-    /// <summary>Called after every post; tests use it to wait for work instead of polling.</summary>
-    internal static Action? Posted;
+    /// <summary>Called with every posted callable, after it is queued; tests use it to wait for work instead of polling.</summary>
+    internal static Action<Action?>? Posted;
 
     /// <summary>Callables waiting for the next drain.</summary>
     internal static int Pending => s_jobs.Count;
@@ -42,7 +42,7 @@ public class UiLoop : MonoBehaviour
     public static void Post(Action? action)
     {
         s_jobs.Add(action);
-        Posted?.Invoke();
+        Posted?.Invoke(action);
     }
 
     /// <summary>

@@ -1,0 +1,8 @@
+namespace IO.Tests;
+
+public static class SoakScenario
+{
+    public const string Name = "soak";
+
+    public static void Run() { }
+}
