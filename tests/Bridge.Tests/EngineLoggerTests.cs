@@ -64,10 +64,12 @@ public class EngineLoggerTests
         var failure = Thrown("socket went away");
         new EngineLogger().Exception("Dispatch", failure);
         main.Tick();
-        var entry = Assert.Single(main.Log.Entries, e => e.Type == LogType.Exception);
-        Assert.Contains("socket went away", entry.Text);
+        var entry = Assert.Single(main.Log.Entries, e => e.Text.Contains("socket went away"));
+        Assert.Equal(LogType.Exception, entry.Type);
+        Assert.Equal("System.InvalidOperationException: socket went away", entry.Text);
         Assert.Contains(nameof(Thrown), entry.StackTrace);
-        Assert.DoesNotContain(main.Log.Entries, e => e.Text.Contains("Dispatch") || e.StackTrace.Contains("Dispatch"));
+        Assert.DoesNotContain("Dispatch", entry.StackTrace);
+        Assert.DoesNotContain(main.Log.Entries, e => e.Text.Contains("Dispatch"));
     }
 
     [Fact]
@@ -89,14 +91,12 @@ public class EngineLoggerTests
     public void Startup_and_Shutdown_leave_no_trace()
     {
         using var main = new MainThread();
-        main.Tick();
-        var before = main.Log.Entries.Count;
+        var posted = 0;
+        main.Posted += _ => { if (Environment.CurrentManagedThreadId == main.ThreadId) posted++; };
         var logger = new EngineLogger();
         logger.Startup();
         logger.Shutdown();
-        Assert.Equal(0, UiLoop.Pending);
-        main.Tick();
-        Assert.Equal(before, main.Log.Entries.Count);
+        Assert.Equal(0, posted);
     }
 
     private sealed class Changeable

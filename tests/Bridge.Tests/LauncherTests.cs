@@ -235,14 +235,13 @@ public sealed class LauncherTests : IDisposable
         _server.WaitFor(() => _server.Sessions == 1 && _server.Closed == _server.Opened - 1, "only the probe to stay connected");
 
         // Pump a while longer: a stopped client that connected anyway would show up here.
-        var answers = new Answers();
         var probeTag = NewTag("probe2");
         Launcher.Start(probeTag, Args(_server.ConnectionStr), probe.Trigger);
         _connections.Forget(probeTag);
         _main.Until(probe.Has("OnOpen", 2), "the second probe");
         Launcher.Stop(probeTag);
         _main.Until(probe.Has("OnClose"), "the second probe's close");
-        Assert.Equal(1, _server.Sessions);
+        _server.WaitFor(() => _server.Sessions == 1 && _server.Closed == _server.Opened - 1, "the second probe's close at the server");
         foreach (var trigger in triggers)
         {
             var names = trigger.Events.Select(e => e.Name).ToList();

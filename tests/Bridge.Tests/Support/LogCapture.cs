@@ -21,5 +21,7 @@ public sealed class LogCapture : IDisposable
 
     public int IndexOf(string text) => Entries.ToList().FindIndex(e => e.Text.Contains(text, StringComparison.Ordinal));
 
+    public void Clear() => _entries.Clear();
+
     public void Dispose() => Application.logMessageReceivedThreaded -= OnMessage;
 }

@@ -25,7 +25,11 @@ public sealed class MainThread : IDisposable
         Log = new LogCapture();
         Interval = interval;
         UiLoop.Posted = OnPosted;
-        if (withPump) AddPump();
+        if (!withPump) return;
+        AddPump();
+        // What earlier tests left queued runs now, out of this test's log.
+        Tick();
+        Log.Clear();
     }
 
     public EngineHost Host { get; }
