@@ -12,7 +12,8 @@ namespace Pivra.Bench;
 /// </summary>
 public sealed class NetSuite : IBenchSuite
 {
-    private static readonly TimeSpan Measure = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan Measure = TimeSpan.FromSeconds(1);
+    private const int Rounds = 5;
     private static readonly ioframework.Loop ServerLoop = new();
     private const int PayloadSize = 64;
 
@@ -27,10 +28,16 @@ public sealed class NetSuite : IBenchSuite
         Logger.Ins = new QuietLog();
 
         foreach (var inFlight in new[] { 1, 64 })
-            report.HigherIsBetter($"roundtrips_{inFlight}_in_flight", OursRoundTrips(inFlight), RawRoundTrips(inFlight), "req/s");
+        {
+            var (ours, anchor) = Alternate(() => OursRoundTrips(inFlight), () => RawRoundTrips(inFlight));
+            report.HigherIsBetter($"roundtrips_{inFlight}_in_flight", ours, anchor, "req/s");
+        }
 
         foreach (var size in new[] { 1024, 16384 })
-            report.HigherIsBetter($"push_{size / 1024}k_mb_per_s", OursPushThroughput(size), RawPushThroughput(size), "MB/s");
+        {
+            var (ours, anchor) = Alternate(() => OursPushThroughput(size), () => RawPushThroughput(size));
+            report.HigherIsBetter($"push_{size / 1024}k_mb_per_s", ours, anchor, "MB/s");
+        }
 
         var (allocated, budget) = ReceiveAllocation(PayloadSize);
         report.LowerIsBetter("receive_bytes_per_message", allocated, budget, "B/msg");
@@ -38,6 +45,20 @@ public sealed class NetSuite : IBenchSuite
 
         ioframework.Loop.Ins.Stop();
         ServerLoop.Stop();
+    }
+
+    /// <summary>Runs ours and the anchor in turn, several rounds, and takes each one's median: the machine's noise hits both alike.</summary>
+    private static (double Ours, double Anchor) Alternate(Func<double> ours, Func<double> anchor)
+    {
+        var o = new List<double>();
+        var a = new List<double>();
+        for (var round = 0; round < Rounds; round++)
+        {
+            o.Add(ours());
+            a.Add(anchor());
+        }
+        static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
+        return (Median(o), Median(a));
     }
 
     // ---- ours -------------------------------------------------------------------------------
@@ -262,7 +283,7 @@ public sealed class NetSuite : IBenchSuite
                 response[2] = request[2];
                 Array.Copy(request, 3, response, 5, request.Length - 3);
                 try { server.Send(Frames(response)); }
-                catch (SocketException) { return; }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
             }
         }) { IsBackground = true };
         serverThread.Start();
@@ -323,7 +344,7 @@ public sealed class NetSuite : IBenchSuite
                 var message = new byte[1 + payload.Length];
                 payload.CopyTo(message, 1);
                 try { client.Send(Frames(message)); }
-                catch (SocketException) { return; }
+                catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
             }
         }) { IsBackground = true };
         writer.Start();

@@ -10,8 +10,8 @@ public class AppInfo
 
     public const string version = "3";
     public const string buildVersion = "1.0.0001";
-    public const string buildAndroidVersionCode = "1000001";
-    public const string buildiOSVersionCode = "1000001";
+    public const string buildAndroidVersionCode = "100001";
+    public const string buildiOSVersionCode = "100001";
     public const string MixPrefix = "PivraGame_";
     public const string buildMenuName = "fish";
 

@@ -46,6 +46,9 @@ public sealed partial class Session
     private readonly SocketAsyncEventArgs _receiveAsyncEventArgs = new();
     private readonly DrainJob _drainJob;
     private readonly EventHandler<SocketAsyncEventArgs> _sendCompleted;
+    private readonly object _sendLock = new();
+    private bool _sending;
+    private List<QueuedSend>? _queuedSends;
     private int _closeFlag = 1;
     private Extractor? _extractor = new(PackageMaxSize);
     private CircularBuffer? _receiveBuffer = new(ReceiveBufferSize);

@@ -69,7 +69,9 @@ public sealed partial class Session
             Close(SessionCloseReason.PackError);
             return;
         }
-        if (buffer.Overload) buffer.Arrange();
+        // Compacting copies at most half a length field; with nothing left unread it only moves both
+        // ends back to the start, which gives the next receive the whole buffer at no cost.
+        if (buffer.Overload || buffer.ReadableSize == 0) buffer.Arrange();
         _loop.Enqueue(_drainJob);
     }
 
@@ -102,6 +104,14 @@ public sealed partial class Session
         }
 
         _slices.Add(frame);
+        if (remaining > 1 && _slices.Count >= FrameWriter.MaxFrames)
+        {
+            // No sender can announce more than 255 frames for one message; a peer that keeps the
+            // message open beyond that would only make us collect its slices without end.
+            Close(SessionCloseReason.PackError);
+            _slices.Clear();
+            return;
+        }
         if (remaining == 1)
         {
             try

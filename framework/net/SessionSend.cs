@@ -125,54 +125,140 @@ public sealed partial class Session
             return;
         }
 
-        // The frames lie back to back in one array, so one send operation puts the whole message on the
-        // wire: never interleaved with another message of this session, and no per-frame buffer list.
+        // The frames lie back to back in one array, so one send operation puts the whole message on
+        // the wire, never interleaved with another message of this session.
         var frames = FrameWriter.Cut(head, body);
+        lock (_sendLock)
+        {
+            // While a send is under way, later messages wait and then go out together in one send.
+            if (_sending)
+            {
+                (_queuedSends ??= new List<QueuedSend>()).Add(new QueuedSend(frames, cb));
+                return;
+            }
+            _sending = true;
+        }
+
         var args = SocketAsyncEventArgsPool.Ins.Pop();
         args.Completed += _sendCompleted;
         args.SetBuffer(frames, 0, frames.Length);
         args.UserToken = cb;
-        try
+        IssueSends(args);
+    }
+
+    /// <summary>A message framed while an earlier send was still under way.</summary>
+    private readonly record struct QueuedSend(byte[] Frames, Action<bool>? Callback);
+
+    private void IssueSends(SocketAsyncEventArgs? args)
+    {
+        while (args is not null)
         {
-            var socket = UnderlineSocket ?? throw new ObjectDisposedException(nameof(Socket));
-            if (!socket.SendAsync(args)) OnSendCompleted(socket, args);
-        }
-        catch (ObjectDisposedException e)
-        {
-            Logger.Ins.Warn("Socket already closed! detail : {0}", e.StackTrace ?? e.Message);
-            AbandonSend(args, cb);
-        }
-        catch (Exception e)
-        {
-            Logger.Ins.Exception("Send", e);
-            AbandonSend(args, cb);
-            Close(SessionCloseReason.WriteError);
+            bool pending;
+            try
+            {
+                var socket = UnderlineSocket ?? throw new ObjectDisposedException(nameof(Socket));
+                pending = socket.SendAsync(args);
+            }
+            catch (ObjectDisposedException e)
+            {
+                Logger.Ins.Warn("Socket already closed! detail : {0}", e.StackTrace ?? e.Message);
+                AbandonSend(args);
+                args = NextSend();
+                continue;
+            }
+            catch (Exception e)
+            {
+                Logger.Ins.Exception("Send", e);
+                AbandonSend(args);
+                Close(SessionCloseReason.WriteError);
+                args = NextSend();
+                continue;
+            }
+            if (pending) return;
+            args = FinishSend(args);
         }
     }
 
     /// <summary>A send that never started still reports its failure on the loop thread, and its arguments go back to the pool.</summary>
-    private void AbandonSend(SocketAsyncEventArgs args, Action<bool>? cb)
+    private void AbandonSend(SocketAsyncEventArgs args)
     {
+        var token = args.UserToken;
         args.Completed -= _sendCompleted;
         SocketAsyncEventArgsPool.Ins.Push(args);
-        if (cb is not null) _loop.Enqueue(() => cb(false));
+        if (token is not null) _loop.Enqueue(() => ReportSent(token, false));
     }
 
-    private void OnSendCompleted(object? sender, SocketAsyncEventArgs e)
+    private void OnSendCompleted(object? sender, SocketAsyncEventArgs e) => IssueSends(FinishSend(e));
+
+    /// <summary>Hands the outcome of a finished send to the loop and returns the next send to start, if any.</summary>
+    private SocketAsyncEventArgs? FinishSend(SocketAsyncEventArgs e)
     {
         var error = e.SocketError;
-        var cb = e.UserToken as Action<bool>;
+        var token = e.UserToken;
         _loop.Enqueue(() =>
         {
-            cb?.Invoke(error == SocketError.Success);
+            if (token is not null) ReportSent(token, error == SocketError.Success);
             e.Completed -= _sendCompleted;
             SocketAsyncEventArgsPool.Ins.Push(e);
         });
-        Monitor.Ins.IncWroted();
+        var messages = token is List<QueuedSend> batch ? batch.Count : 1;
+        for (var i = 0; i < messages; i++) Monitor.Ins.IncWroted();
         if (error != SocketError.Success)
         {
             Logger.Ins.Warn((object)error);
             Close(SessionCloseReason.WriteError);
         }
+        return NextSend();
+    }
+
+    /// <summary>Takes every message that queued up meanwhile as one send; none left ends the sending state.</summary>
+    private SocketAsyncEventArgs? NextSend()
+    {
+        while (true)
+        {
+            List<QueuedSend>? batch;
+            lock (_sendLock)
+            {
+                batch = _queuedSends;
+                _queuedSends = null;
+                if (batch is null || batch.Count == 0)
+                {
+                    _sending = false;
+                    return null;
+                }
+            }
+
+            if (IsClosed)
+            {
+                _loop.Enqueue(() => ReportSent(batch, false));
+                continue;
+            }
+
+            var args = SocketAsyncEventArgsPool.Ins.Pop();
+            args.Completed += _sendCompleted;
+            if (batch.Count == 1)
+            {
+                args.SetBuffer(batch[0].Frames, 0, batch[0].Frames.Length);
+                args.UserToken = batch[0].Callback;
+            }
+            else
+            {
+                var segments = new List<ArraySegment<byte>>(batch.Count);
+                foreach (var queued in batch) segments.Add(queued.Frames);
+                args.BufferList = segments;
+                args.UserToken = batch;
+            }
+            return args;
+        }
+    }
+
+    private static void ReportSent(object token, bool ok)
+    {
+        if (token is Action<bool> cb)
+        {
+            cb(ok);
+            return;
+        }
+        foreach (var queued in (List<QueuedSend>)token) queued.Callback?.Invoke(ok);
     }
 }

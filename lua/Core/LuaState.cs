@@ -82,11 +82,30 @@ public sealed unsafe partial class LuaState : IDisposable
     // ---- managed functions in Lua ----
 
     /// <summary>Pushes a Lua function that calls <paramref name="fn"/>; it lives as long as this VM.</summary>
-    public void PushCallback(LuaCFunction fn)
+    public void PushCallback(LuaCFunction fn) => pivra_push_callback(L, AddCallback(fn));
+
+    /// <summary>
+    /// Registers a function that is built on its first call (a compiled accessor); the built
+    /// function then replaces it, so later calls pay nothing for the laziness.
+    /// </summary>
+    internal int AddLazyCallback(Func<SelfFunction> build)
+    {
+        int id = -1;
+        id = AddCallback(L =>
+        {
+            var fn = build();
+            CallbackTable.Replace(id, fn);
+            return fn(L, HandleAt(L, 1));
+        });
+        return id;
+    }
+
+    /// <summary>Registers a managed function for this VM's lifetime and returns its id.</summary>
+    internal int AddCallback(LuaCFunction fn)
     {
         int id = CallbackTable.Add(fn);
         _callbacks.Add(id);
-        pivra_push_callback(L, id);
+        return id;
     }
 
     /// <summary>Sets a global (or dotted, tables created on the way) to a managed function.</summary>
@@ -301,11 +320,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private bool _searcherInstalled;
 
     /// <summary>"ui.Login" -> "ui/login.lua".</summary>
-    public static string ModuleFileName(string moduleName)
-    {
-        var name = moduleName.ToLowerInvariant().Replace('.', '/');
-        return Path.HasExtension(name) && !name.EndsWith('/') ? name : name + ".lua";
-    }
+    public static string ModuleFileName(string moduleName) => moduleName.ToLowerInvariant().Replace('.', '/') + ".lua";
 
     private string DescribeSearch(string fileName) => _describeSearch?.Invoke(fileName) ?? "";
 

@@ -26,8 +26,9 @@ public class IdentityTests
     {
         using var s = Make();
         int before = s.HeldObjectCount;
-        s.DoString("for i = 1, 100 do local a = Host.Fresh() end");
-        Assert.True(s.HeldObjectCount >= before + 100);
+        s.DoString("keep = {} for i = 1, 100 do keep[i] = Host.Fresh() end");
+        Assert.Equal(before + 100, s.HeldObjectCount);
+        s.DoString("keep = nil");
         s.Collect();
         Assert.Equal(before, s.HeldObjectCount);
         var weak = MakeWeak(s);

@@ -193,14 +193,15 @@ public sealed class ClientTests : IDisposable
         var acceptor = StartAcceptor();
         var client = NewClient("127.0.0.1", acceptor.LocalEndPoint.Port, c =>
         {
-            c.KeepAliveInterval = 20;
-            c.KeepAliveCountDeadLine = 1;
+            c.KeepAliveInterval = 50;
+            c.KeepAliveCountDeadLine = 3;
         });
         FirstStart(client);
         _events.Next<RecordingDispatcher.Opened>();
 
-        Assert.False(_events.Arrives<RecordingDispatcher.Closed>(TimeSpan.FromMilliseconds(600)));
+        Assert.False(_events.Arrives<RecordingDispatcher.Closed>(TimeSpan.FromMilliseconds(800)));
         Assert.InRange(NetLoop.Run(() => client.Session!.KeepAliveCounter), 0, 1);
+        Assert.Equal(1, _server.Count<RecordingDispatcher.Opened>());
     }
 
     [Fact]

@@ -37,7 +37,20 @@ public sealed class SessionFailureTests : IDisposable
         { Wire.Frame(1, 1, 7), SessionCloseReason.ReadError },
         { Wire.Frame(1, 2, 7, 0, 0), SessionCloseReason.ReadError },
         { Wire.Frame(1, 3), SessionCloseReason.ReadError },
+        { Wire.Concat(System.Linq.Enumerable.Repeat(Wire.Frame(2, 0), 255).ToArray()), SessionCloseReason.PackError },
     };
+
+    [Fact]
+    public void A_message_of_255_frames_is_still_dispatched()
+    {
+        var frames = System.Linq.Enumerable.Repeat(Wire.Frame(2, 1), 253).Prepend(Wire.Frame(255, 0)).Append(Wire.Frame(1, 2));
+        _remote.Send(Wire.Concat(frames.ToArray()));
+
+        var data = _events.Next<RecordingDispatcher.Pushed>().Data;
+        Assert.Equal(254, data.Length);
+        Assert.Equal(2, data[^1]);
+        Assert.Equal(0, _events.Count<RecordingDispatcher.Closed>());
+    }
 
     [Theory]
     [MemberData(nameof(BrokenStreams))]

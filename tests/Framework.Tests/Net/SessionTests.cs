@@ -86,9 +86,11 @@ public sealed class SessionTests : IDisposable
             }
             return serials;
         });
+        // In slices, so that the shared loop keeps serving the other tests' timers meanwhile.
+        for (var slice = 0; slice < total; slice += 4096)
+            NetLoop.Run(() => { for (var i = 0; i < 4096; i++) _session.Request([1], null); });
         var conflict = NetLoop.Run(() =>
         {
-            for (var i = 0; i < total; i++) _session.Request([1], null);
             ushort err = 0;
             _session.Request([2], r => err = r.Err);
             return err;

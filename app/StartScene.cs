@@ -1,0 +1,33 @@
+using GameShell;
+using PivraEngine;
+
+namespace Pivra;
+
+/// <summary>The start scene: the splash and the two start-up objects it switches on. The first
+/// carries the entry component and the Lua host, the second the resource start-up's object.</summary>
+public static class StartScene
+{
+    public const string Name = "Start";
+
+    public static void Register() => SceneManager.RegisterScene(Name, _ => Build());
+
+    private static void Build()
+    {
+        var entry = Inactive("Main");
+        entry.AddComponent<Main>();
+        entry.AddComponent<LuaManager>();
+
+        var startUp = Inactive("GameManager");
+
+        var splash = new GameObject("lanch").AddComponent<lanch>();
+        splash.Main = entry;
+        splash.GameManager = startUp;
+    }
+
+    private static GameObject Inactive(string name)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go;
+    }
+}
