@@ -131,3 +131,18 @@ int32_t pivra_handle(lua_State *L, int idx)
     const int32_t *p = (const int32_t *)lua_touserdata(L, idx);
     return p[1] == g_tag ? p[0] : 0;
 }
+
+static int pivra_collect_step(lua_State *L)
+{
+    lua_gc(L, LUA_GCCOLLECT, 0);
+    return 0;
+}
+
+/*
+ * A full collection as a protected call: finalizers run inside it, and LuaJIT passes their
+ * errors on. Returns 0, or an error status with the error value pushed.
+ */
+int pivra_collect(lua_State *L)
+{
+    return lua_cpcall(L, pivra_collect_step, NULL);
+}
