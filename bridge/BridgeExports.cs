@@ -2,32 +2,18 @@ using GameShell;
 
 namespace IO;
 
-/// <summary>
-/// The bridge's classes as the Lua host registers them, and the alias lines that give them their
-/// script names. The launcher, its arguments and the log writer are registered under prefixed names
-/// and renamed by the alias script; the pump keeps its own name.
-/// </summary>
+/// <summary>The bridge's classes on the script export list.</summary>
 public static class BridgeExports
 {
-    /// <summary>The types in registration order, with the dotted names to register them under.</summary>
-    public static IReadOnlyList<(Type Type, string ScriptName)> Types { get; } =
-    [
-        (typeof(Launcher), "IO." + AppInfo.MixPrefix + "Launcher"),
-        (typeof(LauncherArgs), "IO." + AppInfo.MixPrefix + "LauncherArgs"),
-        (typeof(UiLoop), "IO.UiLoop"),
-        (typeof(EngineLogger), "IO." + AppInfo.MixPrefix + "EngineLogger"),
-    ];
-
-    /// <summary>The alias-script statements for the bridge, in the order the alias script has them.</summary>
-    public static IReadOnlyList<string> AliasLines { get; } =
-    [
-        "IO = IO or {}",
-        "IO.Launcher = IO." + AppInfo.MixPrefix + "Launcher",
-        "IO." + AppInfo.MixPrefix + "Launcher = nil",
-        "IO.EngineLogger = IO." + AppInfo.MixPrefix + "EngineLogger",
-        "IO." + AppInfo.MixPrefix + "EngineLogger = nil",
-        "IO.UiLoop = IO.UiLoop",
-        "IO.LauncherArgs = IO." + AppInfo.MixPrefix + "LauncherArgs",
-        "IO." + AppInfo.MixPrefix + "LauncherArgs = nil",
-    ];
+    /// <summary>
+    /// Appends the bridge's classes in their alias order, which belongs right after the "IO = IO or {}"
+    /// line: the launcher and the log writer under prefixed names bound to their plain names, the pump
+    /// under its own name, then the launcher's arguments. Their script callbacks are the standard
+    /// callable types (trigger, request answer, lag answer), which the list registers already.
+    /// </summary>
+    public static ScriptExports AddBridge(this ScriptExports exports) => exports
+        .AddPrefixed(typeof(Launcher), "IO.Launcher")
+        .AddPrefixed(typeof(EngineLogger), "IO.EngineLogger")
+        .AddPlain(typeof(UiLoop), "IO.UiLoop")
+        .AddPrefixed(typeof(LauncherArgs), "IO.LauncherArgs");
 }

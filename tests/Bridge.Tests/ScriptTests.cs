@@ -1,3 +1,4 @@
+using GameShell;
 using PivraEngine;
 using PivraLua;
 
@@ -9,11 +10,13 @@ public sealed class ScriptTests : IDisposable
     private readonly MainThread _main = new();
     private readonly TestServer _server = new();
     private readonly LuaState _lua = new();
+    private readonly ScriptExports _exports;
 
     public ScriptTests()
     {
-        _lua.RegisterAll(BridgeExports.Types.Select(t => (t.Type, (string?)t.ScriptName)));
-        _lua.DoString(string.Join("\n", BridgeExports.AliasLines), "=alias");
+        _exports = new ScriptExports().AddStatement("IO = IO or {}").AddBridge();
+        _lua.RegisterAll(_exports.Registrations.Select(t => (t.Type, (string?)t.ScriptName)));
+        _lua.DoString(_exports.AliasScript(), ScriptExports.AliasChunkName);
     }
 
     public void Dispose()
@@ -30,6 +33,11 @@ public sealed class ScriptTests : IDisposable
     [Fact]
     public void The_alias_lines_leave_only_the_plain_names()
     {
+        Assert.Equal(
+            "IO = IO or {}\nIO.Launcher = IO.PivraGame_Launcher\nIO.PivraGame_Launcher = nil\n"
+            + "IO.EngineLogger = IO.PivraGame_EngineLogger\nIO.PivraGame_EngineLogger = nil\nIO.UiLoop = IO.UiLoop\n"
+            + "IO.LauncherArgs = IO.PivraGame_LauncherArgs\nIO.PivraGame_LauncherArgs = nil\n",
+            _exports.AliasScript());
         Assert.True(LuaTrue("IO.Launcher ~= nil and IO.LauncherArgs ~= nil and IO.UiLoop ~= nil and IO.EngineLogger ~= nil"));
         Assert.True(LuaTrue("IO.PivraGame_Launcher == nil and IO.PivraGame_LauncherArgs == nil and IO.PivraGame_EngineLogger == nil"));
         Assert.Equal("127.0.0.1:5001", Lua("IO.LauncherArgs.New().ConnectionStr"));
