@@ -36,7 +36,11 @@ public class EngineLogger : ILog
     public void Fatal(string format, params object?[] args) => OneHop(() => PivraEngine.Debug.LogErrorFormat(format, args));
 
     /// <summary>The engine's exception entry for <paramref name="e"/>; <paramref name="msg"/> is not written.</summary>
-    public void Exception(string msg, Exception e) => OneHop(() => PivraEngine.Debug.LogException(e));
+    public void Exception(string msg, Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        OneHop(() => PivraEngine.Debug.LogException(e));
+    }
 
     private static void OneHop(Action write) => UiLoop.Post(write);
 
