@@ -1,4 +1,5 @@
 using GameShell;
+using IO;
 using PivraEngine;
 using PivraLua;
 
@@ -53,8 +54,8 @@ public static class ScriptExportList
         // The shell's classes in the order their alias lines run. Classes not built yet join here
         // at their place: GameShell.SoundManager, ResourceManager, SceneManager, GameManager before
         // AppConst; TouchTriggerUtility, CollisionTriggerUtility before NotificationToLua;
-        // PointerEventListener after it; IO.Launcher, IO.EngineLogger, IO.UiLoop, IO.LauncherArgs after
-        // "IO = IO or {}"; DoTween, UIEvent, CreateQRCode; then Client before AppInfo and FacebookUtil,
+        // PointerEventListener after it; DoTween, UIEvent, CreateQRCode after the IO classes; then
+        // Client before AppInfo and FacebookUtil,
         // AndroidSDKManager, XcodeSDKManager, WebRequestCertificateHandler, EmojiText, LQ_ScreenWave after it.
         exports
             .AddPlain(typeof(Util), "GameShell.Util")
@@ -62,6 +63,7 @@ public static class ScriptExportList
             .AddPrefixed(typeof(AppConst), "GameShell.AppConst")
             .AddPrefixed(typeof(NotificationToLua), "NotificationToLua", NotificationToLua.CallableTypes)
             .AddStatement("IO = IO or {}")
+            .AddBridge()
             .AddPlain(typeof(AppInfo), "AppInfo");
         return exports;
     }

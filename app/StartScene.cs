@@ -1,10 +1,12 @@
 using GameShell;
+using IO;
 using PivraEngine;
 
 namespace Pivra;
 
 /// <summary>The start scene: the splash and the two start-up objects it switches on. The first
-/// carries the entry component and the Lua host, the second the resource start-up's object.</summary>
+/// carries the entry component, the Lua host and the scripts' network pump (all kept across scene
+/// changes with it), the second the resource start-up's object.</summary>
 public static class StartScene
 {
     public const string Name = "Start";
@@ -16,6 +18,7 @@ public static class StartScene
         var entry = Inactive("Main");
         entry.AddComponent<Main>();
         entry.AddComponent<LuaManager>();
+        entry.AddComponent<UiLoop>();
 
         var startUp = Inactive("GameManager");
 

@@ -60,6 +60,13 @@ public sealed class ExportTests : ShellTest
             "NotificationToLua = PivraGame_NotificationToLua",
             "PivraGame_NotificationToLua = nil",
             "IO = IO or {}",
+            "IO.Launcher = IO.PivraGame_Launcher",
+            "IO.PivraGame_Launcher = nil",
+            "IO.EngineLogger = IO.PivraGame_EngineLogger",
+            "IO.PivraGame_EngineLogger = nil",
+            "IO.UiLoop = IO.UiLoop",
+            "IO.LauncherArgs = IO.PivraGame_LauncherArgs",
+            "IO.PivraGame_LauncherArgs = nil",
             "AppInfo = AppInfo",
         ], lines[selfAssignments..]);
     }
