@@ -4,7 +4,7 @@ namespace PivraEngine.UI;
 /// A UI text: the generator lays out <see cref="text"/> in its rectangle at the canvas's pixel
 /// scale, and the mesh is the generator's character quads (the trailing quad left out).
 /// </summary>
-public class Text : MaskableGraphic
+public class Text : MaskableGraphic, ILayoutElement
 {
     private string _text = "";
     private Font? _font;

@@ -49,14 +49,15 @@ internal static class CanvasUpdate
         if (t is RectTransform rt)
         {
             rt.Sync();
-            for (var i = 0; i < go._components.Count; i++)
-            {
-                if (go._components[i] is ILayoutController lc and Behaviour { isActiveAndEnabled: true })
+            // Controllers that size their own object first, then those that place its children.
+            for (var pass = 0; pass < 2; pass++)
+                for (var i = 0; i < go._components.Count; i++)
                 {
+                    if (go._components[i] is not (ILayoutController lc and Behaviour { isActiveAndEnabled: true })) continue;
+                    if (lc is ILayoutSelfController != (pass == 0)) continue;
                     lc.SetLayoutHorizontal();
                     lc.SetLayoutVertical();
                 }
-            }
         }
         if (go.GetComponent<CanvasGroup>() is { isActiveAndEnabled: true } group)
             alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
