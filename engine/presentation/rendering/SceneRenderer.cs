@@ -13,7 +13,6 @@ namespace PivraEngine;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private const int Triangles = 0x0004;
     private const int Quads = 0x0007;
 
     internal readonly GpuResources Gpu = new();
@@ -331,24 +330,44 @@ internal sealed class SceneRenderer : IDisposable
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
         var white = tint.r == 1f && tint.g == 1f && tint.b == 1f && tint.a == 1f;
-        Rlgl.SetTexture(gpu.Texture.Id);
-        for (var start = 0; start < indices.Length; start += 3000)
+        var flip = gpu.RowsFromTop;
+        // Everything goes to the batch as quads (raylib keeps a texture per quad batch): two
+        // triangles of the usual quad pattern as one quad, any other triangle as a quad whose
+        // last corner repeats.
+        var i = 0;
+        while (i + 2 < indices.Length)
         {
-            var end = Math.Min(indices.Length, start + 3000);
-            Rlgl.CheckRenderBatchLimit(end - start);
-            Rlgl.Begin(Triangles);
-            for (var i = start; i < end; i++)
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(gpu.Texture.Id);
+            Rlgl.Begin(Quads);
+            if (i + 5 < indices.Length && indices[i + 3] == indices[i + 2] && indices[i + 5] == indices[i])
             {
-                ref readonly var v = ref vertices[indices[i]];
-                var c = white ? v.color : ColorMath.Multiply(v.color, tint);
-                Rlgl.Color4ub(c.r, c.g, c.b, c.a);
-                Rlgl.TexCoord2f(v.uv0.x, gpu.RowsFromTop ? 1f - v.uv0.y : v.uv0.y);
-                Rlgl.Normal3f(v.uv1.x, v.uv1.y, 0f);
-                var p = local.Apply(v.position.x, v.position.y);
-                Rlgl.Vertex2f(_map.X(p.x), _height - _map.Y(p.y));
+                Vertex(vertices[indices[i]], local, tint, white, flip);
+                Vertex(vertices[indices[i + 1]], local, tint, white, flip);
+                Vertex(vertices[indices[i + 2]], local, tint, white, flip);
+                Vertex(vertices[indices[i + 4]], local, tint, white, flip);
+                i += 6;
+            }
+            else
+            {
+                Vertex(vertices[indices[i]], local, tint, white, flip);
+                Vertex(vertices[indices[i + 1]], local, tint, white, flip);
+                Vertex(vertices[indices[i + 2]], local, tint, white, flip);
+                Vertex(vertices[indices[i + 2]], local, tint, white, flip);
+                i += 3;
             }
             Rlgl.End();
         }
+    }
+
+    private void Vertex(in UIVertex v, in Affine2D local, Color tint, bool white, bool flip)
+    {
+        var c = white ? v.color : ColorMath.Multiply(v.color, tint);
+        Rlgl.Color4ub(c.r, c.g, c.b, c.a);
+        Rlgl.TexCoord2f(v.uv0.x, flip ? 1f - v.uv0.y : v.uv0.y);
+        Rlgl.Normal3f(v.uv1.x, v.uv1.y, 0f);
+        var p = local.Apply(v.position.x, v.position.y);
+        Rlgl.Vertex2f(_map.X(p.x), _height - _map.Y(p.y));
     }
 
     /// <summary>What a material multiplies into vertex colours when drawn by the default shader.</summary>

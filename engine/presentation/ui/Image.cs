@@ -68,14 +68,14 @@ public class Image : MaskableGraphic
         var r = GetPixelAdjustedRect();
         var uv = OuterUv(s);
         Color32 c = color;
-        if (s is null || _type == Type.Simple || (_type is Type.Sliced or Type.Tiled && !hasBorder))
+        if (_type == Type.Simple || (_type is Type.Sliced or Type.Tiled && (s is null || !hasBorder)))
         {
             if (_preserveAspect && s is not null && s.rect.height > 0f) r = PreserveAspect(r, s.rect.width / s.rect.height);
             Quad(vh, r.xMin, r.yMin, r.xMax, r.yMax, uv.xMin, uv.yMin, uv.xMax, uv.yMax, c);
         }
         else if (_type is Type.Sliced or Type.Tiled)
         {
-            Sliced(vh, r, s, uv, c);
+            Sliced(vh, r, s!, uv, c);
         }
         else if (_fillAmount > 0f)
         {
