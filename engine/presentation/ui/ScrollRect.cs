@@ -144,7 +144,8 @@ public class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler, IBegin
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.button != InputButton.Left || content is null || !isActiveAndEnabled) return;
-        if (!Selectable.ScreenToLocal(View, eventData.position, eventData.pressEventCamera, out _pointerStart)) return;
+        // From the press, so the content keeps under the finger across the drag threshold.
+        if (!Selectable.ScreenToLocal(View, eventData.pressPosition, eventData.pressEventCamera, out _pointerStart)) return;
         _contentStart = ContentLocal();
         _dragging = true;
     }
