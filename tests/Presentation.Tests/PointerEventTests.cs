@@ -147,7 +147,7 @@ public sealed class PointerEventTests : PresentationTest
         var content = Element<Image>(viewport.transform, "Content", Vector2.zero, new Vector2(200, 600));
         content.rectTransform.pivot = new Vector2(0.5f, 1f);
         content.rectTransform.anchoredPosition = new Vector2(0, 100);
-        var below = Element<Image>(content.transform, "Below", new Vector2(0, -450), new Vector2(200, 80));
+        var below = Element<Image>(content.transform, "Below", new Vector2(0, -150), new Vector2(200, 80)); // 450 under the content's top
         var belowHits = below.gameObject.AddComponent<PointerRecorder>();
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.content = content.rectTransform;
@@ -158,8 +158,8 @@ public sealed class PointerEventTests : PresentationTest
         Step(2);
         Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
 
-        // "Below" sits 50..130 units under the viewport's bottom edge: outside, it takes no tap.
-        Tap(new Vector2(640, 360 - 190));
+        // "Below" sits 210..290 units under the viewport's bottom edge: clipped away, it takes no tap.
+        Tap(FromCenter(0, -350));
         Assert.Empty(belowHits.Events);
 
         PointerMove(FromCenter(0, -50));
@@ -183,7 +183,7 @@ public sealed class PointerEventTests : PresentationTest
         PointerUp(FromCenter(0, 700));
         Step();
         Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
-        Tap(FromCenter(0, 0));
+        Tap(FromCenter(0, 50));
         Assert.Contains("click", belowHits.Events);
     }
 
