@@ -129,7 +129,7 @@ public sealed class LuaSuite : IBenchSuite
         [UnmanagedCallersOnly]
         private static int SetSpeed(IntPtr L)
         {
-            _spinner!.speed = (float)lua_tonumber(L, 2);
+            _spinner!.speed = (float)lua_tonumber(L, 3);
             return 0;
         }
 
@@ -150,7 +150,9 @@ public sealed class LuaSuite : IBenchSuite
             Set(L, "set", (IntPtr)(delegate* unmanaged<IntPtr, int>)&SetSpeed);
             Set(L, "echo", (IntPtr)(delegate* unmanaged<IntPtr, int>)&Echo);
             var stat = (LuaFunction)lua.DoString("return function(n) local add = add for i = 1, n do add(i, 1) end end")[0]!;
-            var prop = (LuaFunction)lua.DoString("return function(n) local get, set, sp = get, set, newproxy() for i = 1, n / 2 do set(sp, get(sp) + 1) end end")[0]!;
+            // a userdata whose __index/__newindex are the raw functions: the same script as ours
+            lua.DoString("rawsp = newproxy(true) local mt = getmetatable(rawsp) mt.__index = get mt.__newindex = set");
+            var prop = (LuaFunction)lua.DoString("return function(n) local sp = rawsp for i = 1, n / 2 do sp.speed = sp.speed + 1 end end")[0]!;
             var str = (LuaFunction)lua.DoString("return function(n) local echo = echo for i = 1, n do echo('hello') end end")[0]!;
             lua.DoString("function f(a, b) return a + b end");
             RawGetField(L, LUA_GLOBALSINDEX, "f");

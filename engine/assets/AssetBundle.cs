@@ -15,6 +15,9 @@ public sealed class AssetBundle : Object
     private readonly BundleEntry[] _entries;
     private readonly Dictionary<(int Entry, Type Type), Object> _loaded = new();
     private readonly EngineHost _host;
+    private readonly Dictionary<string, List<int>> _byPath = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<int>> _byPathWithoutExtension = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<int>> _byShortName = new(StringComparer.Ordinal);
 
     private AssetBundle(string name, byte[] data, BundleEntry[] entries, EngineHost host)
     {
@@ -22,6 +25,18 @@ public sealed class AssetBundle : Object
         _data = data;
         _entries = entries;
         _host = host;
+        for (var i = 0; i < entries.Length; i++)
+        {
+            Index(_byPath, entries[i].Path, i);
+            Index(_byPathWithoutExtension, WithoutExtension(entries[i].Path), i);
+            Index(_byShortName, AssetDecoder.ShortName(entries[i].Path), i);
+        }
+    }
+
+    private static void Index(Dictionary<string, List<int>> index, string key, int entry)
+    {
+        if (!index.TryGetValue(key, out var list)) index[key] = list = new List<int>(1);
+        list.Add(entry);
     }
 
     public static AssetBundle? LoadFromFile(string path)
@@ -126,7 +141,7 @@ public sealed class AssetBundle : Object
 
     public bool isStreamedSceneAssetBundle => _entries.Length > 0 && _entries.All(e => e.Type == BundleAssetType.Scene);
 
-    public bool Contains(string name) => !_destroyed && Candidates(name).Any();
+    public bool Contains(string name) => !_destroyed && name is not null && Candidates(name).Count > 0;
 
     public Object? LoadAsset(string name) => LoadAsset(name, typeof(Object));
 
@@ -269,18 +284,13 @@ public sealed class AssetBundle : Object
         (typeof(Component).IsAssignableFrom(requested) && objectType == typeof(GameObject));
 
     /// <summary>Entries named by full path, then by path without extension, then by short name.</summary>
-    private IEnumerable<int> Candidates(string name)
+    private IReadOnlyList<int> Candidates(string name)
     {
         var key = name.Replace('\\', '/').Trim('/').ToLowerInvariant();
-        var found = false;
-        for (var i = 0; i < _entries.Length; i++)
-            if (_entries[i].Path == key) { found = true; yield return i; }
-        if (found) yield break;
-        for (var i = 0; i < _entries.Length; i++)
-            if (WithoutExtension(_entries[i].Path) == key) { found = true; yield return i; }
-        if (found || key.Contains('/')) yield break;
-        for (var i = 0; i < _entries.Length; i++)
-            if (AssetDecoder.ShortName(_entries[i].Path) == key) yield return i;
+        if (_byPath.TryGetValue(key, out var exact)) return exact;
+        if (_byPathWithoutExtension.TryGetValue(key, out var noExtension)) return noExtension;
+        if (!key.Contains('/') && _byShortName.TryGetValue(key, out var shortName)) return shortName;
+        return Array.Empty<int>();
     }
 
     private static string WithoutExtension(string path)

@@ -26,6 +26,27 @@ public static class BundleContainer
         return Encoding.UTF8.GetByteCount(p) > ushort.MaxValue ? null : p;
     }
 
+    /// <summary>True for a path as <see cref="NormalizePath"/> gives it: lower case, '/' between
+    /// non-empty parts that are not "." or "..".</summary>
+    public static bool IsStoredPath(string path)
+    {
+        if (path.Length == 0) return false;
+        var partStart = 0;
+        for (var i = 0; i <= path.Length; i++)
+        {
+            if (i < path.Length)
+            {
+                var c = path[i];
+                if (c == '\\' || c is >= 'A' and <= 'Z' || (c > 127 && char.ToLowerInvariant(c) != c)) return false;
+                if (c != '/') continue;
+            }
+            var part = path.AsSpan(partStart, i - partStart);
+            if (part.Length == 0 || part is "." or "..") return false;
+            partStart = i + 1;
+        }
+        return true;
+    }
+
     /// <summary>Reads and checks a whole container; throws <see cref="InvalidDataException"/> saying what is wrong.</summary>
     public static BundleEntry[] ReadTable(ReadOnlySpan<byte> data)
     {
@@ -56,8 +77,8 @@ public static class BundleContainer
             var length = BinaryPrimitives.ReadInt64LittleEndian(table[(pos + 8)..]);
             var crc = BinaryPrimitives.ReadUInt32LittleEndian(table[(pos + 16)..]);
             pos += 20;
-            if (NormalizePath(path) != path) throw new InvalidDataException($"entry {i} has a path that is not a lower-case asset path: '{path}'");
-            if (!Enum.IsDefined(type)) throw new InvalidDataException($"entry '{path}' has an unknown type {(byte)type}");
+            if (!IsStoredPath(path)) throw new InvalidDataException($"entry {i} has a path that is not a lower-case asset path: '{path}'");
+            if ((byte)type is < (byte)BundleAssetType.Text or > (byte)BundleAssetType.Scene) throw new InvalidDataException($"entry '{path}' has an unknown type {(byte)type}");
             if (offset < HeaderSize + tableLength || length < 0 || offset > data.Length || length > data.Length - offset)
                 throw new InvalidDataException($"truncated: the payload of '{path}' runs past the end");
             if (Crc32.Compute(data.Slice((int)offset, (int)length)) != crc)

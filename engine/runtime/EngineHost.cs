@@ -10,7 +10,7 @@ namespace PivraEngine;
 /// The thread that calls Step is the engine's main thread.
 ///
 /// One frame: input (posted main-thread work and finished background operations first, then the
-/// input edges of the frame); Start of components enabled before the frame; fixed steps
+/// input edges of the frame); Start of components enabled since the last Start step; fixed steps
 /// (FixedUpdate, then <see cref="FixedStepped"/>, then routines waiting for the fixed step); Update;
 /// delayed calls, then routines (next frame, seconds, operations, conditions); LateUpdate;
 /// <see cref="Drawing"/>; end-of-frame routines; deferred destroys; scene replacement.
@@ -21,7 +21,7 @@ public sealed class EngineHost : IDisposable
     private static readonly object _currentLock = new();
 
     private readonly ConcurrentQueue<Action> _posted = new();
-    private readonly SemaphoreSlim _postedSignal = new(0);
+    private readonly AutoResetEvent _postedSignal = new(false);
     private int _pendingBackground;
     private int _mainThreadId;
     private bool _disposed;
@@ -137,14 +137,14 @@ public sealed class EngineHost : IDisposable
             RunFixedSteps();
 
             Phase = FramePhase.Update;
-            Behaviours.ForEachRunning(static mb => mb.Guard(mb.Update));
+            Behaviours.ForEachRunning(static mb => mb.RunUpdate());
 
             Phase = FramePhase.Routines;
             Invokes.Run();
             Routines.ResumeAfterUpdate();
 
             Phase = FramePhase.LateUpdate;
-            Behaviours.ForEachRunning(static mb => mb.Guard(mb.LateUpdate));
+            Behaviours.ForEachRunning(static mb => mb.RunLateUpdate());
 
             Phase = FramePhase.Drawing;
             Raise(Drawing);
@@ -176,7 +176,7 @@ public sealed class EngineHost : IDisposable
             Clock.InFixedStep = true;
             try
             {
-                Behaviours.ForEachRunning(static mb => mb.Guard(mb.FixedUpdate));
+                Behaviours.ForEachRunning(static mb => mb.RunFixedUpdate());
                 Raise(FixedStepped);
             }
             finally
@@ -203,7 +203,7 @@ public sealed class EngineHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(action);
         _posted.Enqueue(action);
-        _postedSignal.Release();
+        _postedSignal.Set();
     }
 
     private void RunPosted()
@@ -270,7 +270,7 @@ public sealed class EngineHost : IDisposable
             var left = max - limit.Elapsed;
             if (left <= TimeSpan.Zero) return false;
             if (_posted.IsEmpty && Volatile.Read(ref _pendingBackground) > 0)
-                _postedSignal.Wait(left);
+                _postedSignal.WaitOne(left);
         }
     }
 

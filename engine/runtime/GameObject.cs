@@ -107,6 +107,28 @@ public sealed class GameObject : Object
         RefreshActivation();
     }
 
+    // ---- messages ----
+
+    /// <summary>Calls the method of that name (with no parameter, or one taking <paramref name="value"/>) on
+    /// every live component of this object that has one.</summary>
+    public void SendMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.RequireReceiver)
+    {
+        if (!Messages.Send(this, methodName, value) && options == SendMessageOptions.RequireReceiver)
+            Debug.LogError($"SendMessage {methodName} has no receiver on '{name}'!");
+    }
+
+    public void SendMessage(string methodName, SendMessageOptions options) => SendMessage(methodName, null, options);
+
+    /// <summary>The same for this object and all its active descendants.</summary>
+    public void BroadcastMessage(string methodName, object? value = null, SendMessageOptions options = SendMessageOptions.RequireReceiver)
+    {
+        var received = false;
+        foreach (var t in _transform.GetComponentsInChildren<Transform>())
+            received |= Messages.Send(t.gameObject, methodName, value);
+        if (!received && options == SendMessageOptions.RequireReceiver)
+            Debug.LogError($"BroadcastMessage {methodName} has no receiver on '{name}'!");
+    }
+
     // ---- components ----
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));

@@ -43,6 +43,25 @@ public class MonoBehaviour : Behaviour
         catch (Exception e) { Debug.LogException(e, this); }
     }
 
+    // The per-frame calls avoid a delegate per component and frame.
+    internal void RunFixedUpdate()
+    {
+        try { FixedUpdate(); }
+        catch (Exception e) { Debug.LogException(e, this); }
+    }
+
+    internal void RunUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) { Debug.LogException(e, this); }
+    }
+
+    internal void RunLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception e) { Debug.LogException(e, this); }
+    }
+
     internal void Guard<T>(Action<T> callback, T argument)
     {
         try { callback(argument); }

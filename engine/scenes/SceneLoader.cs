@@ -120,6 +120,16 @@ internal sealed class SceneLoader
         }
     }
 
+    // Bundle paths are lower case; the file's own "name" gives the scene back its capitals.
+    private static string SceneName(Change change)
+    {
+        var declared = (string?)change.Json?["name"];
+        return change.Source.Bundle is not null && declared is not null &&
+               string.Equals(declared, change.Source.Name, StringComparison.OrdinalIgnoreCase)
+            ? declared
+            : change.Source.Name;
+    }
+
     private void Apply(Change change)
     {
         var scenes = _host.Scenes;
@@ -134,7 +144,7 @@ internal sealed class SceneLoader
                 Unloaded?.Invoke(old);
             }
         }
-        var scene = scenes.Create(change.Source.Name, change.Source.Path);
+        var scene = scenes.Create(SceneName(change), change.Source.Path);
         var previous = scenes.Active;
         if (change.Mode == LoadSceneMode.Single) scenes.Active = scene;
 

@@ -145,12 +145,22 @@ public sealed class WebRequest : IDisposable
     private static bool IsHttp(string text, out Uri? uri) =>
         Uri.TryCreate(text, UriKind.Absolute, out uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
-    /// <summary>The file a "file://" URL or a plain path names.</summary>
+    /// <summary>The file a "file://" URL or a plain path names. URLs built by joining "file://" and a
+    /// path are taken as they are (spaces, '#' and all); escapes like %20 are decoded only when the
+    /// undecoded name does not exist.</summary>
     internal static string FilePath(string text)
     {
-        if (text.StartsWith("file:", StringComparison.OrdinalIgnoreCase) && Uri.TryCreate(text, UriKind.Absolute, out var uri) && uri.IsFile)
-            return uri.LocalPath;
-        return text;
+        if (!text.StartsWith("file:", StringComparison.OrdinalIgnoreCase)) return text;
+        var rest = text[5..];
+        if (rest.StartsWith("//", StringComparison.Ordinal))
+        {
+            rest = rest[2..];
+            if (rest.StartsWith("localhost/", StringComparison.OrdinalIgnoreCase)) rest = rest[9..];
+        }
+        // "file:///C:/dir" on Windows
+        if (rest.Length >= 3 && rest[0] == '/' && char.IsAsciiLetter(rest[1]) && rest[2] == ':') rest = rest[1..];
+        if (File.Exists(rest) || Directory.Exists(rest) || !rest.Contains('%')) return rest;
+        return Uri.UnescapeDataString(rest);
     }
 
     private async Task<Outcome> RunHttpAsync(Uri uri, CancellationToken cancel)

@@ -10,6 +10,9 @@ namespace PivraLua;
 /// </summary>
 public delegate int LuaCFunction(IntPtr L);
 
+/// <summary>A compiled member: also gets the object handle of argument 1 (0 when it is not ours).</summary>
+internal delegate int SelfFunction(IntPtr L, int selfHandle);
+
 /// <summary>
 /// Every managed function reachable from Lua, by id. Lua holds only the id (a C closure around the
 /// trampoline), so no managed frame ever sees lua_error.
@@ -17,6 +20,7 @@ public delegate int LuaCFunction(IntPtr L);
 internal static unsafe class CallbackTable
 {
     private static LuaCFunction?[] _entries = new LuaCFunction?[256];
+    private static SelfFunction?[] _selfEntries = new SelfFunction?[256];
     private static readonly Stack<int> Free = new();
     private static int _count;
     private static readonly object Gate = new();
@@ -27,7 +31,7 @@ internal static unsafe class CallbackTable
         lock (Gate)
         {
             if (_dispatchSet) return;
-            LuaNative.pivra_set_dispatch(&Dispatch);
+            LuaNative.pivra_set_dispatch(&Dispatch, LuaState.UserdataMagic);
             _dispatchSet = true;
         }
     }
@@ -41,10 +45,23 @@ internal static unsafe class CallbackTable
             {
                 var bigger = new LuaCFunction?[_entries.Length * 2];
                 Array.Copy(_entries, bigger, _entries.Length);
+                var biggerSelf = new SelfFunction?[_entries.Length * 2];
+                Array.Copy(_selfEntries, biggerSelf, _selfEntries.Length);
+                _selfEntries = biggerSelf;
                 _entries = bigger;
             }
             _entries[id] = fn;
+            _selfEntries[id] = null;
             return id;
+        }
+    }
+
+    /// <summary>Puts a compiled member in place of the entry that built it.</summary>
+    public static void Replace(int id, SelfFunction fn)
+    {
+        lock (Gate)
+        {
+            if (_entries[id] is not null) _selfEntries[id] = fn;
         }
     }
 
@@ -54,15 +71,18 @@ internal static unsafe class CallbackTable
         {
             if (_entries[id] is null) return;
             _entries[id] = null;
+            _selfEntries[id] = null;
             Free.Push(id);
         }
     }
 
     [UnmanagedCallersOnly]
-    private static int Dispatch(IntPtr L, int id)
+    private static int Dispatch(IntPtr L, int id, int self)
     {
         try
         {
+            var compiled = _selfEntries;
+            if ((uint)id < (uint)compiled.Length && compiled[id] is { } member) return member(L, self);
             var entries = _entries;
             var fn = (uint)id < (uint)entries.Length ? entries[id] : null;
             if (fn is null)

@@ -60,8 +60,9 @@ public sealed unsafe partial class LuaState
             h = Objects.Add(o, identity);
         }
         var binding = Classes.ForRuntimeType(o.GetType());
-        int* p = (int*)lua_newuserdata(l, (UIntPtr)sizeof(int));
-        *p = h;
+        int* p = (int*)lua_newuserdata(l, (UIntPtr)(2 * sizeof(int)));
+        p[0] = h;
+        p[1] = UserdataMagic;
         Objects.UserdataCreated(h);
         lua_rawgeti(l, LUA_REGISTRYINDEX, binding.MetatableRef);
         lua_setmetatable(l, -2);
@@ -74,17 +75,14 @@ public sealed unsafe partial class LuaState
         }
     }
 
+    // our userdata are two ints: the handle and this tag
+    internal const int UserdataMagic = 0x50_49_56_52;
+
     /// <summary>The handle inside one of this layer's userdata at idx, or 0 for anything else.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static int HandleAt(IntPtr l, int idx)
     {
-        int* p = (int*)lua_touserdata(l, idx);
-        if (p == null || lua_type(l, idx) != LUA_TUSERDATA) return 0;
-        if (lua_getmetatable(l, idx) == 0) return 0;
-        lua_rawgeti(l, -1, 1);
-        bool ours = lua_touserdata(l, -1) == UserdataMarker;
-        lua_settop(l, -3);
-        return ours ? *p : 0;
+        return pivra_handle(l, idx);
     }
 
     /// <summary>The C# object of one of this layer's userdata at idx, or null.</summary>
@@ -94,6 +92,11 @@ public sealed unsafe partial class LuaState
         int h = HandleAt(l, idx);
         return h == 0 ? null : Objects.Get(h);
     }
+
+    /// <summary>The object behind a handle (0 or a stale one gives null).</summary>
+    internal object? ObjectOf(int handle) => Objects.Get(handle);
+
+    internal bool IsDead(object o) => IsDestroyed is { } f && f(o);
 
     /// <summary>Converts the Lua value at idx to the natural C# value.</summary>
     public object? ToObject(IntPtr l, int idx)

@@ -72,8 +72,21 @@ public sealed unsafe partial class LuaState : IDisposable
         PushCallback(UserdataEquals);
         ProtectedCall(4, 1);
         _binderRef = luaL_ref(L, LUA_REGISTRYINDEX);
+
+        LoadChunk(EmbeddedScripts.Read("guard.lua"), "=[pivra guard]");
+        PushCallback(l =>
+        {
+            var text = ToStr(l, 1) ?? "?";
+            if (FinalizerError is { } handler) handler(text);
+            else Console.Error.WriteLine("error in a Lua finalizer: " + text);
+            return 0;
+        });
+        ProtectedCall(1, 0);
         lua_settop(L, 0);
     }
+
+    /// <summary>Receives the error of a script finalizer (__gc), which is never raised further.</summary>
+    public Action<string>? FinalizerError { get; set; }
 
     internal int BinderRef => _binderRef;
     internal int ClassMapRef => _classMapRef;
@@ -82,11 +95,30 @@ public sealed unsafe partial class LuaState : IDisposable
     // ---- managed functions in Lua ----
 
     /// <summary>Pushes a Lua function that calls <paramref name="fn"/>; it lives as long as this VM.</summary>
-    public void PushCallback(LuaCFunction fn)
+    public void PushCallback(LuaCFunction fn) => pivra_push_callback(L, AddCallback(fn));
+
+    /// <summary>
+    /// Registers a function that is built on its first call (a compiled accessor); the built
+    /// function then replaces it, so later calls pay nothing for the laziness.
+    /// </summary>
+    internal int AddLazyCallback(Func<SelfFunction> build)
+    {
+        int id = -1;
+        id = AddCallback(L =>
+        {
+            var fn = build();
+            CallbackTable.Replace(id, fn);
+            return fn(L, HandleAt(L, 1));
+        });
+        return id;
+    }
+
+    /// <summary>Registers a managed function for this VM's lifetime and returns its id.</summary>
+    internal int AddCallback(LuaCFunction fn)
     {
         int id = CallbackTable.Add(fn);
         _callbacks.Add(id);
-        pivra_push_callback(L, id);
+        return id;
     }
 
     /// <summary>Sets a global (or dotted, tables created on the way) to a managed function.</summary>
@@ -135,6 +167,11 @@ public sealed unsafe partial class LuaState : IDisposable
         }
     }
 
+    // Calls from C# into Lua nest on the native stack (Lua -> C# -> Lua ...); past this depth the
+    // call fails as a Lua error instead of overflowing the thread's stack.
+    private const int MaxCallDepth = 200;
+    private int _callDepth;
+
     /// <summary>Chunks are named like files ("name:line:" in messages) unless the name says otherwise.</summary>
     private static string ChunkName(string name) => name.StartsWith('@') || name.StartsWith('=') ? name : "@" + name;
 
@@ -145,9 +182,17 @@ public sealed unsafe partial class LuaState : IDisposable
     internal void ProtectedCall(int nargs, int nresults)
     {
         int fnIndex = lua_gettop(L) - nargs;
+        if (_callDepth >= MaxCallDepth)
+        {
+            lua_settop(L, fnIndex - 1);
+            throw new LuaException($"stack overflow: more than {MaxCallDepth} nested calls between C# and Lua");
+        }
         lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
         lua_insert(L, fnIndex);
-        int status = lua_pcall(L, nargs, nresults, fnIndex);
+        _callDepth++;
+        int status;
+        try { status = lua_pcall(L, nargs, nresults, fnIndex); }
+        finally { _callDepth--; }
         if (status != 0)
         {
             string msg = ErrorValueText(L, -1);
@@ -301,11 +346,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private bool _searcherInstalled;
 
     /// <summary>"ui.Login" -> "ui/login.lua".</summary>
-    public static string ModuleFileName(string moduleName)
-    {
-        var name = moduleName.ToLowerInvariant().Replace('.', '/');
-        return Path.HasExtension(name) && !name.EndsWith('/') ? name : name + ".lua";
-    }
+    public static string ModuleFileName(string moduleName) => moduleName.ToLowerInvariant().Replace('.', '/') + ".lua";
 
     private string DescribeSearch(string fileName) => _describeSearch?.Invoke(fileName) ?? "";
 
@@ -365,7 +406,12 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         ThrowIfDisposed();
         ReleaseDeadReferences();
-        lua_gc(L, LUA_GCCOLLECT, 0);
+        if (pivra_collect(L) != 0)
+        {
+            string msg = ErrorValueText(L, -1);
+            lua_pop(L, 1);
+            throw new LuaException("error in a finalizer during collection: " + msg);
+        }
     }
 
     /// <summary>Memory in use by the VM, in kilobytes.</summary>

@@ -85,10 +85,14 @@ public static unsafe class LuaNative
     [DllImport(Lib)] public static extern int luaL_loadbuffer(IntPtr L, byte* buff, UIntPtr size, byte* name);
 
     // the trampoline library
-    [DllImport(TrampolineLib)] public static extern void pivra_set_dispatch(delegate* unmanaged<IntPtr, int, int> fn);
+    [DllImport(TrampolineLib)] public static extern void pivra_set_dispatch(delegate* unmanaged<IntPtr, int, int, int> fn, int tag);
     [DllImport(TrampolineLib)] public static extern void pivra_push_callback(IntPtr L, int id);
     [DllImport(TrampolineLib)] public static extern int pivra_callback_id(IntPtr L, int idx);
     [DllImport(TrampolineLib)] public static extern void pivra_install_panic(IntPtr L);
+    [DllImport(TrampolineLib)] public static extern void pivra_push_indexer(IntPtr L);
+    [DllImport(TrampolineLib)] public static extern int pivra_collect(IntPtr L);
+    [DllImport(TrampolineLib), SuppressGCTransition] public static extern int pivra_handle(IntPtr L, int idx);
+    [DllImport(TrampolineLib)] public static extern void pivra_push_newindexer(IntPtr L);
 
     // helpers over the API
     public static void lua_pop(IntPtr L, int n) => lua_settop(L, -n - 1);

@@ -20,6 +20,14 @@ public static class NativeLoader
     [DllImport("libdl.so.2", EntryPoint = "dlerror")] private static extern IntPtr dlerror();
     [DllImport("libdl.so.2", EntryPoint = "dlsym")] private static extern IntPtr dlsym(IntPtr handle, string name);
 
+    // The resolver must be in place before any method that calls the API is compiled: the JIT may
+    // bind calls without GC transition while compiling their caller.
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void InstallResolver() =>
+        NativeLibrary.SetDllImportResolver(typeof(NativeLoader).Assembly, Resolve);
+
     public static void EnsureLoaded()
     {
         lock (Gate)
@@ -34,17 +42,16 @@ public static class NativeLoader
             _trampoline = dlopen(trampoline, RTLD_NOW | RTLD_GLOBAL);
             if (_trampoline == IntPtr.Zero)
                 throw new DllNotFoundException($"cannot load the Lua error trampoline {trampoline} ({LastError()}); rebuild lua/Lua.csproj");
-            NativeLibrary.SetDllImportResolver(typeof(NativeLoader).Assembly, Resolve);
             _installed = true;
         }
     }
 
-    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path) => name switch
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
     {
-        LuaNative.Lib => _luajit,
-        LuaNative.TrampolineLib => _trampoline,
-        _ => IntPtr.Zero,
-    };
+        if (name is not (LuaNative.Lib or LuaNative.TrampolineLib)) return IntPtr.Zero;
+        EnsureLoaded();
+        return name == LuaNative.Lib ? _luajit : _trampoline;
+    }
 
     /// <summary>Opens a shared object into the global namespace (for the C modules) and returns its handle.</summary>
     public static IntPtr OpenModuleLibrary(string file)

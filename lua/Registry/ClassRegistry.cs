@@ -44,11 +44,23 @@ internal sealed class ClassRegistry(LuaState s)
         int info = lua_gettop(L);
         binding.MetatableRef = FieldRef(info, "mt");
         binding.MethodsRef = FieldRef(info, "methods");
-        binding.GettersRef = FieldRef(info, "getters");
+        // instance getters live beside the methods (as callback ids): one lookup per access
+        binding.GettersRef = FieldRef(info, "methods");
         binding.SettersRef = FieldRef(info, "setters");
         binding.StaticGettersRef = FieldRef(info, "sgetters");
         binding.StaticSettersRef = FieldRef(info, "ssetters");
         binding.InfoRef = RefOf(info);
+
+        // instance member access is native: one C call per property access
+        lua_rawgeti(L, LUA_REGISTRYINDEX, binding.MetatableRef);
+        int mt = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, binding.MethodsRef);
+        pivra_push_indexer(L);
+        RawSetField(L, mt, "__index");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, binding.SettersRef);
+        PushString(L, binding.DisplayName);
+        pivra_push_newindexer(L);
+        RawSetField(L, mt, "__newindex");
 
         // class table -> binding id, for reading class tables as Type values
         lua_rawgeti(L, LUA_REGISTRYINDEX, s.ClassMapRef);

@@ -11,12 +11,16 @@ internal abstract class MemberCallback(LuaState state, Type declaring, string di
     protected readonly string DisplayName = displayName;
     protected readonly bool IsStatic = isStatic;
 
+    private Type? _lastSelfType;
+
     protected object? Self(IntPtr L)
     {
         if (IsStatic) return null;
         var self = State.ToUserdataObject(L, 1);
-        if (self is null || !Declaring.IsInstanceOfType(self))
+        if (self is not null && self.GetType() == _lastSelfType) { }
+        else if (self is null || !Declaring.IsInstanceOfType(self))
             throw new LuaScriptError($"{DisplayName}: argument #1 must be a {Declaring.Name} (got {TypeName(lua_type(L, 1))}); call methods with ':'");
+        else _lastSelfType = self.GetType();
         if (State.IsDestroyed is { } destroyed && destroyed(self))
             throw new LuaScriptError($"{DisplayName}: the {Declaring.Name} has been destroyed");
         return self;

@@ -51,7 +51,12 @@ internal sealed class TypeBinding
         foreach (var group in methods.GroupBy(m => (m.Name, m.IsStatic)))
         {
             var cb = new MethodGroupCallback(s, t, $"{DisplayName}.{group.Key.Name}", group.Key.IsStatic, group);
-            SetMember(s, group.Key.IsStatic ? ClassTableRef : MethodsRef, group.Key.Name, cb.Invoke);
+            int table = group.Key.IsStatic ? ClassTableRef : MethodsRef;
+            var only = group.Count() == 1 ? group.First() : null;
+            if (only is not null && !only.GetParameters().Any(p => p.IsOptional))
+                SetLazyMember(s, table, group.Key.Name, () => FastPaths.Method(s, only, cb.Invoke));
+            else
+                SetMember(s, table, group.Key.Name, cb.Invoke);
         }
 
         foreach (var group in t.GetMethods(BindingFlags.Public | BindingFlags.Static)
@@ -79,21 +84,35 @@ internal sealed class TypeBinding
             bool isStatic = (getter ?? setter)?.IsStatic ?? false;
             if (getter is null && setter is null) continue;
             string name = $"{DisplayName}.{p.Name}";
-            if (getter is not null)
-                SetMember(s, isStatic ? StaticGettersRef : GettersRef, p.Name, new GetterCallback(s, t, name, p).Invoke);
+            if (getter is not null && isStatic)
+                SetMember(s, StaticGettersRef, p.Name, new GetterCallback(s, t, name, p).Invoke);
+            else if (getter is not null)
+            {
+                var slow = new GetterCallback(s, t, name, p);
+                SetLazyMember(s, GettersRef, p.Name, () => FastPaths.Getter(s, p, slow.Invoke));
+            }
             else
                 SetMember(s, isStatic ? StaticGettersRef : GettersRef, p.Name, WriteOnly(name));
-            if (setter is not null)
-                SetMember(s, isStatic ? StaticSettersRef : SettersRef, p.Name, new SetterCallback(s, t, name, p).Invoke);
+            if (setter is not null && isStatic)
+                SetMember(s, StaticSettersRef, p.Name, new SetterCallback(s, t, name, p).Invoke);
+            else if (setter is not null)
+            {
+                var slow = new SetterCallback(s, t, name, p);
+                SetLazyMember(s, SettersRef, p.Name, () => FastPaths.Setter(s, p, slow.Invoke));
+            }
         }
 
         foreach (var f in t.GetFields(Members))
         {
             if (!MemberCompiler.Bindable(f.FieldType)) continue;
             string name = $"{DisplayName}.{f.Name}";
-            SetMember(s, f.IsStatic ? StaticGettersRef : GettersRef, f.Name, new GetterCallback(s, t, name, f).Invoke);
-            if (!f.IsInitOnly && !f.IsLiteral)
-                SetMember(s, f.IsStatic ? StaticSettersRef : SettersRef, f.Name, new SetterCallback(s, t, name, f).Invoke);
+            var get = new GetterCallback(s, t, name, f);
+            if (f.IsStatic) SetMember(s, StaticGettersRef, f.Name, get.Invoke);
+            else SetLazyMember(s, GettersRef, f.Name, () => FastPaths.Getter(s, f, get.Invoke));
+            if (f.IsInitOnly || f.IsLiteral) continue;
+            var set = new SetterCallback(s, t, name, f);
+            if (f.IsStatic) SetMember(s, StaticSettersRef, f.Name, set.Invoke);
+            else SetLazyMember(s, SettersRef, f.Name, () => FastPaths.Setter(s, f, set.Invoke));
         }
 
         if (typeof(Delegate).IsAssignableFrom(t) && t != typeof(Delegate) && t != typeof(MulticastDelegate))
@@ -120,9 +139,8 @@ internal sealed class TypeBinding
     private LuaCFunction CallDelegate(LuaState s) => L =>
     {
         var d = s.ToUserdataObject(L, 1) as Delegate ?? throw new LuaScriptError($"{DisplayName}: not a delegate");
-        var ps = d.Method.GetParameters();
         var invoke = Type.GetMethod("Invoke")!;
-        ps = invoke.GetParameters();
+        var ps = invoke.GetParameters();
         var args = new object?[ps.Length];
         for (int i = 0; i < ps.Length; i++) args[i] = Conv.ReadAs(s, L, i + 2, ps[i].ParameterType);
         var result = d.DynamicInvoke(args);
@@ -131,11 +149,23 @@ internal sealed class TypeBinding
         return 1;
     };
 
-    public void SetMember(LuaState s, int tableRef, string name, LuaCFunction fn)
+    /// <summary>
+    /// Stores a member function. Instance getters and setters are kept as callback ids (light
+    /// userdata), which the native __index/__newindex call directly; everything else as functions.
+    /// </summary>
+    public void SetMember(LuaState s, int tableRef, string name, LuaCFunction fn) =>
+        SetMember(s, tableRef, name, s.AddCallback(fn));
+
+    /// <summary>A member whose function is compiled on its first call.</summary>
+    public void SetLazyMember(LuaState s, int tableRef, string name, Func<SelfFunction> build) =>
+        SetMember(s, tableRef, name, s.AddLazyCallback(build));
+
+    private unsafe void SetMember(LuaState s, int tableRef, string name, int id)
     {
         var L = s.L;
         lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
-        s.PushCallback(fn);
+        if (tableRef == GettersRef || tableRef == SettersRef) lua_pushlightuserdata(L, (void*)(nint)id);
+        else Interop.LuaNative.pivra_push_callback(L, id);
         RawSetField(L, -2, name);
         lua_pop(L, 1);
     }

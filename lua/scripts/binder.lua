@@ -1,7 +1,7 @@
 -- Class tables and metatables of exported C# types. Run once per VM; the managed side fills the
 -- member tables with functions that call into C#.
 local marker, gc, tostr, eq = ...
-local rawset, setmetatable, error, tostring = rawset, setmetatable, error, tostring
+local rawset, setmetatable, error = rawset, setmetatable, error
 
 local B = {}
 
@@ -10,25 +10,12 @@ local function chain(t, base)
 end
 
 function B.newclass(name, ctable)
-  local c = { name = name, ctable = ctable, methods = {}, getters = {}, setters = {},
+  local c = { name = name, ctable = ctable, methods = {}, setters = {},
               sgetters = {}, ssetters = {} }
-  local methods, getters, setters, sgetters, ssetters = c.methods, c.getters, c.setters, c.sgetters, c.ssetters
+  local sgetters, ssetters = c.sgetters, c.ssetters
 
+  -- __index and __newindex are set natively: methods and instance getters share the methods table
   local mt = { [1] = marker, __gc = gc, __tostring = tostr, __eq = eq, __name = name }
-  mt.__index = function(self, k)
-    local m = methods[k]
-    if m ~= nil then return m end
-    local g = getters[k]
-    if g ~= nil then return g(self) end
-    return nil
-  end
-  mt.__newindex = function(self, k, v)
-    local s = setters[k]
-    if s == nil then
-      error("field or property '" .. tostring(k) .. "' of " .. name .. " does not exist or cannot be written", 2)
-    end
-    s(self, v)
-  end
   c.mt = mt
 
   setmetatable(ctable, {
@@ -56,7 +43,6 @@ end
 function B.setbase(c, base)
   c.base = base
   chain(c.methods, base and base.methods)
-  chain(c.getters, base and base.getters)
   chain(c.setters, base and base.setters)
   chain(c.sgetters, base and base.sgetters)
   chain(c.ssetters, base and base.ssetters)

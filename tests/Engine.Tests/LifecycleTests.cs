@@ -226,4 +226,24 @@ public class LifecycleTests : EngineTest
         Assert.True(keep.activeInHierarchy);
         Assert.Same(keep, GameObject.Find("keep"));
     }
+
+    private sealed class Listener : MonoBehaviour
+    {
+        public readonly List<string> Heard = new();
+        private void OnAnswer(string text) => Heard.Add(text);
+        private void Ping() => Heard.Add("ping");
+    }
+
+    [Fact]
+    public void Messages_reach_components_by_method_name()
+    {
+        var go = new GameObject("bridge");
+        var listener = go.AddComponent<Listener>();
+        go.SendMessage("OnAnswer", "photo.png");
+        go.SendMessage("Ping");
+        go.SendMessage("Nobody", "x");
+        go.SendMessage("Nobody", SendMessageOptions.DontRequireReceiver);
+        Assert.Equal(new[] { "photo.png", "ping" }, listener.Heard);
+        Assert.Single(Log.Messages, m => m.Type == LogType.Error && m.Text.Contains("Nobody"));
+    }
 }

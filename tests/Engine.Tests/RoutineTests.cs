@@ -252,4 +252,53 @@ public class RoutineTests : EngineTest
         Assert.True(Log.Has(LogType.Error, "NoSuchMethod"));
         Assert.False(_runner.IsInvoking());
     }
+
+    [Fact]
+    public void Fixed_step_waits_resume_after_the_next_fixed_step_and_long_frames_are_cut()
+    {
+        var fixedSeen = new List<int>();
+        IEnumerator WaitFixed()
+        {
+            yield return new WaitForFixedUpdate();
+            fixedSeen.Add(Time.frameCount);
+        }
+        Time.fixedDeltaTime = 0.1f;
+        var start = Time.frameCount;
+        _runner.StartCoroutine(WaitFixed());
+        Step(1, 0.05f); // no fixed step yet
+        Assert.Empty(fixedSeen);
+        Step(1, 0.05f);
+        Assert.Equal(new[] { start + 2 }, fixedSeen);
+
+        var before = Time.time;
+        Step(1, 5f);
+        Assert.Equal(1f / 3f, Time.time - before, 3);
+        Assert.Equal(5f, Time.unscaledDeltaTime);
+    }
+
+    [Fact]
+    public void StopAllCoroutines_does_not_let_its_own_waiting_routine_go_on()
+    {
+        var inner = _runner.StartCoroutine(Yielding("inner", null, null));
+        IEnumerator Outer()
+        {
+            yield return inner;
+            _log.Add("outer:after inner");
+            yield return null;
+        }
+        var outer = _runner.StartCoroutine(Outer());
+        var other = new GameObject("other").AddComponent<Runner>();
+        IEnumerator Watcher()
+        {
+            yield return inner;
+            _log.Add("watcher:after inner");
+        }
+        var watcher = other.StartCoroutine(Watcher());
+
+        _runner.StopAllCoroutines();
+
+        Assert.True(inner.isDone && outer.isDone && watcher.isDone);
+        Assert.DoesNotContain("outer:after inner", _log);
+        Assert.Contains("watcher:after inner", _log);
+    }
 }

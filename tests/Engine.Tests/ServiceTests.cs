@@ -169,7 +169,7 @@ public class ServiceTests : EngineTest
     [Fact]
     public void The_loader_reads_file_urls_and_plain_paths()
     {
-        var folder = Path.Combine(DataRoot, "package", "带 空格");
+        var folder = Path.Combine(DataRoot, "package", "带 空格 #1 100%");
         Directory.CreateDirectory(folder);
         var file = Path.Combine(folder, "ChannelId.txt");
         File.WriteAllBytes(file, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Encoding.UTF8.GetBytes("渠道1")).ToArray());

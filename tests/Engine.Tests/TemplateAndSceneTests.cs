@@ -92,6 +92,15 @@ public class TemplateAndSceneTests : EngineTest
     }
 
     [Fact]
+    public void Private_fields_marked_as_saved_are_read_and_copied()
+    {
+        var t = Template("""{ "components": [ { "type": "Holder", "fields": { "_secretName": "hidden", "numbers": [1, 2] } } ] }""");
+        var copy = Object.Instantiate(t).GetComponent<Holder>()!;
+        Assert.Equal("hidden", copy.SecretName);
+        Assert.Equal(new[] { 1, 2 }, copy.numbers);
+    }
+
+    [Fact]
     public void Bad_template_parts_are_logged_and_skipped()
     {
         var t = Template("""
@@ -172,13 +181,13 @@ public class TemplateAndSceneTests : EngineTest
         var bytes = new AssetBundleWriter()
             .AddText("assets/text/greeting.txt", "hello")
             .Add("assets/scenes/lobby.scene", BundleAssetType.Scene, System.Text.Encoding.UTF8.GetBytes(
-                """{ "objects": [ { "name": "Greeter", "components": [ { "type": "PivraEngine.Tests.Greeter", "fields": { "text": {"asset": "greeting"} } } ] } ] }"""))
+                """{ "name": "Lobby", "objects": [ { "name": "Greeter", "components": [ { "type": "PivraEngine.Tests.Greeter", "fields": { "text": {"asset": "greeting"} } } ] } ] }"""))
             .ToArray();
         var bundle = AssetBundle.LoadFromMemory(bytes)!;
         Assert.Equal(new[] { "assets/scenes/lobby.scene" }, bundle.GetAllScenePaths());
         SceneManager.LoadScene("Lobby");
         Step();
-        Assert.Equal("lobby", SceneManager.GetActiveScene().name);
+        Assert.Equal("Lobby", SceneManager.GetActiveScene().name);
         Assert.Equal("hello", GameObject.Find("Greeter")!.GetComponent<Greeter>()!.text!.text);
     }
 }

@@ -114,3 +114,53 @@ public class TransformTests : EngineTest
         Near(Vector3.back, Quaternion.Euler(-90, 0, 0) * Vector3.up);
     }
 }
+
+public class WideTransform : Transform
+{
+    public float width = 100f;
+}
+
+public class TransformReplacementTests : EngineTest
+{
+    [Fact]
+    public void A_transform_subclass_takes_the_place_of_the_transform()
+    {
+        var parent = new GameObject("parent").transform;
+        var go = new GameObject("node");
+        go.transform.SetParent(parent);
+        go.transform.localPosition = new Vector3(1, 2, 3);
+        new GameObject("child").transform.SetParent(go.transform);
+        var old = go.transform;
+
+        var wide = go.AddComponent<WideTransform>();
+
+        Assert.Same(wide, go.transform);
+        Assert.Same(wide, go.GetComponent<Transform>());
+        Assert.True(old.IsDestroyed);
+        Assert.Same(parent, wide.parent);
+        Assert.Same(wide, parent.GetChild(0));
+        Assert.Equal(new Vector3(1, 2, 3), wide.localPosition);
+        Assert.Same(wide, wide.Find("child")!.parent);
+        Assert.Same(wide, go.AddComponent<WideTransform>());
+
+        var copy = Object.Instantiate(go);
+        Assert.IsType<WideTransform>(copy.transform);
+        Assert.Equal(1, copy.transform.childCount);
+    }
+
+    [Fact]
+    public void Instantiating_a_component_gives_the_copy_of_that_component_and_outside_references_stay()
+    {
+        var outside = new GameObject("outside");
+        var source = new GameObject("source");
+        var holder = source.AddComponent<Holder>();
+        holder.target = outside;
+        holder.numbers.Add(5);
+        var copy = Object.Instantiate(holder);
+        Assert.NotSame(holder, copy);
+        Assert.Equal("source(Clone)", copy.name);
+        Assert.Same(outside, copy.target);
+        Assert.Equal(new[] { 5 }, copy.numbers);
+        Assert.NotSame(holder.numbers, copy.numbers);
+    }
+}

@@ -94,6 +94,15 @@ public class CallableTests
     }
 
     [Fact]
+    public void Csharp_delegates_are_callable_from_scripts_and_script_functions_come_back_as_themselves()
+    {
+        using var s = Make();
+        s.Register(typeof(Func<int, int>), "System.Func_int_int");
+        var r = s.DoString("local d = Host.Doubler() local f = function() end Host.Store(f) return d(21), rawequal(Host.GetStored(), f)");
+        Assert.Equal(new object?[] { 42.0, true }, r);
+    }
+
+    [Fact]
     public void Standard_callables_are_registered_in_their_fixed_order()
     {
         Assert.Equal(["Action", "Predicate_int", "Action_int", "Comparison_int", "Func_int_int", "Action_bool", "Func_bool"],

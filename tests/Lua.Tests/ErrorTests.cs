@@ -66,6 +66,44 @@ public class ErrorTests
     }
 
     [Fact]
+    public void Unbounded_recursion_through_csharp_is_a_lua_error()
+    {
+        using var s = Make();
+        var r = s.DoString("local function down(n) return Host.CallBack(down, n + 1) end return pcall(down, 0)");
+        Assert.Equal(false, r[0]);
+        Assert.Contains("stack overflow", (string)r[1]!);
+        Assert.Equal(3.0, s.DoString("return Host.Add(1, 2)")[0]);
+    }
+
+    [Fact]
+    public void Csharp_called_from_a_coroutine_can_call_back_into_lua_and_fail_cleanly()
+    {
+        using var s = Make();
+        var r = s.DoString("""
+            local co = coroutine.wrap(function()
+              local v = Host.CallBack(function(x) return x * 2 end, 21)
+              coroutine.yield(v)
+              return pcall(Host.CallBack, function() error('inside') end, nil)
+            end)
+            local first = co()
+            local ok, err = co()
+            return first, ok, err
+            """);
+        Assert.Equal(42.0, r[0]);
+        Assert.Equal(false, r[1]);
+        Assert.Contains("inside", (string)r[2]!);
+    }
+
+    [Fact]
+    public void Yield_across_a_csharp_call_is_an_error_not_a_crash()
+    {
+        using var s = Make();
+        var r = s.DoString("return coroutine.resume(coroutine.create(function() return Host.CallBack(function() coroutine.yield(1) end, nil) end))");
+        Assert.Equal(false, r[0]);
+        Assert.Contains("yield across", (string)r[1]!);
+    }
+
+    [Fact]
     public void Many_failures_leave_the_stack_balanced()
     {
         using var s = Make();

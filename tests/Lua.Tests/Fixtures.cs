@@ -74,5 +74,9 @@ namespace PivraLua.Tests
         public static Delegate? LastDelegate;
         public static void Keep(Action a) { LastDelegate = a; }
         public static string Name(Type t) => t.Name;
+        public static Func<int, int> Doubler() => x => x * 2;
+        public static Action? Stored;
+        public static void Store(Action a) => Stored = a;
+        public static Action? GetStored() => Stored;
     }
 }

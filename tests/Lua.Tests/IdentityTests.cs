@@ -26,8 +26,9 @@ public class IdentityTests
     {
         using var s = Make();
         int before = s.HeldObjectCount;
-        s.DoString("for i = 1, 100 do local a = Host.Fresh() end");
-        Assert.True(s.HeldObjectCount >= before + 100);
+        s.DoString("keep = {} for i = 1, 100 do keep[i] = Host.Fresh() end");
+        Assert.Equal(before + 100, s.HeldObjectCount);
+        s.DoString("keep = nil");
         s.Collect();
         Assert.Equal(before, s.HeldObjectCount);
         var weak = MakeWeak(s);
@@ -109,6 +110,24 @@ public class IdentityTests
     private static void DropReferences(LuaState s, int n)
     {
         for (int i = 0; i < n; i++) _ = s.GetFunction("print");
+    }
+
+    [Fact]
+    public void Failing_script_finalizers_are_reported_and_never_unwind_into_csharp()
+    {
+        using var s = Make();
+        var reported = new List<string>();
+        s.FinalizerError = reported.Add;
+        s.DoString("for i = 1, 10 do local p = newproxy(true) getmetatable(p).__gc = function() error('finalizer broke') end end");
+        s.Collect();
+        // collections started by allocations from C# meet them too
+        for (int i = 0; i < 2000; i++) s["filler" + (i % 10)] = new string('x', 200 + i);
+        s.DoString("for i = 1, 10 do local p = newproxy(true) getmetatable(p).__gc = function() error('again') end end");
+        for (int i = 0; i < 20000; i++) s["filler" + (i % 10)] = new string('y', 100 + i % 300);
+        s.Collect();
+        Assert.Equal(20, reported.Count);
+        Assert.Contains("finalizer broke", reported[0]);
+        Assert.Equal(2.0, s.DoString("return 1 + 1")[0]);
     }
 
     [Fact]

@@ -16,7 +16,8 @@ internal enum RoutineWait
     Finished,
 }
 
-/// <summary>A started routine; yield it from another routine to wait until it has finished.</summary>
+/// <summary>A started routine; yield it from another routine to wait until it has finished
+/// (ended, failed or stopped: a routine waiting for a stopped one goes on).</summary>
 public sealed class Coroutine : YieldInstruction
 {
     internal readonly IEnumerator _routine;

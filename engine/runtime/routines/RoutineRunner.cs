@@ -45,11 +45,25 @@ internal sealed class RoutineRunner
     private static bool IsFromMethod(IEnumerator routine, string methodName) =>
         routine.GetType().Name.StartsWith("<" + methodName + ">", StringComparison.Ordinal);
 
+    /// <summary>Ends every routine of the component first, then lets routines of other components
+    /// that waited for one of them go on.</summary>
     public void StopAll(MonoBehaviour owner)
     {
         if (owner._routineCount == 0) return;
+        var stopped = new List<Coroutine>();
         foreach (var co in _routines.ToArray())
-            if (co._owner == owner && !co.isDone) Finish(co, resumeWaiters: true);
+            if (co._owner == owner && !co.isDone)
+            {
+                var waiters = co._waiters;
+                Finish(co, resumeWaiters: false);
+                if (waiters is not null) stopped.AddRange(waiters.Where(w => w._waitOn == co));
+            }
+        foreach (var w in stopped)
+        {
+            if (w.isDone || w._wait != RoutineWait.Routine) continue;
+            if (w._nested is { isDone: true }) w._nested = null;
+            Advance(w);
+        }
     }
 
     /// <summary>Resumes what waits for a frame, for seconds, for an operation or for a condition.</summary>

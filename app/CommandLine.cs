@@ -1,0 +1,60 @@
+using System.Globalization;
+
+namespace Pivra;
+
+/// <summary>The program's options.</summary>
+public sealed class CommandLine
+{
+    public const string Usage = """
+        Usage: Pivra [options]
+          --data DIR           data root (default: the user's data folder, $XDG_DATA_HOME/Pivra)
+          --package DIR        packaged files (default: the "package" folder beside the program)
+          --headless           run without a window
+          --frames N           quit after N frames
+          --screenshot FILE    save the last frame as a PNG file (needs the window)
+          --help               show this text
+        """;
+
+    public string? DataRoot { get; private set; }
+    public string? Package { get; private set; }
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Help { get; private set; }
+
+    /// <summary>Reads the arguments; an unknown option or a missing or bad value is an error.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new CommandLine();
+        string? problem = null;
+        for (var i = 0; i < args.Count && problem is null; i++)
+        {
+            string? Value()
+            {
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                problem = $"{args[i]} needs a value";
+                return null;
+            }
+
+            switch (args[i])
+            {
+                case "--data": options.DataRoot = Value(); break;
+                case "--package": options.Package = Value(); break;
+                case "--headless": options.Headless = true; break;
+                case "--screenshot": options.Screenshot = Value(); break;
+                case "--help" or "-h": options.Help = true; break;
+                case "--frames":
+                    var text = Value();
+                    if (text is null) break;
+                    if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) options.Frames = n;
+                    else problem = $"--frames needs a positive whole number, got '{text}'";
+                    break;
+                default:
+                    problem = $"unknown option '{args[i]}'";
+                    break;
+            }
+        }
+        error = problem;
+        return options;
+    }
+}

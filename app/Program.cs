@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using GameShell;
+using PivraEngine;
+
+namespace Pivra;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine("Pivra: " + error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        return Run(options);
+    }
+
+    private static int Run(CommandLine options)
+    {
+        if (options.Screenshot is not null)
+        {
+            Console.Error.WriteLine("Pivra: --screenshot needs the window, which this build does not have yet");
+            return 2;
+        }
+        if (!options.Headless) Console.Error.WriteLine("Pivra: this build has no window yet; running headless");
+
+        using var host = new EngineHost(new EngineOptions
+        {
+            PersistentDataPath = options.DataRoot,
+            StreamingAssetsPath = options.Package,
+            Version = AppInfo.buildVersion,
+            Identifier = AppInfo.Identifier,
+            ProductName = "Pivra",
+        });
+        Util.CheckEnvironment();
+
+        // Until the packaged start-up is in place the hall scripts are read from the folder beside
+        // the program and the Lua host is started at once.
+        AppConst.LuaBundleMode = false;
+        AppConst.UseResourcesLoad = true;
+        LuaManager.Exports = ScriptExportList.Build();
+
+        StartScene.Register();
+        SceneManager.LoadScene(StartScene.Name);
+        RunFrames(host, options.Frames);
+
+        if (!LuaManager.isStartOk)
+        {
+            Console.Error.WriteLine("Pivra: the scripts did not start; the reason is in " + Util.logPath);
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>Steps the engine: N frames of the target frame time as fast as they run, or, without
+    /// a frame count, in real time until the program is asked to quit.</summary>
+    private static void RunFrames(EngineHost host, int? frames)
+    {
+        var stop = false;
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop = true;
+        };
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        for (var frame = 0; frames is null || frame < frames; frame++)
+        {
+            if (stop || host.QuitRequested) break;
+            var rate = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+            var frameTime = TimeSpan.FromSeconds(1.0 / rate);
+            if (frames is not null)
+            {
+                host.Step((float)frameTime.TotalSeconds);
+                continue;
+            }
+            var wait = last + frameTime - clock.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            var now = clock.Elapsed;
+            host.Step((float)(now - last).TotalSeconds);
+            last = now;
+        }
+    }
+}

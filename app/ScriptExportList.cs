@@ -1,0 +1,70 @@
+using GameShell;
+using IO;
+using PivraEngine;
+using PivraLua;
+
+namespace Pivra;
+
+/// <summary>Every class, enumeration and callable type the scripts see, in registration order.</summary>
+public static class ScriptExportList
+{
+    /// <summary>Engine classes, structures and enumerations the scripts use.</summary>
+    public static readonly Type[] EngineTypes =
+    [
+        // scene objects, components, transforms
+        typeof(PivraEngine.Object), typeof(Component), typeof(Behaviour), typeof(MonoBehaviour), typeof(GameObject),
+        typeof(Transform), typeof(Space), typeof(SendMessageOptions),
+        // values
+        typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Color32),
+        typeof(Rect), typeof(LayerMask), typeof(Mathf),
+        // textures, sprites, materials, shaders, fonts, text, audio clips
+        typeof(Texture), typeof(Texture2D), typeof(Sprite), typeof(Material), typeof(Shader), typeof(Font),
+        typeof(TextAsset), typeof(AudioClip), typeof(FilterMode), typeof(TextureWrapMode), typeof(SpriteMeshType),
+        typeof(AudioType), typeof(AudioDataLoadState),
+        // input, screen, application, time, stored preferences, log
+        typeof(Input), typeof(KeyCode), typeof(Touch), typeof(TouchPhase), typeof(Screen), typeof(ScreenOrientation),
+        typeof(SleepTimeout), typeof(Application), typeof(RuntimePlatform), typeof(NetworkReachability),
+        typeof(Handheld), typeof(Time), typeof(PlayerPrefs), typeof(PivraEngine.Debug), typeof(LogType),
+        // web requests and their handlers
+        typeof(WebRequest), typeof(DownloadHandler), typeof(CertificateHandler), typeof(WebRequestAsyncOperation),
+        typeof(WebRequestResult),
+        // asset bundles, resources, scenes, asynchronous operations and routines
+        typeof(AssetBundle), typeof(AssetBundleCreateRequest), typeof(AssetBundleRequest), typeof(AsyncOperation),
+        typeof(Resources), typeof(PivraEngine.SceneManager), typeof(Scene), typeof(LoadSceneMode), typeof(Coroutine),
+        typeof(YieldInstruction), typeof(WaitForSeconds), typeof(WaitForSecondsRealtime), typeof(WaitForEndOfFrame),
+        typeof(WaitForFixedUpdate), typeof(CustomYieldInstruction),
+    ];
+
+    public static readonly Type[] SystemTypes =
+    [
+        typeof(Uri), typeof(Environment), typeof(Environment.SpecialFolder), typeof(Environment.SpecialFolderOption),
+    ];
+
+    /// <summary>Engine callback types scripts can build from functions.</summary>
+    public static readonly Type[] EngineCallables = [typeof(LogCallback)];
+
+    public static ScriptExports Build()
+    {
+        var exports = new ScriptExports();
+        foreach (var t in EngineTypes) exports.Add(t);
+        foreach (var t in SystemTypes) exports.Add(t);
+        foreach (var t in EngineCallables) exports.AddCallable(t, LuaState.DefaultScriptName(t));
+        foreach (var (type, name) in StandardCallables.List) exports.AddCallable(type, "System." + name);
+
+        // The shell's classes in the order their alias lines run. Classes not built yet join here
+        // at their place: GameShell.SoundManager, ResourceManager, SceneManager, GameManager before
+        // AppConst; TouchTriggerUtility, CollisionTriggerUtility before NotificationToLua;
+        // PointerEventListener after it; DoTween, UIEvent, CreateQRCode after the IO classes; then
+        // Client before AppInfo and FacebookUtil,
+        // AndroidSDKManager, XcodeSDKManager, WebRequestCertificateHandler, EmojiText, LQ_ScreenWave after it.
+        exports
+            .AddPlain(typeof(Util), "GameShell.Util")
+            .AddStatement("GameShell = GameShell or {}")
+            .AddPrefixed(typeof(AppConst), "GameShell.AppConst")
+            .AddPrefixed(typeof(NotificationToLua), "NotificationToLua", NotificationToLua.CallableTypes)
+            .AddStatement("IO = IO or {}")
+            .AddBridge()
+            .AddPlain(typeof(AppInfo), "AppInfo");
+        return exports;
+    }
+}

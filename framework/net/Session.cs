@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+
+namespace ioframework;
+
+/// <summary>
+/// One live TCP connection: keeps one receive in flight, cuts the incoming bytes into frames and
+/// messages, answers pings, matches responses to requests by serial, hands pushes and requests to its
+/// dispatcher and frames outgoing messages. It closes exactly once.
+/// </summary>
+/// <remarks>
+/// Socket completions only copy bytes and post jobs; every dispatcher call and all request and ping
+/// bookkeeping run on the loop thread.
+/// </remarks>
+public sealed partial class Session
+{
+    public const ushort PackageMaxSize = 4096;
+    public const ushort ReceiveBufferSize = 4096;
+    public const int HeaderSize = 2;
+    public const int PatternSize = 1;
+    public const int SerialSize = 2;
+    public const int ErrorNoSize = 2;
+
+    /// <summary>The kind of a message, its first byte.</summary>
+    public enum Pattern : byte
+    {
+        Push = 0,
+        Request = 1,
+        Response = 2,
+        Ping = 3,
+        Pong = 4,
+        Sub = 5,
+        Unsub = 6,
+        Pub = 7,
+    }
+
+    /// <summary>A ping waiting for its pong: when it was sent (session clock) and who wants the lag.</summary>
+    public readonly record struct PingInfo(long PingTime, Action<int>? Callback);
+
+    private readonly IDispatcher _dispatcher;
+    private readonly Loop _loop;
+    private readonly Dictionary<ushort, Action<Result>?> _requests = new();
+    private readonly Dictionary<byte, PingInfo> _pings = new();
+    private readonly List<byte[]> _slices = new();
+    private readonly Stopwatch _watch = Stopwatch.StartNew();
+    private readonly SocketAsyncEventArgs _receiveAsyncEventArgs = new();
+    private readonly DrainJob _drainJob;
+    private readonly EventHandler<SocketAsyncEventArgs> _sendCompleted;
+    private readonly object _sendLock = new();
+    private bool _sending;
+    private List<QueuedSend>? _queuedSends;
+    private int _closeFlag = 1;
+    private Extractor? _extractor = new(PackageMaxSize);
+    private CircularBuffer? _receiveBuffer = new(ReceiveBufferSize);
+    private long _lastResponseTime;
+    private ushort _serialSeed;
+    private byte _pingSerialSeed;
+
+    public Session(Socket socket, ushort id, IDispatcher? dispatcher) : this(socket, id, dispatcher, Loop.Ins)
+    {
+    }
+
+    /// <summary>A session whose jobs run on <paramref name="loop"/> instead of <see cref="Loop.Ins"/> (a server in the same process as a client).</summary>
+    public Session(Socket socket, ushort id, IDispatcher? dispatcher, Loop loop)
+    {
+        _loop = loop ?? throw new ArgumentNullException(nameof(loop));
+        UnderlineSocket = socket;
+        Id = id;
+        _dispatcher = dispatcher ?? new DefaultDispatcher();
+        _receiveAsyncEventArgs.Completed += OnReceiveCompleted;
+        _drainJob = new DrainJob(this);
+        _sendCompleted = OnSendCompleted;
+    }
+
+    public ushort Id { get; }
+
+    public string Name => "Session:" + Id;
+
+    public Socket? UnderlineSocket { get; set; }
+
+    /// <summary>Free for the owner; the framework never reads it.</summary>
+    public object? UserData { get; set; }
+
+    /// <summary>Pings sent minus pongs received, never below 0.</summary>
+    public int KeepAliveCounter { get; set; }
+
+    /// <summary>Milliseconds since the last complete message arrived, or the session's age before that.</summary>
+    public long ElapsedSinceLastResponse => _watch.ElapsedMilliseconds - _lastResponseTime;
+
+    /// <summary>The remote IPv4 address without the port; empty for IPv6 or without a connected socket.</summary>
+    public string RemoteIp
+    {
+        get
+        {
+            string? text;
+            try
+            {
+                text = UnderlineSocket?.RemoteEndPoint?.ToString();
+            }
+            catch (Exception)
+            {
+                return string.Empty;
+            }
+            if (text is null) return string.Empty;
+            var parts = text.Split(':', StringSplitOptions.RemoveEmptyEntries);
+            return parts.Length == 2 ? parts[0] : string.Empty;
+        }
+    }
+
+    /// <summary>True once the session has closed (or before it started).</summary>
+    public bool IsClosed => Volatile.Read(ref _closeFlag) == 1;
+
+    public void Start()
+    {
+        Interlocked.Exchange(ref _closeFlag, 0);
+        ReceiveNext();
+        _dispatcher.OnOpen(this);
+    }
+
+    public void Close(SessionCloseReason reason) => TryClose(reason);
+
+    /// <summary>Closes the session unless it is already closed; true for the call that closed it.</summary>
+    public bool TryClose(SessionCloseReason reason)
+    {
+        if (Interlocked.CompareExchange(ref _closeFlag, 1, 0) != 0) return false;
+
+        var socket = UnderlineSocket;
+        try
+        {
+            socket?.Shutdown(SocketShutdown.Both);
+        }
+        catch (Exception e)
+        {
+            Logger.Ins.Exception("Close", e);
+        }
+        finally
+        {
+            socket?.Close();
+        }
+
+        _receiveBuffer = null;
+        UnderlineSocket = null;
+        _extractor = null;
+        _receiveAsyncEventArgs.Dispose();
+        _loop.Enqueue(() => _dispatcher.OnClose(this, reason));
+        return true;
+    }
+
+    /// <summary>Starts the next receive; the same as the receive loop's own step.</summary>
+    public void WakeupReceive() => ReceiveNext();
+}

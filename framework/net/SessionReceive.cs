@@ -1,0 +1,269 @@
+using System.Buffers.Binary;
+using System.Net.Sockets;
+
+namespace ioframework;
+
+public sealed partial class Session
+{
+    /// <summary>Posted once per completed receive; made once per session so draining allocates nothing.</summary>
+    private sealed class DrainJob(Session session) : IJob
+    {
+        public void Do() => session.Drain();
+    }
+
+    private void ReceiveNext()
+    {
+        if (IsClosed) return;
+        var buffer = _receiveBuffer;
+        var socket = UnderlineSocket;
+        if (buffer is null || socket is null) return;
+
+        bool pending;
+        try
+        {
+            _receiveAsyncEventArgs.SetBuffer(buffer.Buffer, buffer.Tail, buffer.Capacity - buffer.Tail);
+            _receiveAsyncEventArgs.UserToken = buffer;
+            pending = socket.ReceiveAsync(_receiveAsyncEventArgs);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or SocketException or InvalidOperationException)
+        {
+            // A close on another thread got here first; it has already reported the session's end.
+            if (!IsClosed) Close(SessionCloseReason.ReadError);
+            return;
+        }
+        if (!pending) ProcessReceive(_receiveAsyncEventArgs);
+    }
+
+    private void OnReceiveCompleted(object? sender, SocketAsyncEventArgs e)
+    {
+        if (e.SocketError != SocketError.Success)
+        {
+            Close(SessionCloseReason.ReadError);
+            return;
+        }
+        ProcessReceive(e);
+    }
+
+    private void ProcessReceive(SocketAsyncEventArgs e)
+    {
+        if (IsClosed) return;
+        if (e.SocketError != SocketError.Success)
+        {
+            Close(SessionCloseReason.ReadError);
+            return;
+        }
+        if (e.BytesTransferred == 0)
+        {
+            Close(SessionCloseReason.ClosedByRemotePeer);
+            return;
+        }
+
+        var buffer = _receiveBuffer;
+        var extractor = _extractor;
+        if (buffer is null || extractor is null) return;
+
+        buffer.MoveByWrite(e.BytesTransferred);
+        var frames = 0;
+        if (extractor.Process(buffer, ref frames) == PackerError.Failed)
+        {
+            Close(SessionCloseReason.PackError);
+            return;
+        }
+        // Compacting copies at most half a length field; with nothing left unread it only moves both
+        // ends back to the start, which gives the next receive the whole buffer at no cost.
+        if (buffer.Overload || buffer.ReadableSize == 0) buffer.Arrange();
+        _loop.Enqueue(_drainJob);
+    }
+
+    private void Drain()
+    {
+        try
+        {
+            while (_extractor is { } extractor && extractor.Packages.Count > 0)
+                DispatchFrame(extractor.Packages.Dequeue());
+        }
+        catch (Exception e)
+        {
+            Logger.Ins.Exception("Dispatch", e);
+            Close(SessionCloseReason.ReadError);
+        }
+        ReceiveNext();
+    }
+
+    private void DispatchFrame(byte[] frame)
+    {
+        if (frame.Length == 0)
+            throw new InvalidDataException("Received a frame of length 0, which has no remaining-frames byte.");
+
+        var remaining = frame[0];
+        if (remaining == 0)
+        {
+            Close(SessionCloseReason.PackError);
+            _slices.Clear();
+            return;
+        }
+
+        _slices.Add(frame);
+        if (remaining > 1 && _slices.Count >= FrameWriter.MaxFrames)
+        {
+            // No sender can announce more than 255 frames for one message; a peer that keeps the
+            // message open beyond that would only make us collect its slices without end.
+            Close(SessionCloseReason.PackError);
+            _slices.Clear();
+            return;
+        }
+        if (remaining == 1)
+        {
+            try
+            {
+                DispatchMessage(new ReceivedMessage(_slices));
+            }
+            finally
+            {
+                _slices.Clear();
+            }
+        }
+        Monitor.Ins.IncReaded();
+    }
+
+    private void DispatchMessage(ReceivedMessage message)
+    {
+        _lastResponseTime = _watch.ElapsedMilliseconds;
+        if (message.Length < PatternSize)
+            throw new InvalidDataException("Received an empty message, which has no pattern byte.");
+
+        switch ((Pattern)message[0])
+        {
+            case Pattern.Push:
+                _dispatcher.OnPush(this, message.CopyFrom(PatternSize));
+                break;
+            case Pattern.Request:
+                DispatchRequest(message);
+                break;
+            case Pattern.Response:
+            {
+                Require(message, PatternSize + SerialSize + ErrorNoSize, Pattern.Response);
+                var serial = message.ReadUInt16(PatternSize);
+                var err = message.ReadUInt16(PatternSize + SerialSize);
+                HandleResponse(serial, err, message.CopyFrom(PatternSize + SerialSize + ErrorNoSize));
+                break;
+            }
+            case Pattern.Ping:
+                Require(message, PatternSize + 1, Pattern.Ping);
+                Pong(message[PatternSize]);
+                break;
+            case Pattern.Pong:
+                Require(message, PatternSize + 1, Pattern.Pong);
+                HandlePong(message[PatternSize]);
+                break;
+            default:
+                // Sub, Unsub and Pub are for servers; anything else is not ours to handle.
+                break;
+        }
+    }
+
+    private void DispatchRequest(ReceivedMessage message)
+    {
+        Require(message, PatternSize + SerialSize, Pattern.Request);
+        var serial = message.ReadUInt16(PatternSize);
+        var payload = message.CopyFrom(PatternSize + SerialSize);
+        try
+        {
+            _dispatcher.OnRequest(this, payload, ret => Answer(serial, ret));
+        }
+        catch (Exception e)
+        {
+            Response((ushort)NetError.ExceptionCatched, serial, null, null);
+            Logger.Ins.Exception("Pattern.Request", e);
+        }
+    }
+
+    private void Answer(ushort serial, Result ret)
+    {
+        ArgumentNullException.ThrowIfNull(ret);
+        Response(ret.Err, serial, ret.Data, null);
+        ret.Callback?.Invoke(ret.CallbackData);
+    }
+
+    private void HandleResponse(ushort serial, ushort err, byte[] payload)
+    {
+        if (!_requests.Remove(serial, out var cb))
+        {
+            Logger.Ins.Warn("{0} not exist in request pool", serial);
+            return;
+        }
+        cb?.Invoke(new Result(err, payload));
+    }
+
+    private void HandlePong(byte serial)
+    {
+        if (_pings.Remove(serial, out var info))
+            info.Callback?.Invoke((int)(_watch.ElapsedMilliseconds - info.PingTime));
+        if (KeepAliveCounter >= 1) KeepAliveCounter--;
+    }
+
+    private static void Require(ReceivedMessage message, int length, Pattern pattern)
+    {
+        if (message.Length < length)
+            throw new InvalidDataException($"A {pattern} message needs at least {length} bytes, got {message.Length}.");
+    }
+
+    /// <summary>The slices of one message, read in place: each frame still carries its remaining byte first.</summary>
+    private readonly struct ReceivedMessage
+    {
+        private readonly List<byte[]> _frames;
+
+        public ReceivedMessage(List<byte[]> frames)
+        {
+            _frames = frames;
+            var length = 0;
+            foreach (var frame in frames) length += frame.Length - 1;
+            Length = length;
+        }
+
+        public int Length { get; }
+
+        public byte this[int offset]
+        {
+            get
+            {
+                foreach (var frame in _frames)
+                {
+                    if (offset < frame.Length - 1) return frame[offset + 1];
+                    offset -= frame.Length - 1;
+                }
+                throw new ArgumentOutOfRangeException(nameof(offset));
+            }
+        }
+
+        public ushort ReadUInt16(int offset)
+        {
+            if (_frames[0].Length - 1 >= offset + 2)
+                return BinaryPrimitives.ReadUInt16LittleEndian(_frames[0].AsSpan(offset + 1, 2));
+            return (ushort)(this[offset] | (this[offset + 1] << 8));
+        }
+
+        /// <summary>A new array holding the message from <paramref name="offset"/> to its end.</summary>
+        public byte[] CopyFrom(int offset)
+        {
+            var length = Length - offset;
+            if (length <= 0) return Array.Empty<byte>();
+            var result = new byte[length];
+            var written = 0;
+            foreach (var frame in _frames)
+            {
+                var slice = frame.AsSpan(1);
+                if (offset >= slice.Length)
+                {
+                    offset -= slice.Length;
+                    continue;
+                }
+                slice = slice[offset..];
+                offset = 0;
+                slice.CopyTo(result.AsSpan(written));
+                written += slice.Length;
+            }
+            return result;
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using Microsoft.Data.Sqlite;
+
+namespace Pivra.Server;
+
+/// <summary>
+/// Player accounts and their chips in an SQLite file, written through at every change so that a
+/// stop loses nothing. Safe to call from any thread (one connection, used under a lock).
+/// </summary>
+internal sealed class AccountStore : IDisposable
+{
+    public const string FileName = "accounts.db";
+
+    private readonly object _lock = new();
+    private readonly SqliteConnection _connection;
+    private bool _disposed;
+
+    public AccountStore(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var builder = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(folder, FileName),
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // The file is released at Dispose, so a server restarted on the same folder (or a test
+            // deleting it) finds it free.
+            Pooling = false,
+        };
+        _connection = new SqliteConnection(builder.ToString());
+        _connection.Open();
+        Execute("PRAGMA journal_mode = WAL;");
+        Execute("PRAGMA synchronous = NORMAL;");
+        Execute("""
+            CREATE TABLE IF NOT EXISTS accounts (
+                id          INTEGER PRIMARY KEY AUTOINCREMENT,
+                device_id   TEXT    NOT NULL UNIQUE,
+                nickname    TEXT    NOT NULL,
+                token_hash  BLOB    NOT NULL,
+                chips       INTEGER NOT NULL,
+                created_at  TEXT    NOT NULL,
+                last_login  TEXT    NOT NULL
+            );
+            """);
+    }
+
+    public Account? FindByDevice(string deviceId)
+    {
+        lock (_lock)
+        {
+            using var command = Command("SELECT id, device_id, nickname, token_hash, chips FROM accounts WHERE device_id = $device;");
+            command.Parameters.AddWithValue("$device", deviceId);
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? ReadAccount(reader) : null;
+        }
+    }
+
+    public Account? Find(long id)
+    {
+        lock (_lock)
+        {
+            using var command = Command("SELECT id, device_id, nickname, token_hash, chips FROM accounts WHERE id = $id;");
+            command.Parameters.AddWithValue("$id", id);
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? ReadAccount(reader) : null;
+        }
+    }
+
+    /// <summary>Creates the account of a device; an empty nickname becomes "Guest" and the new id.</summary>
+    public Account Create(string deviceId, string nickname, byte[] tokenHash, long chips)
+    {
+        lock (_lock)
+        {
+            using var transaction = _connection.BeginTransaction();
+            using var insert = Command("""
+                INSERT INTO accounts (device_id, nickname, token_hash, chips, created_at, last_login)
+                VALUES ($device, $nickname, $hash, $chips, $now, $now)
+                RETURNING id;
+                """);
+            insert.Transaction = transaction;
+            insert.Parameters.AddWithValue("$device", deviceId);
+            insert.Parameters.AddWithValue("$nickname", nickname);
+            insert.Parameters.AddWithValue("$hash", tokenHash);
+            insert.Parameters.AddWithValue("$chips", chips);
+            insert.Parameters.AddWithValue("$now", Now());
+            var id = (long)insert.ExecuteScalar()!;
+
+            if (nickname.Length == 0)
+            {
+                nickname = "Guest" + id;
+                using var rename = Command("UPDATE accounts SET nickname = $nickname WHERE id = $id;");
+                rename.Transaction = transaction;
+                rename.Parameters.AddWithValue("$nickname", nickname);
+                rename.Parameters.AddWithValue("$id", id);
+                rename.ExecuteNonQuery();
+            }
+            transaction.Commit();
+            return new Account(id, deviceId, nickname, tokenHash, chips);
+        }
+    }
+
+    /// <summary>Records a login, and the nickname the player gave with it.</summary>
+    public void RecordLogin(long id, string nickname)
+    {
+        lock (_lock)
+        {
+            using var command = Command("UPDATE accounts SET nickname = $nickname, last_login = $now WHERE id = $id;");
+            command.Parameters.AddWithValue("$nickname", nickname);
+            command.Parameters.AddWithValue("$now", Now());
+            command.Parameters.AddWithValue("$id", id);
+            command.ExecuteNonQuery();
+        }
+    }
+
+    public void SetChips(long id, long chips)
+    {
+        lock (_lock)
+        {
+            using var command = Command("UPDATE accounts SET chips = $chips WHERE id = $id;");
+            command.Parameters.AddWithValue("$chips", chips);
+            command.Parameters.AddWithValue("$id", id);
+            command.ExecuteNonQuery();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            _connection.Dispose();
+        }
+    }
+
+    private SqliteCommand Command(string sql)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
+    }
+
+    private void Execute(string sql)
+    {
+        using var command = Command(sql);
+        command.ExecuteNonQuery();
+    }
+
+    private static Account ReadAccount(SqliteDataReader reader) => new(
+        reader.GetInt64(0), reader.GetString(1), reader.GetString(2), (byte[])reader.GetValue(3), reader.GetInt64(4));
+
+    private static string Now() => DateTime.UtcNow.ToString("O");
+}

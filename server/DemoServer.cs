@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Net;
+using ioframework;
+
+namespace Pivra.Server;
+
+/// <summary>
+/// The demo game server: accepts connections on a TCP end point with the framework's acceptor and
+/// sessions, answers the requests of the demo protocol, runs the fish tables and keeps accounts
+/// in an SQLite file under <see cref="DemoServerOptions.DataFolder"/>. Start and Stop may be called
+/// from any thread; a stopped server can be started again.
+/// </summary>
+/// <remarks>
+/// The server runs its sessions and tables on a loop and thread of its own, started by
+/// <see cref="Start"/> and ended by <see cref="Stop"/>, so it can share a process with clients on
+/// <see cref="Loop.Ins"/> without either side waiting for the other.
+/// </remarks>
+public sealed class DemoServer : IDisposable
+{
+    public const int DefaultPort = 5001;
+
+    public static readonly IPEndPoint DefaultEndPoint = new(IPAddress.Loopback, DefaultPort);
+
+    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly DemoServerOptions _options;
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly object _lock = new();
+    private Loop? _loop;
+    private Thread? _loopThread;
+    private Acceptor? _acceptor;
+    private AccountStore? _store;
+    private GameDispatcher? _dispatcher;
+
+    public DemoServer(DemoServerOptions? options = null) => _options = options ?? new DemoServerOptions();
+
+    /// <summary>The end point listened on while started (with the port actually bound).</summary>
+    public IPEndPoint? EndPoint { get; private set; }
+
+    /// <summary>Connections open now.</summary>
+    public int SessionCount => _acceptor?.SessionCount ?? 0;
+
+    /// <summary>Opens the database and listens on <paramref name="endPoint"/>; returns the bound port (port 0 picks a free one).</summary>
+    public int Start(IPEndPoint endPoint)
+    {
+        ArgumentNullException.ThrowIfNull(endPoint);
+        lock (_lock)
+        {
+            if (_acceptor is not null) throw new InvalidOperationException("The demo server is already started.");
+            var store = new AccountStore(_options.DataFolder);
+            var loop = new Loop();
+            var dispatcher = new GameDispatcher(store, _options, () => _clock.ElapsedMilliseconds);
+            var acceptor = new Acceptor(endPoint, dispatcher, loop);
+            try
+            {
+                acceptor.Start();
+            }
+            catch
+            {
+                acceptor.Stop();
+                store.Dispose();
+                throw;
+            }
+            _loop = loop;
+            _loopThread = new Thread(loop.Run) { IsBackground = true, Name = "demo server loop" };
+            _loopThread.Start();
+            _store = store;
+            _dispatcher = dispatcher;
+            _acceptor = acceptor;
+            EndPoint = acceptor.LocalEndPoint;
+            Logger.Ins.Info("Demo server: listening on {0}, data in {1}", EndPoint, Path.GetFullPath(_options.DataFolder));
+            return EndPoint.Port;
+        }
+    }
+
+    /// <summary>
+    /// Stops listening, closes every connection, lets the loop finish the jobs that are left and
+    /// closes the database. Does nothing when not started.
+    /// </summary>
+    public void Stop()
+    {
+        lock (_lock)
+        {
+            if (_acceptor is null) return;
+            _acceptor.Stop();
+            _loop!.Enqueue(_dispatcher!.CloseTables);
+            _loop.Stop();
+            if (!_loopThread!.Join(StopTimeout))
+                Logger.Ins.Warn("Demo server: the loop did not end within {0}", StopTimeout);
+            _store!.Dispose();
+            Logger.Ins.Info("Demo server: stopped listening on {0}", EndPoint);
+            _loop = null;
+            _loopThread = null;
+            _acceptor = null;
+            _store = null;
+            _dispatcher = null;
+            EndPoint = null;
+        }
+    }
+
+    public void Dispose() => Stop();
+}

@@ -1,0 +1,36 @@
+namespace GameShell;
+
+/// <summary>Hooks the scripts set and the shell fires on application events. Each holds one
+/// callable or nothing; callers skip an empty hook.</summary>
+public class NotificationToLua
+{
+    public delegate void DelegateOnSupportScreenRotate(int rotateType);
+    public delegate void DelegateOnPause();
+    public delegate void DelegateOnResume();
+    public delegate void DelegateOnMenuBack();
+    public delegate void DelegatePickPhotoBack(string str);
+    public delegate void DelegatePickIOSPhotoBack(byte[] imageBytes, int imageType);
+
+    /// <summary>Called once by the screen-rotation component when it starts: 1 for portrait, else 0.</summary>
+    public static DelegateOnSupportScreenRotate? OnSupportScreenRotate;
+
+    public static DelegateOnPause? OnPause;
+
+    public static DelegateOnResume? OnResume;
+
+    /// <summary>The back (escape) key was released; fired only once the scripts have started.</summary>
+    public static DelegateOnMenuBack? OnMenuBack;
+
+    /// <summary>A picked photo is available as a file at this path.</summary>
+    public static DelegatePickPhotoBack? OnPickPhotoBack;
+
+    /// <summary>For scripts only; the shell never calls it.</summary>
+    public static DelegatePickIOSPhotoBack? OnPickIOSPhotoBack;
+
+    /// <summary>The callable types of the hooks, for exporting them to scripts.</summary>
+    public static IReadOnlyList<Type> CallableTypes { get; } =
+    [
+        typeof(DelegateOnSupportScreenRotate), typeof(DelegateOnPause), typeof(DelegateOnResume),
+        typeof(DelegateOnMenuBack), typeof(DelegatePickPhotoBack), typeof(DelegatePickIOSPhotoBack),
+    ];
+}

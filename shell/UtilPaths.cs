@@ -1,0 +1,50 @@
+using PivraEngine;
+
+namespace GameShell;
+
+/// <summary>The shell's static helpers: device paths, logging and the script utility library.</summary>
+public static partial class Util
+{
+    /// <summary>Writable folder that receives the released hall files; modules go to dataPath + name + "/".</summary>
+    public static string dataPath = "";
+
+    /// <summary>The read-only packaged files.</summary>
+    public static string wwwPath = "";
+
+    /// <summary>Per-user files (pictures a layout component loads by name).</summary>
+    public static string userPath = "";
+
+    /// <summary>The shell's own log file.</summary>
+    public static string logPath = "";
+
+    public static bool hasLog = true;
+
+    static Util()
+    {
+        SetPaths();
+    }
+
+    /// <summary>The folder every shell path is built from, ending in "/".</summary>
+    internal static string DataRoot()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var root = "c:/" + AppInfo.centerName + "/";
+            Directory.CreateDirectory(root);
+            return root;
+        }
+        return Application.persistentDataPath + "/";
+    }
+
+    /// <summary>Reads the paths from the running engine host. Runs once when the class is first touched;
+    /// a test or a program that starts a new host with other folders calls it again.</summary>
+    internal static void SetPaths()
+    {
+        var root = DataRoot();
+        dataPath = root + "Data/";
+        wwwPath = Application.streamingAssetsPath + "/";
+        userPath = root + "User/";
+        logPath = root + "log.txt";
+        Log("Util -- wwwPath:" + wwwPath);
+    }
+}

@@ -1,0 +1,108 @@
+using PivraEngine;
+
+namespace IO.Tests;
+
+/// <summary>
+/// A headless engine whose start object carries the <see cref="UiLoop"/>, driven frame by frame from the
+/// test thread, which is therefore the engine's main thread. Each <see cref="Tick"/> is one frame long
+/// enough for exactly one drain of the pump.
+/// </summary>
+public sealed class MainThread : IDisposable
+{
+    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(15);
+
+    private readonly AutoResetEvent _posted = new(false);
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pivra-bridge-" + Guid.NewGuid().ToString("N"));
+
+    public MainThread(float interval = 0.2f, bool withPump = true)
+    {
+        Host = new EngineHost(new EngineOptions
+        {
+            PersistentDataPath = _folder,
+            StreamingAssetsPath = _folder,
+            LogToStandardOutput = false,
+        });
+        Log = new LogCapture();
+        Interval = interval;
+        UiLoop.Posted = OnPosted;
+        if (!withPump) return;
+        AddPump();
+        // What earlier tests left queued runs now, out of this test's log.
+        Tick();
+        Log.Clear();
+    }
+
+    public EngineHost Host { get; }
+
+    public LogCapture Log { get; }
+
+    public float Interval { get; }
+
+    public UiLoop? Pump { get; private set; }
+
+    public int ThreadId { get; } = Environment.CurrentManagedThreadId;
+
+    /// <summary>Called with every callable queued on the pump, on the posting thread.</summary>
+    public event Action<Action?>? Posted;
+
+    private void OnPosted(Action? job)
+    {
+        Posted?.Invoke(job);
+        _posted.Set();
+    }
+
+    /// <summary>A new start object with a pump, started by one frame of no length.</summary>
+    public UiLoop AddPump()
+    {
+        var pump = new GameObject("UiLoop").AddComponent<UiLoop>();
+        pump.DispatchInterval = Interval;
+        Pump = pump;
+        Host.Step(0f);
+        return pump;
+    }
+
+    /// <summary>One frame: the pump drains once.</summary>
+    public void Tick() => Host.Step(Interval * 1.25f);
+
+    /// <summary>Frame count, to tell which tick delivered what.</summary>
+    public long Frame => Host.FrameCount;
+
+    /// <summary>Ticks until <paramref name="condition"/> holds; between ticks it waits for something to be posted.</summary>
+    public bool PumpUntil(Func<bool> condition, TimeSpan? timeout = null)
+    {
+        var limit = DateTime.UtcNow + (timeout ?? Timeout);
+        while (true)
+        {
+            Tick();
+            if (condition()) return true;
+            var left = limit - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero) return false;
+            if (UiLoop.Pending == 0) _posted.WaitOne(left);
+        }
+    }
+
+    public void Until(Func<bool> condition, string what, TimeSpan? timeout = null) =>
+        Assert.True(PumpUntil(condition, timeout), "timed out waiting for " + what);
+
+    /// <summary>Waits, without ticking, until <paramref name="condition"/> holds; it is re-checked after each post.</summary>
+    public void WaitWithoutTicking(Func<bool> condition, string what)
+    {
+        var limit = DateTime.UtcNow + Timeout;
+        while (!condition())
+        {
+            var left = limit - DateTime.UtcNow;
+            Assert.True(left > TimeSpan.Zero, "timed out waiting for " + what);
+            _posted.WaitOne(left);
+        }
+    }
+
+    public void Dispose()
+    {
+        UiLoop.Posted = null;
+        Log.Dispose();
+        Host.Dispose();
+        try { Directory.Delete(_folder, true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Net.Sockets;
+
+namespace ioframework.Tests.Net;
+
+/// <summary>Messages sent while earlier sends are still under way (the peer is not reading).</summary>
+public sealed class SessionSendQueueTests
+{
+    [Fact]
+    public void Messages_from_several_threads_arrive_whole_in_per_thread_order_with_one_callback_each()
+    {
+        using var peer = new RawPeer();
+        var (session, remote) = peer.OpenSession(new RecordingDispatcher());
+        using var _ = remote;
+        const int threads = 4, perThread = 300;
+        var outcomes = new System.Collections.Concurrent.ConcurrentBag<bool>();
+        using var reported = new CountdownEvent(threads * perThread);
+
+        // Large messages fill the socket buffers at once, so most sends wait behind an earlier one.
+        var senders = System.Linq.Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            for (var i = 0; i < perThread; i++)
+            {
+                var message = new byte[6000];
+                message[0] = (byte)t;
+                BitConverter.TryWriteBytes(message.AsSpan(1), i);
+                message[^1] = 0xEE;
+                session.Send(message, ok => { outcomes.Add(ok); reported.Signal(); });
+            }
+        })).ToArray();
+        foreach (var s in senders) s.Start();
+
+        var next = new int[threads];
+        for (var n = 0; n < threads * perThread; n++)
+        {
+            var message = Wire.ReadMessage(remote);
+            Assert.Equal(6000, message.Length);
+            Assert.Equal(0xEE, message[^1]);
+            Assert.Equal(next[message[0]]++, BitConverter.ToInt32(message, 1));
+        }
+        foreach (var s in senders) Assert.True(s.Join(NetLoop.Timeout));
+
+        Assert.Equal(System.Linq.Enumerable.Repeat(perThread, threads), next);
+        Assert.True(reported.Wait(NetLoop.Timeout));
+        Assert.Equal(threads * perThread, outcomes.Count(ok => ok));
+        session.Close(SessionCloseReason.Stop);
+    }
+
+    [Fact]
+    public void Sends_waiting_when_the_session_closes_report_false()
+    {
+        using var peer = new RawPeer();
+        var events = new RecordingDispatcher();
+        var (session, remote) = peer.OpenSession(events);
+        using var _ = remote;
+        var outcomes = new System.Collections.Concurrent.ConcurrentQueue<bool>();
+        const int count = 400;
+        using var reported = new CountdownEvent(count);
+
+        NetLoop.Run(() =>
+        {
+            for (var i = 0; i < count; i++) session.Push(new byte[60_000], ok => { outcomes.Enqueue(ok); reported.Signal(); });
+            session.Close(SessionCloseReason.Stop);
+        });
+
+        Assert.Equal(SessionCloseReason.Stop, events.Next<RecordingDispatcher.Closed>().Reason);
+        Assert.True(reported.Wait(NetLoop.Timeout));
+        Assert.Contains(false, outcomes);
+        Assert.Equal(count, outcomes.Count(ok => !ok) + outcomes.TakeWhile(ok => ok).Count());
+    }
+}

@@ -1,0 +1,3 @@
+local Login = {}
+function Login.Title() return '欢迎' end
+return Login

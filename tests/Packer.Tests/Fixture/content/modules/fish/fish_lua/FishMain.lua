@@ -1,0 +1,1 @@
+return { Start = function() return 'fish' end }

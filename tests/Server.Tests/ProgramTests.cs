@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Pivra.Server.Protocol;
+
+namespace Pivra.Server.Tests;
+
+public class ProgramTests
+{
+    public static TheoryData<string, string, int> GoodEndPoints => new()
+    {
+        { "127.0.0.1:5001", "127.0.0.1", 5001 },
+        { "0.0.0.0:0", "0.0.0.0", 0 },
+        { "[::1]:6000", "::1", 6000 },
+        { "::1:6000", "::1", 6000 },
+        { "localhost:7000", "127.0.0.1", 7000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodEndPoints))]
+    public void Listen_takes_the_port_after_the_last_colon(string text, string address, int port)
+    {
+        var endPoint = CommandLine.ParseEndPoint(text);
+        Assert.Equal(IPAddress.Parse(address), endPoint.Address);
+        Assert.Equal(port, endPoint.Port);
+    }
+
+    [Theory]
+    [InlineData("--listen", "127.0.0.1")]
+    [InlineData("--listen", "127.0.0.1:")]
+    [InlineData("--listen", ":5001")]
+    [InlineData("--listen", "127.0.0.1:70000")]
+    [InlineData("--listen", "127.0.0.1:-1")]
+    [InlineData("--listen", "127.0.0.1:50x1")]
+    [InlineData("--seed", "many")]
+    [InlineData("--data")]
+    [InlineData("--bogus")]
+    public void Bad_arguments_end_the_program_with_its_usage(params string[] args)
+    {
+        var (code, _, error) = RunToEnd(args);
+        Assert.Equal(2, code);
+        Assert.Contains(CommandLine.Usage, error);
+    }
+
+    [Fact]
+    public void The_program_serves_until_sigterm_and_logs_each_connection()
+    {
+        var port = FreePort();
+        var data = Path.Combine(Path.GetTempPath(), "pivra-server-tests", Guid.NewGuid().ToString("N"));
+        using var process = Start("--listen", $"127.0.0.1:{port}", "--data", data);
+        var lines = new List<string>();
+        using var listening = new ManualResetEventSlim();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (lines) lines.Add(e.Data);
+            if (e.Data.Contains($"listening on 127.0.0.1:{port}")) listening.Set();
+        };
+        process.BeginOutputReadLine();
+        try
+        {
+            Assert.True(listening.Wait(Peer.Timeout), "the program did not start listening");
+            using (var peer = Peer.Connect(port))
+                Assert.True(peer.Login("from-the-program").Created);
+
+            Process.Start("kill", ["-TERM", process.Id.ToString()]).WaitForExit();
+            Assert.True(process.WaitForExit(Peer.Timeout), "the program did not end on SIGTERM");
+            process.WaitForExit();
+            Assert.Equal(0, process.ExitCode);
+            lock (lines)
+            {
+                Assert.Contains(lines, l => l.Contains("opened from 127.0.0.1:"));
+                Assert.Contains(lines, l => l.Contains("closed by"));
+            }
+            Assert.True(File.Exists(Path.Combine(data, AccountStore.FileName)));
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill();
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
+    public void The_descriptor_set_beside_the_program_describes_the_compiled_protocol()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "proto", "pivra.pb");
+        var set = Google.Protobuf.Reflection.FileDescriptorSet.Parser.ParseFrom(File.ReadAllBytes(path));
+        var file = Assert.Single(set.File, f => f.Name == "pivra.proto");
+        Assert.Equal("pivra", file.Package);
+        foreach (var compiled in new[] { Request.Descriptor, Reply.Descriptor, Push.Descriptor })
+        {
+            var message = Assert.Single(file.MessageType, m => m.Name == compiled.Name);
+            Assert.Equal(compiled.Fields.InFieldNumberOrder().Select(f => (f.FieldNumber, f.Name)),
+                message.Field.OrderBy(f => f.Number).Select(f => (f.Number, f.Name)));
+        }
+    }
+
+    private static int FreePort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    private static Process Start(params string[] args)
+    {
+        var info = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Pivra.Server"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var arg in args) info.ArgumentList.Add(arg);
+        return Process.Start(info)!;
+    }
+
+    private static (int Code, string Output, string Error) RunToEnd(string[] args)
+    {
+        using var process = Start(args);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(Peer.Timeout), "the program did not end");
+        process.WaitForExit();
+        return (process.ExitCode, output.Result, error.Result);
+    }
+}
