@@ -18,19 +18,35 @@ public sealed class Physics2DRaycaster : MonoBehaviour
 internal static class PointerRaycast
 {
     private static readonly List<RaycastResult> _canvasHits = new();
+    private static readonly List<Canvas> _roots = new();
+    private static readonly List<Camera> _cameras = new();
+    private static readonly Comparer<RaycastResult> _onTop = Comparer<RaycastResult>.Create(static (a, b) =>
+    {
+        var c = b.sortingLayer.CompareTo(a.sortingLayer);
+        if (c != 0) return c;
+        c = b.sortingOrder.CompareTo(a.sortingOrder);
+        return c != 0 ? c : a.distance.CompareTo(b.distance);
+    });
 
     /// <summary>Hits at <paramref name="position"/>, nearest first: overlay canvases (higher sorting order
     /// first, then later-drawn graphics), then per camera from the highest depth its canvases and colliders.</summary>
     public static void All(PresentationWorld world, Vector2 position, List<RaycastResult> results)
     {
         results.Clear();
-        var canvases = world.Canvases.Where(c => c.isActiveAndEnabled && c.isRootCanvas && Raycasts(c)).OrderByDescending(c => c.sortingOrder).ToArray();
-        foreach (var canvas in canvases)
+        _roots.Clear();
+        foreach (var c in world.Canvases)
+            if (c.isActiveAndEnabled && c.isRootCanvas && Raycasts(c)) _roots.Add(c);
+        StableSort.Sort(_roots, static c => c.sortingOrder, descending: true);
+        _cameras.Clear();
+        foreach (var c in world.Cameras)
+            if (c.isActiveAndEnabled) _cameras.Add(c);
+        StableSort.Sort(_cameras, static c => c.depth, descending: true);
+        foreach (var canvas in _roots)
             if (canvas.EventCamera is null) Canvas(canvas, position, null, results);
-        foreach (var camera in world.Cameras.Where(c => c.isActiveAndEnabled).OrderByDescending(c => c.depth).ToArray())
+        foreach (var camera in _cameras)
         {
             if (!camera.pixelRect.Contains(position)) continue;
-            foreach (var canvas in canvases)
+            foreach (var canvas in _roots)
                 if (canvas.EventCamera == camera) Canvas(canvas, position, camera, results);
             if (camera.GetComponent<Physics2DRaycaster>() is { isActiveAndEnabled: true } caster) Colliders(world, camera, caster, position, results);
         }
@@ -40,6 +56,8 @@ internal static class PointerRaycast
             r.index = i;
             results[i] = r;
         }
+        _roots.Clear();
+        _cameras.Clear();
     }
 
     private static bool Raycasts(Canvas c) => c.GetComponent<GraphicRaycaster>() is not { } g || g.isActiveAndEnabled;
@@ -96,12 +114,6 @@ internal static class PointerRaycast
             });
         }
         // Drawn on top first: higher layer and order, then nearer.
-        results.Sort(start, results.Count - start, Comparer<RaycastResult>.Create((a, b) =>
-        {
-            var c = b.sortingLayer.CompareTo(a.sortingLayer);
-            if (c != 0) return c;
-            c = b.sortingOrder.CompareTo(a.sortingOrder);
-            return c != 0 ? c : a.distance.CompareTo(b.distance);
-        }));
+        if (results.Count - start > 1) results.Sort(start, results.Count - start, _onTop);
     }
 }

@@ -22,6 +22,7 @@ internal sealed class GpuResources : IDisposable
     private readonly Dictionary<Texture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<PivraEngine.Shader, CompiledShader?> _shaders = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture> _gone = new();
+    private readonly List<PivraEngine.Shader> _goneShaders = new();
     private readonly HashSet<Texture> _failed = new(ReferenceEqualityComparer.Instance);
 
     internal sealed class CompiledShader
@@ -137,12 +138,15 @@ internal sealed class GpuResources : IDisposable
             _textures.Remove(texture);
         }
         _gone.Clear();
-        _failed.RemoveWhere(t => t.IsDestroyed);
-        foreach (var shader in _shaders.Keys.Where(s => s.IsDestroyed).ToArray())
+        if (_failed.Count > 0) _failed.RemoveWhere(static t => t.IsDestroyed);
+        foreach (var shader in _shaders.Keys)
+            if (shader.IsDestroyed) _goneShaders.Add(shader);
+        foreach (var shader in _goneShaders)
         {
             if (_shaders[shader] is { } c) Raylib.UnloadShader(c.Shader);
             _shaders.Remove(shader);
         }
+        _goneShaders.Clear();
     }
 
     public void Dispose()

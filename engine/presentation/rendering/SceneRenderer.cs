@@ -57,10 +57,10 @@ internal sealed class SceneRenderer : IDisposable
 
         _cameras.Clear();
         foreach (var c in world.Cameras) if (c.isActiveAndEnabled) _cameras.Add(c);
-        _cameras.Sort((a, b) => a.depth.CompareTo(b.depth));
+        StableSort.Sort(_cameras, static c => c.depth);
         _canvases.Clear();
         foreach (var c in world.Canvases) if (c.isActiveAndEnabled && c.isRootCanvas) _canvases.Add(c);
-        _canvases.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        StableSort.Sort(_canvases, static c => c.sortingOrder);
 
         foreach (var camera in _cameras) RenderCamera(world, camera);
         Camera.current = null;

@@ -24,13 +24,14 @@ public sealed class GameWindow : IDisposable
     private bool _closed;
 
     /// <summary>Opens a resizable window of <paramref name="width"/> × <paramref name="height"/> for <paramref name="host"/>.</summary>
-    public GameWindow(EngineHost host, string title, int width = 1280, int height = 720, bool visible = true)
+    public GameWindow(EngineHost host, string title, int width = 1280, int height = 720, bool visible = true, bool vsync = true)
     {
         ArgumentNullException.ThrowIfNull(host);
         if (_open is not null) throw new InvalidOperationException("A window is already open");
         _host = host;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
         if (!visible) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title ?? "");
@@ -87,7 +88,12 @@ public sealed class GameWindow : IDisposable
     {
         var input = _host.Input;
         if (Raylib.IsWindowResized() || Screen.width != Raylib.GetScreenWidth() || Screen.height != Raylib.GetScreenHeight())
+        {
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // On the desktop the window's shape is the orientation: wider than tall is landscape.
+            if (Screen.requestedOrientation != ScreenOrientation.AutoRotation)
+                Screen.orientation = Screen.width >= Screen.height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+        }
         foreach (var (key, code) in KeyMap.Keys)
         {
             if (Raylib.IsKeyPressed(key)) input.ReportKey(code, true);
