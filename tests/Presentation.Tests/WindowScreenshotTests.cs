@@ -106,7 +106,11 @@ void main() {
         var normal = Box(canvas, "Normal", 300, -200, 100, 60, Color.white);
         normal.gameObject.AddComponent<Button>();
         var disabled = Box(canvas, "Disabled", 450, -200, 100, 60, Color.white);
-        disabled.gameObject.AddComponent<Button>().interactable = false;
+        var disabledButton = disabled.gameObject.AddComponent<Button>();
+        var instant = disabledButton.colors;
+        instant.fadeDuration = 0f; // the tint, not its fade, is what the probe checks
+        disabledButton.colors = instant;
+        disabledButton.interactable = false;
 
         Box(canvas, "Label Back", 300, 150, 240, 100, Color.black);
         var label = Element<Text>(canvas, "Label", new Vector2(300, 150), new Vector2(240, 100));
