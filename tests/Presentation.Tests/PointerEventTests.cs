@@ -263,4 +263,39 @@ public sealed class PointerEventTests : PresentationTest
         Step(2);
         Assert.Equal("Xab", field.text);
     }
+
+    [Fact]
+    public void A_scroll_bar_moves_its_scroll_view_and_follows_it()
+    {
+        var canvas = NewCanvas();
+        var view = Element<Image>(canvas, "View", Vector2.zero, new Vector2(200, 200));
+        var content = Element<Image>(view.transform, "Content", Vector2.zero, new Vector2(200, 800));
+        content.rectTransform.pivot = new Vector2(0.5f, 1f);
+        content.rectTransform.anchoredPosition = new Vector2(0, 100);
+        var bar = Element<Image>(canvas, "Bar", new Vector2(120, 0), new Vector2(20, 200));
+        var handle = Element<Image>(bar.transform, "Handle", Vector2.zero, Vector2.zero);
+        var scrollbar = bar.gameObject.AddComponent<Scrollbar>();
+        scrollbar.handleRect = handle.rectTransform;
+        scrollbar.direction = Scrollbar.Direction.BottomToTop;
+        var scroll = view.gameObject.AddComponent<ScrollRect>();
+        scroll.content = content.rectTransform;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        scroll.verticalScrollbar = scrollbar;
+        Step(2);
+        Assert.Equal(0.25f, scrollbar.size, 3);
+        Assert.Equal(1f, scrollbar.value, 3);
+        // The handle fills the top quarter of the bar.
+        Assert.Equal(new Vector2(0, 0.75f), handle.rectTransform.anchorMin);
+
+        // Pressing the bar's lower end sends the view to the bottom of its content.
+        Tap(FromCenter(120, -95));
+        Assert.Equal(0f, scrollbar.value, 3);
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(new Vector2(0, 700), content.rectTransform.anchoredPosition);
+
+        scroll.verticalNormalizedPosition = 0.5f;
+        Step(2);
+        Assert.Equal(0.5f, scrollbar.value, 3);
+    }
 }

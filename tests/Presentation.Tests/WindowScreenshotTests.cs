@@ -134,7 +134,7 @@ void main() {
         timer.type = Image.Type.Filled;
         timer.fillMethod = Image.FillMethod.Radial360;
         timer.fillOrigin = (int)Image.Origin360.Bottom;
-        timer.fillAmount = 0.25f;
+        timer.fillAmount = 0.7f;
 
         window.Frame();
         window.Frame();
@@ -158,10 +158,10 @@ void main() {
             Near(new Color32(51, 51, 51, 255), shot.At(640 - 300 + 50, 460), "slider track");
             Near(new Color32(0, 0, 255, 255), shot.At(190, 560), "scroll view inside");
             Near(new Color32(25, 25, 25, 255), shot.At(190, 470), "clipped part is not drawn");
-            // A quarter turn clockwise from the bottom fills the wedge towards the left.
-            Near(new Color32(255, 235, 4, 255), shot.At(1090 - 30, 360 - 15), "radial fill, filled wedge", 20);
-            Near(new Color32(25, 25, 25, 255), shot.At(1090 + 30, 360 - 15), "radial fill, empty part");
-            Near(new Color32(25, 25, 25, 255), shot.At(1090 - 30, 360 + 30), "radial fill, empty upper left");
+            // 0.7 of a turn clockwise from the bottom: through the left and the top, stopping short of the right.
+            Near(new Color32(255, 235, 4, 255), shot.At(1090 - 30, 360 - 30), "radial fill, lower left", 20);
+            Near(new Color32(255, 235, 4, 255), shot.At(1090 + 30, 360 + 35), "radial fill, upper right", 20);
+            Near(new Color32(25, 25, 25, 255), shot.At(1090 + 30, 360 - 30), "radial fill, lower right is empty");
             var ink = shot.BrightShare(820, 460, 1060, 560);
             Assert.InRange(ink, 0.05f, 0.6f);
             Assert.Equal(0f, shot.BrightShare(820, 410, 1060, 455));

@@ -23,7 +23,7 @@ internal sealed class GpuResources : IDisposable
     private readonly Dictionary<PivraEngine.Shader, CompiledShader?> _shaders = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture> _gone = new();
     private readonly List<PivraEngine.Shader> _goneShaders = new();
-    private readonly HashSet<Texture> _failed = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, int> _failed = new(ReferenceEqualityComparer.Instance);
 
     internal sealed class CompiledShader
     {
@@ -47,11 +47,11 @@ internal sealed class GpuResources : IDisposable
         var pixels = TexturePixels.Find(t2d);
         var version = pixels is { AppliedVersion: > 0 } ? -pixels.AppliedVersion : t2d.version;
         if (_textures.TryGetValue(texture, out var gpu) && gpu.Version == version) return gpu;
-        if (_failed.Contains(texture) && gpu.Texture.Id == 0) return White;
+        if (_failed.TryGetValue(texture, out var failedVersion) && failedVersion == version) return White;
         var made = pixels is { AppliedVersion: > 0 } ? Upload(pixels, gpu) : Decode(t2d);
         if (made is null)
         {
-            _failed.Add(texture);
+            _failed[texture] = version;
             return White;
         }
         var result = made.Value;
@@ -138,7 +138,10 @@ internal sealed class GpuResources : IDisposable
             _textures.Remove(texture);
         }
         _gone.Clear();
-        if (_failed.Count > 0) _failed.RemoveWhere(static t => t.IsDestroyed);
+        foreach (var texture in _failed.Keys)
+            if (texture.IsDestroyed) _gone.Add(texture);
+        foreach (var texture in _gone) _failed.Remove(texture);
+        _gone.Clear();
         foreach (var shader in _shaders.Keys)
             if (shader.IsDestroyed) _goneShaders.Add(shader);
         foreach (var shader in _goneShaders)

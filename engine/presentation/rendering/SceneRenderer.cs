@@ -20,8 +20,6 @@ internal sealed class SceneRenderer : IDisposable
     private Material? _material;
     private GpuResources.CompiledShader? _shader;
     private bool _additive;
-    private long _frame;
-    private readonly Dictionary<Material, long> _uniformsSetFrame = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> _cameras = new();
     private readonly List<Canvas> _canvases = new();
     private SortItem[] _sorted = new SortItem[256];
@@ -47,9 +45,11 @@ internal sealed class SceneRenderer : IDisposable
 
     private CameraMap _map = CameraMap.Identity;
 
+    /// <summary>The camera viewport being drawn, which clip rectangles nest inside; none for full-screen drawing.</summary>
+    private Rect? _viewport;
+
     public void Render(PresentationWorld world)
     {
-        _frame++;
         _height = Screen.height;
         Gpu.ReleaseDestroyed();
         Rlgl.DisableBackfaceCulling();
@@ -92,7 +92,9 @@ internal sealed class SceneRenderer : IDisposable
         var upp = camera.unitsPerPixel;
         var p = camera.transform.position;
         _map = new CameraMap { Ox = p.x, Oy = p.y, K = upp > 0f ? 1f / upp : 0f, Cx = r.x + r.width * 0.5f, Cy = r.y + r.height * 0.5f };
-        BeginClip(true, r);
+        var partial = r.x > 0f || r.y > 0f || r.width < Screen.width || r.height < Screen.height;
+        _viewport = partial ? r : null;
+        if (partial) BeginClip(r);
 
         var count = 0;
         foreach (var renderer in world.Renderers)
@@ -126,6 +128,7 @@ internal sealed class SceneRenderer : IDisposable
                 DrawCanvas(canvas);
             }
         }
+        _viewport = null;
         EndClip();
         Flush();
         UseMaterial(null);
@@ -303,14 +306,14 @@ internal sealed class SceneRenderer : IDisposable
                 Flush();
                 clipOn = item.Clipped;
                 clip = item.Clip;
-                if (clipOn) BeginClip(false, ToScreen(clip)); else EndClip();
+                if (clipOn) BeginClip(_viewport is { } v ? CanvasUpdate.Intersect(v, ToScreen(clip)) : ToScreen(clip)); else EndClip();
             }
             var tint = cr.RenderTint;
             tint.a *= item.GroupAlpha;
             if (tint.a <= 0f) continue;
             DrawMesh(mesh, Affine2D.Of(g.rectTransform), g.material, g.mainTexture, tint);
         }
-        if (clipOn) { Flush(); EndClip(); }
+        if (clipOn) EndClip();
     }
 
     private Rect ToScreen(Rect world)
@@ -382,18 +385,19 @@ internal sealed class SceneRenderer : IDisposable
 
     private static void Flush() => Rlgl.DrawRenderBatchActive();
 
-    private void BeginClip(bool viewport, Rect screen)
+    private static void BeginClip(Rect screen)
     {
         Flush();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor((int)MathF.Floor(screen.x), (int)MathF.Floor(screen.y), (int)MathF.Ceiling(screen.width), (int)MathF.Ceiling(screen.height));
-        _ = viewport;
     }
 
-    private static void EndClip()
+    /// <summary>Ends a clip rectangle: back to the camera's viewport, or no clipping.</summary>
+    private void EndClip()
     {
         Flush();
-        Rlgl.DisableScissorTest();
+        if (_viewport is { } v) BeginClip(v);
+        else Rlgl.DisableScissorTest();
     }
 
     /// <summary>Switches to the material's program (the default one for built-in shaders), flushing the batch when it changes.</summary>
@@ -439,7 +443,6 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var name in material.textureNames)
             if (name != "_MainTex" && program.Location(name) is var l and >= 0)
                 Raylib.SetShaderValueTexture(shader, l, Gpu.Get(material.GetTexture(name)).Texture);
-        _uniformsSetFrame[material] = _frame;
         _ = mainTexture;
     }
 

@@ -317,7 +317,7 @@ public sealed class InputCaret : MaskableGraphic
             var i = Math.Min(f.caretPosition, chars.Count - 1);
             var (top, height) = LineOf(gen, i);
             var x = chars[i].cursorPos.x / ppu;
-            Image.Quad(vh, x, (top - height) / ppu, x + f.caretWidth / ppu * ppu / Math.Max(ppu, 1e-3f), top / ppu, 0, 0, 1, 1, f.caretColor);
+            Image.Quad(vh, x, (top - height) / ppu, x + f.caretWidth / ppu, top / ppu, 0, 0, 1, 1, f.caretColor);
         }
     }
 
