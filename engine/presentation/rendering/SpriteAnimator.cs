@@ -7,8 +7,14 @@ namespace PivraEngine;
 public class SpriteAnimator : MonoBehaviour
 {
     private float _time;
+    private Sprite[] _frames = Array.Empty<Sprite>();
+    private bool _shown;
 
-    public Sprite[] frames { get; set; } = Array.Empty<Sprite>();
+    public Sprite[] frames
+    {
+        get => _frames;
+        set { _frames = value ?? Array.Empty<Sprite>(); _shown = false; }
+    }
     public float framesPerSecond { get; set; } = 12f;
     public bool loop { get; set; } = true;
     public bool playOnAwake { get; set; } = true;
@@ -49,13 +55,14 @@ public class SpriteAnimator : MonoBehaviour
                 return;
             }
         }
-        if (index != frameIndex) ShowFrame(index);
+        if (index != frameIndex || !_shown) ShowFrame(index);
     }
 
     private void ShowFrame(int index)
     {
         frameIndex = index;
         if (frames.Length == 0) return;
+        _shown = true;
         var sprite = frames[index];
         if (GetComponent<SpriteRenderer>() is { } sr) sr.sprite = sprite;
         else if (GetComponent<UI.Image>() is { } image) image.sprite = sprite;
