@@ -11,6 +11,18 @@ public sealed class InvertEffect : MonoBehaviour
     private void OnRenderImage(RenderTexture source, RenderTexture destination) => Graphics.Blit(source, destination, material);
 }
 
+/// <summary>Notes the application callbacks it hears.</summary>
+public sealed class QuitRecorder : MonoBehaviour
+{
+    public static readonly List<string> Heard = new();
+
+    protected internal override void OnApplicationPause(bool paused) => Heard.Add("pause " + paused);
+
+    protected internal override void OnApplicationQuit() => Heard.Add("quit");
+
+    protected internal override void OnDestroy() => Heard.Add("destroy");
+}
+
 /// <summary>Draws a small scene in a real window (the Xvfb display that ./test starts) and checks pixels of screenshots.</summary>
 public sealed class WindowScreenshotTests : PresentationTest
 {
@@ -183,5 +195,14 @@ void main() {
             Near(new Color32(230, 230, 230, 255), shot.At(5, 5), "inverted background");
             Near(new Color32(0, 255, 0, 255), shot.At(340, 160), "canvas over the effect");
         }
+
+        // Closing runs the pause and destroy path and writes the preferences.
+        QuitRecorder.Heard.Clear();
+        new GameObject("Listener").AddComponent<QuitRecorder>();
+        PlayerPrefs.SetInt("closed", 1);
+        window.Frame();
+        window.Close();
+        Assert.Equal(new[] { "pause True", "quit", "destroy" }, QuitRecorder.Heard);
+        Assert.True(File.Exists(Path.Combine(DataRoot, "prefs.json")), "preferences were saved on close");
     }
 }
