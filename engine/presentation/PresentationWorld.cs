@@ -6,8 +6,8 @@ namespace PivraEngine;
 /// <summary>
 /// What one engine host draws, hears and simulates: the enabled cameras, renderers, canvases,
 /// colliders, particle systems and audio sources, registered by the components themselves. It joins
-/// the host's frame once: physics after each fixed step, UI layout and meshes (and, with a window,
-/// drawing) in the drawing phase.
+/// the host's frame: physics after each fixed step (once there is a body or collider), UI layout
+/// and meshes (and, with a window, drawing) in the drawing phase.
 /// </summary>
 internal sealed class PresentationWorld
 {
@@ -33,12 +33,21 @@ internal sealed class PresentationWorld
         Host = host;
         Physics2D = new Physics2DWorld();
         Physics3D = new Physics3DWorld();
-        host.FixedStepped += () =>
+        host.Drawing += Draw;
+    }
+
+    private bool _physicsJoined;
+
+    /// <summary>Joins the fixed step once the first body or collider appears.</summary>
+    public void JoinPhysics()
+    {
+        if (_physicsJoined) return;
+        _physicsJoined = true;
+        Host.FixedStepped += () =>
         {
             Physics2D.Step(Time.fixedDeltaTime);
             Physics3D.Step(Time.fixedDeltaTime);
         };
-        host.Drawing += Draw;
     }
 
     public static PresentationWorld Of(EngineHost host) => _byHost.GetValue(host, h => new PresentationWorld(h));

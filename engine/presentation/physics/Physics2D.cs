@@ -19,7 +19,12 @@ public sealed class Rigidbody2D : MonoBehaviour
 
     public void AddForce(Vector2 force) { if (bodyType == RigidbodyType2D.Dynamic && mass > 0f) velocity += force / mass * Time.fixedDeltaTime; }
 
-    protected internal override void OnEnable() => PresentationWorld.Of(Host).Physics2D.Bodies.Add(this);
+    protected internal override void OnEnable()
+    {
+        var world = PresentationWorld.Of(Host);
+        world.JoinPhysics();
+        world.Physics2D.Bodies.Add(this);
+    }
 
     protected internal override void OnDisable() => PresentationWorld.Of(Host).Physics2D.Bodies.Remove(this);
 }
@@ -32,7 +37,12 @@ public abstract class Collider2D : MonoBehaviour
 
     public Rigidbody2D? attachedRigidbody => GetComponentInParent<Rigidbody2D>() is { isActiveAndEnabled: true, simulated: true } rb ? rb : null;
 
-    protected internal override void OnEnable() => PresentationWorld.Of(Host).Physics2D.Colliders.Add(this);
+    protected internal override void OnEnable()
+    {
+        var world = PresentationWorld.Of(Host);
+        world.JoinPhysics();
+        world.Physics2D.Colliders.Add(this);
+    }
 
     protected internal override void OnDisable() => PresentationWorld.Of(Host).Physics2D.Colliders.Remove(this);
 

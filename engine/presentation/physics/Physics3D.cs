@@ -9,7 +9,12 @@ public sealed class Rigidbody : MonoBehaviour
     public float mass { get; set; } = 1f;
     public bool detectCollisions { get; set; } = true;
 
-    protected internal override void OnEnable() => PresentationWorld.Of(Host).Physics3D.Bodies.Add(this);
+    protected internal override void OnEnable()
+    {
+        var world = PresentationWorld.Of(Host);
+        world.JoinPhysics();
+        world.Physics3D.Bodies.Add(this);
+    }
 
     protected internal override void OnDisable() => PresentationWorld.Of(Host).Physics3D.Bodies.Remove(this);
 }
@@ -21,7 +26,12 @@ public abstract class Collider : MonoBehaviour
 
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>() is { isActiveAndEnabled: true, detectCollisions: true } rb ? rb : null;
 
-    protected internal override void OnEnable() => PresentationWorld.Of(Host).Physics3D.Colliders.Add(this);
+    protected internal override void OnEnable()
+    {
+        var world = PresentationWorld.Of(Host);
+        world.JoinPhysics();
+        world.Physics3D.Colliders.Add(this);
+    }
 
     protected internal override void OnDisable() => PresentationWorld.Of(Host).Physics3D.Colliders.Remove(this);
 
