@@ -30,6 +30,7 @@ internal sealed class FontAtlas
     private int _size = StartSize;
     private int _shelfX, _shelfY, _shelfHeight;
     private readonly List<int> _missing = new();
+    private bool _fullReported;
 
     public Texture2D texture { get; private set; }
 
@@ -97,7 +98,12 @@ internal sealed class FontAtlas
                 {
                     Grow();
                     rebuilt = true;
-                    if (!Place(ref placed)) continue;
+                    if (!Place(ref placed))
+                    {
+                        if (!_fullReported) Debug.LogWarning($"Font '{_font.name}': the glyph texture is full at {_size} x {_size}; some characters are not drawn");
+                        _fullReported = true;
+                        continue;
+                    }
                 }
                 _glyphs[Key(codepoint, size, bold)] = placed;
                 Blit(placed);
