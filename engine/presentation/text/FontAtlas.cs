@@ -96,8 +96,11 @@ internal sealed class FontAtlas
                 var placed = glyph;
                 if (!Place(ref placed))
                 {
-                    Grow();
-                    rebuilt = true;
+                    if (_size < MaxSize)
+                    {
+                        Grow();
+                        rebuilt = true;
+                    }
                     if (!Place(ref placed))
                     {
                         if (!_fullReported) Debug.LogWarning($"Font '{_font.name}': the glyph texture is full at {_size} x {_size}; some characters are not drawn");
