@@ -262,6 +262,40 @@ public sealed class PointerEventTests : PresentationTest
         Host.Input.ReportText("X");
         Step(2);
         Assert.Equal("Xab", field.text);
+
+        // Dragging from the left edge across the text selects it; typing replaces the selection.
+        PointerDown(FromCenter(-189, 0));
+        Step();
+        PointerMove(FromCenter(150, 0));
+        Step();
+        PointerUp(FromCenter(150, 0));
+        Step();
+        Assert.Equal((0, 3), field.Selection());
+        Host.Input.ReportText("新");
+        Step(2);
+        Assert.Equal("新", field.text);
+    }
+
+    [Fact]
+    public void Toggles_flip_on_click_and_a_group_keeps_one_on()
+    {
+        var canvas = NewCanvas();
+        var group = canvas.gameObject.AddComponent<ToggleGroup>();
+        var a = Element<Image>(canvas, "A", new Vector2(-100, 0), new Vector2(50, 50)).gameObject.AddComponent<Toggle>();
+        var b = Element<Image>(canvas, "B", new Vector2(100, 0), new Vector2(50, 50)).gameObject.AddComponent<Toggle>();
+        b.isOn = false;
+        a.group = group;
+        b.group = group;
+        var changes = new List<(string, bool)>();
+        a.onValueChanged.AddListener(v => changes.Add(("A", v)));
+        b.onValueChanged.AddListener(v => changes.Add(("B", v)));
+        Step();
+        Tap(FromCenter(100, 0));
+        Assert.True(b.isOn);
+        Assert.False(a.isOn);
+        Tap(FromCenter(100, 0));
+        Assert.True(b.isOn); // the last one on in a group that does not allow all off stays on
+        Assert.Equal(new[] { ("A", false), ("B", true) }, changes);
     }
 
     [Fact]

@@ -103,6 +103,12 @@ public sealed class TextGeneratorTests : PresentationTest
         var heightC = Quad(g, c).TL.y - Quad(g, c).BL.y;
         Assert.True(heightC > heightA * 1.5f, $"size 40 glyph {heightC} against size 20 glyph {heightA}");
 
+        var bold = new TextGenerator();
+        bold.Populate("m<b>m</b>", Settings(new Vector2(400, 100), wrap: false));
+        var normalWidth = Quad(bold, 0).TR.x - Quad(bold, 0).TL.x;
+        var boldWidth = Quad(bold, 4).TR.x - Quad(bold, 4).TL.x;
+        Assert.True(boldWidth > normalWidth, $"bold {boldWidth} against normal {normalWidth}");
+
         var plain = new TextGenerator();
         plain.Populate(text, Settings(new Vector2(800, 100), wrap: false, rich: false));
         var (ptl, ptr, _, _) = Quad(plain, tagChar);

@@ -98,7 +98,8 @@ void main() {
     [Fact]
     public void The_window_draws_sprites_images_sliced_images_cjk_text_button_states_a_slider_a_clipped_scroll_view_and_an_effect()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "window tests need a display: run them through ./test (it starts Xvfb)");
+        var noDisplay = PrivateDisplay.Ensure();
+        Assert.True(noDisplay is null, noDisplay);
         using var window = new GameWindow(Host, "presentation test");
         Assert.Equal(1280, Screen.width);
         Assert.Equal(720, Screen.height);
