@@ -12,6 +12,7 @@ public sealed class CommandLine
           --headless           run without a window
           --frames N           quit after N frames
           --screenshot FILE    save the last frame as a PNG file (needs the window)
+          --server HOST:PORT   connect the hall to this game server instead of the embedded demo server
           --help               show this text
         """;
 
@@ -21,6 +22,7 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Help { get; private set; }
+    public string? Server { get; private set; }
 
     /// <summary>Reads the arguments; an unknown option or a missing or bad value is an error.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, out string? error)
@@ -43,6 +45,12 @@ public sealed class CommandLine
                 case "--headless": options.Headless = true; break;
                 case "--screenshot": options.Screenshot = Value(); break;
                 case "--help" or "-h": options.Help = true; break;
+                case "--server":
+                    var address = Value();
+                    if (address is null) break;
+                    if (IsHostAndPort(address)) options.Server = address;
+                    else problem = $"--server needs HOST:PORT, got '{address}'";
+                    break;
                 case "--frames":
                     var text = Value();
                     if (text is null) break;
@@ -56,5 +64,13 @@ public sealed class CommandLine
         }
         error = problem;
         return options;
+    }
+
+    private static bool IsHostAndPort(string address)
+    {
+        var colon = address.LastIndexOf(':');
+        return colon > 0
+            && int.TryParse(address.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var port)
+            && port is > 0 and <= 65535;
     }
 }

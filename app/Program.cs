@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using GameShell;
 using PivraEngine;
+using SceneManager = PivraEngine.SceneManager;
 
 namespace Pivra;
 
@@ -25,12 +26,11 @@ public static class Program
 
     private static int Run(CommandLine options)
     {
-        if (options.Screenshot is not null)
+        if (options.Screenshot is not null && options.Headless)
         {
-            Console.Error.WriteLine("Pivra: --screenshot needs the window, which this build does not have yet");
+            Console.Error.WriteLine("Pivra: --screenshot needs the window; leave out --headless");
             return 2;
         }
-        if (!options.Headless) Console.Error.WriteLine("Pivra: this build has no window yet; running headless");
 
         using var host = new EngineHost(new EngineOptions
         {
@@ -42,15 +42,33 @@ public static class Program
         });
         Util.CheckEnvironment();
 
-        // Until the packaged start-up is in place the hall scripts are read from the folder beside
-        // the program and the Lua host is started at once.
-        AppConst.LuaBundleMode = false;
-        AppConst.UseResourcesLoad = true;
+        using var server = options.Server is null ? EmbeddedServer.Start(Path.Combine(host.PersistentDataPath, "server")) : null;
+        GameServer.Embedded = server is not null;
+        GameServer.ConnectionStr = options.Server ?? server?.ConnectionStr ?? GameServer.ConnectionStr;
+
+        // A built package starts through the release and extraction of its files; without one the
+        // hall scripts are read from the folder beside the program and the Lua host starts at once.
+        var packaged = File.Exists(Path.Combine(host.StreamingAssetsPath, "Manifeast.ablist"));
+        AppConst.LuaBundleMode = packaged;
+        AppConst.UseResourcesLoad = !packaged;
+        if (packaged) GameShell.Main.StartUp = GameManager.Start;
         LuaManager.Exports = ScriptExportList.Build();
 
         StartScene.Register();
         SceneManager.LoadScene(StartScene.Name);
-        RunFrames(host, options.Frames);
+        try
+        {
+            if (options.Headless) RunFrames(host, options.Frames);
+            else
+            {
+                using var window = new GameWindow(host, "Pivra");
+                window.Run(options.Frames ?? 0, options.Screenshot);
+            }
+        }
+        finally
+        {
+            if (LuaManager.isStartOk) IO.Launcher.StopAll();
+        }
 
         if (!LuaManager.isStartOk)
         {

@@ -33,10 +33,17 @@ public static class ScriptExportList
         typeof(Resources), typeof(PivraEngine.SceneManager), typeof(Scene), typeof(LoadSceneMode), typeof(Coroutine),
         typeof(YieldInstruction), typeof(WaitForSeconds), typeof(WaitForSecondsRealtime), typeof(WaitForEndOfFrame),
         typeof(WaitForFixedUpdate), typeof(CustomYieldInstruction),
+        // UI widgets the hall's templates carry
+        typeof(Canvas), typeof(RectTransform), typeof(PivraEngine.UI.Graphic),
+        typeof(PivraEngine.UI.MaskableGraphic), typeof(PivraEngine.UI.Image), typeof(PivraEngine.UI.Text),
+        typeof(PivraEngine.UI.Selectable), typeof(PivraEngine.UI.Button), typeof(PivraEngine.UI.EngineEvent),
+        typeof(PivraEngine.UI.Button.ButtonClickedEvent),
     ];
 
     public static readonly Type[] SystemTypes =
     [
+        // a byte array handed to a script arrives as its string of bytes through this value
+        typeof(LuaByteBuffer),
         typeof(Uri), typeof(Environment), typeof(Environment.SpecialFolder), typeof(Environment.SpecialFolderOption),
     ];
 
@@ -60,11 +67,14 @@ public static class ScriptExportList
         exports
             .AddPlain(typeof(Util), "GameShell.Util")
             .AddStatement("GameShell = GameShell or {}")
+            .AddPrefixed(typeof(ResourceManager), "GameShell.ResourceManager")
+            .AddPrefixed(typeof(GameManager), "GameShell.GameManager")
             .AddPrefixed(typeof(AppConst), "GameShell.AppConst")
             .AddPrefixed(typeof(NotificationToLua), "NotificationToLua", NotificationToLua.CallableTypes)
             .AddStatement("IO = IO or {}")
             .AddBridge()
-            .AddPlain(typeof(AppInfo), "AppInfo");
+            .AddPlain(typeof(AppInfo), "AppInfo")
+            .AddPlain(typeof(GameServer), "Pivra.GameServer");
         return exports;
     }
 }

@@ -1,33 +1,138 @@
--- The hall's first screen: the game's title over a background, a button and a label.
--- The back key asks first; a second press while the question shows leaves the game.
--- The hall proper (login, game list) builds on this screen.
+-- The hall: the game's title over a background, the player's nickname and chips, the game list
+-- from the server, the connection state and the lag in the top-right corner. The back key asks
+-- first; a second press while the question shows leaves the game.
+
+local TemplateCopy = require("TemplateCopy")
+local HallNet = require("HallNet")
 
 local Main = {}
 
 local UI_BUNDLE = "hall_ui"
 local SCREEN = "HallMain"
+local GAME_ENTRY = "GameEntry"
 local GREETING = "欢迎来到 Pivra 游戏大厅"
 local ASK_LEAVE = "再按一次返回键退出游戏"
+local DEFAULT_SERVER = "127.0.0.1:5001"
+local ENTRY_SPACING = 400
+
+local STATES = {
+    connecting = { text = "正在连接服务器…", color = "#FFFFFFFF" },
+    online = { text = "已连接", color = "#9CF09CFF" },
+    reconnecting = { text = "与服务器的连接已断开，正在重新连接…", color = "#FFB347FF" },
+    failed = { text = "无法登录", color = "#FF7070FF" },
+    offline = { text = "网络不可用", color = "#FF7070FF" },
+}
 
 local view = {}
 local askedToLeave = false
 local enterPresses = 0
+local hall = {}
 
 local function find(path)
     if view.root == nil then return nil end
     return view.root:Find(path)
 end
 
--- the text component of a child, or nil when the window layer has none to give
-local function textOf(path)
+local function component(path, kind)
     local node = find(path)
     if node == nil then return nil end
-    return node.gameObject:GetComponent("Text")
+    return node.gameObject:GetComponent(kind)
+end
+
+local function setText(widget, text)
+    if widget ~= nil then widget.text = text end
 end
 
 local function setLabel(text)
     view.labelText = text
-    if view.label ~= nil then view.label.text = text end
+    setText(view.label, text)
+end
+
+local function color(hex)
+    local r, g, b, a = hex:match("#(%x%x)(%x%x)(%x%x)(%x%x)")
+    return PivraEngine.Color.New(tonumber(r, 16) / 255, tonumber(g, 16) / 255, tonumber(b, 16) / 255, tonumber(a, 16) / 255)
+end
+
+local function onClick(path, fn)
+    local button = component(path, "Button")
+    if button ~= nil and button.onClick ~= nil then button.onClick:AddListener(fn) end
+end
+
+local function showChips()
+    if hall.chips ~= nil then setText(view.chips, "金币 " .. string.format("%d", hall.chips)) end
+end
+
+local function showLag()
+    if hall.lag == nil then setText(view.lag, "延迟 --")
+    else setText(view.lag, "延迟 " .. string.format("%d", hall.lag) .. " ms") end
+end
+
+local function showState(state, detail)
+    hall.state = state
+    local look = STATES[state] or STATES.connecting
+    local text = look.text
+    if state == "failed" and detail ~= nil then text = detail end
+    hall.stateText = text
+    setText(view.status, text)
+    if view.status ~= nil then view.status.color = color(look.color) end
+end
+
+local function clearGames()
+    for _, entry in ipairs(view.entries or {}) do PivraEngine.Object.Destroy(entry.gameObject) end
+    view.entries = {}
+end
+
+local function showGames(games)
+    hall.games = games
+    clearGames()
+    local parent = find("Canvas/Games")
+    if parent == nil then return end
+    local first = -(#games - 1) * ENTRY_SPACING / 2
+    for i, game in ipairs(games) do
+        local entry = TemplateCopy.LoadPrefab(UI_BUNDLE, GAME_ENTRY, parent, "Game" .. game.id)
+        if entry ~= nil then
+            entry.gameObject:GetComponent("RectTransform").anchoredPosition = PivraEngine.Vector2.New(first + (i - 1) * ENTRY_SPACING, 0)
+            setText(entry:Find("Name").gameObject:GetComponent("Text"), game.name)
+            setText(entry:Find("Info").gameObject:GetComponent("Text"),
+                string.format("底注 %d-%d   在线 %d/%d", game.min_cost or 0, game.max_cost or 0, game.players or 0, game.seats or 0))
+            local button = entry.gameObject:GetComponent("Button")
+            if button ~= nil then
+                button.onClick:AddListener(function() setLabel(game.name .. " 即将开放") end)
+            end
+            view.entries[#view.entries + 1] = entry
+        end
+    end
+end
+
+local handlers = {
+    OnState = showState,
+    OnProfile = function(profile)
+        hall.nickname = profile.nickname
+        hall.chips = profile.chips
+        setText(view.nickname, "玩家 " .. tostring(profile.nickname or ""))
+        showChips()
+    end,
+    OnGames = showGames,
+    OnChips = function(chips)
+        hall.chips = chips
+        showChips()
+    end,
+    OnNotice = function(text) hall.notice = text end,
+    OnLag = function(ms)
+        hall.lag = ms
+        showLag()
+    end,
+}
+
+local function serverAddress()
+    local setting = Pivra and Pivra.GameServer
+    if setting ~= nil and setting.ConnectionStr ~= nil and setting.ConnectionStr ~= "" then return setting.ConnectionStr end
+    return DEFAULT_SERVER
+end
+
+local function showQuestion(shown)
+    local dialog = find("Canvas/QuitDialog")
+    if dialog ~= nil then dialog.gameObject:SetActive(shown) end
 end
 
 function Main.Init()
@@ -38,7 +143,13 @@ end
 function Main.OnEnter()
     enterPresses = enterPresses + 1
     askedToLeave = false
-    setLabel("登录与游戏列表即将开放 (" .. enterPresses .. ")")
+    showQuestion(false)
+    if hall.state == "online" then
+        HallNet.RefreshGames()
+        setLabel("游戏列表已刷新 (" .. enterPresses .. ")")
+    else
+        setLabel("登录后即可进入游戏 (" .. enterPresses .. ")")
+    end
 end
 
 function Main.OnMenuBack()
@@ -47,31 +158,51 @@ function Main.OnMenuBack()
         return
     end
     askedToLeave = true
+    showQuestion(true)
     setLabel(ASK_LEAVE)
 end
 
+local function stay()
+    askedToLeave = false
+    showQuestion(false)
+    setLabel(GREETING)
+end
+
 function Main.Start()
-    view.root = GameShell.ResourceManager.LoadPrefab(UI_BUNDLE, SCREEN)
+    view.root = TemplateCopy.LoadPrefab(UI_BUNDLE, SCREEN)
     if view.root == nil then
         PivraEngine.Debug.LogError("hall: the first screen " .. SCREEN .. " is missing from " .. UI_BUNDLE)
         return
     end
-    view.title = textOf("Canvas/Title")
-    view.label = textOf("Canvas/Label")
-    local button = find("Canvas/Enter")
-    if button ~= nil then
-        local clickable = button.gameObject:GetComponent("Button")
-        if clickable ~= nil and clickable.onClick ~= nil then
-            clickable.onClick:AddListener(Main.OnEnter)
-        end
-    end
+    view.title = component("Canvas/Title", "Text")
+    view.label = component("Canvas/Label", "Text")
+    view.status = component("Canvas/Status", "Text")
+    view.nickname = component("Canvas/TopBar/Nickname", "Text")
+    view.chips = component("Canvas/TopBar/Chips", "Text")
+    view.lag = component("Canvas/TopBar/Lag", "Text")
+    view.entries = {}
+    onClick("Canvas/Enter", Main.OnEnter)
+    onClick("Canvas/QuitDialog/Panel/Yes", function() PivraEngine.Application.Quit() end)
+    onClick("Canvas/QuitDialog/Panel/No", stay)
     setLabel(GREETING)
+    showLag()
     NotificationToLua.OnMenuBack = Main.OnMenuBack
+
+    local ok, why = HallNet.Start(serverAddress(), handlers)
+    if not ok then
+        PivraEngine.Debug.LogWarning("hall: playing offline: " .. tostring(why))
+        showState("offline")
+    end
 end
 
 -- what the screen shows, for whoever checks it
 function Main.State()
     return view.root ~= nil, view.labelText, askedToLeave
+end
+
+-- the hall's view of the player and the server
+function Main.Hall()
+    return hall.state, hall.nickname, hall.chips, hall.games and #hall.games or 0, hall.lag
 end
 
 return Main

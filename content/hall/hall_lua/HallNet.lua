@@ -1,0 +1,179 @@
+-- The hall's connection to the game server: connects with IO.Launcher, logs in with the demo
+-- protocol (Request / Reply / Push through "pb"), asks for the game list and measures the lag.
+-- It reports to the listener table given to Start:
+--   listener.OnState(state, detail)   state: "connecting", "online", "reconnecting", "failed"
+--   listener.OnProfile(profile)       { nickname, chips, player_id }
+--   listener.OnGames(games)           list of { id, name, module, min_cost, max_cost, seats, players }
+--   listener.OnChips(chips)
+--   listener.OnNotice(text)
+--   listener.OnLag(ms)                nil when there is no answer
+
+local pb = require("pb")
+
+local HallNet = {}
+
+local TAG = "hall"
+local PROTO_BUNDLE, PROTO_ASSET = "hall_proto", "pivra"
+local LAG_PERIOD = 2
+local NO_LAG = 2147483647
+local BAD_TOKEN = 101
+local ACCOUNT_FILE = "hall_account.dat"
+local DEVICE_KEY = "hall.deviceId"
+
+local listener = {}
+local started = false
+local loggedIn = false
+local online = false
+local sinceLag = 0
+local triedNewAccount = false
+
+local function notify(name, ...)
+    local fn = listener[name]
+    if fn ~= nil then fn(...) end
+end
+
+local function log(text) PivraEngine.Debug.Log("hall: " .. text) end
+
+local function loadProtocol()
+    local asset = GameShell.ResourceManager.LoadAsset(PROTO_BUNDLE, PROTO_ASSET)
+    if asset == nil then return false, "the protocol " .. PROTO_ASSET .. " is missing from " .. PROTO_BUNDLE end
+    local ok, err = pb.load(PivraLua.LuaByteBuffer.New(asset.bytes))
+    if not ok then return false, err end
+    return true
+end
+
+-- the account: a device id kept in the stored preferences, and the login token the server gave
+-- it, kept in a protected file of the data folder (never in the preferences, never in the log)
+local function accountPath() return GameShell.Util.dataPath .. ACCOUNT_FILE end
+
+local function deviceId(renew)
+    local prefs = PivraEngine.PlayerPrefs
+    local id = prefs.GetString(DEVICE_KEY, "")
+    if id == "" or renew then
+        math.randomseed(os.time() + math.floor(os.clock() * 1000000))
+        local parts = {}
+        for i = 1, 4 do parts[i] = string.format("%08x", math.random(0, 0x7fffffff)) end
+        id = "desktop-" .. table.concat(parts)
+        prefs.SetString(DEVICE_KEY, id)
+        prefs.Save()
+    end
+    return id
+end
+
+local function loadToken()
+    local path = accountPath()
+    local file = io.open(path, "rb")
+    if file == nil then return "" end
+    file:close()
+    return GameShell.Util.LoadFileByXXTea(path) or ""
+end
+
+local function saveToken(token) GameShell.Util.SaveFileByXXTea(accountPath(), token) end
+
+local function request(body, onReply)
+    IO.Launcher.Request(TAG, pb.encode("pivra.Request", body), function(err, bytes)
+        local reply = #bytes > 0 and pb.decode("pivra.Reply", bytes) or {}
+        onReply(err, reply)
+    end)
+end
+
+local function askGames()
+    request({ game_list = {} }, function(err, reply)
+        if err ~= 0 then
+            log("the game list was refused: " .. err .. " " .. tostring(reply.message))
+            return
+        end
+        notify("OnGames", (reply.game_list and reply.game_list.games) or {})
+    end)
+end
+
+local login
+
+local function onLogin(err, reply)
+    if err == BAD_TOKEN and not triedNewAccount then
+        -- the server does not know this device's token (another server, or its accounts were
+        -- reset): start a new account on it instead of failing on every connect
+        triedNewAccount = true
+        log("the server refused the stored login; creating a new account")
+        deviceId(true)
+        saveToken("")
+        login()
+        return
+    end
+    if err ~= 0 then
+        notify("OnState", "failed", "登录失败 (" .. err .. ") " .. tostring(reply.message or ""))
+        return
+    end
+    local answer = reply.login or {}
+    if answer.token ~= nil and answer.token ~= "" then saveToken(answer.token) end
+    loggedIn = true
+    notify("OnState", "online")
+    notify("OnProfile", answer.profile or {})
+    askGames()
+end
+
+login = function()
+    request({ login = { device_id = deviceId(false), nickname = "", token = loadToken() } }, onLogin)
+end
+
+local function onPush(bytes)
+    local push = pb.decode("pivra.Push", bytes)
+    if push.chips_changed ~= nil then notify("OnChips", push.chips_changed.chips)
+    elseif push.notice ~= nil then notify("OnNotice", push.notice.text) end
+end
+
+local function trigger(name, arg, bytes)
+    if name == "OnOpen" then
+        online = true
+        loggedIn = false
+        notify("OnState", "connecting", "正在登录…")
+        login()
+    elseif name == "OnPush" then
+        onPush(bytes)
+    elseif name == "OnClose" then
+        log("connection closed: " .. arg)
+        online = false
+        loggedIn = false
+        notify("OnLag", nil)
+        notify("OnState", "reconnecting", arg)
+    elseif name == "OnError" then
+        log("connection failed: " .. arg)
+        online = false
+        notify("OnState", "reconnecting", arg)
+    end
+end
+
+local function measureLag(deltaTime)
+    if not loggedIn then return end
+    sinceLag = sinceLag + deltaTime
+    if sinceLag < LAG_PERIOD then return end
+    sinceLag = 0
+    IO.Launcher.Lag(TAG, function(ms)
+        if ms == NO_LAG then notify("OnLag", nil) else notify("OnLag", ms) end
+    end)
+end
+
+-- connects to "host:port"; false and the reason when the network bridge cannot be used
+function HallNet.Start(connectionStr, handlers)
+    listener = handlers or {}
+    if started then return true end
+    if IO == nil or IO.Launcher == nil then return false, "no network bridge" end
+    local ok, err = loadProtocol()
+    if not ok then return false, err end
+    local args = IO.LauncherArgs.New()
+    args.ConnectionStr = connectionStr
+    args.ReconnectDelay = 1000
+    IO.Launcher.Start(TAG, args, trigger)
+    UpdateBeat:Add(measureLag)
+    started = true
+    notify("OnState", "connecting", connectionStr)
+    return true
+end
+
+function HallNet.RefreshGames()
+    if loggedIn then askGames() end
+end
+
+function HallNet.IsOnline() return online, loggedIn end
+
+return HallNet
