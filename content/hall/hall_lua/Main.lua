@@ -49,6 +49,7 @@ local function setLabel(text)
 end
 
 local function color(hex)
+    if PivraEngine.Color == nil then return nil end
     local r, g, b, a = hex:match("#(%x%x)(%x%x)(%x%x)(%x%x)")
     return PivraEngine.Color.New(tonumber(r, 16) / 255, tonumber(g, 16) / 255, tonumber(b, 16) / 255, tonumber(a, 16) / 255)
 end
@@ -74,7 +75,8 @@ local function showState(state, detail)
     if state == "failed" and detail ~= nil then text = detail end
     hall.stateText = text
     setText(view.status, text)
-    if view.status ~= nil then view.status.color = color(look.color) end
+    local tint = color(look.color)
+    if view.status ~= nil and tint ~= nil then view.status.color = tint end
 end
 
 local function clearGames()

@@ -31,7 +31,10 @@ function TemplateCopy.LoadPrefab(bundle, name, parent, nodeName)
     local instance = GameShell.ResourceManager.LoadPrefab(bundle, name, parent, nodeName)
     if instance == nil then return nil end
     local template = GameShell.ResourceManager.LoadAsset(bundle, name)
-    if template ~= nil then walk(template.transform, instance) end
+    if template ~= nil then
+        local ok, err = pcall(walk, template.transform, instance)
+        if not ok then PivraEngine.Debug.LogWarning("hall: the settings of " .. name .. " were not copied: " .. tostring(err)) end
+    end
     return instance
 end
 
