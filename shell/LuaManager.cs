@@ -134,10 +134,6 @@ public class LuaManager : MonoBehaviour
     protected override void OnDestroy()
     {
         Close();
-        if (inst == this)
-        {
-            inst = null;
-            isStartOk = false;
-        }
+        if (inst == this) inst = null;
     }
 }

@@ -48,6 +48,7 @@ public sealed partial class Session
     private readonly EventHandler<SocketAsyncEventArgs> _sendCompleted;
     private readonly object _sendLock = new();
     private bool _sending;
+    private bool _sendInSocket;
     private List<QueuedSend>? _queuedSends;
     private int _closeFlag = 1;
     private Extractor? _extractor = new(PackageMaxSize);
@@ -124,6 +125,7 @@ public sealed partial class Session
     {
         if (Interlocked.CompareExchange(ref _closeFlag, 1, 0) != 0) return false;
 
+        SendQueuedBeforeClose();
         var socket = UnderlineSocket;
         try
         {

@@ -137,119 +137,149 @@ public sealed partial class Session
                 return;
             }
             _sending = true;
+            _sendInSocket = true;
         }
 
         var args = SocketAsyncEventArgsPool.Ins.Pop();
         args.Completed += _sendCompleted;
         args.SetBuffer(frames, 0, frames.Length);
         args.UserToken = cb;
-        IssueSends(args);
+        IssueSend(args);
     }
 
     /// <summary>A message framed while an earlier send was still under way.</summary>
     private readonly record struct QueuedSend(byte[] Frames, Action<bool>? Callback);
 
-    private void IssueSends(SocketAsyncEventArgs? args)
+    /// <summary>What the loop does once a send has finished: report it, recycle its arguments, send what queued meanwhile.</summary>
+    private sealed class SendDone(Session session, SocketAsyncEventArgs args, bool ok) : IJob
     {
-        while (args is not null)
+        public void Do()
         {
-            bool pending;
-            try
-            {
-                var socket = UnderlineSocket ?? throw new ObjectDisposedException(nameof(Socket));
-                pending = socket.SendAsync(args);
-            }
-            catch (ObjectDisposedException e)
-            {
-                Logger.Ins.Warn("Socket already closed! detail : {0}", e.StackTrace ?? e.Message);
-                AbandonSend(args);
-                args = NextSend();
-                continue;
-            }
-            catch (Exception e)
-            {
-                Logger.Ins.Exception("Send", e);
-                AbandonSend(args);
-                Close(SessionCloseReason.WriteError);
-                args = NextSend();
-                continue;
-            }
-            if (pending) return;
-            args = FinishSend(args);
+            var token = args.UserToken;
+            args.Completed -= session._sendCompleted;
+            SocketAsyncEventArgsPool.Ins.Push(args);
+            if (token is not null) ReportSent(token, ok);
+            session.SendQueued();
         }
     }
 
-    /// <summary>A send that never started still reports its failure on the loop thread, and its arguments go back to the pool.</summary>
-    private void AbandonSend(SocketAsyncEventArgs args)
+    private void IssueSend(SocketAsyncEventArgs args)
     {
-        var token = args.UserToken;
-        args.Completed -= _sendCompleted;
-        SocketAsyncEventArgsPool.Ins.Push(args);
-        if (token is not null) _loop.Enqueue(() => ReportSent(token, false));
+        bool pending;
+        try
+        {
+            var socket = UnderlineSocket ?? throw new ObjectDisposedException(nameof(Socket));
+            pending = socket.SendAsync(args);
+        }
+        catch (ObjectDisposedException e)
+        {
+            Logger.Ins.Warn("Socket already closed! detail : {0}", e.StackTrace ?? e.Message);
+            LeaveSocket(args, false);
+            return;
+        }
+        catch (Exception e)
+        {
+            Logger.Ins.Exception("Send", e);
+            Close(SessionCloseReason.WriteError);
+            LeaveSocket(args, false);
+            return;
+        }
+        if (!pending) FinishSend(args);
     }
 
-    private void OnSendCompleted(object? sender, SocketAsyncEventArgs e) => IssueSends(FinishSend(e));
+    private void OnSendCompleted(object? sender, SocketAsyncEventArgs e) => FinishSend(e);
 
-    /// <summary>Hands the outcome of a finished send to the loop and returns the next send to start, if any.</summary>
-    private SocketAsyncEventArgs? FinishSend(SocketAsyncEventArgs e)
+    /// <remarks>
+    /// The session stays in its sending state until the loop has run the completion job, so every
+    /// message framed meanwhile (the callbacks of this very send included) joins the next send. A
+    /// send that completes at once would otherwise let each message take a system call of its own.
+    /// </remarks>
+    private void FinishSend(SocketAsyncEventArgs e)
     {
         var error = e.SocketError;
-        var token = e.UserToken;
-        _loop.Enqueue(() =>
-        {
-            if (token is not null) ReportSent(token, error == SocketError.Success);
-            e.Completed -= _sendCompleted;
-            SocketAsyncEventArgsPool.Ins.Push(e);
-        });
-        var messages = token is List<QueuedSend> batch ? batch.Count : 1;
+        var messages = e.UserToken is List<QueuedSend> batch ? batch.Count : 1;
         for (var i = 0; i < messages; i++) Monitor.Ins.IncWroted();
         if (error != SocketError.Success)
         {
             Logger.Ins.Warn((object)error);
             Close(SessionCloseReason.WriteError);
         }
-        return NextSend();
+        LeaveSocket(e, error == SocketError.Success);
     }
 
-    /// <summary>Takes every message that queued up meanwhile as one send; none left ends the sending state.</summary>
-    private SocketAsyncEventArgs? NextSend()
+    /// <summary>The socket is done with <paramref name="args"/>; the loop reports it and goes on sending.</summary>
+    private void LeaveSocket(SocketAsyncEventArgs args, bool ok)
+    {
+        lock (_sendLock) _sendInSocket = false;
+        _loop.Enqueue(new SendDone(this, args, ok));
+    }
+
+    /// <summary>Loop thread: sends every message that queued up meanwhile as one send; none left ends the sending state.</summary>
+    private void SendQueued()
     {
         while (true)
         {
             List<QueuedSend>? batch;
+            bool closed;
             lock (_sendLock)
             {
+                // A send that a close started meanwhile is still in the socket; its own completion goes on from here.
+                if (_sendInSocket) return;
                 batch = _queuedSends;
                 _queuedSends = null;
                 if (batch is null || batch.Count == 0)
                 {
                     _sending = false;
-                    return null;
+                    return;
                 }
+                closed = IsClosed;
+                _sendInSocket = !closed;
             }
 
-            if (IsClosed)
+            if (closed)
             {
-                _loop.Enqueue(() => ReportSent(batch, false));
+                ReportSent(batch, false);
                 continue;
             }
-
-            var args = SocketAsyncEventArgsPool.Ins.Pop();
-            args.Completed += _sendCompleted;
-            if (batch.Count == 1)
-            {
-                args.SetBuffer(batch[0].Frames, 0, batch[0].Frames.Length);
-                args.UserToken = batch[0].Callback;
-            }
-            else
-            {
-                var segments = new List<ArraySegment<byte>>(batch.Count);
-                foreach (var queued in batch) segments.Add(queued.Frames);
-                args.BufferList = segments;
-                args.UserToken = batch;
-            }
-            return args;
+            IssueSend(BatchArgs(batch));
+            return;
         }
+    }
+
+    /// <summary>
+    /// Closing thread, before the socket is shut down: messages waiting only for the loop to finish
+    /// the previous send still go to the socket, as they would have had that send been reported sooner.
+    /// </summary>
+    private void SendQueuedBeforeClose()
+    {
+        List<QueuedSend>? batch;
+        lock (_sendLock)
+        {
+            if (_sendInSocket || _queuedSends is not { Count: > 0 }) return;
+            batch = _queuedSends;
+            _queuedSends = null;
+            _sendInSocket = true;
+        }
+        IssueSend(BatchArgs(batch));
+    }
+
+    private SocketAsyncEventArgs BatchArgs(List<QueuedSend> batch)
+    {
+        var args = SocketAsyncEventArgsPool.Ins.Pop();
+        args.Completed += _sendCompleted;
+        if (batch.Count == 1)
+        {
+            args.SetBuffer(batch[0].Frames, 0, batch[0].Frames.Length);
+            args.UserToken = batch[0].Callback;
+        }
+        else
+        {
+            var segments = new List<ArraySegment<byte>>(batch.Count);
+            foreach (var queued in batch) segments.Add(queued.Frames);
+            args.BufferList = segments;
+            args.UserToken = batch;
+        }
+        return args;
     }
 
     private static void ReportSent(object token, bool ok)

@@ -36,6 +36,7 @@ public abstract class ShellTest : IDisposable
         AppConst.Reset();
         LuaLoader.Renew();
         LuaManager.Exports = new ScriptExports();
+        LuaManager.isStartOk = false;
         lock (Main.SyncRoot)
         {
             Main.PendingActions.Clear();

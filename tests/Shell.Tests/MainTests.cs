@@ -176,7 +176,6 @@ public sealed class MainTests : ShellTest
         Step();
 
         Assert.Equal(calls, backs);
-        LuaManager.isStartOk = false;
     }
 
     [Theory]

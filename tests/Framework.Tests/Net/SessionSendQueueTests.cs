@@ -46,6 +46,56 @@ public sealed class SessionSendQueueTests
     }
 
     [Fact]
+    public void Messages_sent_in_one_loop_job_arrive_in_order_and_each_reports_true()
+    {
+        using var peer = new RawPeer();
+        var (session, remote) = peer.OpenSession(new RecordingDispatcher());
+        using var _ = remote;
+        var outcomes = new System.Collections.Concurrent.ConcurrentQueue<(int, bool)>();
+        const int count = 50;
+        using var reported = new CountdownEvent(count);
+
+        // The first goes out at once; the rest wait for its completion job and leave together.
+        NetLoop.Run(() =>
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var n = i;
+                session.Push([(byte)n], ok => { outcomes.Enqueue((n, ok)); reported.Signal(); });
+            }
+        });
+
+        for (var i = 0; i < count; i++) Assert.Equal(new byte[] { 0, (byte)i }, Wire.ReadMessage(remote));
+        Assert.True(reported.Wait(NetLoop.Timeout));
+        Assert.Equal(System.Linq.Enumerable.Range(0, count).Select(i => (i, true)), outcomes);
+        session.Close(SessionCloseReason.Stop);
+    }
+
+    [Fact]
+    public void Messages_sent_just_before_a_close_still_reach_the_peer_when_the_socket_has_room()
+    {
+        using var peer = new RawPeer();
+        var events = new RecordingDispatcher();
+        var (session, remote) = peer.OpenSession(events);
+        using var _ = remote;
+
+        // The second and third wait only for the loop to report the first; the close must not drop them.
+        NetLoop.Run(() =>
+        {
+            session.Push([1], null);
+            session.Push([2], null);
+            session.Pong(9);
+            session.Close(SessionCloseReason.Stop);
+        });
+
+        Assert.Equal(new byte[] { 0, 1 }, Wire.ReadMessage(remote));
+        Assert.Equal(new byte[] { 0, 2 }, Wire.ReadMessage(remote));
+        Assert.Equal(new byte[] { 4, 9 }, Wire.ReadMessage(remote));
+        Assert.Throws<EndOfStreamException>(() => Wire.ReadMessage(remote));
+        Assert.Equal(SessionCloseReason.Stop, events.Next<RecordingDispatcher.Closed>().Reason);
+    }
+
+    [Fact]
     public void Sends_waiting_when_the_session_closes_report_false()
     {
         using var peer = new RawPeer();

@@ -1,0 +1,168 @@
+using Raylib_cs;
+
+namespace PivraEngine;
+
+/// <summary>The master volume and pause of every source.</summary>
+public static class AudioListener
+{
+    public static float volume { get; set; } = 1f;
+    public static bool pause { get; set; }
+}
+
+/// <summary>
+/// Plays a clip: once or looping, at a volume, paused and resumed, plus one-shots that mix over it
+/// at the source volume times their own scale. Its playing state and time follow the clip's length
+/// in real (unscaled) time whether or not sound comes out.
+/// </summary>
+public sealed class AudioSource : MonoBehaviour
+{
+    private float _volume = 1f;
+    private Sound? _voice;
+    private AudioClip? _voiceClip;
+    private readonly List<(Sound? Voice, float Left)> _oneShots = new();
+
+    public AudioClip? clip { get; set; }
+    public bool loop { get; set; }
+    public bool mute { get; set; }
+    public float pitch { get; set; } = 1f;
+    public bool playOnAwake { get; set; } = true;
+
+    public float volume
+    {
+        get => _volume;
+        set => _volume = Mathf.Clamp01(value);
+    }
+
+    public bool isPlaying { get; private set; }
+    public bool isPaused { get; private set; }
+
+    /// <summary>Seconds into the clip.</summary>
+    public float time { get; set; }
+
+    /// <summary>One-shots still sounding.</summary>
+    public int oneShotCount => _oneShots.Count;
+
+    protected internal override void OnEnable()
+    {
+        PresentationWorld.Add(PresentationWorld.Of(Host).AudioSources, this);
+        if (playOnAwake && clip is not null && !isPlaying) Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        Stop();
+        StopOneShots();
+        PresentationWorld.Of(Host).AudioSources.Remove(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_voice is { } v) AudioDevice.Release(v);
+        _voice = null;
+    }
+
+    public void Play()
+    {
+        if (clip is null) return;
+        time = 0f;
+        isPlaying = true;
+        isPaused = false;
+        if (EnsureVoice() is { } v)
+        {
+            ApplyVolume(v, 1f);
+            Raylib.StopSound(v);
+            Raylib.PlaySound(v);
+        }
+    }
+
+    public void Stop()
+    {
+        isPlaying = false;
+        isPaused = false;
+        time = 0f;
+        if (_voice is { } v) Raylib.StopSound(v);
+    }
+
+    public void Pause()
+    {
+        if (!isPlaying) return;
+        isPaused = true;
+        if (_voice is { } v) Raylib.PauseSound(v);
+    }
+
+    public void UnPause()
+    {
+        if (!isPaused) return;
+        isPaused = false;
+        if (_voice is { } v) Raylib.ResumeSound(v);
+    }
+
+    /// <summary>Plays <paramref name="oneShot"/> once over whatever this source plays, at volume × <paramref name="volumeScale"/>.</summary>
+    public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
+    {
+        if (oneShot is null) return;
+        var length = AudioDevice.Decode(oneShot)?.Length ?? oneShot.length;
+        var voice = AudioDevice.Voice(oneShot);
+        if (voice is { } v)
+        {
+            ApplyVolume(v, volumeScale);
+            Raylib.PlaySound(v);
+        }
+        _oneShots.Add((voice, length));
+    }
+
+    /// <summary>The volume a one-shot of that scale sounds at (before the listener's volume).</summary>
+    public float OneShotVolume(float volumeScale) => mute ? 0f : _volume * Math.Max(0f, volumeScale);
+
+    protected internal override void Update()
+    {
+        var dt = Time.unscaledDeltaTime * Math.Max(0f, pitch);
+        if (isPlaying && !isPaused && !AudioListener.pause && clip is not null)
+        {
+            time += dt;
+            var length = ClipLength(clip);
+            if (length > 0f && time >= length)
+            {
+                if (loop)
+                {
+                    time %= length;
+                    if (_voice is { } v && !Raylib.IsSoundPlaying(v)) Raylib.PlaySound(v);
+                }
+                else Stop();
+            }
+            if (_voice is { } voice) ApplyVolume(voice, 1f);
+        }
+        for (var i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            var (voice, left) = _oneShots[i];
+            left -= dt;
+            if (left > 0f) { _oneShots[i] = (voice, left); continue; }
+            if (voice is { } v) AudioDevice.Release(v);
+            _oneShots.RemoveAt(i);
+        }
+    }
+
+    private void StopOneShots()
+    {
+        foreach (var (voice, _) in _oneShots)
+            if (voice is { } v) { Raylib.StopSound(v); AudioDevice.Release(v); }
+        _oneShots.Clear();
+    }
+
+    private static float ClipLength(AudioClip c) => AudioDevice.Decode(c)?.Length ?? c.length;
+
+    private Sound? EnsureVoice()
+    {
+        if (_voiceClip == clip && _voice is not null) return _voice;
+        if (_voice is { } old) AudioDevice.Release(old);
+        _voiceClip = clip;
+        _voice = clip is null ? null : AudioDevice.Voice(clip);
+        return _voice;
+    }
+
+    private void ApplyVolume(Sound voice, float scale)
+    {
+        Raylib.SetSoundVolume(voice, OneShotVolume(scale) * AudioListener.volume);
+        Raylib.SetSoundPitch(voice, Math.Max(0.01f, pitch));
+    }
+}

@@ -1,0 +1,99 @@
+namespace PivraEngine;
+
+public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 4 }
+
+/// <summary>
+/// An orthographic camera: it shows <see cref="orthographicSize"/> world units above and below its
+/// position, across the part of the screen given by <see cref="rect"/>. Cameras draw in order of
+/// <see cref="depth"/>; screen points are pixels from the bottom left, with z the distance in front
+/// of the camera.
+/// </summary>
+public class Camera : MonoBehaviour
+{
+    public float orthographicSize { get; set; } = 5f;
+    public bool orthographic { get => true; set { } }
+    public float depth { get; set; }
+    public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
+    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
+    public int cullingMask { get; set; } = -1;
+    public float nearClipPlane { get; set; } = 0.3f;
+    public float farClipPlane { get; set; } = 1000f;
+
+    /// <summary>The part of the screen drawn into, in fractions of the screen (0 to 1).</summary>
+    public Rect rect { get; set; } = new(0f, 0f, 1f, 1f);
+
+    public Rect pixelRect => new(rect.x * Screen.width, rect.y * Screen.height, rect.width * Screen.width, rect.height * Screen.height);
+    public int pixelWidth => (int)pixelRect.width;
+    public int pixelHeight => (int)pixelRect.height;
+    public float aspect => pixelRect.height > 0 ? pixelRect.width / pixelRect.height : 1f;
+
+    /// <summary>The enabled camera tagged "MainCamera" (the first one enabled), or none.</summary>
+    public static Camera? main
+    {
+        get
+        {
+            foreach (var c in PresentationWorld.Current.Cameras)
+                if (c.isActiveAndEnabled && c.CompareTag("MainCamera")) return c;
+            return null;
+        }
+    }
+
+    /// <summary>The camera being drawn right now (inside drawing), otherwise none.</summary>
+    public static Camera? current { get; internal set; }
+
+    public static Camera[] allCameras => PresentationWorld.Current.Cameras.Where(c => c.isActiveAndEnabled).ToArray();
+
+    public static int allCamerasCount => allCameras.Length;
+
+    protected internal override void OnEnable() => PresentationWorld.Add(PresentationWorld.Of(Host).Cameras, this);
+
+    protected internal override void OnDisable() => PresentationWorld.Of(Host).Cameras.Remove(this);
+
+    /// <summary>World units per screen pixel.</summary>
+    public float unitsPerPixel => pixelRect.height > 0 ? 2f * orthographicSize / pixelRect.height : 0f;
+
+    public Vector3 ScreenToWorldPoint(Vector3 position)
+    {
+        var r = pixelRect;
+        var upp = unitsPerPixel;
+        var cam = transform.position;
+        var offset = new Vector3((position.x - r.x - r.width * 0.5f) * upp, (position.y - r.y - r.height * 0.5f) * upp, position.z);
+        return cam + transform.rotation * offset;
+    }
+
+    public Vector3 WorldToScreenPoint(Vector3 position)
+    {
+        var r = pixelRect;
+        var upp = unitsPerPixel;
+        var local = Quaternion.Inverse(transform.rotation) * (position - transform.position);
+        if (upp <= 0f) return new Vector3(r.x, r.y, local.z);
+        return new Vector3(r.x + r.width * 0.5f + local.x / upp, r.y + r.height * 0.5f + local.y / upp, local.z);
+    }
+
+    public Vector3 ViewportToWorldPoint(Vector3 position) =>
+        ScreenToWorldPoint(new Vector3(pixelRect.x + position.x * pixelRect.width, pixelRect.y + position.y * pixelRect.height, position.z));
+
+    public Vector3 WorldToViewportPoint(Vector3 position)
+    {
+        var s = WorldToScreenPoint(position);
+        var r = pixelRect;
+        return new Vector3(r.width > 0 ? (s.x - r.x) / r.width : 0f, r.height > 0 ? (s.y - r.y) / r.height : 0f, s.z);
+    }
+
+    public Vector3 ScreenToViewportPoint(Vector3 position)
+    {
+        var r = pixelRect;
+        return new Vector3(r.width > 0 ? (position.x - r.x) / r.width : 0f, r.height > 0 ? (position.y - r.y) / r.height : 0f, position.z);
+    }
+
+    /// <summary>The world rectangle this camera shows.</summary>
+    public Rect worldRect
+    {
+        get
+        {
+            var min = ScreenToWorldPoint(new Vector3(pixelRect.xMin, pixelRect.yMin, 0f));
+            var max = ScreenToWorldPoint(new Vector3(pixelRect.xMax, pixelRect.yMax, 0f));
+            return Rect.MinMaxRect(Math.Min(min.x, max.x), Math.Min(min.y, max.y), Math.Max(min.x, max.x), Math.Max(min.y, max.y));
+        }
+    }
+}

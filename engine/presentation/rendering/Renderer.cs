@@ -1,0 +1,65 @@
+namespace PivraEngine;
+
+/// <summary>
+/// Something a camera draws in the world: sorted by sorting layer, then <see cref="sortingOrder"/>,
+/// then distance (larger z first), then the order the renderers were enabled.
+/// </summary>
+public abstract class Renderer : MonoBehaviour
+{
+    private Material? _shared;
+    private Material? _instance;
+    private string _sortingLayerName = "Default";
+    internal int _enableSequence;
+    private static int _sequence;
+
+    public string sortingLayerName
+    {
+        get => _sortingLayerName;
+        set => _sortingLayerName = string.IsNullOrEmpty(value) ? "Default" : value;
+    }
+
+    public int sortingLayerID => SortingLayer.GetLayerValueFromName(_sortingLayerName);
+
+    public int sortingOrder { get; set; }
+
+    /// <summary>The material shared with other renderers (none draws with the default sprite shader).</summary>
+    public Material? sharedMaterial
+    {
+        get => _instance ?? _shared;
+        set { _shared = value; _instance = null; }
+    }
+
+    /// <summary>This renderer's own copy of its material, made on first use.</summary>
+    public Material? material
+    {
+        get
+        {
+            if (_instance is null && _shared is not null) _instance = new Material(_shared) { name = _shared.name + " (Instance)" };
+            return _instance;
+        }
+        set { _instance = value; }
+    }
+
+    public bool isVisible => isActiveAndEnabled;
+
+    protected internal override void OnEnable()
+    {
+        _enableSequence = Interlocked.Increment(ref _sequence);
+        PresentationWorld.Add(PresentationWorld.Of(Host).Renderers, this);
+    }
+
+    protected internal override void OnDisable() => PresentationWorld.Of(Host).Renderers.Remove(this);
+
+    /// <summary>Adds this renderer's quads for <paramref name="camera"/>.</summary>
+    internal abstract void Draw(SceneRenderer renderer, Camera camera);
+
+    internal static int Compare(Renderer a, Renderer b)
+    {
+        var c = a.sortingLayerID.CompareTo(b.sortingLayerID);
+        if (c != 0) return c;
+        c = a.sortingOrder.CompareTo(b.sortingOrder);
+        if (c != 0) return c;
+        c = b.transform.position.z.CompareTo(a.transform.position.z);
+        return c != 0 ? c : a._enableSequence.CompareTo(b._enableSequence);
+    }
+}

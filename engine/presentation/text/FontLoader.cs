@@ -1,0 +1,24 @@
+namespace PivraEngine;
+
+/// <summary>Fonts made from TrueType data outside a bundle (a system font file, for example).</summary>
+public static class FontLoader
+{
+    /// <summary>A font of a TTF or TTC file's bytes; none (and a log line) when the data is not a font.</summary>
+    public static Font? FromBytes(string name, byte[] data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        if (UI.FontFile.TryRead(data, out var error) is null)
+        {
+            Debug.LogError($"Font '{name}' cannot be read: {error}");
+            return null;
+        }
+        return new Font(name, data);
+    }
+
+    public static Font? FromFile(string path)
+    {
+        try { return FromBytes(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path)); }
+        catch (IOException e) { Debug.LogError($"Font file {path} cannot be read: {e.Message}"); return null; }
+        catch (UnauthorizedAccessException e) { Debug.LogError($"Font file {path} cannot be read: {e.Message}"); return null; }
+    }
+}

@@ -1,0 +1,156 @@
+namespace PivraEngine.UI;
+
+/// <summary>
+/// A UI text: the generator lays out <see cref="text"/> in its rectangle at the canvas's pixel
+/// scale, and the mesh is the generator's character quads (the trailing quad left out).
+/// </summary>
+public class Text : MaskableGraphic, ILayoutElement
+{
+    private string _text = "";
+    private Font? _font;
+    private int _fontSize = 14;
+    private FontStyle _fontStyle;
+    private float _lineSpacing = 1f;
+    private bool _richText = true;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
+    private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
+    private TextGenerator? _generator;
+    private TextGenerator? _layoutGenerator;
+    private float _builtPixelsPerUnit;
+    private readonly UIVertex[] _quad = new UIVertex[4];
+
+    /// <summary>Set while the mesh is being built, so a glyph texture rebuild caused by this text does not mark it dirty again.</summary>
+    protected bool m_DisableFontTextureRebuiltCallback;
+
+    public virtual string text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (_text == value) return;
+            _text = value;
+            SetVerticesDirty();
+        }
+    }
+
+    public Font? font { get => _font; set { if (_font == value) return; _font = value; SetAllDirty(); } }
+    public int fontSize { get => _fontSize; set { if (_fontSize == value) return; _fontSize = value; SetAllDirty(); } }
+    public FontStyle fontStyle { get => _fontStyle; set { _fontStyle = value; SetAllDirty(); } }
+    public float lineSpacing { get => _lineSpacing; set { _lineSpacing = value; SetAllDirty(); } }
+    public bool supportRichText { get => _richText; set { _richText = value; SetAllDirty(); } }
+    public TextAnchor alignment { get => _alignment; set { _alignment = value; SetAllDirty(); } }
+    public bool alignByGeometry { get; set; }
+    public HorizontalWrapMode horizontalOverflow { get => _horizontalOverflow; set { _horizontalOverflow = value; SetAllDirty(); } }
+    public VerticalWrapMode verticalOverflow { get => _verticalOverflow; set { _verticalOverflow = value; SetAllDirty(); } }
+    public bool resizeTextForBestFit { get; set; }
+    public int resizeTextMinSize { get; set; } = 10;
+    public int resizeTextMaxSize { get; set; } = 40;
+
+    public TextGenerator cachedTextGenerator => _generator ??= new TextGenerator(_text.Length);
+
+    public TextGenerator cachedTextGeneratorForLayout => _layoutGenerator ??= new TextGenerator();
+
+    public override Texture? mainTexture => _font ? UI.FontAtlas.Of(_font!).texture : null;
+
+    /// <summary>Pixels per unit the text is rasterised at: its canvas's scale factor.</summary>
+    public float pixelsPerUnit
+    {
+        get
+        {
+            var c = canvas;
+            return c is null ? 1f : c.scaleFactor > 0f ? c.scaleFactor : 1f;
+        }
+    }
+
+    public virtual float preferredWidth =>
+        cachedTextGeneratorForLayout.GetPreferredWidth(_text, GetGenerationSettings(Vector2.zero)) / pixelsPerUnit;
+
+    public virtual float preferredHeight =>
+        cachedTextGeneratorForLayout.GetPreferredHeight(_text, GetGenerationSettings(new Vector2(rectTransform.rect.width, 0f))) / pixelsPerUnit;
+
+    public TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
+    {
+        font = _font,
+        color = color,
+        fontSize = _fontSize,
+        lineSpacing = _lineSpacing,
+        richText = _richText,
+        scaleFactor = pixelsPerUnit,
+        fontStyle = _fontStyle,
+        textAnchor = _alignment,
+        alignByGeometry = alignByGeometry,
+        resizeTextForBestFit = resizeTextForBestFit,
+        resizeTextMinSize = resizeTextMinSize,
+        resizeTextMaxSize = resizeTextMaxSize,
+        updateBounds = false,
+        verticalOverflow = _verticalOverflow,
+        horizontalOverflow = _horizontalOverflow,
+        generationExtents = extents,
+        pivot = rectTransform.pivot,
+        generateOutOfBounds = false,
+    };
+
+    /// <summary>The point of a rectangle (as fractions) that an alignment lines text up against.</summary>
+    public static Vector2 GetTextAnchorPivot(TextAnchor anchor) => new(((int)anchor % 3) * 0.5f, 1f - ((int)anchor / 3) * 0.5f);
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        FontUpdateTracker.TrackText(this);
+    }
+
+    protected internal override void OnDisable() => FontUpdateTracker.UntrackText(this);
+
+    internal void FontTextureChanged()
+    {
+        if (m_DisableFontTextureRebuiltCallback) return;
+        cachedTextGenerator.Invalidate();
+        SetVerticesDirty();
+    }
+
+    internal override bool OutOfDate() => pixelsPerUnit != _builtPixelsPerUnit;
+
+    public override void SetVerticesDirty()
+    {
+        _generator?.Invalidate();
+        base.SetVerticesDirty();
+    }
+
+    protected internal override void OnPopulateMesh(VertexHelper toFill)
+    {
+        if (_font is null || !_font) return;
+        m_DisableFontTextureRebuiltCallback = true;
+        try
+        {
+            var r = rectTransform.rect;
+            _builtPixelsPerUnit = pixelsPerUnit;
+            var settings = GetGenerationSettings(r.size);
+            cachedTextGenerator.PopulateWithErrors(_text, settings, gameObject);
+
+            // Keep glyphs on whole pixels: snap the alignment's reference point.
+            var pivot = GetTextAnchorPivot(_alignment);
+            var reference = new Vector2(Mathf.LerpUnclamped(r.xMin, r.xMax, pivot.x), Mathf.LerpUnclamped(r.yMin, r.yMax, pivot.y));
+            var ppu = _builtPixelsPerUnit;
+            var snapped = new Vector2(MathF.Round(reference.x * ppu) / ppu, MathF.Round(reference.y * ppu) / ppu);
+            var offset = snapped - reference;
+            var unitsPerPixel = 1f / ppu;
+
+            var verts = cachedTextGenerator.verts;
+            var count = verts.Count - 4;
+            toFill.Clear();
+            for (var i = 0; i < count; i++)
+            {
+                var v = verts[i];
+                v.position = new Vector3(v.position.x * unitsPerPixel + offset.x, v.position.y * unitsPerPixel + offset.y, v.position.z);
+                _quad[i & 3] = v;
+                if ((i & 3) == 3) toFill.AddUIVertexQuad(_quad);
+            }
+        }
+        finally
+        {
+            m_DisableFontTextureRebuiltCallback = false;
+        }
+    }
+}

@@ -1,0 +1,56 @@
+namespace PivraEngine;
+
+public enum TextAnchor
+{
+    UpperLeft = 0, UpperCenter = 1, UpperRight = 2,
+    MiddleLeft = 3, MiddleCenter = 4, MiddleRight = 5,
+    LowerLeft = 6, LowerCenter = 7, LowerRight = 8,
+}
+
+public enum FontStyle { Normal = 0, Bold = 1, Italic = 2, BoldAndItalic = 3 }
+
+public enum HorizontalWrapMode { Wrap = 0, Overflow = 1 }
+
+public enum VerticalWrapMode { Truncate = 0, Overflow = 1 }
+
+/// <summary>How a <see cref="TextGenerator"/> lays out text. Sizes are in units; the generator works
+/// (and emits vertices) in pixels: units × <see cref="scaleFactor"/>.</summary>
+public struct TextGenerationSettings
+{
+    public Font? font;
+    public Color color;
+    public int fontSize;
+    public float lineSpacing;
+    public bool richText;
+    public float scaleFactor;
+    public FontStyle fontStyle;
+    public TextAnchor textAnchor;
+    public bool alignByGeometry;
+    public bool resizeTextForBestFit;
+    public int resizeTextMinSize;
+    public int resizeTextMaxSize;
+    public bool updateBounds;
+    public VerticalWrapMode verticalOverflow;
+    public HorizontalWrapMode horizontalOverflow;
+    /// <summary>The rectangle's size in units.</summary>
+    public Vector2 generationExtents;
+    /// <summary>The rectangle's pivot; vertices are relative to it.</summary>
+    public Vector2 pivot;
+    public bool generateOutOfBounds;
+}
+
+/// <summary>Where a character of generated text sits (pixels, its left edge at the line's top).</summary>
+public struct UICharInfo
+{
+    public Vector2 cursorPos;
+    public float charWidth;
+}
+
+/// <summary>A generated line: its first character, height and top edge (pixels).</summary>
+public struct UILineInfo
+{
+    public int startCharIdx;
+    public int height;
+    public float topY;
+    public float leading;
+}

@@ -1,0 +1,39 @@
+namespace PivraEngine.UI;
+
+/// <summary>Sets its canvas's scale factor: constant, or so the reference resolution (by default the
+/// 1280 × 720 design) fits the screen, matching width (0), height (1) or a blend.</summary>
+public sealed class CanvasScaler : MonoBehaviour
+{
+    public enum ScaleMode { ConstantPixelSize = 0, ScaleWithScreenSize = 1, ConstantPhysicalSize = 2 }
+
+    public enum ScreenMatchMode { MatchWidthOrHeight = 0, Expand = 1, Shrink = 2 }
+
+    public ScaleMode uiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
+    public Vector2 referenceResolution { get; set; } = new(1280f, 720f);
+    public ScreenMatchMode screenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
+    public float matchWidthOrHeight { get; set; }
+    public float scaleFactor { get; set; } = 1f;
+    public float referencePixelsPerUnit { get; set; } = 100f;
+
+    /// <summary>The scale factor for a screen of that size.</summary>
+    public float ScaleFor(float width, float height)
+    {
+        if (uiScaleMode != ScaleMode.ScaleWithScreenSize) return scaleFactor;
+        var rx = referenceResolution.x > 0f ? width / referenceResolution.x : 1f;
+        var ry = referenceResolution.y > 0f ? height / referenceResolution.y : 1f;
+        if (rx <= 0f || ry <= 0f) return 1f;
+        return screenMatchMode switch
+        {
+            ScreenMatchMode.Expand => Math.Min(rx, ry),
+            ScreenMatchMode.Shrink => Math.Max(rx, ry),
+            _ => MathF.Pow(2f, Mathf.LerpUnclamped(MathF.Log2(rx), MathF.Log2(ry), Mathf.Clamp01(matchWidthOrHeight))),
+        };
+    }
+
+    internal void Apply()
+    {
+        if (GetComponent<Canvas>() is not { } canvas || canvas.renderMode == RenderMode.WorldSpace) return;
+        canvas.scaleFactor = ScaleFor(Screen.width, Screen.height);
+        canvas.referencePixelsPerUnit = referencePixelsPerUnit;
+    }
+}

@@ -1,0 +1,331 @@
+using System.Text;
+using PivraEngine.EventSystems;
+
+namespace PivraEngine.UI;
+
+/// <summary>
+/// A one-line or multi-line text box. Clicking it focuses it and puts the caret at the clicked
+/// character; dragging selects. While focused it takes typed text, Backspace, Delete, the arrow keys
+/// (Shift extends the selection), Home, End, Ctrl+A, and Return (ends editing of a one-line field)
+/// and Escape. Its text shows in <see cref="textComponent"/>, the <see cref="placeholder"/> while empty.
+/// </summary>
+public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, IDragHandler, IUpdateSelectedHandler
+{
+    public enum LineType { SingleLine = 0, MultiLineSubmit = 1, MultiLineNewline = 2 }
+
+    public enum ContentType { Standard = 0, IntegerNumber = 2, DecimalNumber = 3, Alphanumeric = 4, Password = 7 }
+
+    public sealed class OnChangeEvent : EngineEvent<string> { }
+
+    public sealed class SubmitEvent : EngineEvent<string> { }
+
+    private string _text = "";
+    private int _anchor;
+    private int _focus;
+    private float _blinkStart;
+    private InputCaret? _caret;
+
+    public Text? textComponent { get; set; }
+    public Graphic? placeholder { get; set; }
+    public OnChangeEvent onValueChanged { get; set; } = new();
+    public SubmitEvent onEndEdit { get; set; } = new();
+    public int characterLimit { get; set; }
+    public bool readOnly { get; set; }
+    public LineType lineType { get; set; }
+    public ContentType contentType { get; set; }
+    public char asteriskChar { get; set; } = '*';
+    public Color caretColor { get; set; } = new(0.2f, 0.2f, 0.2f, 1f);
+    public Color selectionColor { get; set; } = new(0.66f, 0.81f, 1f, 0.75f);
+    public float caretBlinkRate { get; set; } = 0.85f;
+    public int caretWidth { get; set; } = 1;
+
+    public bool isFocused { get; private set; }
+    public bool multiLine => lineType != LineType.SingleLine;
+
+    public string text
+    {
+        get => _text;
+        set => SetText(value, true);
+    }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, false);
+
+    public int caretPosition
+    {
+        get => _focus;
+        set { _anchor = _focus = Math.Clamp(value, 0, _text.Length); Blink(); }
+    }
+
+    public int selectionAnchorPosition { get => _anchor; set => _anchor = Math.Clamp(value, 0, _text.Length); }
+    public int selectionFocusPosition { get => _focus; set => _focus = Math.Clamp(value, 0, _text.Length); }
+
+    private void SetText(string? value, bool notify)
+    {
+        value ??= "";
+        if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
+        if (value == _text) return;
+        _text = value;
+        _anchor = Math.Min(_anchor, _text.Length);
+        _focus = Math.Min(_focus, _text.Length);
+        Show();
+        if (notify) onValueChanged.Invoke(_text);
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        if (textComponent is not null && textComponent) textComponent.supportRichText = false;
+        Show();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        isFocused = false;
+        _caret?.SetVerticesDirty();
+    }
+
+    private void Show()
+    {
+        if (textComponent is not null && textComponent)
+            textComponent.text = contentType == ContentType.Password ? new string(asteriskChar, _text.Length) : _text;
+        if (placeholder is not null && placeholder) placeholder.enabled = _text.Length == 0;
+        _caret?.SetVerticesDirty();
+    }
+
+    public void ActivateInputField()
+    {
+        if (readOnly || !IsInteractable()) return;
+        isFocused = true;
+        Blink();
+        EnsureCaret();
+    }
+
+    public void DeactivateInputField()
+    {
+        if (!isFocused) return;
+        isFocused = false;
+        _anchor = _focus;
+        _caret?.SetVerticesDirty();
+        onEndEdit.Invoke(_text);
+    }
+
+    public override void OnSelect(BaseEventData eventData)
+    {
+        base.OnSelect(eventData);
+        ActivateInputField();
+    }
+
+    public override void OnDeselect(BaseEventData eventData)
+    {
+        DeactivateInputField();
+        base.OnDeselect(eventData);
+    }
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        base.OnPointerDown(eventData);
+        if (!IsInteractable()) return;
+        ActivateInputField();
+        var index = IndexAt(eventData.position, eventData.pressEventCamera);
+        _anchor = _focus = index;
+        Blink();
+    }
+
+    public void OnPointerClick(PointerEventData eventData) { }
+
+    public void OnBeginDrag(PointerEventData eventData) { }
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!isFocused) return;
+        _focus = IndexAt(eventData.position, eventData.pressEventCamera);
+        _caret?.SetVerticesDirty();
+    }
+
+    public void OnUpdateSelected(BaseEventData eventData)
+    {
+        if (!isFocused) return;
+        var shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
+        var ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
+        if (ctrl && Input.GetKeyDown(KeyCode.A)) { _anchor = 0; _focus = _text.Length; Blink(); }
+        if (Input.GetKeyDown(KeyCode.LeftArrow)) MoveCaret(-1, shift);
+        if (Input.GetKeyDown(KeyCode.RightArrow)) MoveCaret(1, shift);
+        if (Input.GetKeyDown(KeyCode.Home)) MoveTo(0, shift);
+        if (Input.GetKeyDown(KeyCode.End)) MoveTo(_text.Length, shift);
+        if (Input.GetKeyDown(KeyCode.Backspace)) Erase(-1);
+        if (Input.GetKeyDown(KeyCode.Delete)) Erase(1);
+        if (Input.GetKeyDown(KeyCode.Escape)) { EventSystem.current?.SetSelectedGameObject(null); return; }
+        var enter = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter);
+        if (enter)
+        {
+            if (lineType == LineType.MultiLineNewline) Insert("\n");
+            else { EventSystem.current?.SetSelectedGameObject(null); return; }
+        }
+        var typed = Input.inputString;
+        if (typed.Length > 0) Insert(Filter(typed));
+        if (Time.unscaledTime - _blinkStart > 0f) _caret?.SetVerticesDirty();
+    }
+
+    private string Filter(string typed)
+    {
+        var sb = new StringBuilder(typed.Length);
+        foreach (var c in typed)
+        {
+            if (c < ' ' || c == '\u007f') continue;
+            var ok = contentType switch
+            {
+                ContentType.IntegerNumber => char.IsDigit(c) || c == '-' && _text.Length == 0,
+                ContentType.DecimalNumber => char.IsDigit(c) || c == '.' || c == '-' && _text.Length == 0,
+                ContentType.Alphanumeric => char.IsLetterOrDigit(c),
+                _ => true,
+            };
+            if (ok) sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    private void Insert(string s)
+    {
+        if (s.Length == 0 || readOnly) return;
+        var (start, end) = Selection();
+        var next = _text[..start] + s + _text[end..];
+        if (characterLimit > 0 && next.Length > characterLimit)
+        {
+            var room = characterLimit - (_text.Length - (end - start));
+            if (room <= 0) return;
+            s = s[..Math.Min(s.Length, room)];
+            next = _text[..start] + s + _text[end..];
+        }
+        _text = next;
+        _anchor = _focus = start + s.Length;
+        Blink();
+        Show();
+        onValueChanged.Invoke(_text);
+    }
+
+    private void Erase(int direction)
+    {
+        if (readOnly) return;
+        var (start, end) = Selection();
+        if (start == end)
+        {
+            if (direction < 0 && start > 0) start--;
+            else if (direction > 0 && end < _text.Length) end++;
+            else return;
+        }
+        _text = _text[..start] + _text[end..];
+        _anchor = _focus = start;
+        Blink();
+        Show();
+        onValueChanged.Invoke(_text);
+    }
+
+    private void MoveCaret(int by, bool extend)
+    {
+        var (start, end) = Selection();
+        if (!extend && start != end) { MoveTo(by < 0 ? start : end, false); return; }
+        MoveTo(Math.Clamp(_focus + by, 0, _text.Length), extend);
+    }
+
+    private void MoveTo(int index, bool extend)
+    {
+        _focus = index;
+        if (!extend) _anchor = index;
+        Blink();
+    }
+
+    internal (int Start, int End) Selection() => (Math.Min(_anchor, _focus), Math.Max(_anchor, _focus));
+
+    private void Blink()
+    {
+        _blinkStart = Time.unscaledTime;
+        _caret?.SetVerticesDirty();
+    }
+
+    internal bool CaretVisible =>
+        isFocused && (caretBlinkRate <= 0f || ((Time.unscaledTime - _blinkStart) * caretBlinkRate % 1f) < 0.5f);
+
+    /// <summary>The character index nearest a screen point, from the text's last layout.</summary>
+    internal int IndexAt(Vector2 screen, Camera? camera)
+    {
+        if (textComponent is null || !textComponent || !ScreenToLocal(textComponent.rectTransform, screen, camera, out var local)) return _text.Length;
+        var gen = textComponent.cachedTextGenerator;
+        if (gen.characterCount == 0 || gen.lineCount == 0) return _text.Length;
+        var ppu = textComponent.pixelsPerUnit;
+        var lines = gen.lines;
+        var line = lines.Count - 1;
+        for (var l = 0; l < lines.Count; l++)
+            if (local.y * ppu > lines[l].topY - lines[l].height) { line = l; break; }
+        var start = lines[line].startCharIdx;
+        var end = line + 1 < lines.Count ? lines[line + 1].startCharIdx : _text.Length;
+        var chars = gen.characters;
+        for (var i = start; i < end && i < chars.Count; i++)
+        {
+            if (local.x * ppu < chars[i].cursorPos.x + chars[i].charWidth * 0.5f) return i;
+        }
+        return Math.Min(end, _text.Length) - (line + 1 < lines.Count && end > start && _text[end - 1] == '\n' ? 1 : 0);
+    }
+
+    private void EnsureCaret()
+    {
+        if (_caret is not null && _caret || textComponent is null || !textComponent) return;
+        var go = new GameObject("Caret");
+        var rt = go.AddComponent<RectTransform>();
+        var textRect = textComponent.rectTransform;
+        rt.SetParent(textRect.parent, false);
+        rt.SetSiblingIndex(textRect.GetSiblingIndex());
+        rt.anchorMin = textRect.anchorMin;
+        rt.anchorMax = textRect.anchorMax;
+        rt.pivot = textRect.pivot;
+        rt.sizeDelta = textRect.sizeDelta;
+        rt.anchoredPosition = textRect.anchoredPosition;
+        _caret = go.AddComponent<InputCaret>();
+        _caret.field = this;
+        _caret.raycastTarget = false;
+    }
+}
+
+/// <summary>Draws an input field's caret and selection, behind its text.</summary>
+public sealed class InputCaret : MaskableGraphic
+{
+    public InputField? field { get; set; }
+
+    protected internal override void Update() => SetVerticesDirty();
+
+    protected internal override void OnPopulateMesh(VertexHelper vh)
+    {
+        vh.Clear();
+        if (field is not { isFocused: true } f || f.textComponent is not { } text || !text) return;
+        var gen = text.cachedTextGenerator;
+        if (gen.characterCount == 0 || gen.lineCount == 0) return;
+        var ppu = text.pixelsPerUnit;
+        var (start, end) = f.Selection();
+        var chars = gen.characters;
+        if (start != end)
+        {
+            for (var i = start; i < end && i < chars.Count - 1; i++)
+            {
+                var (top, height) = LineOf(gen, i);
+                var x = chars[i].cursorPos.x / ppu;
+                var w = Math.Max(chars[i].charWidth, 0f) / ppu;
+                Image.Quad(vh, x, (top - height) / ppu, x + w, top / ppu, 0, 0, 1, 1, f.selectionColor);
+            }
+        }
+        else if (f.CaretVisible)
+        {
+            var i = Math.Min(f.caretPosition, chars.Count - 1);
+            var (top, height) = LineOf(gen, i);
+            var x = chars[i].cursorPos.x / ppu;
+            Image.Quad(vh, x, (top - height) / ppu, x + f.caretWidth / ppu, top / ppu, 0, 0, 1, 1, f.caretColor);
+        }
+    }
+
+    private static (float Top, float Height) LineOf(TextGenerator gen, int charIndex)
+    {
+        var lines = gen.lines;
+        for (var l = lines.Count - 1; l >= 0; l--)
+            if (lines[l].startCharIdx <= charIndex) return (lines[l].topY, lines[l].height);
+        return (lines[0].topY, lines[0].height);
+    }
+}

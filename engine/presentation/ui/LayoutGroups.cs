@@ -1,0 +1,212 @@
+namespace PivraEngine.UI;
+
+/// <summary>Space kept free inside an element's edges.</summary>
+public sealed class RectOffset
+{
+    public RectOffset() { }
+    public RectOffset(int left, int right, int top, int bottom) { this.left = left; this.right = right; this.top = top; this.bottom = bottom; }
+    public int left { get; set; }
+    public int right { get; set; }
+    public int top { get; set; }
+    public int bottom { get; set; }
+    public int horizontal => left + right;
+    public int vertical => top + bottom;
+}
+
+/// <summary>Sizes an element would like to have in a layout; negative means "no preference".</summary>
+public interface ILayoutElement
+{
+    float preferredWidth { get; }
+    float preferredHeight { get; }
+}
+
+/// <summary>Overrides the sizes a layout group gives its object, or keeps it out of the layout.</summary>
+public sealed class LayoutElement : MonoBehaviour, ILayoutElement
+{
+    public bool ignoreLayout { get; set; }
+    public float preferredWidth { get; set; } = -1f;
+    public float preferredHeight { get; set; } = -1f;
+    public float flexibleWidth { get; set; } = -1f;
+    public float flexibleHeight { get; set; } = -1f;
+}
+
+/// <summary>A layout controller that sizes its own object; it runs before the object's other controllers.</summary>
+public interface ILayoutSelfController : ILayoutController { }
+
+/// <summary>
+/// Places the active children of its object in a row (horizontal) or column (vertical): padding,
+/// spacing between children, and the block aligned by <see cref="childAlignment"/> (0 upper left …
+/// 8 lower right). Children keep their own size unless the group controls it (then they get their
+/// preferred size, stretched over free space when forced to expand).
+/// </summary>
+public abstract class HorizontalOrVerticalLayoutGroup : MonoBehaviour, ILayoutController, ILayoutElement
+{
+    private readonly List<RectTransform> _children = new();
+
+    public RectOffset padding { get; set; } = new();
+    public float spacing { get; set; }
+    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
+    public bool childControlWidth { get; set; }
+    public bool childControlHeight { get; set; }
+    public bool childForceExpandWidth { get; set; } = true;
+    public bool childForceExpandHeight { get; set; } = true;
+    public bool reverseArrangement { get; set; }
+
+    protected abstract bool IsVertical { get; }
+
+    public RectTransform rectTransform => (RectTransform)transform;
+
+    public float preferredWidth => Preferred(0);
+    public float preferredHeight => Preferred(1);
+
+    public void SetLayoutHorizontal() => Arrange(0);
+
+    public void SetLayoutVertical() => Arrange(1);
+
+    private void Collect()
+    {
+        _children.Clear();
+        foreach (var child in transform)
+        {
+            if (child is not RectTransform rt || !child.gameObject.activeSelf) continue;
+            if (child.gameObject.GetComponent<LayoutElement>() is { isActiveAndEnabled: true, ignoreLayout: true }) continue;
+            _children.Add(rt);
+        }
+        if (reverseArrangement) _children.Reverse();
+    }
+
+    private bool Controls(int axis) => axis == 0 ? childControlWidth : childControlHeight;
+    private bool Expands(int axis) => axis == 0 ? childForceExpandWidth : childForceExpandHeight;
+
+    private static float PreferredOf(RectTransform child, int axis)
+    {
+        var element = child.gameObject.GetComponent<LayoutElement>();
+        var own = axis == 0 ? element?.preferredWidth ?? -1f : element?.preferredHeight ?? -1f;
+        if (element is { isActiveAndEnabled: true } && own >= 0f) return own;
+        foreach (var c in child.gameObject._components)
+            if (c is ILayoutElement le and not LayoutElement && c is Behaviour { isActiveAndEnabled: true })
+                return axis == 0 ? le.preferredWidth : le.preferredHeight;
+        return child.rect.size[axis];
+    }
+
+    private float ChildSize(RectTransform child, int axis) => Controls(axis) ? PreferredOf(child, axis) : child.rect.size[axis];
+
+    private float Preferred(int axis)
+    {
+        Collect();
+        var along = IsVertical ? 1 : 0;
+        var pad = axis == 0 ? padding.horizontal : padding.vertical;
+        float total = 0f;
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var s = ChildSize(_children[i], axis);
+            total = axis == along ? total + s + (i > 0 ? spacing : 0f) : Math.Max(total, s);
+        }
+        return total + pad;
+    }
+
+    private void Arrange(int axis)
+    {
+        Collect();
+        if (_children.Count == 0) return;
+        var along = IsVertical ? 1 : 0;
+        var rect = rectTransform.rect;
+        var size = rect.size[axis];
+        var padStart = axis == 0 ? padding.left : padding.top;
+        var inner = size - (axis == 0 ? padding.horizontal : padding.vertical);
+        // Alignment along this axis: 0 start, 0.5 middle, 1 end.
+        var alignment = axis == 0 ? ((int)childAlignment % 3) * 0.5f : ((int)childAlignment / 3) * 0.5f;
+
+        if (axis == along)
+        {
+            float used = 0f;
+            for (var i = 0; i < _children.Count; i++) used += ChildSize(_children[i], axis) + (i > 0 ? spacing : 0f);
+            var extra = Math.Max(0f, inner - used);
+            var grow = Controls(axis) && Expands(axis) ? extra / _children.Count : 0f;
+            var pos = padStart + (Expands(axis) && Controls(axis) ? 0f : extra * alignment);
+            if (Expands(axis) && !Controls(axis) && _children.Count > 0)
+            {
+                // Expanding without controlling spreads the children over the free space.
+                pos = padStart;
+                var slot = (inner - (used - spacing * (_children.Count - 1))) / _children.Count;
+                foreach (var child in _children)
+                {
+                    var s = ChildSize(child, axis);
+                    Place(child, axis, pos + (slot - s) * alignment, s, false);
+                    pos += slot + spacing;
+                }
+                return;
+            }
+            foreach (var child in _children)
+            {
+                var s = ChildSize(child, axis) + grow;
+                Place(child, axis, pos, s, Controls(axis));
+                pos += s + spacing;
+            }
+        }
+        else
+        {
+            foreach (var child in _children)
+            {
+                var s = Controls(axis) && Expands(axis) ? inner : ChildSize(child, axis);
+                Place(child, axis, padStart + (inner - s) * alignment, s, Controls(axis));
+            }
+        }
+    }
+
+    /// <summary>Puts a child at <paramref name="pos"/> from the left (x) or top (y) edge with size <paramref name="size"/>.</summary>
+    private void Place(RectTransform child, int axis, float pos, float size, bool setSize)
+    {
+        var anchorMin = child.anchorMin;
+        var anchorMax = child.anchorMax;
+        anchorMin[axis] = anchorMax[axis] = axis == 0 ? 0f : 1f;
+        if (child.anchorMin != anchorMin) child.anchorMin = anchorMin;
+        if (child.anchorMax != anchorMax) child.anchorMax = anchorMax;
+        if (setSize)
+        {
+            var sd = child.sizeDelta;
+            sd[axis] = size;
+            if (child.sizeDelta != sd) child.sizeDelta = sd;
+        }
+        var actual = setSize ? size : child.rect.size[axis];
+        var anchored = child.anchoredPosition;
+        anchored[axis] = axis == 0 ? pos + actual * child.pivot.x : -pos - actual * (1f - child.pivot.y);
+        if (child.anchoredPosition != anchored) child.anchoredPosition = anchored;
+    }
+}
+
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    protected override bool IsVertical => false;
+}
+
+public sealed class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    protected override bool IsVertical => true;
+}
+
+/// <summary>Sizes its object to the preferred size of its layout group or text.</summary>
+public sealed class ContentSizeFitter : MonoBehaviour, ILayoutSelfController
+{
+    public enum FitMode { Unconstrained = 0, MinSize = 1, PreferredSize = 2 }
+
+    public FitMode horizontalFit { get; set; }
+    public FitMode verticalFit { get; set; }
+
+    public void SetLayoutHorizontal() => Fit(0, horizontalFit);
+
+    public void SetLayoutVertical() => Fit(1, verticalFit);
+
+    private void Fit(int axis, FitMode mode)
+    {
+        if (mode == FitMode.Unconstrained) return;
+        var rt = (RectTransform)transform;
+        foreach (var c in gameObject._components)
+        {
+            if (c is not ILayoutElement le || c is LayoutElement || c is Behaviour { isActiveAndEnabled: false }) continue;
+            var size = axis == 0 ? le.preferredWidth : le.preferredHeight;
+            if (MathF.Abs(rt.rect.size[axis] - size) > 0.01f) rt.SetSizeWithCurrentAnchors((RectTransform.Axis)axis, size);
+            return;
+        }
+    }
+}

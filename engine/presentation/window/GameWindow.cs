@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace PivraEngine;
+
+/// <summary>
+/// The desktop window an engine host runs in: it feeds the host's input from the keyboard and
+/// mouse, reports the window's size to the screen, draws every frame through the host's drawing
+/// phase, toggles full screen with F11 and, when closed, runs the pause and destroy path and
+/// saves preferences. Only one window exists per process.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private static GameWindow? _open;
+    private readonly EngineHost _host;
+    private readonly PresentationWorld _world;
+    private readonly SceneRenderer _renderer = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFrame;
+    private bool _mouseDown;
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
+    private string? _screenshotPath;
+    private int _appliedFrameRate = int.MinValue;
+    private bool _closed;
+
+    /// <summary>Opens a resizable window of <paramref name="width"/> × <paramref name="height"/> for <paramref name="host"/>.</summary>
+    public GameWindow(EngineHost host, string title, int width = 1280, int height = 720, bool visible = true, bool vsync = true)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (_open is not null) throw new InvalidOperationException("A window is already open");
+        _host = host;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        if (!visible) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, title ?? "");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _open = this;
+        _world = PresentationWorld.Of(host);
+        _world.Renderer = _renderer;
+        _world.Present = Present;
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        host.InputPolling += PollInput;
+        Screen.changed += ApplyScreenRequest;
+        _lastFrame = _clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>True once the window was asked to close (close button, or <see cref="Close"/>).</summary>
+    public bool ShouldClose => _closed || Raylib.WindowShouldClose() || _host.QuitRequested;
+
+    /// <summary>Runs frames until the window closes or <paramref name="maxFrames"/> frames ran (0: no limit);
+    /// saves the last frame to <paramref name="screenshotPath"/> when given. Then shuts the host down.</summary>
+    public void Run(int maxFrames = 0, string? screenshotPath = null)
+    {
+        for (var frame = 1; !ShouldClose; frame++)
+        {
+            if (screenshotPath is not null && maxFrames > 0 && frame == maxFrames) _screenshotPath = screenshotPath;
+            Frame();
+            if (maxFrames > 0 && frame >= maxFrames) break;
+        }
+        Close();
+    }
+
+    /// <summary>Runs one frame of the host, timed by the wall clock.</summary>
+    public void Frame()
+    {
+        var now = _clock.Elapsed.TotalSeconds;
+        var delta = (float)Math.Min(now - _lastFrame, 0.25);
+        _lastFrame = now;
+        ApplyFrameRate();
+        _host.Step(delta);
+    }
+
+    /// <summary>Saves the next drawn frame as a PNG.</summary>
+    public void CaptureNextFrame(string path) => _screenshotPath = path;
+
+    private void ApplyFrameRate()
+    {
+        var target = _host.Screen.TargetFrameRate;
+        if (target == _appliedFrameRate) return;
+        _appliedFrameRate = target;
+        Raylib.SetTargetFPS(target > 0 ? target : 60);
+    }
+
+    private void PollInput()
+    {
+        var input = _host.Input;
+        if (Raylib.IsWindowResized() || Screen.width != Raylib.GetScreenWidth() || Screen.height != Raylib.GetScreenHeight())
+        {
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            // On the desktop the window's shape is the orientation: wider than tall is landscape.
+            if (Screen.requestedOrientation != ScreenOrientation.AutoRotation)
+                Screen.orientation = Screen.width >= Screen.height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+        }
+        foreach (var (key, code) in KeyMap.Keys)
+        {
+            if (Raylib.IsKeyPressed(key)) input.ReportKey(code, true);
+            if (Raylib.IsKeyReleased(key)) input.ReportKey(code, false);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            input.ReportText(char.ConvertFromUtf32(ch));
+
+        var m = Raylib.GetMousePosition();
+        var position = new Vector2(m.X, Screen.height - m.Y);
+        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down != _mouseDown) { input.ReportPointer(0, position, down); _mouseDown = down; }
+        else if (position != _lastMouse) input.ReportPointer(0, position);
+        _lastMouse = position;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) input.ReportKey(KeyCode.Mouse1, true);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Right)) input.ReportKey(KeyCode.Mouse1, false);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Middle)) input.ReportKey(KeyCode.Mouse2, true);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Middle)) input.ReportKey(KeyCode.Mouse2, false);
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel.X != 0f || wheel.Y != 0f) input.ReportScroll(new Vector2(wheel.X, wheel.Y));
+    }
+
+    private void ApplyScreenRequest()
+    {
+        var full = Screen.fullScreen;
+        if (full != Raylib.IsWindowFullscreen())
+        {
+            if (full) Raylib.SetWindowSize(Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
+            Raylib.ToggleFullscreen();
+            if (!full) Raylib.SetWindowSize(1280, 720);
+        }
+        else if (!full && (Raylib.GetScreenWidth() != Screen.width || Raylib.GetScreenHeight() != Screen.height))
+        {
+            Raylib.SetWindowSize(Screen.width, Screen.height);
+        }
+    }
+
+    /// <summary>Draws the frame (the host's drawing phase), saves a requested screenshot, and shows it.</summary>
+    private void Present()
+    {
+        Raylib.BeginDrawing();
+        _renderer.Render(_world);
+        if (_screenshotPath is { } path)
+        {
+            SaveScreenshot(path);
+            _screenshotPath = null;
+        }
+        Raylib.EndDrawing();
+    }
+
+    private static unsafe void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Raylib.ExportImage(image, full)) Debug.LogError($"The screenshot could not be written to {full}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Closes the window: pauses the application, runs quit callbacks and destroys every object, saves preferences.</summary>
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        try
+        {
+            _host.SetApplicationPause(true);
+            _host.Step(0f);
+            PlayerPrefs.Save();
+        }
+        catch (Exception e) { Debug.LogException(e); }
+        _host.InputPolling -= PollInput;
+        Screen.changed -= ApplyScreenRequest;
+        _host.Dispose();
+        _world.Renderer = null;
+        _world.Present = null;
+        AudioDevice.Shutdown();
+        _renderer.Dispose();
+        Raylib.CloseWindow();
+        Console.Out.Flush();
+        _open = null;
+    }
+
+    public void Dispose() => Close();
+}
