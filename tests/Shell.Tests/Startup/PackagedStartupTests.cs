@@ -11,6 +11,7 @@ public sealed class PackagedStartupTests
     private static readonly ScriptExports HallExports = new ScriptExports()
         .Add(typeof(PivraEngine.Object)).Add(typeof(Component)).Add(typeof(GameObject)).Add(typeof(Transform))
         .Add(typeof(Application)).Add(typeof(PivraEngine.Debug)).Add(typeof(TextAsset))
+        .Add(typeof(PivraEngine.UI.Text)).Add(typeof(PivraEngine.UI.Button)).Add(typeof(PivraEngine.UI.EngineEvent))
         .AddStatement("GameShell = GameShell or {}")
         .AddPrefixed(typeof(ResourceManager), "GameShell.ResourceManager")
         .AddPrefixed(typeof(GameManager), "GameShell.GameManager")
@@ -78,6 +79,11 @@ public sealed class PackagedStartupTests
         Assert.NotNull(screen.transform.Find("Canvas/Enter"));
         Assert.NotNull(screen.transform.Find("Canvas/Label"));
         Assert.Equal(new object?[] { true, "欢迎来到 Pivra 游戏大厅", false }, host.lua!.DoString("return require('Main').State()"));
+        var label = screen.transform.Find("Canvas/Label")!.GetComponent<PivraEngine.UI.Text>()!;
+        Assert.Equal("欢迎来到 Pivra 游戏大厅", label.text);
+
+        screen.transform.Find("Canvas/Enter")!.GetComponent<PivraEngine.UI.Button>()!.onClick.Invoke();
+        Assert.Equal("登录与游戏列表即将开放 (1)", label.text);
 
         PressEscape(run);
         Assert.Equal(new object?[] { true, "再按一次返回键退出游戏", true }, host.lua!.DoString("return require('Main').State()"));
