@@ -115,6 +115,7 @@ internal sealed class ClassRegistry(LuaState s)
             else lua_rawgeti(L, LUA_REGISTRYINDEX, baseBinding.InfoRef);
             s.ProtectedCall(2, 0);
             lua_settop(L, top);
+            pivra_members_changed();
         }
     }
 
