@@ -25,6 +25,8 @@ internal sealed class TypeBinding
 
     public int InfoRef, ClassTableRef, MetatableRef, MethodsRef, GettersRef, SettersRef, StaticGettersRef, StaticSettersRef;
     public TypeBinding? Base { get; set; }
+    /// <summary>The native member-lookup caches of this class; its metatable's closures keep them alive.</summary>
+    public nint NativeCaches { get; set; }
 
     public const BindingFlags Members = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
 
