@@ -5,13 +5,15 @@ namespace PivraEngine.EventSystems;
 /// <summary>Lets a canvas's graphics be hit by pointers (every canvas is, unless this component is there and off).</summary>
 public sealed class GraphicRaycaster : MonoBehaviour
 {
-    public bool ignoreReversedGraphics { get; set; } = true;
+    [SerializeField] private bool _ignoreReversedGraphics = true;
+    public bool ignoreReversedGraphics { get => _ignoreReversedGraphics; set => _ignoreReversedGraphics = value; }
 }
 
 /// <summary>Lets pointers hit 2D colliders seen through the camera it sits on.</summary>
 public sealed class Physics2DRaycaster : MonoBehaviour
 {
-    public int eventMask { get; set; } = -1;
+    [SerializeField] private int _eventMask = -1;
+    public int eventMask { get => _eventMask; set => _eventMask = value; }
 }
 
 /// <summary>Finds what lies under a screen point: canvas graphics first, then 2D colliders.</summary>
