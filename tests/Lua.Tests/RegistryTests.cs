@@ -138,6 +138,21 @@ public class RegistryTests
     }
 
     [Fact]
+    public void One_class_lookup_applied_to_another_class_object_leaves_that_class_untouched()
+    {
+        using var s = Make();
+        var r = s.DoString("""
+            local p, d = Pair.New(1, 2), Zoo.Dog.New()
+            local ok, err = pcall(getmetatable(p).__index, d, 'X')
+            return ok, err, d.X, d.Kind
+            """);
+        Assert.Equal(false, r[0]);
+        Assert.Contains("Pair", (string)r[1]!);
+        Assert.Null(r[2]);
+        Assert.Equal("dog", r[3]);
+    }
+
+    [Fact]
     public void Many_accessors_on_one_class_each_answer_their_own_name()
     {
         using var s = Make();
