@@ -25,12 +25,13 @@ public static class Program
 
     private static int Run(CommandLine options)
     {
-        if (options.Screenshot is not null)
+        var windowed = !options.Headless && HasDisplay();
+        if (!options.Headless && !windowed) Console.Error.WriteLine("Pivra: no display (DISPLAY is not set); running headless");
+        if (options.Screenshot is not null && !windowed)
         {
-            Console.Error.WriteLine("Pivra: --screenshot needs the window, which this build does not have yet");
+            Console.Error.WriteLine("Pivra: --screenshot needs the window: a display, and no --headless");
             return 2;
         }
-        if (!options.Headless) Console.Error.WriteLine("Pivra: this build has no window yet; running headless");
 
         using var host = new EngineHost(new EngineOptions
         {
@@ -41,16 +42,20 @@ public static class Program
             ProductName = "Pivra",
         });
         Util.CheckEnvironment();
-
-        // Until the packaged start-up is in place the hall scripts are read from the folder beside
-        // the program and the Lua host is started at once.
-        AppConst.LuaBundleMode = false;
-        AppConst.UseResourcesLoad = true;
+        ChooseScriptSource();
         LuaManager.Exports = ScriptExportList.Build();
 
         StartScene.Register();
         SceneManager.LoadScene(StartScene.Name);
-        RunFrames(host, options.Frames);
+        if (windowed)
+        {
+            using var window = new GameWindow(host, "Pivra", 1280, 720);
+            window.Run(options.Frames ?? 0, options.Screenshot);
+        }
+        else
+        {
+            RunFrames(host, options.Frames);
+        }
 
         if (!LuaManager.isStartOk)
         {
@@ -58,6 +63,22 @@ public static class Program
             return 1;
         }
         return 0;
+    }
+
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>A package with the hall's bundle list runs the full start-up (release, extraction,
+    /// hall scripts from bundles). Without one, the hall scripts are read from the folder beside the
+    /// program and the Lua host starts at once.</summary>
+    private static void ChooseScriptSource()
+    {
+        if (File.Exists(Util.wwwPath + AppConst.AssetsConfig + ".ablist")) return;
+        Util.Log("no packaged hall list in " + Util.wwwPath + "; hall scripts from " + AppConst.ClientLuaRoot);
+        AppConst.LuaBundleMode = false;
+        AppConst.UseResourcesLoad = true;
     }
 
     /// <summary>Steps the engine: N frames of the target frame time as fast as they run, or, without
