@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using GameShell;
 using PivraEngine;
-using SceneManager = PivraEngine.SceneManager;
 
 namespace Pivra;
 
@@ -26,9 +25,11 @@ public static class Program
 
     private static int Run(CommandLine options)
     {
-        if (options.Screenshot is not null && options.Headless)
+        var windowed = !options.Headless && HasDisplay();
+        if (!options.Headless && !windowed) Console.Error.WriteLine("Pivra: no display (DISPLAY is not set); running headless");
+        if (options.Screenshot is not null && !windowed)
         {
-            Console.Error.WriteLine("Pivra: --screenshot needs the window; leave out --headless");
+            Console.Error.WriteLine("Pivra: --screenshot needs the window: a display, and no --headless");
             return 2;
         }
 
@@ -46,27 +47,26 @@ public static class Program
         GameServer.Embedded = server is not null;
         GameServer.ConnectionStr = options.Server ?? server?.ConnectionStr ?? GameServer.ConnectionStr;
 
-        // A built package starts through the release and extraction of its files; without one the
-        // hall scripts are read from the folder beside the program and the Lua host starts at once.
-        var packaged = File.Exists(Path.Combine(host.StreamingAssetsPath, "Manifeast.ablist"));
-        AppConst.LuaBundleMode = packaged;
-        AppConst.UseResourcesLoad = !packaged;
-        if (packaged) GameShell.Main.StartUp = GameManager.Start;
+        ChooseScriptSource();
         LuaManager.Exports = ScriptExportList.Build();
 
         StartScene.Register();
         SceneManager.LoadScene(StartScene.Name);
         try
         {
-            if (options.Headless) RunFrames(host, options.Frames);
+            if (windowed)
+            {
+                using var window = new GameWindow(host, "Pivra", 1280, 720);
+                window.Run(options.Frames ?? 0, options.Screenshot);
+            }
             else
             {
-                using var window = new GameWindow(host, "Pivra");
-                window.Run(options.Frames ?? 0, options.Screenshot);
+                RunFrames(host, options.Frames);
             }
         }
         finally
         {
+            // the hall's connections close before the embedded server stops
             if (LuaManager.isStartOk) IO.Launcher.StopAll();
         }
 
@@ -76,6 +76,22 @@ public static class Program
             return 1;
         }
         return 0;
+    }
+
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>A package with the hall's bundle list runs the full start-up (release, extraction,
+    /// hall scripts from bundles). Without one, the hall scripts are read from the folder beside the
+    /// program and the Lua host starts at once.</summary>
+    private static void ChooseScriptSource()
+    {
+        if (File.Exists(Util.wwwPath + AppConst.AssetsConfig + ".ablist")) return;
+        Util.Log("no packaged hall list in " + Util.wwwPath + "; hall scripts from " + AppConst.ClientLuaRoot);
+        AppConst.LuaBundleMode = false;
+        AppConst.UseResourcesLoad = true;
     }
 
     /// <summary>Steps the engine: N frames of the target frame time as fast as they run, or, without

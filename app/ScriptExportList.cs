@@ -1,6 +1,8 @@
 using GameShell;
 using IO;
 using PivraEngine;
+using PivraEngine.EventSystems;
+using PivraEngine.UI;
 using PivraLua;
 
 namespace Pivra;
@@ -33,11 +35,28 @@ public static class ScriptExportList
         typeof(Resources), typeof(PivraEngine.SceneManager), typeof(Scene), typeof(LoadSceneMode), typeof(Coroutine),
         typeof(YieldInstruction), typeof(WaitForSeconds), typeof(WaitForSecondsRealtime), typeof(WaitForEndOfFrame),
         typeof(WaitForFixedUpdate), typeof(CustomYieldInstruction),
-        // UI widgets the hall's templates carry
-        typeof(Canvas), typeof(RectTransform), typeof(PivraEngine.UI.Graphic),
-        typeof(PivraEngine.UI.MaskableGraphic), typeof(PivraEngine.UI.Image), typeof(PivraEngine.UI.Text),
-        typeof(PivraEngine.UI.Selectable), typeof(PivraEngine.UI.Button), typeof(PivraEngine.UI.EngineEvent),
-        typeof(PivraEngine.UI.Button.ButtonClickedEvent),
+        // cameras, renderers, sprites
+        typeof(Camera), typeof(CameraClearFlags), typeof(Renderer), typeof(SpriteRenderer), typeof(SpriteAnimator),
+        typeof(SortingLayer), typeof(RenderTexture),
+        // UI canvas, rectangles, graphics, widgets and layout groups, text
+        typeof(Canvas), typeof(CanvasGroup), typeof(CanvasRenderer), typeof(CanvasScaler), typeof(RenderMode),
+        typeof(RectTransform), typeof(Graphic), typeof(MaskableGraphic), typeof(Image), typeof(RawImage), typeof(Text),
+        typeof(TextAnchor), typeof(FontStyle), typeof(HorizontalWrapMode), typeof(VerticalWrapMode), typeof(FontLoader),
+        typeof(Selectable), typeof(ColorBlock), typeof(Button), typeof(Toggle), typeof(ToggleGroup), typeof(Slider),
+        typeof(Scrollbar), typeof(ScrollRect), typeof(InputField), typeof(RectMask2D), typeof(RectOffset),
+        typeof(HorizontalOrVerticalLayoutGroup), typeof(HorizontalLayoutGroup), typeof(VerticalLayoutGroup),
+        typeof(LayoutElement), typeof(ContentSizeFitter), typeof(EngineEvent), typeof(Button.ButtonClickedEvent),
+        // pointer events
+        typeof(EventSystem), typeof(BaseEventData), typeof(PointerEventData), typeof(RaycastResult),
+        typeof(GraphicRaycaster), typeof(Physics2DRaycaster),
+        // audio, particles
+        typeof(AudioSource), typeof(AudioListener), typeof(ParticleSystem), typeof(ParticleSystemRenderer),
+        typeof(MinMaxCurve), typeof(ParticleSystemShapeType), typeof(ParticleSystemSimulationSpace),
+        // 2D and 3D physics and colliders
+        typeof(Physics2D), typeof(Rigidbody2D), typeof(RigidbodyType2D), typeof(Collider2D), typeof(BoxCollider2D),
+        typeof(CircleCollider2D), typeof(Collision2D), typeof(ContactPoint2D), typeof(RaycastHit2D),
+        typeof(Physics), typeof(Rigidbody), typeof(Collider), typeof(BoxCollider), typeof(SphereCollider),
+        typeof(Collision), typeof(ContactPoint),
     ];
 
     public static readonly Type[] SystemTypes =
@@ -59,8 +78,8 @@ public static class ScriptExportList
         foreach (var (type, name) in StandardCallables.List) exports.AddCallable(type, "System." + name);
 
         // The shell's classes in the order their alias lines run. Classes not built yet join here
-        // at their place: GameShell.SoundManager, ResourceManager, SceneManager, GameManager before
-        // AppConst; TouchTriggerUtility, CollisionTriggerUtility before NotificationToLua;
+        // at their place: GameShell.SoundManager before ResourceManager, GameShell.SceneManager
+        // before GameManager; TouchTriggerUtility, CollisionTriggerUtility before NotificationToLua;
         // PointerEventListener after it; DoTween, UIEvent, CreateQRCode after the IO classes; then
         // Client before AppInfo and FacebookUtil,
         // AndroidSDKManager, XcodeSDKManager, WebRequestCertificateHandler, EmojiText, LQ_ScreenWave after it.

@@ -110,7 +110,8 @@ public sealed class LuaSuite : IBenchSuite
     /// <summary>C functions pushed straight into LuaJIT through our interop, no binding layer.</summary>
     private static unsafe class Raw
     {
-        private static BenchSpinner? _spinner;
+        // receivers by the handle stored in their userdata
+        private static readonly BenchSpinner?[] Spinners = new BenchSpinner?[2];
 
         [UnmanagedCallersOnly]
         private static int Add(IntPtr L)
@@ -119,17 +120,21 @@ public sealed class LuaSuite : IBenchSuite
             return 1;
         }
 
+        // The property pair does the least any real accessor must: tell its member by the key (one
+        // comparison with the interned name held as upvalue 1) and find the receiver from argument 1.
         [UnmanagedCallersOnly]
         private static int GetSpeed(IntPtr L)
         {
-            lua_pushnumber(L, _spinner!.speed);
+            if (lua_rawequal(L, 2, lua_upvalueindex(1)) == 0) { lua_pushnil(L); return 1; }
+            lua_pushnumber(L, Spinners[*(int*)lua_touserdata(L, 1)]!.speed);
             return 1;
         }
 
         [UnmanagedCallersOnly]
         private static int SetSpeed(IntPtr L)
         {
-            _spinner!.speed = (float)lua_tonumber(L, 3);
+            if (lua_rawequal(L, 2, lua_upvalueindex(1)) == 0) return 0;
+            Spinners[*(int*)lua_touserdata(L, 1)]!.speed = (float)lua_tonumber(L, 3);
             return 0;
         }
 
@@ -144,14 +149,21 @@ public sealed class LuaSuite : IBenchSuite
         {
             using var lua = new LuaState();
             var L = lua.L;
-            _spinner = new GameObject("raw").AddComponent<BenchSpinner>();
             Set(L, "add", (IntPtr)(delegate* unmanaged<IntPtr, int>)&Add);
-            Set(L, "get", (IntPtr)(delegate* unmanaged<IntPtr, int>)&GetSpeed);
-            Set(L, "set", (IntPtr)(delegate* unmanaged<IntPtr, int>)&SetSpeed);
             Set(L, "echo", (IntPtr)(delegate* unmanaged<IntPtr, int>)&Echo);
             var stat = (LuaFunction)lua.DoString("return function(n) local add = add for i = 1, n do add(i, 1) end end")[0]!;
-            // a userdata whose __index/__newindex are the raw functions: the same script as ours
-            lua.DoString("rawsp = newproxy(true) local mt = getmetatable(rawsp) mt.__index = get mt.__newindex = set");
+            // a userdata holding handle 1, whose __index/__newindex are the raw functions: the same script as ours
+            Spinners[1] = new GameObject("raw").AddComponent<BenchSpinner>();
+            *(int*)lua_newuserdata(L, (UIntPtr)sizeof(int)) = 1;
+            lua_createtable(L, 0, 2);
+            PushString(L, "speed");
+            lua_pushcclosure(L, (IntPtr)(delegate* unmanaged<IntPtr, int>)&GetSpeed, 1);
+            RawSetField(L, -2, "__index");
+            PushString(L, "speed");
+            lua_pushcclosure(L, (IntPtr)(delegate* unmanaged<IntPtr, int>)&SetSpeed, 1);
+            RawSetField(L, -2, "__newindex");
+            lua_setmetatable(L, -2);
+            RawSetField(L, LUA_GLOBALSINDEX, "rawsp");
             var prop = (LuaFunction)lua.DoString("return function(n) local sp = rawsp for i = 1, n / 2 do sp.speed = sp.speed + 1 end end")[0]!;
             var str = (LuaFunction)lua.DoString("return function(n) local echo = echo for i = 1, n do echo('hello') end end")[0]!;
             lua.DoString("function f(a, b) return a + b end");

@@ -22,10 +22,10 @@ public class AppConst
     /// <summary>Base name of the bundle list files.</summary>
     public static string AssetsConfig = "Manifeast";
 
-    public static string FrameworkRoot = Application.dataPath + "/GameShell";
+    public static string FrameworkRoot = AppDataPath() + "/GameShell";
 
     /// <summary>Folder of the hall's scripts in folder mode.</summary>
-    public static string ClientLuaRoot = Application.dataPath + "/_Hall/HallLua";
+    public static string ClientLuaRoot = AppDataPath() + "/_Hall/HallLua";
 
     /// <summary>Folder of the current game module in folder mode; its "/Script" subfolder holds the module's scripts.</summary>
     public static string GamePath = GamePathOf(AppInfo.moduleName);
@@ -36,5 +36,8 @@ public class AppConst
         GamePath = GamePathOf(AppInfo.moduleName);
     }
 
-    private static string GamePathOf(string module) => Application.dataPath + "/_Game/" + module;
+    private static string GamePathOf(string module) => AppDataPath() + "/_Game/" + module;
+
+    // the engine's application data path, which may come with a trailing slash
+    private static string AppDataPath() => Application.dataPath.TrimEnd('/');
 }

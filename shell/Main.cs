@@ -20,8 +20,8 @@ public class Main : MonoBehaviour
     public static readonly List<Action?> PendingActions = new();
 
     /// <summary>What the entry component runs when it starts: the resource start-up, which ends by
-    /// starting the Lua host. Until the start-up is set here, the Lua host is started at once.</summary>
-    public static Action StartUp { get; set; } = StartLuaHostNow;
+    /// starting the Lua host.</summary>
+    public static Action StartUp { get; set; } = GameManager.Start;
 
     private LogFile? _logFile;
 
@@ -142,10 +142,4 @@ public class Main : MonoBehaviour
 
     /// <summary>Adds a component to the entry object.</summary>
     public T AddComponent<T>() where T : Component => gameObject.AddComponent<T>();
-
-    private static void StartLuaHostNow()
-    {
-        if (LuaManager.inst is { } host) host.InitStart();
-        else Util.LogError("Main: no Lua host on the start-up objects");
-    }
 }

@@ -5,6 +5,7 @@ internal sealed class BehaviourRegistry
 {
     private readonly List<MonoBehaviour> _all = new();
     private List<MonoBehaviour> _startQueue = new();
+    private List<MonoBehaviour> _startSpare = new();
     private MonoBehaviour[] _snapshot = Array.Empty<MonoBehaviour>();
     private int _removed;
 
@@ -26,14 +27,22 @@ internal sealed class BehaviourRegistry
     {
         if (_startQueue.Count == 0) return;
         var queue = _startQueue;
-        _startQueue = new List<MonoBehaviour>();
-        foreach (var mb in queue)
+        _startQueue = _startSpare;
+        try
         {
-            mb._startQueued = false;
-            if (mb._destroyed || mb._started) continue;
-            if (!mb._live) continue; // queued again when it is next enabled
-            mb._started = true;
-            mb.Guard(mb.Start);
+            foreach (var mb in queue)
+            {
+                mb._startQueued = false;
+                if (mb._destroyed || mb._started) continue;
+                if (!mb._live) continue; // queued again when it is next enabled
+                mb._started = true;
+                mb.Guard(mb.Start);
+            }
+        }
+        finally
+        {
+            queue.Clear();
+            _startSpare = queue;
         }
     }
 

@@ -9,6 +9,7 @@ internal sealed class Destruction
 {
     private readonly EngineHost _host;
     private List<Object> _queue = new();
+    private List<Object> _spare = new();
     private readonly List<(Object Target, double Due)> _timed = new();
 
     public Destruction(EngineHost host) { _host = host; }
@@ -41,11 +42,19 @@ internal sealed class Destruction
         for (var pass = 0; pass < 16 && _queue.Count > 0; pass++)
         {
             var batch = _queue;
-            _queue = new List<Object>();
-            foreach (var obj in batch)
+            _queue = _spare;
+            try
             {
-                obj._destroyQueued = false;
-                DestroyNow(obj);
+                foreach (var obj in batch)
+                {
+                    obj._destroyQueued = false;
+                    DestroyNow(obj);
+                }
+            }
+            finally
+            {
+                batch.Clear();
+                _spare = batch;
             }
         }
     }

@@ -37,6 +37,9 @@ public sealed class EngineHost : IDisposable
     internal readonly SceneLoader SceneLoader;
     internal readonly AssetBundleRegistry Bundles = new();
     private PreferenceStore? _preferences;
+    private readonly FrameHook _inputPolling = new();
+    private readonly FrameHook _fixedStepped = new();
+    private readonly FrameHook _drawing = new();
 
     public EngineHost(EngineOptions? options = null)
     {
@@ -106,13 +109,25 @@ public sealed class EngineHost : IDisposable
     public bool IsFocused { get; private set; } = true;
 
     /// <summary>Runs at the start of the input phase, before the frame's input edges are taken (a window polls here).</summary>
-    public event Action? InputPolling;
+    public event Action? InputPolling
+    {
+        add => _inputPolling.Add(value);
+        remove => _inputPolling.Remove(value);
+    }
 
     /// <summary>Runs after each fixed step's FixedUpdate calls (physics and contacts).</summary>
-    public event Action? FixedStepped;
+    public event Action? FixedStepped
+    {
+        add => _fixedStepped.Add(value);
+        remove => _fixedStepped.Remove(value);
+    }
 
     /// <summary>Runs after LateUpdate (drawing).</summary>
-    public event Action? Drawing;
+    public event Action? Drawing
+    {
+        add => _drawing.Add(value);
+        remove => _drawing.Remove(value);
+    }
 
     /// <summary>Advances the engine by one frame of <paramref name="deltaSeconds"/> unscaled seconds.</summary>
     public void Step(float deltaSeconds)
@@ -128,7 +143,7 @@ public sealed class EngineHost : IDisposable
             Phase = FramePhase.Input;
             RunPosted();
             DeliverApplicationEvents();
-            Raise(InputPolling);
+            _inputPolling.Raise();
             Input.BeginFrame();
 
             Behaviours.RunStarts();
@@ -147,7 +162,7 @@ public sealed class EngineHost : IDisposable
             Behaviours.ForEachRunning(static mb => mb.RunLateUpdate());
 
             Phase = FramePhase.Drawing;
-            Raise(Drawing);
+            _drawing.Raise();
 
             Phase = FramePhase.EndOfFrame;
             Routines.ResumeEndOfFrame();
@@ -177,7 +192,7 @@ public sealed class EngineHost : IDisposable
             try
             {
                 Behaviours.ForEachRunning(static mb => mb.RunFixedUpdate());
-                Raise(FixedStepped);
+                _fixedStepped.Raise();
             }
             finally
             {
@@ -186,16 +201,6 @@ public sealed class EngineHost : IDisposable
             Routines.ResumeAfterFixedStep();
         }
         if (Clock.FixedAccumulator > fixedStep) Clock.FixedAccumulator = fixedStep;
-    }
-
-    private static void Raise(Action? hook)
-    {
-        if (hook is null) return;
-        foreach (Action h in hook.GetInvocationList())
-        {
-            try { h(); }
-            catch (Exception e) { Debug.LogException(e); }
-        }
     }
 
     /// <summary>Queues work for the main thread, run at the start of the next frame. Any thread.</summary>
@@ -288,16 +293,21 @@ public sealed class EngineHost : IDisposable
             {
                 if (IsPaused == e.Value) continue;
                 IsPaused = e.Value;
-                Behaviours.ForEachLive(mb => mb.Guard(mb.OnApplicationPause, e.Value));
+                NotifyPause(e.Value);
             }
             else
             {
                 if (IsFocused == e.Value) continue;
                 IsFocused = e.Value;
-                Behaviours.ForEachLive(mb => mb.Guard(mb.OnApplicationFocus, e.Value));
+                NotifyFocus(e.Value);
             }
         }
     }
+
+    // Apart from the loop above, so that a frame without such events makes no closure.
+    private void NotifyPause(bool paused) => Behaviours.ForEachLive(mb => mb.Guard(mb.OnApplicationPause, paused));
+
+    private void NotifyFocus(bool focused) => Behaviours.ForEachLive(mb => mb.Guard(mb.OnApplicationFocus, focused));
 
     /// <summary>Calls OnApplicationQuit on every live component, then destroys every object.</summary>
     public void Dispose() => Shutdown(runQuitCallbacks: true);

@@ -10,7 +10,9 @@ public sealed partial class LuaState
     /// <summary>The base script's bytes as this layer ships them (for the package builder).</summary>
     public static byte[] BaseScriptBytes() => EmbeddedScripts.Read(BaseScriptName);
 
-    private static bool EngineObjectDestroyed(object o) => o is PivraEngine.Object { IsDestroyed: true };
+    // a lambda, not a static method: a delegate over a static method goes through a shuffle
+    // thunk on every call, and this one runs on every member access
+    private static readonly Func<object, bool> EngineObjectDestroyed = o => o is PivraEngine.Object { IsDestroyed: true };
 
     private void RegisterLayerFunctions()
     {

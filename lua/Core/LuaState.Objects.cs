@@ -60,9 +60,7 @@ public sealed unsafe partial class LuaState
             h = Objects.Add(o, identity);
         }
         var binding = Classes.ForRuntimeType(o.GetType());
-        int* p = (int*)lua_newuserdata(l, (UIntPtr)(2 * sizeof(int)));
-        p[0] = h;
-        p[1] = UserdataMagic;
+        pivra_push_userdata(l, h, (void*)binding.NativeCaches);
         Objects.UserdataCreated(h);
         lua_rawgeti(l, LUA_REGISTRYINDEX, binding.MetatableRef);
         lua_setmetatable(l, -2);
@@ -75,7 +73,7 @@ public sealed unsafe partial class LuaState
         }
     }
 
-    // our userdata are two ints: the handle and this tag
+    // our userdata hold the handle, this tag and their class's lookup caches (pivra_lua.c)
     internal const int UserdataMagic = 0x50_49_56_52;
 
     /// <summary>The handle inside one of this layer's userdata at idx, or 0 for anything else.</summary>

@@ -93,6 +93,10 @@ public static unsafe class LuaNative
     [DllImport(TrampolineLib)] public static extern int pivra_collect(IntPtr L);
     [DllImport(TrampolineLib), SuppressGCTransition] public static extern int pivra_handle(IntPtr L, int idx);
     [DllImport(TrampolineLib)] public static extern void pivra_push_newindexer(IntPtr L);
+    [DllImport(TrampolineLib)] public static extern void* pivra_push_caches(IntPtr L);
+    [DllImport(TrampolineLib)] public static extern void pivra_push_userdata(IntPtr L, int handle, void* caches);
+    /// <summary>Empties the native member-lookup caches: call after any change to a members table.</summary>
+    [DllImport(TrampolineLib)] public static extern void pivra_members_changed();
 
     // helpers over the API
     public static void lua_pop(IntPtr L, int n) => lua_settop(L, -n - 1);

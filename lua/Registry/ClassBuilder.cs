@@ -28,10 +28,30 @@ public sealed class ClassBuilder
     public ClassBuilder RegVar(string name, LuaCFunction? get, LuaCFunction? set, bool isStatic = false)
     {
         string display = $"{_binding.DisplayName}.{name}";
-        _binding.SetMember(_state, isStatic ? _binding.StaticGettersRef : _binding.GettersRef, name,
-            get ?? (_ => throw new LuaScriptError($"{display} is write-only")));
-        if (set is not null)
-            _binding.SetMember(_state, isStatic ? _binding.StaticSettersRef : _binding.SettersRef, name, set);
+        get ??= _ => throw new LuaScriptError($"{display} is write-only");
+        if (isStatic)
+        {
+            _binding.SetMember(_state, _binding.StaticGettersRef, name, get);
+            if (set is not null) _binding.SetMember(_state, _binding.StaticSettersRef, name, set);
+            return this;
+        }
+        _binding.SetMember(_state, _binding.GettersRef, name, ReceiverOnly(get));
+        if (set is not null) _binding.SetMember(_state, _binding.SettersRef, name, ReceiverAndValue(set));
         return this;
     }
+
+    // the native __index and __newindex leave their key lookup on the stack; a hand-written
+    // accessor sees just its receiver (and value), as documented above
+    private static LuaCFunction ReceiverOnly(LuaCFunction get) => L =>
+    {
+        Interop.LuaNative.lua_settop(L, 1);
+        return get(L);
+    };
+
+    private static LuaCFunction ReceiverAndValue(LuaCFunction set) => L =>
+    {
+        Interop.LuaNative.lua_settop(L, FastPaths.SetterValueIndex);
+        Interop.LuaNative.lua_remove(L, 2);
+        return set(L);
+    };
 }

@@ -3,7 +3,7 @@ using static PivraLua.Interop.LuaNative;
 namespace PivraLua;
 
 /// <summary>The types known to one VM, in registration order, and how runtime types map to them.</summary>
-internal sealed class ClassRegistry(LuaState s)
+internal sealed unsafe class ClassRegistry(LuaState s)
 {
     private readonly Dictionary<Type, TypeBinding> _byType = new();
     private readonly List<TypeBinding> _bindings = new();
@@ -54,11 +54,15 @@ internal sealed class ClassRegistry(LuaState s)
         // instance member access is native: one C call per property access
         lua_rawgeti(L, LUA_REGISTRYINDEX, binding.MetatableRef);
         int mt = lua_gettop(L);
+        binding.NativeCaches = (nint)pivra_push_caches(L);
+        int caches = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, binding.MethodsRef);
+        lua_pushvalue(L, caches);
         pivra_push_indexer(L);
         RawSetField(L, mt, "__index");
         lua_rawgeti(L, LUA_REGISTRYINDEX, binding.SettersRef);
         PushString(L, binding.DisplayName);
+        lua_pushvalue(L, caches);
         pivra_push_newindexer(L);
         RawSetField(L, mt, "__newindex");
 
@@ -115,6 +119,7 @@ internal sealed class ClassRegistry(LuaState s)
             else lua_rawgeti(L, LUA_REGISTRYINDEX, baseBinding.InfoRef);
             s.ProtectedCall(2, 0);
             lua_settop(L, top);
+            pivra_members_changed();
         }
     }
 

@@ -38,11 +38,14 @@ internal static class FastPaths
         });
     }
 
+    /// <summary>Where an instance setter finds the value: the native __newindex leaves self, key, value.</summary>
+    public const int SetterValueIndex = 3;
+
     public static SelfFunction Setter(LuaState s, MemberInfo member, LuaCFunction slow)
     {
         var L = Expression.Parameter(typeof(IntPtr), "L");
         var type = member is FieldInfo fi ? fi.FieldType : ((PropertyInfo)member).PropertyType;
-        return Build(s, L, member.DeclaringType!, isStatic: false, [(type, 2)], slow, self =>
+        return Build(s, L, member.DeclaringType!, isStatic: false, [(type, SetterValueIndex)], slow, self =>
         {
             Expression target = member switch
             {
@@ -50,7 +53,7 @@ internal static class FastPaths
                 PropertyInfo p => Expression.Property(self, p),
                 _ => throw new ArgumentException(member.Name),
             };
-            var value = Expression.Call(ReadMethod.MakeGenericMethod(type), Expression.Constant(s), L, Expression.Constant(2));
+            var value = Expression.Call(ReadMethod.MakeGenericMethod(type), Expression.Constant(s), L, Expression.Constant(SetterValueIndex));
             return Expression.Block(Expression.Assign(target, value), Expression.Constant(0));
         });
     }

@@ -111,7 +111,7 @@ internal sealed class SetterCallback : MemberCallback
     {
         _member = member;
         _check = new ParamCheck(member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType);
-        _valueIndex = IsStatic ? 1 : 2;
+        _valueIndex = IsStatic ? 1 : FastPaths.SetterValueIndex;
     }
 
     public int Invoke(IntPtr L)

@@ -25,6 +25,8 @@ internal sealed class TypeBinding
 
     public int InfoRef, ClassTableRef, MetatableRef, MethodsRef, GettersRef, SettersRef, StaticGettersRef, StaticSettersRef;
     public TypeBinding? Base { get; set; }
+    /// <summary>The native member-lookup caches of this class; its metatable's closures keep them alive.</summary>
+    public nint NativeCaches { get; set; }
 
     public const BindingFlags Members = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
 
@@ -151,7 +153,8 @@ internal sealed class TypeBinding
 
     /// <summary>
     /// Stores a member function. Instance getters and setters are kept as callback ids (light
-    /// userdata), which the native __index/__newindex call directly; everything else as functions.
+    /// userdata holding id + 1), which the native __index/__newindex call directly; everything
+    /// else as functions.
     /// </summary>
     public void SetMember(LuaState s, int tableRef, string name, LuaCFunction fn) =>
         SetMember(s, tableRef, name, s.AddCallback(fn));
@@ -164,10 +167,12 @@ internal sealed class TypeBinding
     {
         var L = s.L;
         lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
-        if (tableRef == GettersRef || tableRef == SettersRef) lua_pushlightuserdata(L, (void*)(nint)id);
+        // id + 1: the native side reads a NULL pointer as "not an accessor"
+        if (tableRef == GettersRef || tableRef == SettersRef) lua_pushlightuserdata(L, (void*)(nint)(id + 1));
         else Interop.LuaNative.pivra_push_callback(L, id);
         RawSetField(L, -2, name);
         lua_pop(L, 1);
+        Interop.LuaNative.pivra_members_changed();
     }
 
     private void SetInfoField(LuaState s, string name, LuaCFunction fn) => SetMember(s, InfoRef, name, fn);

@@ -15,15 +15,33 @@ typedef int (*pivra_dispatch_fn)(lua_State *L, int32_t id, int32_t self);
 
 static pivra_dispatch_fn g_dispatch;
 
-/* Our userdata are two ints: the object handle and a tag. */
 static int32_t g_tag;
+
+typedef struct pivra_caches pivra_caches;
+
+/* Our userdata: the object handle, a tag, and the member-lookup caches of the object's class. */
+typedef struct {
+    int32_t handle;
+    int32_t tag;
+    pivra_caches *caches;
+} pivra_ud;
+
+/*
+ * One of our userdata at idx, or NULL for any other value. lua_touserdata is NULL for everything
+ * but userdata, and lua_objlen is 0 for a light userdata, so two calls suffice.
+ */
+static const pivra_ud *our_ud(lua_State *L, int idx)
+{
+    const pivra_ud *u = (const pivra_ud *)lua_touserdata(L, idx);
+    if (u == NULL || lua_objlen(L, idx) != sizeof(pivra_ud) || u->tag != g_tag)
+        return NULL;
+    return u;
+}
 
 static int32_t self_handle(lua_State *L)
 {
-    if (lua_type(L, 1) != LUA_TUSERDATA || lua_objlen(L, 1) != 2 * sizeof(int32_t))
-        return 0;
-    const int32_t *p = (const int32_t *)lua_touserdata(L, 1);
-    return p[1] == g_tag ? p[0] : 0;
+    const pivra_ud *u = our_ud(L, 1);
+    return u ? u->handle : 0;
 }
 
 static int pivra_trampoline(lua_State *L)
@@ -75,17 +93,117 @@ void pivra_install_panic(lua_State *L)
 
 /*
  * Member access on this layer's userdata. Instance getters and setters are stored as light
- * userdata holding callback ids, so a property access is one C call into managed code, without
+ * userdata holding callback id + 1, so a property access is one C call into managed code, without
  * an intermediate Lua function. Member tables chain to their base class through metatables.
  */
-static int pivra_index(lua_State *L)
+
+/*
+ * Each class keeps small caches from key strings to accessor ids, one for __index and one for
+ * __newindex: every API call costs about as much as the managed call itself, and a hit takes one
+ * (lua_tolstring) where the table lookup takes three. The caches are reached through the object's
+ * userdata, and only the class's own __index/__newindex fill them. Keys are compared by address,
+ * which is exact because a cached key is anchored in the caches' environment table and so never
+ * collected. Any change to any members table moves the generation on and empties every cache.
+ */
+#define PIVRA_CACHE_SLOTS 32
+
+typedef struct {
+    const char *key;
+    uint32_t gen;
+    int32_t id;
+} pivra_slot;
+
+enum { PIVRA_GET = 0, PIVRA_SET = 1 };
+
+struct pivra_caches {
+    pivra_slot slots[2][PIVRA_CACHE_SLOTS];
+};
+
+static volatile uint32_t g_members_gen = 1;
+
+void pivra_members_changed(void)
+{
+    __atomic_add_fetch(&g_members_gen, 1, __ATOMIC_RELAXED);
+}
+
+/* Pushes a class's new caches, with their anchor table as environment; returns them. */
+void *pivra_push_caches(lua_State *L)
+{
+    pivra_caches *c = (pivra_caches *)lua_newuserdata(L, sizeof(pivra_caches));
+    for (int k = 0; k < 2; k++)
+        for (int i = 0; i < PIVRA_CACHE_SLOTS; i++) {
+            c->slots[k][i].key = NULL;
+            c->slots[k][i].gen = 0;
+            c->slots[k][i].id = -1;
+        }
+    lua_newtable(L);
+    lua_setfenv(L, -2);
+    return c;
+}
+
+/* Pushes one of our userdata for an object handle, with its class's caches. */
+void pivra_push_userdata(lua_State *L, int32_t handle, void *caches)
+{
+    pivra_ud *u = (pivra_ud *)lua_newuserdata(L, sizeof(pivra_ud));
+    u->handle = handle;
+    u->tag = g_tag;
+    u->caches = (pivra_caches *)caches;
+}
+
+/*
+ * The callback id of the getter or setter named by the key at 2, or -1 with members[k] (a method,
+ * or nil) pushed. Members tables hold only functions and light userdata encoding id + 1, so one
+ * lua_touserdata tells them apart. The class's own members are found by a raw lookup; only a miss
+ * takes the lookup that follows the chain to the base classes.
+ */
+static int32_t member_id(lua_State *L, int members)
 {
     lua_pushvalue(L, 2);
-    lua_gettable(L, lua_upvalueindex(1)); /* members[k]: a method, or a getter's id */
-    if (lua_islightuserdata(L, -1)) {
-        int32_t id = (int32_t)(intptr_t)lua_touserdata(L, -1);
-        lua_settop(L, 1);
-        int n = g_dispatch(L, id, self_handle(L));
+    lua_rawget(L, members);
+    void *p = lua_touserdata(L, -1);
+    if (p == NULL && lua_type(L, -1) == LUA_TNIL) {
+        lua_pop(L, 1);
+        lua_pushvalue(L, 2);
+        lua_gettable(L, members);
+        p = lua_touserdata(L, -1);
+    }
+    return p == NULL ? -1 : (int32_t)((intptr_t)p - 1);
+}
+
+/* member_id through the caches; only accessors are cached, methods and misses take the lookup. */
+static int32_t cached_member_id(lua_State *L, int members, int own_caches, const pivra_ud *self, int which)
+{
+    if (self == NULL)
+        return member_id(L, members);
+    /* converts a number key in place; no member is named by a number, so it still misses */
+    const char *key = lua_tolstring(L, 2, NULL);
+    if (key == NULL)
+        return member_id(L, members);
+    pivra_slot *slot = &self->caches->slots[which][((uintptr_t)key >> 4) % PIVRA_CACHE_SLOTS];
+    uint32_t gen = __atomic_load_n(&g_members_gen, __ATOMIC_RELAXED);
+    if (slot->key == key && slot->gen == gen)
+        return slot->id;
+    int32_t id = member_id(L, members);
+    if (id >= 0 && lua_touserdata(L, own_caches) == self->caches) {
+        lua_getfenv(L, own_caches);
+        lua_pushvalue(L, 2);
+        lua_pushboolean(L, 1);
+        lua_rawset(L, -3);
+        lua_pop(L, 1);
+        slot->key = key;
+        slot->gen = gen;
+        slot->id = id;
+    }
+    return id;
+}
+
+static int pivra_index(lua_State *L)
+{
+    const pivra_ud *self = our_ud(L, 1);
+    int32_t id = cached_member_id(L, lua_upvalueindex(1), lua_upvalueindex(2), self, PIVRA_GET);
+    if (id >= 0) {
+        /* self stays at 1; the getter pushes its value above whatever the lookup left */
+        int n = g_dispatch(L, id, self ? self->handle : 0);
         if (n < 0)
             return lua_error(L);
         return n;
@@ -95,13 +213,11 @@ static int pivra_index(lua_State *L)
 
 static int pivra_newindex(lua_State *L)
 {
-    lua_pushvalue(L, 2);
-    lua_gettable(L, lua_upvalueindex(1)); /* setters[k] */
-    if (lua_islightuserdata(L, -1)) {
-        int32_t id = (int32_t)(intptr_t)lua_touserdata(L, -1);
-        lua_pop(L, 1);
-        lua_remove(L, 2); /* self, value */
-        int n = g_dispatch(L, id, self_handle(L));
+    const pivra_ud *self = our_ud(L, 1);
+    int32_t id = cached_member_id(L, lua_upvalueindex(1), lua_upvalueindex(3), self, PIVRA_SET);
+    if (id >= 0) {
+        /* self at 1, the value at 3 */
+        int n = g_dispatch(L, id, self ? self->handle : 0);
         if (n < 0)
             return lua_error(L);
         return 0;
@@ -111,25 +227,23 @@ static int pivra_newindex(lua_State *L)
                       key ? key : "?", lua_tostring(L, lua_upvalueindex(2)));
 }
 
-/* Pops the members table, pushes the __index function over it. */
+/* Pops the members table and the class's caches, pushes the __index function over them. */
 void pivra_push_indexer(lua_State *L)
 {
-    lua_pushcclosure(L, pivra_index, 1);
+    lua_pushcclosure(L, pivra_index, 2);
 }
 
-/* Pops the setters table and the class name, pushes the __newindex function over them. */
+/* Pops the setters table, the class name and the class's caches, pushes the __newindex function over them. */
 void pivra_push_newindexer(lua_State *L)
 {
-    lua_pushcclosure(L, pivra_newindex, 2);
+    lua_pushcclosure(L, pivra_newindex, 3);
 }
 
 /* The handle inside one of this layer's userdata at idx, or 0 for any other value. */
 int32_t pivra_handle(lua_State *L, int idx)
 {
-    if (lua_type(L, idx) != LUA_TUSERDATA || lua_objlen(L, idx) != 2 * sizeof(int32_t))
-        return 0;
-    const int32_t *p = (const int32_t *)lua_touserdata(L, idx);
-    return p[1] == g_tag ? p[0] : 0;
+    const pivra_ud *u = our_ud(L, idx);
+    return u ? u->handle : 0;
 }
 
 static int pivra_collect_step(lua_State *L)

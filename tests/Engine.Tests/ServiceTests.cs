@@ -138,6 +138,27 @@ public class ServiceTests : EngineTest
     }
 
     [Fact]
+    public void Touches_come_in_finger_order_and_an_ended_touch_is_reported_once_then_forgotten()
+    {
+        Host.Input.ReportPointer(5, new Vector2(50, 50), pressed: true);
+        Host.Input.ReportPointer(3, new Vector2(30, 30), pressed: true);
+        Step();
+        Assert.Equal(new[] { 3, 5 }, Input.touches.Select(t => t.fingerId));
+
+        Host.Input.ReportPointer(3, new Vector2(35, 30), pressed: false);
+        Step();
+        Assert.Equal(new[] { (3, TouchPhase.Ended), (5, TouchPhase.Stationary) }, Input.touches.Select(t => (t.fingerId, t.phase)));
+        Step();
+        Assert.Equal(new[] { 5 }, Input.touches.Select(t => t.fingerId));
+
+        // A new touch on the forgotten finger starts afresh where it is pressed.
+        Host.Input.ReportPointer(3, new Vector2(90, 10), pressed: true);
+        Step();
+        var again = Input.GetTouch(0);
+        Assert.Equal((3, TouchPhase.Began, new Vector2(90, 10), Vector2.zero), (again.fingerId, again.phase, again.position, again.deltaPosition));
+    }
+
+    [Fact]
     public void Screen_settings_are_kept()
     {
         Screen.orientation = ScreenOrientation.AutoRotation;

@@ -123,6 +123,64 @@ public class RegistryTests
     }
 
     [Fact]
+    public void A_member_added_after_scripts_used_the_name_replaces_the_one_they_saw()
+    {
+        using var s = Make();
+        // read and written through the base's accessors first, so the lookups have seen them
+        Assert.Equal("dog", s.DoString("d = Zoo.Dog.New() d.Age = 2 local k for i = 1, 3 do k = d.Kind end return k")[0]);
+        s.BeginClass(typeof(Dog))
+            .RegVar("Kind", L => { Interop.LuaNative.PushString(L, "hound"); return 1; }, null)
+            .RegVar("Age", L => { Interop.LuaNative.lua_pushnumber(L, -1); return 1; },
+                L => { ((Dog)s.ToUserdataObject(L, 1)!).Age = 100 + (int)Interop.LuaNative.lua_tonumber(L, 2); return 0; });
+        var r = s.DoString("d.Age = 5 return d.Kind, d.Age, Zoo.Animal.New().Kind");
+        Assert.Equal(new object?[] { "hound", -1.0, "animal" }, r);
+        Assert.Equal(105, ((Dog)s.DoString("return d")[0]!).Age);
+    }
+
+    [Fact]
+    public void One_class_lookup_applied_to_another_class_object_leaves_that_class_untouched()
+    {
+        using var s = Make();
+        var r = s.DoString("""
+            local p, d = Pair.New(1, 2), Zoo.Dog.New()
+            local ok, err = pcall(getmetatable(p).__index, d, 'X')
+            return ok, err, d.X, d.Kind
+            """);
+        Assert.Equal(false, r[0]);
+        Assert.Contains("Pair", (string)r[1]!);
+        Assert.Null(r[2]);
+        Assert.Equal("dog", r[3]);
+    }
+
+    [Fact]
+    public void Many_accessors_on_one_class_each_answer_their_own_name()
+    {
+        using var s = Make();
+        var b = s.BeginClass(typeof(Animal));
+        var stored = new double[80];
+        for (int i = 0; i < stored.Length; i++)
+        {
+            int k = i;
+            b.RegVar($"v{k}", L => { Interop.LuaNative.lua_pushnumber(L, stored[k]); return 1; },
+                L => { stored[k] = Interop.LuaNative.lua_tonumber(L, 2); return 0; });
+        }
+        var r = s.DoString("""
+            local a, bad = Zoo.Dog.New(), {}
+            for round = 1, 3 do
+              for i = 0, 79 do a['v' .. i] = i * 10 + round end
+              for i = 79, 0, -1 do
+                if a['v' .. i] ~= i * 10 + round then bad[#bad + 1] = 'v' .. i end
+              end
+            end
+            return #bad, a[1], select(2, pcall(function() a[1] = 0 end))
+            """);
+        Assert.Equal(0.0, r[0]);
+        Assert.Null(r[1]);
+        Assert.Contains("'1'", (string)r[2]!);
+        Assert.Equal(793.0, stored[79]);
+    }
+
+    [Fact]
     public void Base_registered_after_derived_is_still_linked()
     {
         using var s = new LuaState();

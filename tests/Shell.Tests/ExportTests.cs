@@ -55,6 +55,10 @@ public sealed class ExportTests : ShellTest
         Assert.Equal([
             "GameShell.Util = GameShell.Util",
             "GameShell = GameShell or {}",
+            "GameShell.ResourceManager = GameShell.PivraGame_ResourceManager",
+            "GameShell.PivraGame_ResourceManager = nil",
+            "GameShell.GameManager = GameShell.PivraGame_GameManager",
+            "GameShell.PivraGame_GameManager = nil",
             "GameShell.AppConst = GameShell.PivraGame_AppConst",
             "GameShell.PivraGame_AppConst = nil",
             "NotificationToLua = PivraGame_NotificationToLua",

@@ -38,9 +38,14 @@ public sealed class ProgramTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "pivra-program-tests", Guid.NewGuid().ToString("N"));
 
-    private static async Task<(int Code, string Output)> Run(string programFolder, params string[] args)
+    private static Task<(int Code, string Output)> Run(string programFolder, params string[] args) =>
+        RunWith(programFolder, null, args);
+
+    private static async Task<(int Code, string Output)> RunWith(string programFolder, string? display, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (display is not null) start.Environment["DISPLAY"] = display;
+        else start.Environment.Remove("DISPLAY");
         start.ArgumentList.Add(Path.Combine(programFolder, "Pivra.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
@@ -72,6 +77,33 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("\t[Log]frame events: 30\r\n", log);
         Assert.Contains("wwwPath:" + Path.Combine(_root, "package") + "/", output);
     }
+
+    [Fact]
+    public async Task In_a_window_the_entry_script_draws_its_screen_and_the_last_frame_is_saved()
+    {
+        using var display = await ChildDisplay.OpenAsync();
+        var shot = Path.Combine(_root, "shot.png");
+
+        var (code, output) = await RunWith(AppContext.BaseDirectory, display.Name, "--frames", "60", "--screenshot", shot, "--data", Path.Combine(_root, "data"));
+
+        Assert.True(code == 0, output);
+        var image = Raylib_cs.Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((1280, 720), (image.Width, image.Height));
+            AssertColour((18, 23, 43), Raylib_cs.Raylib.GetImageColor(image, 20, 20), "background");
+            AssertColour((51, 61, 107), Raylib_cs.Raylib.GetImageColor(image, 300, 360), "panel");
+            AssertColour((255, 199, 64), Raylib_cs.Raylib.GetImageColor(image, 360, 470), "progress bar");
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void AssertColour((int R, int G, int B) expected, Raylib_cs.Color actual, string what) =>
+        Assert.True(Math.Abs(expected.R - actual.R) <= 6 && Math.Abs(expected.G - actual.G) <= 6 && Math.Abs(expected.B - actual.B) <= 6,
+            $"{what}: expected about {expected}, got ({actual.R}, {actual.G}, {actual.B})");
 
     [Fact]
     public async Task A_broken_entry_script_is_logged_and_the_program_says_the_scripts_did_not_start()

@@ -16,16 +16,21 @@ public static class AudioListener
 /// </summary>
 public sealed class AudioSource : MonoBehaviour
 {
-    private float _volume = 1f;
+    [SerializeField] private float _volume = 1f;
     private Sound? _voice;
     private AudioClip? _voiceClip;
     private readonly List<(Sound? Voice, float Left)> _oneShots = new();
 
-    public AudioClip? clip { get; set; }
-    public bool loop { get; set; }
-    public bool mute { get; set; }
-    public float pitch { get; set; } = 1f;
-    public bool playOnAwake { get; set; } = true;
+    [SerializeField] private AudioClip? _clip;
+    public AudioClip? clip { get => _clip; set => _clip = value; }
+    [SerializeField] private bool _loop;
+    public bool loop { get => _loop; set => _loop = value; }
+    [SerializeField] private bool _mute;
+    public bool mute { get => _mute; set => _mute = value; }
+    [SerializeField] private float _pitch = 1f;
+    public float pitch { get => _pitch; set => _pitch = value; }
+    [SerializeField] private bool _playOnAwake = true;
+    public bool playOnAwake { get => _playOnAwake; set => _playOnAwake = value; }
 
     public float volume
     {

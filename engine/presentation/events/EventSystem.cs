@@ -20,9 +20,11 @@ public sealed class EventSystem : MonoBehaviour
     public static EventSystem? current { get; set; }
 
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
-    public int pixelDragThreshold { get; set; } = 10;
+    [SerializeField] private int _pixelDragThreshold = 10;
+    public int pixelDragThreshold { get => _pixelDragThreshold; set => _pixelDragThreshold = value; }
 
-    public bool sendNavigationEvents { get; set; } = true;
+    [SerializeField] private bool _sendNavigationEvents = true;
+    public bool sendNavigationEvents { get => _sendNavigationEvents; set => _sendNavigationEvents = value; }
 
     public GameObject? currentSelectedGameObject => _selected is not null && _selected ? _selected : null;
 

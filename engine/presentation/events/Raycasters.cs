@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using PivraEngine.UI;
 
 namespace PivraEngine.EventSystems;
@@ -5,13 +6,15 @@ namespace PivraEngine.EventSystems;
 /// <summary>Lets a canvas's graphics be hit by pointers (every canvas is, unless this component is there and off).</summary>
 public sealed class GraphicRaycaster : MonoBehaviour
 {
-    public bool ignoreReversedGraphics { get; set; } = true;
+    [SerializeField] private bool _ignoreReversedGraphics = true;
+    public bool ignoreReversedGraphics { get => _ignoreReversedGraphics; set => _ignoreReversedGraphics = value; }
 }
 
 /// <summary>Lets pointers hit 2D colliders seen through the camera it sits on.</summary>
 public sealed class Physics2DRaycaster : MonoBehaviour
 {
-    public int eventMask { get; set; } = -1;
+    [SerializeField] private int _eventMask = -1;
+    public int eventMask { get => _eventMask; set => _eventMask = value; }
 }
 
 /// <summary>Finds what lies under a screen point: canvas graphics first, then 2D colliders.</summary>
@@ -20,13 +23,13 @@ internal static class PointerRaycast
     private static readonly List<RaycastResult> _canvasHits = new();
     private static readonly List<Canvas> _roots = new();
     private static readonly List<Camera> _cameras = new();
-    private static readonly Comparer<RaycastResult> _onTop = Comparer<RaycastResult>.Create(static (a, b) =>
+    private static readonly Comparison<RaycastResult> _onTop = static (a, b) =>
     {
         var c = b.sortingLayer.CompareTo(a.sortingLayer);
         if (c != 0) return c;
         c = b.sortingOrder.CompareTo(a.sortingOrder);
         return c != 0 ? c : a.distance.CompareTo(b.distance);
-    });
+    };
 
     /// <summary>Hits at <paramref name="position"/>, nearest first: overlay canvases (higher sorting order
     /// first, then later-drawn graphics), then per camera from the highest depth its canvases and colliders.</summary>
@@ -114,6 +117,6 @@ internal static class PointerRaycast
             });
         }
         // Drawn on top first: higher layer and order, then nearer.
-        if (results.Count - start > 1) results.Sort(start, results.Count - start, _onTop);
+        if (results.Count - start > 1) CollectionsMarshal.AsSpan(results).Slice(start, results.Count - start).Sort(_onTop);
     }
 }

@@ -5,6 +5,7 @@ public enum ParticleSystemSimulationSpace { Local = 0, World = 1 }
 public enum ParticleSystemShapeType { Sphere = 0, Cone = 4, Box = 5, Circle = 10 }
 
 /// <summary>A number that is a constant or a random pick between two constants.</summary>
+[Serializable]
 public struct MinMaxCurve
 {
     public float constantMin;
@@ -38,22 +39,37 @@ public sealed class ParticleSystem : MonoBehaviour
         public Color Color;
     }
 
+    [Serializable]
     public sealed class MainModule
     {
-        public float duration { get; set; } = 5f;
-        public bool loop { get; set; } = true;
-        public MinMaxCurve startDelay { get; set; } = 0f;
-        public MinMaxCurve startLifetime { get; set; } = 5f;
-        public MinMaxCurve startSpeed { get; set; } = 5f;
-        public MinMaxCurve startSize { get; set; } = 1f;
-        public MinMaxCurve startRotation { get; set; } = 0f;
-        public Color startColor { get; set; } = Color.white;
-        public float gravityModifier { get; set; }
-        public int maxParticles { get; set; } = 1000;
-        public ParticleSystemSimulationSpace simulationSpace { get; set; }
-        public bool playOnAwake { get; set; } = true;
-        public bool useUnscaledTime { get; set; }
-        public float simulationSpeed { get; set; } = 1f;
+        [SerializeField] private float _duration = 5f;
+        public float duration { get => _duration; set => _duration = value; }
+        [SerializeField] private bool _loop = true;
+        public bool loop { get => _loop; set => _loop = value; }
+        [SerializeField] private MinMaxCurve _startDelay = 0f;
+        public MinMaxCurve startDelay { get => _startDelay; set => _startDelay = value; }
+        [SerializeField] private MinMaxCurve _startLifetime = 5f;
+        public MinMaxCurve startLifetime { get => _startLifetime; set => _startLifetime = value; }
+        [SerializeField] private MinMaxCurve _startSpeed = 5f;
+        public MinMaxCurve startSpeed { get => _startSpeed; set => _startSpeed = value; }
+        [SerializeField] private MinMaxCurve _startSize = 1f;
+        public MinMaxCurve startSize { get => _startSize; set => _startSize = value; }
+        [SerializeField] private MinMaxCurve _startRotation = 0f;
+        public MinMaxCurve startRotation { get => _startRotation; set => _startRotation = value; }
+        [SerializeField] private Color _startColor = Color.white;
+        public Color startColor { get => _startColor; set => _startColor = value; }
+        [SerializeField] private float _gravityModifier;
+        public float gravityModifier { get => _gravityModifier; set => _gravityModifier = value; }
+        [SerializeField] private int _maxParticles = 1000;
+        public int maxParticles { get => _maxParticles; set => _maxParticles = value; }
+        [SerializeField] private ParticleSystemSimulationSpace _simulationSpace;
+        public ParticleSystemSimulationSpace simulationSpace { get => _simulationSpace; set => _simulationSpace = value; }
+        [SerializeField] private bool _playOnAwake = true;
+        public bool playOnAwake { get => _playOnAwake; set => _playOnAwake = value; }
+        [SerializeField] private bool _useUnscaledTime;
+        public bool useUnscaledTime { get => _useUnscaledTime; set => _useUnscaledTime = value; }
+        [SerializeField] private float _simulationSpeed = 1f;
+        public float simulationSpeed { get => _simulationSpeed; set => _simulationSpeed = value; }
     }
 
     public struct Burst
@@ -63,36 +79,54 @@ public sealed class ParticleSystem : MonoBehaviour
         public Burst(float time, int count) { this.time = time; this.count = count; }
     }
 
+    [Serializable]
     public sealed class EmissionModule
     {
-        public bool enabled { get; set; } = true;
-        public MinMaxCurve rateOverTime { get; set; } = 10f;
-        public Burst[] bursts { get; set; } = Array.Empty<Burst>();
+        [SerializeField] private bool _enabled = true;
+        public bool enabled { get => _enabled; set => _enabled = value; }
+        [SerializeField] private MinMaxCurve _rateOverTime = 10f;
+        public MinMaxCurve rateOverTime { get => _rateOverTime; set => _rateOverTime = value; }
+        [SerializeField] private Burst[] _bursts = Array.Empty<Burst>();
+        public Burst[] bursts { get => _bursts; set => _bursts = value; }
         public void SetBursts(Burst[] value) => bursts = value ?? Array.Empty<Burst>();
     }
 
+    [Serializable]
     public sealed class ShapeModule
     {
-        public bool enabled { get; set; } = true;
-        public ParticleSystemShapeType shapeType { get; set; } = ParticleSystemShapeType.Cone;
+        [SerializeField] private bool _enabled = true;
+        public bool enabled { get => _enabled; set => _enabled = value; }
+        [SerializeField] private ParticleSystemShapeType _shapeType = ParticleSystemShapeType.Cone;
+        public ParticleSystemShapeType shapeType { get => _shapeType; set => _shapeType = value; }
         /// <summary>Half-angle of the cone in degrees.</summary>
-        public float angle { get; set; } = 25f;
-        public float radius { get; set; } = 1f;
-        public Vector3 scale { get; set; } = Vector3.one;
+        [SerializeField] private float _angle = 25f;
+        public float angle { get => _angle; set => _angle = value; }
+        [SerializeField] private float _radius = 1f;
+        public float radius { get => _radius; set => _radius = value; }
+        [SerializeField] private Vector3 _scale = Vector3.one;
+        public Vector3 scale { get => _scale; set => _scale = value; }
     }
 
+    [Serializable]
     public sealed class ColorOverLifetimeModule
     {
-        public bool enabled { get; set; }
-        public Color startColor { get; set; } = Color.white;
-        public Color endColor { get; set; } = Color.white;
+        [SerializeField] private bool _enabled;
+        public bool enabled { get => _enabled; set => _enabled = value; }
+        [SerializeField] private Color _startColor = Color.white;
+        public Color startColor { get => _startColor; set => _startColor = value; }
+        [SerializeField] private Color _endColor = Color.white;
+        public Color endColor { get => _endColor; set => _endColor = value; }
     }
 
+    [Serializable]
     public sealed class SizeOverLifetimeModule
     {
-        public bool enabled { get; set; }
-        public float startMultiplier { get; set; } = 1f;
-        public float endMultiplier { get; set; } = 1f;
+        [SerializeField] private bool _enabled;
+        public bool enabled { get => _enabled; set => _enabled = value; }
+        [SerializeField] private float _startMultiplier = 1f;
+        public float startMultiplier { get => _startMultiplier; set => _startMultiplier = value; }
+        [SerializeField] private float _endMultiplier = 1f;
+        public float endMultiplier { get => _endMultiplier; set => _endMultiplier = value; }
     }
 
     private Particle[] _particles = new Particle[64];
@@ -103,11 +137,16 @@ public sealed class ParticleSystem : MonoBehaviour
     private float _delayLeft;
     private readonly Random _random = new();
 
-    public MainModule main { get; } = new();
-    public EmissionModule emission { get; } = new();
-    public ShapeModule shape { get; } = new();
-    public ColorOverLifetimeModule colorOverLifetime { get; } = new();
-    public SizeOverLifetimeModule sizeOverLifetime { get; } = new();
+    [SerializeField] private MainModule _main = new();
+    public MainModule main => _main;
+    [SerializeField] private EmissionModule _emission = new();
+    public EmissionModule emission => _emission;
+    [SerializeField] private ShapeModule _shape = new();
+    public ShapeModule shape => _shape;
+    [SerializeField] private ColorOverLifetimeModule _colorOverLifetime = new();
+    public ColorOverLifetimeModule colorOverLifetime => _colorOverLifetime;
+    [SerializeField] private SizeOverLifetimeModule _sizeOverLifetime = new();
+    public SizeOverLifetimeModule sizeOverLifetime => _sizeOverLifetime;
 
     public bool isPlaying { get; private set; }
     public bool isEmitting => isPlaying && (main.loop || _time < main.duration);

@@ -6,13 +6,17 @@ public enum RigidbodyType2D { Dynamic = 0, Kinematic = 1, Static = 2 }
 /// and below it belong to it.</summary>
 public sealed class Rigidbody2D : MonoBehaviour
 {
-    public RigidbodyType2D bodyType { get; set; } = RigidbodyType2D.Dynamic;
+    [SerializeField] private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
+    public RigidbodyType2D bodyType { get => _bodyType; set => _bodyType = value; }
     public bool isKinematic { get => bodyType == RigidbodyType2D.Kinematic; set => bodyType = value ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic; }
     public Vector2 velocity { get; set; }
     public float angularVelocity { get; set; }
-    public float gravityScale { get; set; } = 1f;
-    public float mass { get; set; } = 1f;
-    public bool simulated { get; set; } = true;
+    [SerializeField] private float _gravityScale = 1f;
+    public float gravityScale { get => _gravityScale; set => _gravityScale = value; }
+    [SerializeField] private float _mass = 1f;
+    public float mass { get => _mass; set => _mass = value; }
+    [SerializeField] private bool _simulated = true;
+    public bool simulated { get => _simulated; set => _simulated = value; }
     public Vector2 position { get => transform.position; set => transform.position = new Vector3(value.x, value.y, transform.position.z); }
 
     public void MovePosition(Vector2 target) => position = target;
@@ -32,8 +36,10 @@ public sealed class Rigidbody2D : MonoBehaviour
 /// <summary>A 2D shape for contacts and pointer hits; a trigger reports overlaps without pushing.</summary>
 public abstract class Collider2D : MonoBehaviour
 {
-    public bool isTrigger { get; set; }
-    public Vector2 offset { get; set; }
+    [SerializeField] private bool _isTrigger;
+    public bool isTrigger { get => _isTrigger; set => _isTrigger = value; }
+    [SerializeField] private Vector2 _offset;
+    public Vector2 offset { get => _offset; set => _offset = value; }
 
     public Rigidbody2D? attachedRigidbody => GetComponentInParent<Rigidbody2D>() is { isActiveAndEnabled: true, simulated: true } rb ? rb : null;
 
@@ -57,7 +63,8 @@ public abstract class Collider2D : MonoBehaviour
 
 public sealed class BoxCollider2D : Collider2D
 {
-    public Vector2 size { get; set; } = Vector2.one;
+    [SerializeField] private Vector2 _size = Vector2.one;
+    public Vector2 size { get => _size; set => _size = value; }
 
     /// <summary>The corners in world space, counter-clockwise from the bottom left.</summary>
     internal void Corners(Span<Vector2> corners)
@@ -89,7 +96,8 @@ public sealed class BoxCollider2D : Collider2D
 
 public sealed class CircleCollider2D : Collider2D
 {
-    public float radius { get; set; } = 0.5f;
+    [SerializeField] private float _radius = 0.5f;
+    public float radius { get => _radius; set => _radius = value; }
 
     /// <summary>The radius in world units (the larger of the object's x and y scales).</summary>
     internal float WorldRadius

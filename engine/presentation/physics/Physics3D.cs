@@ -4,10 +4,14 @@ namespace PivraEngine;
 public sealed class Rigidbody : MonoBehaviour
 {
     public Vector3 velocity { get; set; }
-    public bool useGravity { get; set; } = true;
-    public bool isKinematic { get; set; }
-    public float mass { get; set; } = 1f;
-    public bool detectCollisions { get; set; } = true;
+    [SerializeField] private bool _useGravity = true;
+    public bool useGravity { get => _useGravity; set => _useGravity = value; }
+    [SerializeField] private bool _isKinematic;
+    public bool isKinematic { get => _isKinematic; set => _isKinematic = value; }
+    [SerializeField] private float _mass = 1f;
+    public float mass { get => _mass; set => _mass = value; }
+    [SerializeField] private bool _detectCollisions = true;
+    public bool detectCollisions { get => _detectCollisions; set => _detectCollisions = value; }
 
     protected internal override void OnEnable()
     {
@@ -22,7 +26,8 @@ public sealed class Rigidbody : MonoBehaviour
 /// <summary>A simple 3D shape: boxes are axis-aligned (the object's rotation is not applied), spheres scale with the largest axis.</summary>
 public abstract class Collider : MonoBehaviour
 {
-    public bool isTrigger { get; set; }
+    [SerializeField] private bool _isTrigger;
+    public bool isTrigger { get => _isTrigger; set => _isTrigger = value; }
 
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>() is { isActiveAndEnabled: true, detectCollisions: true } rb ? rb : null;
 
@@ -41,8 +46,10 @@ public abstract class Collider : MonoBehaviour
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center { get; set; }
-    public Vector3 size { get; set; } = Vector3.one;
+    [SerializeField] private Vector3 _center;
+    public Vector3 center { get => _center; set => _center = value; }
+    [SerializeField] private Vector3 _size = Vector3.one;
+    public Vector3 size { get => _size; set => _size = value; }
 
     internal override (Vector3 Center, Vector3 Half) WorldBox
     {
@@ -56,8 +63,10 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center { get; set; }
-    public float radius { get; set; } = 0.5f;
+    [SerializeField] private Vector3 _center;
+    public Vector3 center { get => _center; set => _center = value; }
+    [SerializeField] private float _radius = 0.5f;
+    public float radius { get => _radius; set => _radius = value; }
 
     internal float WorldRadius
     {

@@ -10,17 +10,25 @@ public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 
 /// </summary>
 public class Camera : MonoBehaviour
 {
-    public float orthographicSize { get; set; } = 5f;
+    [SerializeField] private float _orthographicSize = 5f;
+    public float orthographicSize { get => _orthographicSize; set => _orthographicSize = value; }
     public bool orthographic { get => true; set { } }
-    public float depth { get; set; }
-    public Color backgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);
-    public CameraClearFlags clearFlags { get; set; } = CameraClearFlags.SolidColor;
-    public int cullingMask { get; set; } = -1;
-    public float nearClipPlane { get; set; } = 0.3f;
-    public float farClipPlane { get; set; } = 1000f;
+    [SerializeField] private float _depth;
+    public float depth { get => _depth; set => _depth = value; }
+    [SerializeField] private Color _backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
+    public Color backgroundColor { get => _backgroundColor; set => _backgroundColor = value; }
+    [SerializeField] private CameraClearFlags _clearFlags = CameraClearFlags.SolidColor;
+    public CameraClearFlags clearFlags { get => _clearFlags; set => _clearFlags = value; }
+    [SerializeField] private int _cullingMask = -1;
+    public int cullingMask { get => _cullingMask; set => _cullingMask = value; }
+    [SerializeField] private float _nearClipPlane = 0.3f;
+    public float nearClipPlane { get => _nearClipPlane; set => _nearClipPlane = value; }
+    [SerializeField] private float _farClipPlane = 1000f;
+    public float farClipPlane { get => _farClipPlane; set => _farClipPlane = value; }
 
     /// <summary>The part of the screen drawn into, in fractions of the screen (0 to 1).</summary>
-    public Rect rect { get; set; } = new(0f, 0f, 1f, 1f);
+    [SerializeField] private Rect _rect = new(0f, 0f, 1f, 1f);
+    public Rect rect { get => _rect; set => _rect = value; }
 
     public Rect pixelRect => new(rect.x * Screen.width, rect.y * Screen.height, rect.width * Screen.width, rect.height * Screen.height);
     public int pixelWidth => (int)pixelRect.width;

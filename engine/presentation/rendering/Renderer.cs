@@ -6,9 +6,9 @@ namespace PivraEngine;
 /// </summary>
 public abstract class Renderer : MonoBehaviour
 {
-    private Material? _shared;
+    [SerializeField] private Material? _shared;
     private Material? _instance;
-    private string _sortingLayerName = "Default";
+    [SerializeField] private string _sortingLayerName = "Default";
     internal int _enableSequence;
     private static int _sequence;
 
@@ -20,7 +20,8 @@ public abstract class Renderer : MonoBehaviour
 
     public int sortingLayerID => SortingLayer.GetLayerValueFromName(_sortingLayerName);
 
-    public int sortingOrder { get; set; }
+    [SerializeField] private int _sortingOrder;
+    public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
 
     /// <summary>The material shared with other renderers (none draws with the default sprite shader).</summary>
     public Material? sharedMaterial

@@ -107,7 +107,8 @@ internal sealed class SceneRenderer : IDisposable
                 Sequence = renderer._enableSequence, Z = renderer.transform.position.z,
             };
         }
-        Array.Sort(_sorted, 0, count, SortComparer.Instance);
+        // A span sort with a cached Comparison: sorting an array through an IComparer makes a delegate per call.
+        _sorted.AsSpan(0, count).Sort(DrawOrder);
         for (var i = 0; i < count; i++)
         {
             _sorted[i].Renderer.Draw(this, camera);
@@ -140,20 +141,15 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private sealed class SortComparer : IComparer<SortItem>
+    private static readonly Comparison<SortItem> DrawOrder = static (a, b) =>
     {
-        public static readonly SortComparer Instance = new();
-
-        public int Compare(SortItem a, SortItem b)
-        {
-            var c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            c = b.Z.CompareTo(a.Z);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        var c = a.Layer.CompareTo(b.Layer);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = b.Z.CompareTo(a.Z);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 
     // ---- image effects ----
 

@@ -7,7 +7,7 @@ namespace PivraEngine;
 public class SpriteAnimator : MonoBehaviour
 {
     private float _time;
-    private Sprite[] _frames = Array.Empty<Sprite>();
+    [SerializeField] private Sprite[] _frames = Array.Empty<Sprite>();
     private bool _shown;
 
     public Sprite[] frames
@@ -15,10 +15,14 @@ public class SpriteAnimator : MonoBehaviour
         get => _frames;
         set { _frames = value ?? Array.Empty<Sprite>(); _shown = false; }
     }
-    public float framesPerSecond { get; set; } = 12f;
-    public bool loop { get; set; } = true;
-    public bool playOnAwake { get; set; } = true;
-    public bool ignoreTimeScale { get; set; }
+    [SerializeField] private float _framesPerSecond = 12f;
+    public float framesPerSecond { get => _framesPerSecond; set => _framesPerSecond = value; }
+    [SerializeField] private bool _loop = true;
+    public bool loop { get => _loop; set => _loop = value; }
+    [SerializeField] private bool _playOnAwake = true;
+    public bool playOnAwake { get => _playOnAwake; set => _playOnAwake = value; }
+    [SerializeField] private bool _ignoreTimeScale;
+    public bool ignoreTimeScale { get => _ignoreTimeScale; set => _ignoreTimeScale = value; }
     public bool isPlaying { get; private set; }
     public int frameIndex { get; private set; }
 

@@ -3,10 +3,14 @@ namespace PivraEngine;
 /// <summary>Draws a sprite at its object's placement: one world unit is the sprite's pixels per unit.</summary>
 public class SpriteRenderer : Renderer
 {
-    public Sprite? sprite { get; set; }
-    public Color color { get; set; } = Color.white;
-    public bool flipX { get; set; }
-    public bool flipY { get; set; }
+    [SerializeField] private Sprite? _sprite;
+    public Sprite? sprite { get => _sprite; set => _sprite = value; }
+    [SerializeField] private Color _color = Color.white;
+    public Color color { get => _color; set => _color = value; }
+    [SerializeField] private bool _flipX;
+    public bool flipX { get => _flipX; set => _flipX = value; }
+    [SerializeField] private bool _flipY;
+    public bool flipY { get => _flipY; set => _flipY = value; }
 
     /// <summary>The sprite's rectangle in world units around its pivot, before the object's placement.</summary>
     public Rect localBounds

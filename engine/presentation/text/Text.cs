@@ -6,15 +6,15 @@ namespace PivraEngine.UI;
 /// </summary>
 public class Text : MaskableGraphic, ILayoutElement
 {
-    private string _text = "";
-    private Font? _font;
-    private int _fontSize = 14;
-    private FontStyle _fontStyle;
-    private float _lineSpacing = 1f;
-    private bool _richText = true;
-    private TextAnchor _alignment = TextAnchor.UpperLeft;
-    private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
-    private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
+    [SerializeField] private string _text = "";
+    [SerializeField] private Font? _font;
+    [SerializeField] private int _fontSize = 14;
+    [SerializeField] private FontStyle _fontStyle;
+    [SerializeField] private float _lineSpacing = 1f;
+    [SerializeField] private bool _richText = true;
+    [SerializeField] private TextAnchor _alignment = TextAnchor.UpperLeft;
+    [SerializeField] private HorizontalWrapMode _horizontalOverflow = HorizontalWrapMode.Wrap;
+    [SerializeField] private VerticalWrapMode _verticalOverflow = VerticalWrapMode.Truncate;
     private TextGenerator? _generator;
     private TextGenerator? _layoutGenerator;
     private float _builtPixelsPerUnit;
@@ -41,12 +41,16 @@ public class Text : MaskableGraphic, ILayoutElement
     public float lineSpacing { get => _lineSpacing; set { _lineSpacing = value; SetAllDirty(); } }
     public bool supportRichText { get => _richText; set { _richText = value; SetAllDirty(); } }
     public TextAnchor alignment { get => _alignment; set { _alignment = value; SetAllDirty(); } }
-    public bool alignByGeometry { get; set; }
+    [SerializeField] private bool _alignByGeometry;
+    public bool alignByGeometry { get => _alignByGeometry; set => _alignByGeometry = value; }
     public HorizontalWrapMode horizontalOverflow { get => _horizontalOverflow; set { _horizontalOverflow = value; SetAllDirty(); } }
     public VerticalWrapMode verticalOverflow { get => _verticalOverflow; set { _verticalOverflow = value; SetAllDirty(); } }
-    public bool resizeTextForBestFit { get; set; }
-    public int resizeTextMinSize { get; set; } = 10;
-    public int resizeTextMaxSize { get; set; } = 40;
+    [SerializeField] private bool _resizeTextForBestFit;
+    public bool resizeTextForBestFit { get => _resizeTextForBestFit; set => _resizeTextForBestFit = value; }
+    [SerializeField] private int _resizeTextMinSize = 10;
+    public int resizeTextMinSize { get => _resizeTextMinSize; set => _resizeTextMinSize = value; }
+    [SerializeField] private int _resizeTextMaxSize = 40;
+    public int resizeTextMaxSize { get => _resizeTextMaxSize; set => _resizeTextMaxSize = value; }
 
     public TextGenerator cachedTextGenerator => _generator ??= new TextGenerator(_text.Length);
 

@@ -11,16 +11,23 @@ public enum RenderMode { ScreenSpaceOverlay = 0, ScreenSpaceCamera = 1, WorldSpa
 /// </summary>
 public sealed class Canvas : MonoBehaviour
 {
-    public RenderMode renderMode { get; set; } = RenderMode.ScreenSpaceOverlay;
-    public Camera? worldCamera { get; set; }
-    public int sortingOrder { get; set; }
-    public float planeDistance { get; set; } = 100f;
-    public bool pixelPerfect { get; set; }
+    [SerializeField] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    public RenderMode renderMode { get => _renderMode; set => _renderMode = value; }
+    [SerializeField] private Camera? _worldCamera;
+    public Camera? worldCamera { get => _worldCamera; set => _worldCamera = value; }
+    [SerializeField] private int _sortingOrder;
+    public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
+    [SerializeField] private float _planeDistance = 100f;
+    public float planeDistance { get => _planeDistance; set => _planeDistance = value; }
+    [SerializeField] private bool _pixelPerfect;
+    public bool pixelPerfect { get => _pixelPerfect; set => _pixelPerfect = value; }
 
     /// <summary>Screen pixels per canvas unit.</summary>
-    public float scaleFactor { get; set; } = 1f;
+    [SerializeField] private float _scaleFactor = 1f;
+    public float scaleFactor { get => _scaleFactor; set => _scaleFactor = value; }
 
-    public float referencePixelsPerUnit { get; set; } = 100f;
+    [SerializeField] private float _referencePixelsPerUnit = 100f;
+    public float referencePixelsPerUnit { get => _referencePixelsPerUnit; set => _referencePixelsPerUnit = value; }
 
     public bool isRootCanvas => transform.parent is null || transform.parent.GetComponentInParent<Canvas>() is null;
 
@@ -72,8 +79,12 @@ public sealed class Canvas : MonoBehaviour
 /// <summary>Fades, and switches input for, a UI subtree.</summary>
 public sealed class CanvasGroup : MonoBehaviour
 {
-    public float alpha { get; set; } = 1f;
-    public bool interactable { get; set; } = true;
-    public bool blocksRaycasts { get; set; } = true;
-    public bool ignoreParentGroups { get; set; }
+    [SerializeField] private float _alpha = 1f;
+    public float alpha { get => _alpha; set => _alpha = value; }
+    [SerializeField] private bool _interactable = true;
+    public bool interactable { get => _interactable; set => _interactable = value; }
+    [SerializeField] private bool _blocksRaycasts = true;
+    public bool blocksRaycasts { get => _blocksRaycasts; set => _blocksRaycasts = value; }
+    [SerializeField] private bool _ignoreParentGroups;
+    public bool ignoreParentGroups { get => _ignoreParentGroups; set => _ignoreParentGroups = value; }
 }

@@ -26,7 +26,8 @@ public sealed class CanvasRenderer : MonoBehaviour
 
     internal readonly UI.VertexHelper Mesh = new();
 
-    public bool cull { get; set; }
+    [SerializeField] private bool _cull;
+    public bool cull { get => _cull; set => _cull = value; }
 
     public int absoluteDepth { get; internal set; } = -1;
 

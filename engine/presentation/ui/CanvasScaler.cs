@@ -8,12 +8,18 @@ public sealed class CanvasScaler : MonoBehaviour
 
     public enum ScreenMatchMode { MatchWidthOrHeight = 0, Expand = 1, Shrink = 2 }
 
-    public ScaleMode uiScaleMode { get; set; } = ScaleMode.ScaleWithScreenSize;
-    public Vector2 referenceResolution { get; set; } = new(1280f, 720f);
-    public ScreenMatchMode screenMatchMode { get; set; } = ScreenMatchMode.MatchWidthOrHeight;
-    public float matchWidthOrHeight { get; set; }
-    public float scaleFactor { get; set; } = 1f;
-    public float referencePixelsPerUnit { get; set; } = 100f;
+    [SerializeField] private ScaleMode _uiScaleMode = ScaleMode.ScaleWithScreenSize;
+    public ScaleMode uiScaleMode { get => _uiScaleMode; set => _uiScaleMode = value; }
+    [SerializeField] private Vector2 _referenceResolution = new(1280f, 720f);
+    public Vector2 referenceResolution { get => _referenceResolution; set => _referenceResolution = value; }
+    [SerializeField] private ScreenMatchMode _screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+    public ScreenMatchMode screenMatchMode { get => _screenMatchMode; set => _screenMatchMode = value; }
+    [SerializeField] private float _matchWidthOrHeight;
+    public float matchWidthOrHeight { get => _matchWidthOrHeight; set => _matchWidthOrHeight = value; }
+    [SerializeField] private float _scaleFactor = 1f;
+    public float scaleFactor { get => _scaleFactor; set => _scaleFactor = value; }
+    [SerializeField] private float _referencePixelsPerUnit = 100f;
+    public float referencePixelsPerUnit { get => _referencePixelsPerUnit; set => _referencePixelsPerUnit = value; }
 
     /// <summary>The scale factor for a screen of that size.</summary>
     public float ScaleFor(float width, float height)

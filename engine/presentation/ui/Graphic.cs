@@ -9,8 +9,8 @@ namespace PivraEngine.UI;
 public abstract class Graphic : MonoBehaviour
 {
     private static Material? _defaultMaterial;
-    private Color _color = Color.white;
-    private Material? _material;
+    [SerializeField] private Color _color = Color.white;
+    [SerializeField] private Material? _material;
     private CanvasRenderer? _canvasRenderer;
     internal bool _verticesDirty = true;
     internal Vector2 _builtSize = new(float.NaN, float.NaN);
@@ -41,7 +41,8 @@ public abstract class Graphic : MonoBehaviour
     public virtual Texture? mainTexture => null;
 
     /// <summary>Whether pointer raycasts can hit this graphic.</summary>
-    public bool raycastTarget { get; set; } = true;
+    [SerializeField] private bool _raycastTarget = true;
+    public bool raycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
 
     public CanvasRenderer canvasRenderer => _canvasRenderer ??= GetComponent<CanvasRenderer>() ?? gameObject.AddComponent<CanvasRenderer>();
 
@@ -143,7 +144,8 @@ public interface ICanvasRaycastFilter
 /// <summary>A graphic that rectangular masks above it clip.</summary>
 public abstract class MaskableGraphic : Graphic
 {
-    public bool maskable { get; set; } = true;
+    [SerializeField] private bool _maskable = true;
+    public bool maskable { get => _maskable; set => _maskable = value; }
 }
 
 /// <summary>Clips the UI graphics below it to its rectangle (drawing and pointer hits).</summary>

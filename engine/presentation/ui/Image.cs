@@ -17,15 +17,15 @@ public class Image : MaskableGraphic
 
     public enum Origin360 { Bottom = 0, Right = 1, Top = 2, Left = 3 }
 
-    private Sprite? _sprite;
+    [SerializeField] private Sprite? _sprite;
     private Sprite? _overrideSprite;
-    private Type _type;
-    private FillMethod _fillMethod = FillMethod.Radial360;
-    private float _fillAmount = 1f;
-    private int _fillOrigin;
-    private bool _fillClockwise = true;
-    private bool _fillCenter = true;
-    private bool _preserveAspect;
+    [SerializeField] private Type _type;
+    [SerializeField] private FillMethod _fillMethod = FillMethod.Radial360;
+    [SerializeField] private float _fillAmount = 1f;
+    [SerializeField] private int _fillOrigin;
+    [SerializeField] private bool _fillClockwise = true;
+    [SerializeField] private bool _fillCenter = true;
+    [SerializeField] private bool _preserveAspect;
 
     public Sprite? sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; SetAllDirty(); } }
     public Sprite? overrideSprite { get => _overrideSprite ?? _sprite; set { _overrideSprite = value; SetAllDirty(); } }
@@ -220,8 +220,8 @@ public class Image : MaskableGraphic
 /// <summary>Shows a texture (or a part of it given by <see cref="uvRect"/>) over the rectangle.</summary>
 public class RawImage : MaskableGraphic
 {
-    private Texture? _texture;
-    private Rect _uvRect = new(0f, 0f, 1f, 1f);
+    [SerializeField] private Texture? _texture;
+    [SerializeField] private Rect _uvRect = new(0f, 0f, 1f, 1f);
 
     public Texture? texture { get => _texture; set { _texture = value; SetVerticesDirty(); } }
     public Rect uvRect { get => _uvRect; set { _uvRect = value; SetVerticesDirty(); } }

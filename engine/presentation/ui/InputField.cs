@@ -19,25 +19,36 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
 
     public sealed class SubmitEvent : EngineEvent<string> { }
 
-    private string _text = "";
+    [SerializeField] private string _text = "";
     private int _anchor;
     private int _focus;
     private float _blinkStart;
-    private InputCaret? _caret;
+    [SerializeField] private InputCaret? _caret;
 
-    public Text? textComponent { get; set; }
-    public Graphic? placeholder { get; set; }
+    [SerializeField] private Text? _textComponent;
+    public Text? textComponent { get => _textComponent; set => _textComponent = value; }
+    [SerializeField] private Graphic? _placeholder;
+    public Graphic? placeholder { get => _placeholder; set => _placeholder = value; }
     public OnChangeEvent onValueChanged { get; set; } = new();
     public SubmitEvent onEndEdit { get; set; } = new();
-    public int characterLimit { get; set; }
-    public bool readOnly { get; set; }
-    public LineType lineType { get; set; }
-    public ContentType contentType { get; set; }
-    public char asteriskChar { get; set; } = '*';
-    public Color caretColor { get; set; } = new(0.2f, 0.2f, 0.2f, 1f);
-    public Color selectionColor { get; set; } = new(0.66f, 0.81f, 1f, 0.75f);
-    public float caretBlinkRate { get; set; } = 0.85f;
-    public int caretWidth { get; set; } = 1;
+    [SerializeField] private int _characterLimit;
+    public int characterLimit { get => _characterLimit; set => _characterLimit = value; }
+    [SerializeField] private bool _readOnly;
+    public bool readOnly { get => _readOnly; set => _readOnly = value; }
+    [SerializeField] private LineType _lineType;
+    public LineType lineType { get => _lineType; set => _lineType = value; }
+    [SerializeField] private ContentType _contentType;
+    public ContentType contentType { get => _contentType; set => _contentType = value; }
+    [SerializeField] private char _asteriskChar = '*';
+    public char asteriskChar { get => _asteriskChar; set => _asteriskChar = value; }
+    [SerializeField] private Color _caretColor = new(0.2f, 0.2f, 0.2f, 1f);
+    public Color caretColor { get => _caretColor; set => _caretColor = value; }
+    [SerializeField] private Color _selectionColor = new(0.66f, 0.81f, 1f, 0.75f);
+    public Color selectionColor { get => _selectionColor; set => _selectionColor = value; }
+    [SerializeField] private float _caretBlinkRate = 0.85f;
+    public float caretBlinkRate { get => _caretBlinkRate; set => _caretBlinkRate = value; }
+    [SerializeField] private int _caretWidth = 1;
+    public int caretWidth { get => _caretWidth; set => _caretWidth = value; }
 
     public bool isFocused { get; private set; }
     public bool multiLine => lineType != LineType.SingleLine;
@@ -289,7 +300,8 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
 /// <summary>Draws an input field's caret and selection, behind its text.</summary>
 public sealed class InputCaret : MaskableGraphic
 {
-    public InputField? field { get; set; }
+    [SerializeField] private InputField? _field;
+    public InputField? field { get => _field; set => _field = value; }
 
     protected internal override void Update() => SetVerticesDirty();
 

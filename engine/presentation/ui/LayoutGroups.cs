@@ -1,14 +1,19 @@
 namespace PivraEngine.UI;
 
 /// <summary>Space kept free inside an element's edges.</summary>
+[Serializable]
 public sealed class RectOffset
 {
     public RectOffset() { }
     public RectOffset(int left, int right, int top, int bottom) { this.left = left; this.right = right; this.top = top; this.bottom = bottom; }
-    public int left { get; set; }
-    public int right { get; set; }
-    public int top { get; set; }
-    public int bottom { get; set; }
+    [SerializeField] private int _left;
+    public int left { get => _left; set => _left = value; }
+    [SerializeField] private int _right;
+    public int right { get => _right; set => _right = value; }
+    [SerializeField] private int _top;
+    public int top { get => _top; set => _top = value; }
+    [SerializeField] private int _bottom;
+    public int bottom { get => _bottom; set => _bottom = value; }
     public int horizontal => left + right;
     public int vertical => top + bottom;
 }
@@ -23,11 +28,16 @@ public interface ILayoutElement
 /// <summary>Overrides the sizes a layout group gives its object, or keeps it out of the layout.</summary>
 public sealed class LayoutElement : MonoBehaviour, ILayoutElement
 {
-    public bool ignoreLayout { get; set; }
-    public float preferredWidth { get; set; } = -1f;
-    public float preferredHeight { get; set; } = -1f;
-    public float flexibleWidth { get; set; } = -1f;
-    public float flexibleHeight { get; set; } = -1f;
+    [SerializeField] private bool _ignoreLayout;
+    public bool ignoreLayout { get => _ignoreLayout; set => _ignoreLayout = value; }
+    [SerializeField] private float _preferredWidth = -1f;
+    public float preferredWidth { get => _preferredWidth; set => _preferredWidth = value; }
+    [SerializeField] private float _preferredHeight = -1f;
+    public float preferredHeight { get => _preferredHeight; set => _preferredHeight = value; }
+    [SerializeField] private float _flexibleWidth = -1f;
+    public float flexibleWidth { get => _flexibleWidth; set => _flexibleWidth = value; }
+    [SerializeField] private float _flexibleHeight = -1f;
+    public float flexibleHeight { get => _flexibleHeight; set => _flexibleHeight = value; }
 }
 
 /// <summary>A layout controller that sizes its own object; it runs before the object's other controllers.</summary>
@@ -43,14 +53,22 @@ public abstract class HorizontalOrVerticalLayoutGroup : MonoBehaviour, ILayoutCo
 {
     private readonly List<RectTransform> _children = new();
 
-    public RectOffset padding { get; set; } = new();
-    public float spacing { get; set; }
-    public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
-    public bool childControlWidth { get; set; }
-    public bool childControlHeight { get; set; }
-    public bool childForceExpandWidth { get; set; } = true;
-    public bool childForceExpandHeight { get; set; } = true;
-    public bool reverseArrangement { get; set; }
+    [SerializeField] private RectOffset _padding = new();
+    public RectOffset padding { get => _padding; set => _padding = value; }
+    [SerializeField] private float _spacing;
+    public float spacing { get => _spacing; set => _spacing = value; }
+    [SerializeField] private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+    public TextAnchor childAlignment { get => _childAlignment; set => _childAlignment = value; }
+    [SerializeField] private bool _childControlWidth;
+    public bool childControlWidth { get => _childControlWidth; set => _childControlWidth = value; }
+    [SerializeField] private bool _childControlHeight;
+    public bool childControlHeight { get => _childControlHeight; set => _childControlHeight = value; }
+    [SerializeField] private bool _childForceExpandWidth = true;
+    public bool childForceExpandWidth { get => _childForceExpandWidth; set => _childForceExpandWidth = value; }
+    [SerializeField] private bool _childForceExpandHeight = true;
+    public bool childForceExpandHeight { get => _childForceExpandHeight; set => _childForceExpandHeight = value; }
+    [SerializeField] private bool _reverseArrangement;
+    public bool reverseArrangement { get => _reverseArrangement; set => _reverseArrangement = value; }
 
     protected abstract bool IsVertical { get; }
 
@@ -190,8 +208,10 @@ public sealed class ContentSizeFitter : MonoBehaviour, ILayoutSelfController
 {
     public enum FitMode { Unconstrained = 0, MinSize = 1, PreferredSize = 2 }
 
-    public FitMode horizontalFit { get; set; }
-    public FitMode verticalFit { get; set; }
+    [SerializeField] private FitMode _horizontalFit;
+    public FitMode horizontalFit { get => _horizontalFit; set => _horizontalFit = value; }
+    [SerializeField] private FitMode _verticalFit;
+    public FitMode verticalFit { get => _verticalFit; set => _verticalFit = value; }
 
     public void SetLayoutHorizontal() => Fit(0, horizontalFit);
 

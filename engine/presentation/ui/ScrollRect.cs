@@ -19,18 +19,28 @@ public class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler, IBegin
     private bool _dragging;
     private Vector2 _velocity;
     private Vector2 _lastPosition = new(float.NaN, float.NaN);
-    private Scrollbar? _horizontalBar, _verticalBar;
+    [SerializeField] private Scrollbar? _horizontalBar;
+    [SerializeField] private Scrollbar? _verticalBar;
     private bool _updatingBars;
 
-    public RectTransform? content { get; set; }
-    public RectTransform? viewport { get; set; }
-    public bool horizontal { get; set; } = true;
-    public bool vertical { get; set; } = true;
-    public MovementType movementType { get; set; } = MovementType.Elastic;
-    public float elasticity { get; set; } = 0.1f;
-    public bool inertia { get; set; } = true;
-    public float decelerationRate { get; set; } = 0.135f;
-    public float scrollSensitivity { get; set; } = 1f;
+    [SerializeField] private RectTransform? _content;
+    public RectTransform? content { get => _content; set => _content = value; }
+    [SerializeField] private RectTransform? _viewport;
+    public RectTransform? viewport { get => _viewport; set => _viewport = value; }
+    [SerializeField] private bool _horizontal = true;
+    public bool horizontal { get => _horizontal; set => _horizontal = value; }
+    [SerializeField] private bool _vertical = true;
+    public bool vertical { get => _vertical; set => _vertical = value; }
+    [SerializeField] private MovementType _movementType = MovementType.Elastic;
+    public MovementType movementType { get => _movementType; set => _movementType = value; }
+    [SerializeField] private float _elasticity = 0.1f;
+    public float elasticity { get => _elasticity; set => _elasticity = value; }
+    [SerializeField] private bool _inertia = true;
+    public bool inertia { get => _inertia; set => _inertia = value; }
+    [SerializeField] private float _decelerationRate = 0.135f;
+    public float decelerationRate { get => _decelerationRate; set => _decelerationRate = value; }
+    [SerializeField] private float _scrollSensitivity = 1f;
+    public float scrollSensitivity { get => _scrollSensitivity; set => _scrollSensitivity = value; }
     public Vector2 velocity { get => _velocity; set => _velocity = value; }
     public ScrollRectEvent onValueChanged { get; set; } = new();
 
@@ -47,6 +57,13 @@ public class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler, IBegin
     }
 
     private RectTransform View => viewport ?? (RectTransform)transform;
+
+    // Bars linked in a template or copied by Instantiate have no listener yet.
+    protected internal override void OnEnable()
+    {
+        horizontalScrollbar = _horizontalBar;
+        verticalScrollbar = _verticalBar;
+    }
 
     private void SetHorizontalFromBar(float v) { if (!_updatingBars) horizontalNormalizedPosition = v; }
     private void SetVerticalFromBar(float v) { if (!_updatingBars) verticalNormalizedPosition = v; }

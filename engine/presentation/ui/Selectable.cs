@@ -36,15 +36,17 @@ public class Selectable : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
 
     protected enum SelectionState { Normal = 0, Highlighted = 1, Pressed = 2, Selected = 3, Disabled = 4 }
 
-    private bool _interactable = true;
-    private ColorBlock _colors = ColorBlock.defaultColorBlock;
+    [SerializeField] private bool _interactable = true;
+    [SerializeField] private ColorBlock _colors = ColorBlock.defaultColorBlock;
     private SelectionState _shown = (SelectionState)(-1);
     protected bool isPointerInside { get; private set; }
     protected bool isPointerDown { get; private set; }
     protected bool hasSelection { get; private set; }
 
-    public Transition transition { get; set; } = Transition.ColorTint;
-    public Graphic? targetGraphic { get; set; }
+    [SerializeField] private Transition _transition = Transition.ColorTint;
+    public Transition transition { get => _transition; set => _transition = value; }
+    [SerializeField] private Graphic? _targetGraphic;
+    public Graphic? targetGraphic { get => _targetGraphic; set => _targetGraphic = value; }
 
     public ColorBlock colors
     {
@@ -194,11 +196,12 @@ public class Toggle : Selectable, IPointerClickHandler
 {
     public sealed class ToggleEvent : EngineEvent<bool> { }
 
-    private bool _isOn = true;
-    private ToggleGroup? _group;
+    [SerializeField] private bool _isOn = true;
+    [SerializeField] private ToggleGroup? _group;
 
     public ToggleEvent onValueChanged { get; set; } = new();
-    public Graphic? graphic { get; set; }
+    [SerializeField] private Graphic? _graphic;
+    public Graphic? graphic { get => _graphic; set => _graphic = value; }
 
     public ToggleGroup? group
     {
@@ -233,6 +236,7 @@ public class Toggle : Selectable, IPointerClickHandler
     protected internal override void OnEnable()
     {
         base.OnEnable();
+        _group?.Register(this);
         ShowGraphic(true);
     }
 
@@ -254,7 +258,8 @@ public class ToggleGroup : MonoBehaviour
 {
     private readonly List<Toggle> _toggles = new();
 
-    public bool allowSwitchOff { get; set; }
+    [SerializeField] private bool _allowSwitchOff;
+    public bool allowSwitchOff { get => _allowSwitchOff; set => _allowSwitchOff = value; }
 
     internal void Register(Toggle t) { if (!_toggles.Contains(t)) _toggles.Add(t); }
     internal void Unregister(Toggle t) => _toggles.Remove(t);

@@ -12,15 +12,16 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     public sealed class SliderEvent : EngineEvent<float> { }
 
-    private float _value;
-    private float _min;
-    private float _max = 1f;
-    private bool _whole;
-    private RectTransform? _fillRect;
-    private RectTransform? _handleRect;
+    [SerializeField] private float _value;
+    [SerializeField] private float _min;
+    [SerializeField] private float _max = 1f;
+    [SerializeField] private bool _whole;
+    [SerializeField] private RectTransform? _fillRect;
+    [SerializeField] private RectTransform? _handleRect;
 
     public SliderEvent onValueChanged { get; set; } = new();
-    public Direction direction { get; set; } = Direction.LeftToRight;
+    [SerializeField] private Direction _direction = Direction.LeftToRight;
+    public Direction direction { get => _direction; set => _direction = value; }
     public RectTransform? fillRect { get => _fillRect; set { _fillRect = value; UpdateVisuals(); } }
     public RectTransform? handleRect { get => _handleRect; set { _handleRect = value; UpdateVisuals(); } }
     public float minValue { get => _min; set { _min = value; Set(_value, true); } }
@@ -120,14 +121,17 @@ public class Scrollbar : Selectable, IDragHandler, IInitializePotentialDragHandl
 
     public sealed class ScrollEvent : EngineEvent<float> { }
 
-    private float _value;
-    private float _size = 0.2f;
+    [SerializeField] private float _value;
+    [SerializeField] private float _size = 0.2f;
     private Vector2 _grabOffset;
 
     public ScrollEvent onValueChanged { get; set; } = new();
-    public RectTransform? handleRect { get; set; }
-    public Direction direction { get; set; } = Direction.LeftToRight;
-    public int numberOfSteps { get; set; }
+    [SerializeField] private RectTransform? _handleRect;
+    public RectTransform? handleRect { get => _handleRect; set => _handleRect = value; }
+    [SerializeField] private Direction _direction = Direction.LeftToRight;
+    public Direction direction { get => _direction; set => _direction = value; }
+    [SerializeField] private int _numberOfSteps;
+    public int numberOfSteps { get => _numberOfSteps; set => _numberOfSteps = value; }
 
     public float value
     {

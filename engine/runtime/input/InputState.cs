@@ -14,6 +14,8 @@ public sealed class InputState
     private readonly Dictionary<int, PointerRecord> _pointers = new();
     private readonly List<(int Id, Vector2 Position, bool? Pressed)> _pendingPointers = new();
     private readonly List<Touch> _touches = new();
+    private readonly List<int> _pointerIds = new();
+    private readonly Stack<PointerRecord> _spareRecords = new();
     private Vector2 _pendingScroll;
     private readonly System.Text.StringBuilder _pendingText = new();
     private readonly object _lock = new();
@@ -84,15 +86,19 @@ public sealed class InputState
             foreach (var (id, position, pressed) in _pendingPointers)
             {
                 if (!_pointers.TryGetValue(id, out var p))
-                    _pointers[id] = p = new PointerRecord { Position = position, LastFramePosition = position };
+                    _pointers[id] = p = NewRecord(position);
                 p.Position = position;
                 if (pressed == true && !p.Pressed) { p.Pressed = true; p.Began = true; }
                 else if (pressed == false && p.Pressed) { p.Pressed = false; p.Ended = true; }
                 if (id == 0 && pressed is { } mouseDown) ApplyMouseKey(mouseDown);
             }
             _pendingPointers.Clear();
-            foreach (var id in _pointers.Where(kv => kv.Key != 0 && !kv.Value.Pressed && !kv.Value.Ended).Select(kv => kv.Key).ToArray())
-                _pointers.Remove(id);
+            // A touch is forgotten once it is up and its end has been reported; the mouse stays.
+            _pointerIds.Clear();
+            foreach (var (id, p) in _pointers)
+                if (id != 0 && !p.Pressed && !p.Ended) _pointerIds.Add(id);
+            foreach (var id in _pointerIds)
+                if (_pointers.Remove(id, out var gone)) _spareRecords.Push(gone);
 
             mouseScrollDelta = _pendingScroll;
             _pendingScroll = default;
@@ -100,9 +106,14 @@ public sealed class InputState
             _pendingText.Clear();
 
             _touches.Clear();
-            foreach (var (id, p) in _pointers.OrderBy(kv => kv.Key))
+            _pointerIds.Clear();
+            foreach (var id in _pointers.Keys)
+                if (id != 0) _pointerIds.Add(id);
+            _pointerIds.Sort();
+            foreach (var id in _pointerIds)
             {
-                if (id == 0 || !(p.Pressed || p.Ended)) continue;
+                var p = _pointers[id];
+                if (!(p.Pressed || p.Ended)) continue;
                 if (!multiTouchEnabled && _touches.Count > 0) break;
                 _touches.Add(new Touch
                 {
@@ -115,6 +126,15 @@ public sealed class InputState
                 });
             }
         }
+    }
+
+    private PointerRecord NewRecord(Vector2 position)
+    {
+        var p = _spareRecords.Count > 0 ? _spareRecords.Pop() : new PointerRecord();
+        p.Position = position;
+        p.LastFramePosition = position;
+        p.Pressed = p.Began = p.Ended = false;
+        return p;
     }
 
     private void ApplyMouseKey(bool pressed)

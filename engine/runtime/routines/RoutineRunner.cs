@@ -13,8 +13,18 @@ internal sealed class RoutineRunner
     private readonly EngineHost _host;
     private readonly List<Coroutine> _routines = new();
     private long _fixedSteps;
+    // Made once: a method group or a lambda reading fields would be a new delegate on every call.
+    private readonly Func<Coroutine, bool> _readyAfterUpdate;
+    private readonly Func<Coroutine, bool> _readyEndOfFrame;
+    private readonly Func<Coroutine, bool> _readyAfterFixedStep;
 
-    public RoutineRunner(EngineHost host) { _host = host; }
+    public RoutineRunner(EngineHost host)
+    {
+        _host = host;
+        _readyAfterUpdate = ReadyAfterUpdate;
+        _readyEndOfFrame = co => co._wait == RoutineWait.EndOfFrame && _host.FrameCount >= co._waitFrame;
+        _readyAfterFixedStep = co => co._wait == RoutineWait.FixedStep && _fixedSteps > co._waitFrame;
+    }
 
     public int Count => _routines.Count;
 
@@ -67,14 +77,14 @@ internal sealed class RoutineRunner
     }
 
     /// <summary>Resumes what waits for a frame, for seconds, for an operation or for a condition.</summary>
-    public void ResumeAfterUpdate() => Resume(ReadyAfterUpdate);
+    public void ResumeAfterUpdate() => Resume(_readyAfterUpdate);
 
-    public void ResumeEndOfFrame() => Resume(co => co._wait == RoutineWait.EndOfFrame && _host.FrameCount >= co._waitFrame);
+    public void ResumeEndOfFrame() => Resume(_readyEndOfFrame);
 
     public void ResumeAfterFixedStep()
     {
         _fixedSteps++;
-        Resume(co => co._wait == RoutineWait.FixedStep && _fixedSteps > co._waitFrame);
+        Resume(_readyAfterFixedStep);
     }
 
     private bool ReadyAfterUpdate(Coroutine co)

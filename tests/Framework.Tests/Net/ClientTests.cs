@@ -130,14 +130,14 @@ public sealed class ClientTests : IDisposable
         var client = NewClient("127.0.0.1", port, c => c.ReconnectDelay = 100);
         FirstStart(client);
 
-        var clock = Stopwatch.StartNew();
         var times = new List<long>();
         for (var i = 0; i < 4; i++)
         {
-            Assert.Equal("Connection failed, detail ConnectionRefused", _events.Next<RecordingDispatcher.Failed>().Message);
-            times.Add(clock.ElapsedMilliseconds);
+            var failed = _events.Next<RecordingDispatcher.Failed>();
+            Assert.Equal("Connection failed, detail ConnectionRefused", failed.Message);
+            times.Add(failed.At);
         }
-        var gaps = times.Zip(times.Skip(1), (a, b) => b - a).ToArray();
+        var gaps = times.Zip(times.Skip(1), (a, b) => (long)Stopwatch.GetElapsedTime(a, b).TotalMilliseconds).ToArray();
         Assert.All(gaps, gap => Assert.InRange(gap, 90, 2000));
 
         StartAcceptor(port: port);

@@ -57,7 +57,11 @@ public class RecordingDispatcher : IDispatcher
     public sealed record Closed(Session Session, SessionCloseReason Reason);
     public sealed record Pushed(Session Session, byte[] Data);
     public sealed record Requested(Session Session, byte[] Data);
-    public sealed record Failed(string Message);
+    public sealed record Failed(string Message)
+    {
+        /// <summary>When the client reported it, so pacing is measured where it happens, not where a test sees it.</summary>
+        public long At { get; } = System.Diagnostics.Stopwatch.GetTimestamp();
+    }
 
     /// <summary>How a request is answered; by default it echoes the payload with error 0.</summary>
     public Action<Session, byte[], Action<Result>> Answer { get; set; } = (_, data, cb) => cb(new Result(0, data));

@@ -14,7 +14,9 @@ public sealed class StartupScreenTests
         GameManager.Start();
         var screen = StartupScreen.Inst;
         Assert.NotNull(screen);
-        var captions = new List<string>();
+        // what the screen shows before the first frame: a fast machine may finish the first copy
+        // within that frame, so the first step's caption can already count it
+        var captions = new List<string> { screen!.Caption };
         var fractions = new List<(string Step, float Fraction)>();
         run.RunUntil(() =>
         {
