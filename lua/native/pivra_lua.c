@@ -98,19 +98,22 @@ void pivra_install_panic(lua_State *L)
  */
 
 /*
- * Each class keeps small caches from key strings to accessor ids, one for __index and one for
- * __newindex: every API call costs about as much as the managed call itself, and a hit takes one
- * (lua_tolstring) where the table lookup takes three. The caches are reached through the object's
- * userdata, and only the class's own __index/__newindex fill them. Keys are compared by address,
- * which is exact because a cached key is anchored in the caches' environment table and so never
- * collected. Any change to any members table moves the generation on and empties every cache.
+ * Each class keeps small caches from key strings to members, one for __index and one for
+ * __newindex: on this path every API call costs several nanoseconds, and a cached accessor takes
+ * one call (lua_tolstring) to resolve its key, a cached method two, where the table lookup takes
+ * three. The caches are reached through the object's userdata, and only the class's own
+ * __index/__newindex fill them. Keys are compared by address, which is exact because a cached key
+ * is anchored in the caches' environment table and so never collected; a cached method is held by
+ * a registry reference. Any change to any members table moves the generation on and empties every
+ * cache.
  */
 #define PIVRA_CACHE_SLOTS 32
 
 typedef struct {
     const char *key;
     uint32_t gen;
-    int32_t id;
+    int32_t id;  /* an accessor's callback id, or -1 */
+    int ref;     /* a method's registry reference, or LUA_NOREF */
 } pivra_slot;
 
 enum { PIVRA_GET = 0, PIVRA_SET = 1 };
@@ -135,6 +138,7 @@ void *pivra_push_caches(lua_State *L)
             c->slots[k][i].key = NULL;
             c->slots[k][i].gen = 0;
             c->slots[k][i].id = -1;
+            c->slots[k][i].ref = LUA_NOREF;
         }
     lua_newtable(L);
     lua_setfenv(L, -2);
@@ -153,24 +157,17 @@ void pivra_push_userdata(lua_State *L, int32_t handle, void *caches)
 /*
  * The callback id of the getter or setter named by the key at 2, or -1 with members[k] (a method,
  * or nil) pushed. Members tables hold only functions and light userdata encoding id + 1, so one
- * lua_touserdata tells them apart. The class's own members are found by a raw lookup; only a miss
- * takes the lookup that follows the chain to the base classes.
+ * lua_touserdata tells them apart; base class members are found through the tables' metatables.
  */
 static int32_t member_id(lua_State *L, int members)
 {
     lua_pushvalue(L, 2);
-    lua_rawget(L, members);
+    lua_gettable(L, members);
     void *p = lua_touserdata(L, -1);
-    if (p == NULL && lua_type(L, -1) == LUA_TNIL) {
-        lua_pop(L, 1);
-        lua_pushvalue(L, 2);
-        lua_gettable(L, members);
-        p = lua_touserdata(L, -1);
-    }
     return p == NULL ? -1 : (int32_t)((intptr_t)p - 1);
 }
 
-/* member_id through the caches; only accessors are cached, methods and misses take the lookup. */
+/* member_id through the caches: accessors and methods are cached, misses take the lookup. */
 static int32_t cached_member_id(lua_State *L, int members, int own_caches, const pivra_ud *self, int which)
 {
     if (self == NULL)
@@ -181,19 +178,32 @@ static int32_t cached_member_id(lua_State *L, int members, int own_caches, const
         return member_id(L, members);
     pivra_slot *slot = &self->caches->slots[which][((uintptr_t)key >> 4) % PIVRA_CACHE_SLOTS];
     uint32_t gen = __atomic_load_n(&g_members_gen, __ATOMIC_RELAXED);
-    if (slot->key == key && slot->gen == gen)
+    if (slot->key == key && slot->gen == gen) {
+        if (slot->id < 0)
+            lua_rawgeti(L, LUA_REGISTRYINDEX, slot->ref);
         return slot->id;
-    int32_t id = member_id(L, members);
-    if (id >= 0 && lua_touserdata(L, own_caches) == self->caches) {
-        lua_getfenv(L, own_caches);
-        lua_pushvalue(L, 2);
-        lua_pushboolean(L, 1);
-        lua_rawset(L, -3);
-        lua_pop(L, 1);
-        slot->key = key;
-        slot->gen = gen;
-        slot->id = id;
     }
+    int32_t id = member_id(L, members);
+    if (lua_touserdata(L, own_caches) != self->caches)
+        return id;
+    int ref = LUA_NOREF;
+    if (id < 0) {
+        if (lua_type(L, -1) != LUA_TFUNCTION)
+            return id; /* no such member: not cached */
+        lua_pushvalue(L, -1);
+        ref = luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+    if (slot->ref != LUA_NOREF)
+        luaL_unref(L, LUA_REGISTRYINDEX, slot->ref);
+    lua_getfenv(L, own_caches);
+    lua_pushvalue(L, 2);
+    lua_pushboolean(L, 1);
+    lua_rawset(L, -3);
+    lua_pop(L, 1);
+    slot->key = key;
+    slot->gen = gen;
+    slot->id = id;
+    slot->ref = ref;
     return id;
 }
 

@@ -127,13 +127,14 @@ public class RegistryTests
     {
         using var s = Make();
         // read and written through the base's accessors first, so the lookups have seen them
-        Assert.Equal("dog", s.DoString("d = Zoo.Dog.New() d.Age = 2 local k for i = 1, 3 do k = d.Kind end return k")[0]);
+        Assert.Equal("dogwoof", s.DoString("d = Zoo.Dog.New() d.Age = 2 local k for i = 1, 3 do k = d.Kind .. d:Speak() end return k")[0]);
         s.BeginClass(typeof(Dog))
+            .RegFunction("Speak", L => { Interop.LuaNative.PushString(L, "grr"); return 1; })
             .RegVar("Kind", L => { Interop.LuaNative.PushString(L, "hound"); return 1; }, null)
             .RegVar("Age", L => { Interop.LuaNative.lua_pushnumber(L, -1); return 1; },
                 L => { ((Dog)s.ToUserdataObject(L, 1)!).Age = 100 + (int)Interop.LuaNative.lua_tonumber(L, 2); return 0; });
-        var r = s.DoString("d.Age = 5 return d.Kind, d.Age, Zoo.Animal.New().Kind");
-        Assert.Equal(new object?[] { "hound", -1.0, "animal" }, r);
+        var r = s.DoString("d.Age = 5 return d.Kind, d.Age, d:Speak(), Zoo.Animal.New().Kind");
+        Assert.Equal(new object?[] { "hound", -1.0, "grr", "animal" }, r);
         Assert.Equal(105, ((Dog)s.DoString("return d")[0]!).Age);
     }
 

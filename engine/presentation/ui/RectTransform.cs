@@ -16,8 +16,14 @@ public sealed class RectTransform : Transform
     [SerializeField] private Vector2 _anchorMax = new(0.5f, 0.5f);
     [SerializeField] private Vector2 _pivot = new(0.5f, 0.5f);
     [SerializeField] private Vector2 _sizeDelta = new(100f, 100f);
-    private Vector2 _lastReference;
+    // The anchored position is the local position less the point the anchors give in the parent's
+    // rectangle. That point is saved with the local position it was matched at, so a copy, or a
+    // template's child, placed under its parent without its local position being touched keeps its
+    // anchored position however large the parent is by then.
+    [SerializeField] private Vector2 _anchorReference;
+    [SerializeField] private Vector2 _matchedLocal;
     private Transform? _lastParent;
+    private bool _matchedHere;
 
     private RectTransform() { }
 
@@ -37,12 +43,13 @@ public sealed class RectTransform : Transform
         get
         {
             Sync();
-            return new Vector2(_localPosition.x - _lastReference.x, _localPosition.y - _lastReference.y);
+            return new Vector2(_localPosition.x - _anchorReference.x, _localPosition.y - _anchorReference.y);
         }
         set
         {
             Sync();
-            localPosition = new Vector3(_lastReference.x + value.x, _lastReference.y + value.y, _localPosition.z);
+            localPosition = new Vector3(_anchorReference.x + value.x, _anchorReference.y + value.y, _localPosition.z);
+            Matched(_anchorReference);
         }
     }
 
@@ -144,20 +151,36 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Moves the element so its anchored position stays the same after the parent's rectangle
-    /// changed; a new parent takes the position as it stands.</summary>
+    /// changed. Under a new parent (or seen for the first time) the local position stands if it was
+    /// changed since it was last matched (the world position was kept, or it was set); otherwise the
+    /// anchored position is kept.</summary>
     internal void Sync()
     {
         var reference = Reference();
-        if (_lastParent != _parent)
+        if (!_matchedHere || _lastParent != _parent)
         {
+            _matchedHere = true;
             _lastParent = _parent;
-            _lastReference = reference;
+            if (_localPosition.x != _matchedLocal.x || _localPosition.y != _matchedLocal.y)
+            {
+                Matched(reference);
+                return;
+            }
+        }
+        if (reference == _anchorReference)
+        {
+            Matched(reference);
             return;
         }
-        if (reference == _lastReference) return;
-        _localPosition = new Vector3(_localPosition.x + reference.x - _lastReference.x, _localPosition.y + reference.y - _lastReference.y, _localPosition.z);
-        _lastReference = reference;
+        _localPosition = new Vector3(_localPosition.x + reference.x - _anchorReference.x, _localPosition.y + reference.y - _anchorReference.y, _localPosition.z);
+        Matched(reference);
         hasChanged = true;
+    }
+
+    private void Matched(Vector2 reference)
+    {
+        _anchorReference = reference;
+        _matchedLocal = new Vector2(_localPosition.x, _localPosition.y);
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
