@@ -2,7 +2,6 @@
 -- from the server, the connection state and the lag in the top-right corner. The back key asks
 -- first; a second press while the question shows leaves the game.
 
-local TemplateCopy = require("TemplateCopy")
 local HallNet = require("HallNet")
 
 local Main = {}
@@ -91,7 +90,7 @@ local function showGames(games)
     if parent == nil then return end
     local first = -(#games - 1) * ENTRY_SPACING / 2
     for i, game in ipairs(games) do
-        local entry = TemplateCopy.LoadPrefab(UI_BUNDLE, GAME_ENTRY, parent, "Game" .. game.id)
+        local entry = GameShell.ResourceManager.LoadPrefab(UI_BUNDLE, GAME_ENTRY, parent, "Game" .. game.id)
         if entry ~= nil then
             entry.gameObject:GetComponent("RectTransform").anchoredPosition = PivraEngine.Vector2.New(first + (i - 1) * ENTRY_SPACING, 0)
             setText(entry:Find("Name").gameObject:GetComponent("Text"), game.name)
@@ -171,7 +170,7 @@ local function stay()
 end
 
 function Main.Start()
-    view.root = TemplateCopy.LoadPrefab(UI_BUNDLE, SCREEN)
+    view.root = GameShell.ResourceManager.LoadPrefab(UI_BUNDLE, SCREEN)
     if view.root == nil then
         PivraEngine.Debug.LogError("hall: the first screen " .. SCREEN .. " is missing from " .. UI_BUNDLE)
         return
