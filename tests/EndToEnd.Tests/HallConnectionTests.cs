@@ -18,7 +18,7 @@ public sealed class HallConnectionTests : IDisposable
     private const float DispatchInterval = 4 * FrameTime;
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(20);
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "pivra-e2e-" + Guid.NewGuid().ToString("N"));
+    private readonly string _serverData = Path.Combine(TestFolders.Root, "server-" + Guid.NewGuid().ToString("N"));
     private readonly ConcurrentQueue<(LogType Type, string Text)> _log = new();
     private readonly EngineHost _host;
     private readonly LuaState _lua = new();
@@ -26,14 +26,14 @@ public sealed class HallConnectionTests : IDisposable
 
     public HallConnectionTests()
     {
-        _host = new EngineHost(new EngineOptions { PersistentDataPath = _root, StreamingAssetsPath = _root, LogToStandardOutput = false });
+        _host = new EngineHost(new EngineOptions { PersistentDataPath = TestFolders.DataRoot, StreamingAssetsPath = TestFolders.Package, LogToStandardOutput = false });
         Application.logMessageReceivedThreaded += OnLog;
         ScriptProbe.MainThreadId = Environment.CurrentManagedThreadId;
         var pump = new GameObject("Main").AddComponent<UiLoop>();
         pump.DispatchInterval = DispatchInterval;
         _host.Step(0f);
 
-        _server = new DemoServer(new DemoServerOptions { DataFolder = Path.Combine(_root, "server"), Seed = 7 });
+        _server = new DemoServer(new DemoServerOptions { DataFolder = _serverData, Seed = 7 });
         _server.Start(new IPEndPoint(IPAddress.Loopback, 0));
 
         var exports = ScriptExportList.Build();
@@ -93,7 +93,7 @@ public sealed class HallConnectionTests : IDisposable
         Assert.Equal(new object?[] { 2.0, 0.0 }, _lua.DoString("local a = last('answer') return a.err, a.size"));
         Assert.Equal(2147483647.0, Lua("last('lag').ms"));
 
-        _server = new DemoServer(new DemoServerOptions { DataFolder = Path.Combine(_root, "server"), Seed = 7 });
+        _server = new DemoServer(new DemoServerOptions { DataFolder = _serverData, Seed = 7 });
         _server.Start(new IPEndPoint(IPAddress.Loopback, port));
         RunUntil("count('event') >= 1 and last('event').name == 'OnPush' and count('event') >= 5", "OnOpen after the restart");
         Assert.Equal("OnOpen", Lua("seen[#seen - 1].name"));
@@ -119,7 +119,5 @@ public sealed class HallConnectionTests : IDisposable
         Application.logMessageReceivedThreaded -= OnLog;
         _lua.Dispose();
         _host.Dispose();
-        try { Directory.Delete(_root, true); }
-        catch (IOException) { }
     }
 }
