@@ -7,12 +7,6 @@ using static PivraLua.Interop.LuaNative;
 
 namespace Pivra.Bench;
 
-/// <summary>The component whose float property the property workload reads and writes.</summary>
-public sealed class BenchSpinner : MonoBehaviour
-{
-    public float speed { get; set; }
-}
-
 public sealed class BenchCalc
 {
     public static double Add(double a, double b) => a + b;
@@ -75,12 +69,12 @@ public sealed class LuaSuite : IBenchSuite
         {
             using var lua = new LuaState();
             lua.Register(typeof(BenchCalc), "BenchCalc");
-            lua.Register(typeof(BenchSpinner), "BenchSpinner");
-            var spinner = new GameObject("bench").AddComponent<BenchSpinner>();
-            lua["sp"] = spinner;
+            lua.Register(typeof(Camera), "Camera");
+            var camera = new GameObject("bench").AddComponent<Camera>();
+            lua["sp"] = camera;
             var res = new Results();
             var stat = Loop(lua, "local add = BenchCalc.Add for i = 1, n do add(i, 1) end");
-            var prop = Loop(lua, "local sp = sp for i = 1, n / 2 do sp.speed = sp.speed + 1 end");
+            var prop = Loop(lua, "local sp = sp for i = 1, n / 2 do sp.orthographicSize = sp.orthographicSize + 1 end");
             var str = Loop(lua, "local echo = BenchCalc.Echo for i = 1, n do echo('hello') end");
             var f = lua.DoString("return function(a, b) return a + b end")[0] as LuaFunction ?? throw new InvalidOperationException();
 
@@ -111,7 +105,7 @@ public sealed class LuaSuite : IBenchSuite
     private static unsafe class Raw
     {
         // receivers by the handle stored in their userdata
-        private static readonly BenchSpinner?[] Spinners = new BenchSpinner?[2];
+        private static readonly Camera?[] Cameras = new Camera?[2];
 
         [UnmanagedCallersOnly]
         private static int Add(IntPtr L)
@@ -126,7 +120,7 @@ public sealed class LuaSuite : IBenchSuite
         private static int GetSpeed(IntPtr L)
         {
             if (lua_rawequal(L, 2, lua_upvalueindex(1)) == 0) { lua_pushnil(L); return 1; }
-            lua_pushnumber(L, Spinners[*(int*)lua_touserdata(L, 1)]!.speed);
+            lua_pushnumber(L, Cameras[*(int*)lua_touserdata(L, 1)]!.orthographicSize);
             return 1;
         }
 
@@ -134,7 +128,7 @@ public sealed class LuaSuite : IBenchSuite
         private static int SetSpeed(IntPtr L)
         {
             if (lua_rawequal(L, 2, lua_upvalueindex(1)) == 0) return 0;
-            Spinners[*(int*)lua_touserdata(L, 1)]!.speed = (float)lua_tonumber(L, 3);
+            Cameras[*(int*)lua_touserdata(L, 1)]!.orthographicSize = (float)lua_tonumber(L, 3);
             return 0;
         }
 
@@ -153,18 +147,18 @@ public sealed class LuaSuite : IBenchSuite
             Set(L, "echo", (IntPtr)(delegate* unmanaged<IntPtr, int>)&Echo);
             var stat = (LuaFunction)lua.DoString("return function(n) local add = add for i = 1, n do add(i, 1) end end")[0]!;
             // a userdata holding handle 1, whose __index/__newindex are the raw functions: the same script as ours
-            Spinners[1] = new GameObject("raw").AddComponent<BenchSpinner>();
+            Cameras[1] = new GameObject("raw").AddComponent<Camera>();
             *(int*)lua_newuserdata(L, (UIntPtr)sizeof(int)) = 1;
             lua_createtable(L, 0, 2);
-            PushString(L, "speed");
+            PushString(L, "orthographicSize");
             lua_pushcclosure(L, (IntPtr)(delegate* unmanaged<IntPtr, int>)&GetSpeed, 1);
             RawSetField(L, -2, "__index");
-            PushString(L, "speed");
+            PushString(L, "orthographicSize");
             lua_pushcclosure(L, (IntPtr)(delegate* unmanaged<IntPtr, int>)&SetSpeed, 1);
             RawSetField(L, -2, "__newindex");
             lua_setmetatable(L, -2);
             RawSetField(L, LUA_GLOBALSINDEX, "rawsp");
-            var prop = (LuaFunction)lua.DoString("return function(n) local sp = rawsp for i = 1, n / 2 do sp.speed = sp.speed + 1 end end")[0]!;
+            var prop = (LuaFunction)lua.DoString("return function(n) local sp = rawsp for i = 1, n / 2 do sp.orthographicSize = sp.orthographicSize + 1 end end")[0]!;
             var str = (LuaFunction)lua.DoString("return function(n) local echo = echo for i = 1, n do echo('hello') end end")[0]!;
             lua.DoString("function f(a, b) return a + b end");
             RawGetField(L, LUA_GLOBALSINDEX, "f");
@@ -201,13 +195,13 @@ public sealed class LuaSuite : IBenchSuite
         public static Dictionary<string, double> Measure()
         {
             MoonSharp.Interpreter.UserData.RegisterType<BenchCalc>();
-            MoonSharp.Interpreter.UserData.RegisterType<BenchSpinner>();
+            MoonSharp.Interpreter.UserData.RegisterType<Camera>();
             var script = new MoonSharp.Interpreter.Script();
             script.Globals["BenchCalc"] = MoonSharp.Interpreter.UserData.CreateStatic<BenchCalc>();
-            script.Globals["sp"] = new GameObject("moon").AddComponent<BenchSpinner>();
+            script.Globals["sp"] = new GameObject("moon").AddComponent<Camera>();
             const int n = N / 4;
             var stat = script.DoString("return function(n) local add = BenchCalc.Add for i = 1, n do add(i, 1) end end");
-            var prop = script.DoString("return function(n) local sp = sp for i = 1, n / 2 do sp.speed = sp.speed + 1 end end");
+            var prop = script.DoString("return function(n) local sp = sp for i = 1, n / 2 do sp.orthographicSize = sp.orthographicSize + 1 end end");
             var str = script.DoString("return function(n) local echo = BenchCalc.Echo for i = 1, n do echo('hello') end end");
             var f = script.DoString("return function(a, b) return a + b end");
             return new()
@@ -233,9 +227,9 @@ public sealed class NLuaAnchor : IBenchSuite
         using var lua = new NLua.Lua();
         lua.RegisterFunction("add", null, typeof(BenchCalc).GetMethod(nameof(BenchCalc.Add)));
         lua.RegisterFunction("echo", null, typeof(BenchCalc).GetMethod(nameof(BenchCalc.Echo)));
-        lua["sp"] = new GameObject("nlua").AddComponent<BenchSpinner>();
+        lua["sp"] = new GameObject("nlua").AddComponent<Camera>();
         var stat = (NLua.LuaFunction)lua.DoString("return function(n) local add = add for i = 1, n do add(i, 1) end end")[0];
-        var prop = (NLua.LuaFunction)lua.DoString("return function(n) local sp = sp for i = 1, n / 2 do sp.speed = sp.speed + 1 end end")[0];
+        var prop = (NLua.LuaFunction)lua.DoString("return function(n) local sp = sp for i = 1, n / 2 do sp.orthographicSize = sp.orthographicSize + 1 end end")[0];
         var str = (NLua.LuaFunction)lua.DoString("return function(n) local echo = echo for i = 1, n do echo('hello') end end")[0];
         var f = (NLua.LuaFunction)lua.DoString("return function(a, b) return a + b end")[0];
         Emit("static", LuaSuite.Best(() => LuaSuite.Rate(N, () => stat.Call(N))));
