@@ -63,6 +63,8 @@ public static class ScriptExportList
     [
         // a byte array handed to a script arrives as its string of bytes through this value
         typeof(LuaByteBuffer),
+        // the program's setting of the game server the hall connects to
+        typeof(GameServer),
         typeof(Uri), typeof(Environment), typeof(Environment.SpecialFolder), typeof(Environment.SpecialFolderOption),
     ];
 
@@ -92,8 +94,7 @@ public static class ScriptExportList
             .AddPrefixed(typeof(NotificationToLua), "NotificationToLua", NotificationToLua.CallableTypes)
             .AddStatement("IO = IO or {}")
             .AddBridge()
-            .AddPlain(typeof(AppInfo), "AppInfo")
-            .AddPlain(typeof(GameServer), "Pivra.GameServer");
+            .AddPlain(typeof(AppInfo), "AppInfo");
         return exports;
     }
 }

@@ -148,6 +148,8 @@ function Main.OnEnter()
     if hall.state == "online" then
         HallNet.RefreshGames()
         setLabel("游戏列表已刷新 (" .. enterPresses .. ")")
+    elseif hall.state == "offline" then
+        setLabel("登录与游戏列表即将开放 (" .. enterPresses .. ")")
     else
         setLabel("登录后即可进入游戏 (" .. enterPresses .. ")")
     end
