@@ -6,7 +6,7 @@ using Timer = ioframework.Timer;
 namespace Pivra.Bench;
 
 /// <summary>
-/// The job loop and the timing wheel (issue 2, Parts 5.1 and 5.2):
+/// The job loop and the timing wheel:
 /// jobs posted from 1 and 4 producer threads against an unbounded System.Threading.Channels
 /// channel with one consumer thread; 1,000,000 one-shot timers through TimerManager.Update
 /// against a PriorityQueue driven over the same ticks; and the bytes allocated per firing of a
