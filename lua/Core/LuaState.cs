@@ -70,7 +70,8 @@ public sealed unsafe partial class LuaState : IDisposable
         PushCallback(CollectUserdata);
         PushCallback(UserdataToString);
         PushCallback(UserdataEquals);
-        ProtectedCall(4, 1);
+        PushCallback(l => throw new LuaScriptError($"{ToStr(l, 1)}.{ToStr(l, 2)} is read-only"));
+        ProtectedCall(5, 1);
         _binderRef = luaL_ref(L, LUA_REGISTRYINDEX);
 
         LoadChunk(EmbeddedScripts.Read("guard.lua"), "=[pivra guard]");
@@ -278,10 +279,24 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             if (lua_type(L, -1) != LUA_TTABLE) { lua_pop(L, 1); return false; }
             RawGetField(L, -1, part);
+            if (lua_type(L, -1) == LUA_TNIL && StaticsOfClassTable(-2) is int statics)
+            {
+                // a class's static methods, New and enum values sit behind its class table
+                lua_pop(L, 1);
+                lua_rawgeti(L, LUA_REGISTRYINDEX, statics);
+                RawGetField(L, -1, part);
+                lua_remove(L, -2);
+            }
             lua_remove(L, -2);
         }
         if (lua_type(L, -1) == LUA_TNIL) { lua_pop(L, 1); return false; }
         return true;
+    }
+
+    private int? StaticsOfClassTable(int idx)
+    {
+        var t = Classes.TypeOfClassTable(L, idx);
+        return t is not null && Classes.TryGet(t, out var binding) ? binding.StaticsRef : null;
     }
 
     /// <summary>Pops the top value into a dotted name, creating tables on the way.</summary>

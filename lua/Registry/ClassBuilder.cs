@@ -20,7 +20,7 @@ public sealed class ClassBuilder
 
     public ClassBuilder RegFunction(string name, LuaCFunction fn, bool isStatic = false)
     {
-        _binding.SetMember(_state, isStatic ? _binding.ClassTableRef : _binding.MethodsRef, name, fn);
+        _binding.SetMember(_state, isStatic ? _binding.StaticsRef : _binding.MethodsRef, name, fn);
         return this;
     }
 

@@ -42,6 +42,7 @@ internal sealed unsafe class ClassRegistry(LuaState s)
         binding.ClassTableRef = luaL_ref(L, LUA_REGISTRYINDEX);
         s.ProtectedCall(2, 1);
         int info = lua_gettop(L);
+        binding.StaticsRef = FieldRef(info, "statics");
         binding.MetatableRef = FieldRef(info, "mt");
         binding.MethodsRef = FieldRef(info, "methods");
         // instance getters live beside the methods (as callback ids): one lookup per access
@@ -63,6 +64,7 @@ internal sealed unsafe class ClassRegistry(LuaState s)
         lua_rawgeti(L, LUA_REGISTRYINDEX, binding.SettersRef);
         PushString(L, binding.DisplayName);
         lua_pushvalue(L, caches);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, binding.MethodsRef);
         pivra_push_newindexer(L);
         RawSetField(L, mt, "__newindex");
 

@@ -23,7 +23,7 @@ internal sealed class TypeBinding
     public string? ScriptName { get; }
     public string DisplayName => ScriptName ?? Type.FullName ?? Type.Name;
 
-    public int InfoRef, ClassTableRef, MetatableRef, MethodsRef, GettersRef, SettersRef, StaticGettersRef, StaticSettersRef;
+    public int InfoRef, ClassTableRef, StaticsRef, MetatableRef, MethodsRef, GettersRef, SettersRef, StaticGettersRef, StaticSettersRef;
     public TypeBinding? Base { get; set; }
     /// <summary>The native member-lookup caches of this class; its metatable's closures keep them alive.</summary>
     public nint NativeCaches { get; set; }
@@ -53,7 +53,7 @@ internal sealed class TypeBinding
         foreach (var group in methods.GroupBy(m => (m.Name, m.IsStatic)))
         {
             var cb = new MethodGroupCallback(s, t, $"{DisplayName}.{group.Key.Name}", group.Key.IsStatic, group);
-            int table = group.Key.IsStatic ? ClassTableRef : MethodsRef;
+            int table = group.Key.IsStatic ? StaticsRef : MethodsRef;
             var only = group.Count() == 1 ? group.First() : null;
             if (only is not null && !only.GetParameters().Any(p => p.IsOptional))
                 SetLazyMember(s, table, group.Key.Name, () => FastPaths.Method(s, only, cb.Invoke));
@@ -75,7 +75,7 @@ internal sealed class TypeBinding
         {
             bool needsDefault = t.IsValueType && !ctors.Any(c => c.GetParameters().Length == 0);
             var cb = new MethodGroupCallback(s, t, $"{DisplayName}.New", true, ctors, needsDefault);
-            SetMember(s, ClassTableRef, "New", cb.Invoke);
+            SetMember(s, StaticsRef, "New", cb.Invoke);
         }
 
         foreach (var p in t.GetProperties(Members))
@@ -180,7 +180,7 @@ internal sealed class TypeBinding
     private void SetStaticValue(LuaState s, string name, double value)
     {
         var L = s.L;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, ClassTableRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, StaticsRef);
         lua_pushnumber(L, value);
         RawSetField(L, -2, name);
         lua_pop(L, 1);

@@ -232,9 +232,17 @@ static int pivra_newindex(lua_State *L)
             return lua_error(L);
         return 0;
     }
-    const char *key = lua_tostring(L, 2);
+    /* objects take no new fields: a method or a getter without setter is read-only, any other
+       name is not a member */
+    const char *cls = lua_tostring(L, lua_upvalueindex(2));
+    lua_pushvalue(L, 2);
+    lua_gettable(L, lua_upvalueindex(4));
+    int is_member = !lua_isnil(L, -1);
+    const char *key = lua_type(L, 2) == LUA_TSTRING ? lua_tostring(L, 2) : NULL;
+    if (is_member && key != NULL)
+        return luaL_error(L, "%s.%s is read-only", cls, key);
     return luaL_error(L, "field or property '%s' of %s does not exist or cannot be written",
-                      key ? key : "?", lua_tostring(L, lua_upvalueindex(2)));
+                      key ? key : luaL_typename(L, 2), cls);
 }
 
 /* Pops the members table and the class's caches, pushes the __index function over them. */
@@ -243,10 +251,10 @@ void pivra_push_indexer(lua_State *L)
     lua_pushcclosure(L, pivra_index, 2);
 }
 
-/* Pops the setters table, the class name and the class's caches, pushes the __newindex function over them. */
+/* Pops the setters table, the class name, the class's caches and the members table, pushes the __newindex function over them. */
 void pivra_push_newindexer(lua_State *L)
 {
-    lua_pushcclosure(L, pivra_newindex, 3);
+    lua_pushcclosure(L, pivra_newindex, 4);
 }
 
 /* The handle inside one of this layer's userdata at idx, or 0 for any other value. */
