@@ -158,7 +158,10 @@ public sealed class LoopTests
     [Fact]
     public void Stop_from_a_job_lets_the_drain_run_every_remaining_job_then_returns_after_100_ms_idle()
     {
-        var loop = new ioframework.Loop();
+        // A frozen loop clock keeps the job phase from ending on time, so the phase's empty take
+        // consumes the signal left over by the three posts; otherwise a slow machine could end the
+        // phase early and the drain's first take would return at once on that left-over signal.
+        var loop = new ioframework.Loop(() => 0);
         var order = new List<string>();
         int cyclesAfterStop = 0;
         bool stopped = false;
