@@ -214,6 +214,9 @@ public sealed class LauncherTests : IDisposable
         // A probe connection opened afterwards is the only one the server ever gets again.
         var probe = new TriggerLog(_main);
         Connected(probe, "probe");
+        // The server counts an accepted session on its own loop, which may come a moment after the
+        // probe's OnOpen.
+        _server.WaitFor(() => _server.Opened >= 2, "the server to count the probe");
         Assert.Equal(2, _server.Opened);
         Assert.Equal(["OnOpen", "OnClose"], trigger.Events.Select(e => e.Name));
     }

@@ -22,8 +22,8 @@ function last(kind)
     for i = #seen, 1, -1 do if seen[i].kind == kind then return seen[i] end end
 end
 
-function request(name, payload)
-    IO.Launcher.Request(TAG, payload, function(err, bytes)
+function request(name, payload, tag)
+    IO.Launcher.Request(tag or TAG, payload, function(err, bytes)
         local entry = { name = name, err = err, size = #bytes }
         if err == 0 and #bytes > 0 then
             local reply = pb.decode("pivra.Reply", bytes)
@@ -58,4 +58,13 @@ function connect(connectionStr)
         end
         note("event", entry)
     end)
+end
+
+-- A second tag whose server is not there: it never gets a session, so its requests meet
+-- "no session yet" whatever the timing of the real connection. Its events are not noted.
+function connectNowhere(tag, connectionStr)
+    local args = IO.LauncherArgs.New()
+    args.ConnectionStr = connectionStr
+    args.AutoReconnectEnabled = false
+    IO.Launcher.Start(tag, args, function() end)
 end

@@ -47,6 +47,14 @@ public sealed class HallConnectionTests : IDisposable
 
     private void OnLog(string text, string stackTrace, LogType type) => _log.Enqueue((type, text));
 
+    /// <summary>A loopback port with no listener (bound once to find it, then released).</summary>
+    private static int ClosedPort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
     private string ConnectionStr => "127.0.0.1:" + _server.EndPoint!.Port;
 
     private object? Lua(string expression) => _lua.DoString("return " + expression)[0];
@@ -71,7 +79,8 @@ public sealed class HallConnectionTests : IDisposable
         _lua.DoString("request('before start', 'x')");
         Assert.Contains(_log, e => e.Type == LogType.Error && e.Text.Contains("No TcpClient Tag e2e-", StringComparison.Ordinal));
 
-        _lua.DoString($"connect('{ConnectionStr}') request('no session yet', 'x')");
+        _lua.DoString($"connectNowhere(TAG .. '-nowhere', '127.0.0.1:{ClosedPort()}') request('no session yet', 'x', TAG .. '-nowhere')");
+        _lua.DoString($"connect('{ConnectionStr}')");
         RunUntil("count('event') >= 2 and count('answer') >= 1", "the first events");
         Assert.Equal(new object?[] { "no session yet", 8.0, 0.0 }, _lua.DoString("local a = last('answer') return a.name, a.err, a.size"));
         Assert.Equal(new object?[] { "OnOpen", "0", "OnPush", DemoServerWelcome, true },
@@ -114,7 +123,7 @@ public sealed class HallConnectionTests : IDisposable
 
     public void Dispose()
     {
-        _lua.DoString($"IO.Launcher.Stop(TAG)");
+        _lua.DoString($"IO.Launcher.Stop(TAG) IO.Launcher.Stop(TAG .. '-nowhere')");
         _server.Stop();
         Application.logMessageReceivedThreaded -= OnLog;
         _lua.Dispose();

@@ -129,7 +129,9 @@ public sealed class LoopTests
         int counted = Volatile.Read(ref cycles) - before;
         double ms = sw.Elapsed.TotalMilliseconds;
         t.StopAndJoin();
-        Assert.InRange(counted, 5, (int)(ms / 10) + 3);
+        // Upper bound: an idle loop waits out its period instead of spinning. Lower bound: it keeps
+        // cycling at all; kept loose because a loaded machine may not schedule the thread every 10 ms.
+        Assert.InRange(counted, 2, (int)(ms / 10) + 3);
     }
 
     [Fact]
