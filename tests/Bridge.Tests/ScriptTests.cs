@@ -60,7 +60,12 @@ public sealed class ScriptTests : IDisposable
                 events[#events + 1] = name .. "|" .. arg .. "|" .. bytes
                 if bytes == "boom" then error("the hall choked on boom") end
             end)
-            IO.Launcher.Request("{{tag}}", "first", function(err, bytes) answers[#answers + 1] = "first " .. err .. " " .. #bytes end)
+            -- asked on a tag whose server is not there, so "no session yet" does not race the real connect
+            local nowhere = IO.LauncherArgs.New()
+            nowhere.ConnectionStr = "127.0.0.1:{{ClosedPort()}}"
+            nowhere.AutoReconnectEnabled = false
+            IO.Launcher.Start("{{tag}}-nowhere", nowhere, function() end)
+            IO.Launcher.Request("{{tag}}-nowhere", "first", function(err, bytes) answers[#answers + 1] = "first " .. err .. " " .. #bytes end)
             """);
         Assert.True(_main.Log.Has(LogType.Error, "No TcpClient Tag " + tag));
         _main.Until(() => LuaTrue("#events >= 3 and #answers >= 1"), "the events and the first answer");
@@ -83,8 +88,16 @@ public sealed class ScriptTests : IDisposable
         Assert.True(LuaTrue("performed"));
         Assert.True(_main.Log.Has(LogType.Log, "written by the script"));
 
-        _lua.DoString($"IO.Launcher.Stop(\"{tag}\")");
+        _lua.DoString($"IO.Launcher.Stop(\"{tag}\") IO.Launcher.Stop(\"{tag}-nowhere\")");
         _main.Until(() => LuaTrue("#events >= 4"), "OnClose");
         Assert.Equal("OnClose|Stop|", Lua("events[4]"));
+    }
+
+    /// <summary>A loopback port with no listener (bound once to find it, then released).</summary>
+    private static int ClosedPort()
+    {
+        using var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
     }
 }
