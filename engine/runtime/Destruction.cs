@@ -82,22 +82,7 @@ internal sealed class Destruction
 
     private static void DestroyComponent(Component c)
     {
-        if (c is MonoBehaviour mb)
-        {
-            if (mb._live)
-            {
-                mb._live = false;
-                mb.Guard(mb.OnDisable);
-            }
-            mb.StopAllCoroutines();
-            mb.CancelInvoke();
-            if (mb._awakened && !mb._destroyCalled)
-            {
-                mb._destroyCalled = true;
-                mb.Guard(mb.OnDestroy);
-            }
-            mb.Host.Behaviours.Unregistered();
-        }
+        if (c is MonoBehaviour mb) TearDown(mb);
         c._destroyed = true;
         c._gameObject?.RemoveComponent(c);
         Guarded(c.OnEngineDestroy);
@@ -139,21 +124,27 @@ internal sealed class Destruction
     {
         foreach (var c in g._components.ToArray())
         {
-            if (c is not MonoBehaviour mb || mb._destroyed) continue;
-            if (mb._live)
-            {
-                mb._live = false;
-                mb.Guard(mb.OnDisable);
-            }
-            mb.StopAllCoroutines();
-            mb.CancelInvoke();
-            if (mb._awakened && !mb._destroyCalled)
-            {
-                mb._destroyCalled = true;
-                mb.Guard(mb.OnDestroy);
-                mb.Host.Behaviours.Unregistered();
-            }
+            if (c is MonoBehaviour { _destroyed: false } mb) TearDown(mb);
         }
+    }
+
+    /// <summary>Disable, stop its routines and delayed calls, then OnDestroy once; the registry
+    /// drops destroyed components at its next compaction.</summary>
+    private static void TearDown(MonoBehaviour mb)
+    {
+        if (mb._live)
+        {
+            mb._live = false;
+            mb.Guard(mb.OnDisable);
+        }
+        mb.StopAllCoroutines();
+        mb.CancelInvoke();
+        if (mb._awakened && !mb._destroyCalled)
+        {
+            mb._destroyCalled = true;
+            mb.Guard(mb.OnDestroy);
+        }
+        mb.Host.Behaviours.Unregistered();
     }
 
     private static void Collect(GameObject go, List<GameObject> into)
