@@ -8,7 +8,6 @@ namespace PivraEngine;
 internal sealed partial class SceneRenderer
 {
     private RenderTexture? _effectA, _effectB;
-    private static readonly Dictionary<Type, MethodInfo?> _effectMethods = new();
     private readonly List<(MonoBehaviour Behaviour, MethodInfo Method)> _effects = new();
     private readonly object?[] _effectArgs = new object?[2];
 
@@ -18,15 +17,17 @@ internal sealed partial class SceneRenderer
         foreach (var component in camera.gameObject._components)
         {
             if (component is not MonoBehaviour { isActiveAndEnabled: true } mb) continue;
-            var type = mb.GetType();
-            if (!_effectMethods.TryGetValue(type, out var method))
-            {
-                method = type.GetMethod("OnRenderImage", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
-                    null, new[] { typeof(RenderTexture), typeof(RenderTexture) }, null);
-                _effectMethods[type] = method;
-            }
-            if (method is not null) _effects.Add((mb, method));
+            if (ImageEffectOf(mb.GetType()) is { } method) _effects.Add((mb, method));
         }
+    }
+
+    /// <summary>The component's OnRenderImage(source, destination), if it has one.</summary>
+    private static MethodInfo? ImageEffectOf(Type type)
+    {
+        foreach (var m in ComponentMethods.Named(type, "OnRenderImage"))
+            if (m.Parameters is [var source, var destination] && source.IsAssignableFrom(typeof(RenderTexture)) && destination.IsAssignableFrom(typeof(RenderTexture)))
+                return m.Method;
+        return null;
     }
 
     private void RunEffects(Camera camera)
