@@ -64,7 +64,7 @@ public abstract class PlatformTest : IDisposable
     public static ScriptExports Exports() => new ScriptExports()
         .Add(typeof(Application)).Add(typeof(PivraEngine.Object)).Add(typeof(Component)).Add(typeof(Behaviour))
         .Add(typeof(MonoBehaviour)).Add(typeof(GameObject)).Add(typeof(Transform)).Add(typeof(RectTransform))
-        .Add(typeof(Vector2)).Add(typeof(Color)).Add(typeof(Texture)).Add(typeof(Texture2D)).Add(typeof(PlayerPrefs))
+        .Add(typeof(Vector2)).Add(typeof(Rect)).Add(typeof(Color)).Add(typeof(Texture)).Add(typeof(Texture2D)).Add(typeof(PlayerPrefs))
         .Add(typeof(Canvas)).Add(typeof(Graphic)).Add(typeof(MaskableGraphic)).Add(typeof(Image)).Add(typeof(RawImage))
         .Add(typeof(Selectable)).Add(typeof(Button)).Add(typeof(EngineEvent)).Add(typeof(Button.ButtonClickedEvent))
         .Add(typeof(EventSystem)).Add(typeof(PivraEngine.Debug))
