@@ -21,7 +21,7 @@ public sealed class PhotoPicker : MonoBehaviour
     public const string EmptyCaption = "这个文件夹里没有 PNG 或 JPEG 图片";
 
     private static readonly string[] Extensions = [".png", ".jpg", ".jpeg"];
-    private static readonly Color PanelColor = new(0.12f, 0.14f, 0.22f, 0.97f);
+    private static readonly Color PanelColor = new(0.12f, 0.14f, 0.22f, 1f);
     private static readonly Color CellColor = new(0.24f, 0.27f, 0.38f, 1f);
     private static readonly Color ButtonColor = new(0.3f, 0.55f, 0.95f, 1f);
 

@@ -48,6 +48,7 @@ local function finishLoading()
     end
     if view.picture.texture ~= nil then PivraEngine.Object.Destroy(view.picture.texture) end
     view.picture.texture = texture
+    view.picture.color = PivraEngine.Color.New(1, 1, 1, 1)
     cropToSquare(view.picture, texture)
     view.path = job.path
     if job.remember then
@@ -94,6 +95,8 @@ function HallAvatar.Start(canvas)
     pictureRect.sizeDelta = vector(-2 * INSET, -2 * INSET)
     pictureRect.anchoredPosition = vector(0, 0)
     picture.raycastTarget = false
+    -- a dim square until there is a picture
+    picture.color = PivraEngine.Color.New(0, 0, 0, 0.35)
     view.picture = picture
 
     NotificationToLua.OnPickPhotoBack = HallAvatar.OnPicked
