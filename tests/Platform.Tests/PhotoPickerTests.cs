@@ -49,14 +49,7 @@ public sealed class PhotoPickerTests : PlatformTest
         Assert.Equal(2, picker.Cells.Count);
         Assert.False(picker.NextButton.interactable);
 
-        var chosen = picker.Cells[1];
-        var at = ScreenCenter(chosen);
-        Host.Input.ReportPointer(0, at);
-        Step();
-        Host.Input.ReportPointer(0, at, true);
-        Step();
-        Host.Input.ReportPointer(0, at, false);
-        Step();
+        Click(picker.Cells[1]);
         // The picker is gone at the end of the click's frame; the answer is a message for the next frame.
         Assert.True(picker.IsDestroyed);
         Assert.Null(Picked(1));
