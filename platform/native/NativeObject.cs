@@ -24,6 +24,7 @@ public sealed class NativeObject
     public T Call<T>(string methodName, params object?[] args)
     {
         var result = Invoke(methodName, typeof(T), args);
+        if (result is null && default(T) is null) return default!;
         return result is T typed ? typed : throw new NativeCallException($"{methodName} answered {result?.GetType().Name ?? "nothing"}, not {typeof(T).Name}");
     }
 
