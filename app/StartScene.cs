@@ -5,8 +5,8 @@ using PivraEngine;
 namespace Pivra;
 
 /// <summary>The start scene: the splash and the two start-up objects it switches on. The first
-/// carries the entry component, the Lua host and the scripts' network pump (all kept across scene
-/// changes with it), the second the resource start-up's object.</summary>
+/// carries the entry component, the Lua host, the scripts' network pump and the native SDK managers
+/// (all kept across scene changes with it), the second the resource start-up's object.</summary>
 public static class StartScene
 {
     public const string Name = "Start";
@@ -19,6 +19,9 @@ public static class StartScene
         entry.AddComponent<Main>();
         entry.AddComponent<LuaManager>();
         entry.AddComponent<UiLoop>();
+        // The native side answers to this object by its name; both managers are in place before the scripts start.
+        entry.AddComponent<AndroidSDKManager>();
+        entry.AddComponent<XcodeSDKManager>();
 
         var startUp = Inactive("GameManager");
 

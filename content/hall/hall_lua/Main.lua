@@ -189,6 +189,7 @@ function Main.Start()
     onClick("Canvas/QuitDialog/Panel/No", stay)
     setLabel(GREETING)
     showLag()
+    require("HallAvatar").Start(find("Canvas"))
     NotificationToLua.OnMenuBack = Main.OnMenuBack
 
     local ok, why = HallNet.Start(serverAddress(), handlers)
