@@ -1,5 +1,6 @@
 -- The hall: the game's title over a background, the player's nickname and chips, the game list
--- from the server, the connection state and the lag in the top-right corner. The back key asks
+-- from the server, the connection state and the lag in the top-right corner, and a notice line
+-- for what the player should be told (the server's notices, a new account). The back key asks
 -- first; a second press while the question shows leaves the game.
 
 local HallNet = require("HallNet")
@@ -42,9 +43,13 @@ local function setText(widget, text)
     if widget ~= nil then widget.text = text end
 end
 
+-- what the player is told goes to the log too, so a report of what someone saw can be checked
+local function told(line, text) PivraEngine.Debug.Log("hall: " .. line .. ": " .. tostring(text)) end
+
 local function setLabel(text)
     view.labelText = text
     setText(view.label, text)
+    told("message", text)
 end
 
 local function color(hex)
@@ -72,6 +77,7 @@ local function showState(state, detail)
     local look = STATES[state] or STATES.connecting
     local text = look.text
     if state == "failed" and detail ~= nil then text = detail end
+    if hall.stateText ~= text then told("state", text) end
     hall.stateText = text
     setText(view.status, text)
     local tint = color(look.color)
@@ -118,7 +124,11 @@ local handlers = {
         hall.chips = chips
         showChips()
     end,
-    OnNotice = function(text) hall.notice = text end,
+    OnNotice = function(text)
+        hall.notice = text
+        setText(view.notice, text)
+        told("notice", text)
+    end,
     OnLag = function(ms)
         hall.lag = ms
         showLag()
@@ -183,6 +193,7 @@ function Main.Start()
     view.nickname = component("Canvas/TopBar/Nickname", "Text")
     view.chips = component("Canvas/TopBar/Chips", "Text")
     view.lag = component("Canvas/TopBar/Lag", "Text")
+    view.notice = component("Canvas/Notice", "Text")
     view.entries = {}
     onClick("Canvas/Enter", Main.OnEnter)
     onClick("Canvas/QuitDialog/Panel/Yes", function() PivraEngine.Application.Quit() end)
@@ -206,6 +217,11 @@ end
 -- the hall's view of the player and the server
 function Main.Hall()
     return hall.state, hall.nickname, hall.chips, hall.games and #hall.games or 0, hall.lag
+end
+
+-- the texts the hall shows for its state and its notice line
+function Main.Texts()
+    return hall.stateText, hall.notice
 end
 
 return Main
