@@ -5,7 +5,8 @@
 --   listener.OnProfile(profile)       { nickname, chips, player_id }
 --   listener.OnGames(games)           list of { id, name, module, min_cost, max_cost, seats, players }
 --   listener.OnChips(chips)
---   listener.OnNotice(text)            a line for the player: the server's notices, a new account
+--   listener.OnNotice(text)            the server's notices
+--   listener.OnNewAccount()            the server refused the stored login; a new account is made
 --   listener.OnLag(ms)                nil when there is no answer
 
 local pb = require("pb")
@@ -27,8 +28,6 @@ local online = false
 local sinceLag = 0
 local triedNewAccount = false
 local everOpened = false
-
-local NEW_ACCOUNT_NOTICE = "服务器没有认出保存的登录，已为你创建新账号"
 
 local function notify(name, ...)
     local fn = listener[name]
@@ -100,7 +99,7 @@ local function onLogin(err, reply)
         log("the server refused the stored login; creating a new account")
         deviceId(true)
         saveToken("")
-        notify("OnNotice", NEW_ACCOUNT_NOTICE)
+        notify("OnNewAccount")
         login()
         return
     end

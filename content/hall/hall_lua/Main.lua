@@ -1,6 +1,6 @@
 -- The hall: the game's title over a background, the player's nickname and chips, the game list
 -- from the server, the connection state and the lag in the top-right corner, and a notice line
--- for what the player should be told (the server's notices, a new account). The back key asks
+-- for what the player should know about the account (a refused login that became a new one). The back key asks
 -- first; a second press while the question shows leaves the game.
 
 local HallNet = require("HallNet")
@@ -12,6 +12,7 @@ local SCREEN = "HallMain"
 local GAME_ENTRY = "GameEntry"
 local GREETING = "欢迎来到 Pivra 游戏大厅"
 local ASK_LEAVE = "再按一次返回键退出游戏"
+local NEW_ACCOUNT = "服务器没有认出保存的登录，已为你创建新账号"
 local DEFAULT_SERVER = "127.0.0.1:5001"
 local ENTRY_SPACING = 400
 
@@ -124,10 +125,11 @@ local handlers = {
         hall.chips = chips
         showChips()
     end,
-    OnNotice = function(text)
-        hall.notice = text
-        setText(view.notice, text)
-        told("notice", text)
+    OnNotice = function(text) hall.notice = text end,
+    OnNewAccount = function()
+        hall.hallNotice = NEW_ACCOUNT
+        setText(view.notice, NEW_ACCOUNT)
+        told("notice", NEW_ACCOUNT)
     end,
     OnLag = function(ms)
         hall.lag = ms
@@ -219,9 +221,9 @@ function Main.Hall()
     return hall.state, hall.nickname, hall.chips, hall.games and #hall.games or 0, hall.lag
 end
 
--- the texts the hall shows for its state and its notice line
+-- the texts the hall shows for its state and on its notice line
 function Main.Texts()
-    return hall.stateText, hall.notice
+    return hall.stateText, hall.hallNotice
 end
 
 return Main
