@@ -121,7 +121,16 @@ public sealed class GameWindow : IDisposable
     private static unsafe void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        // the drawable's size: the toolkit's own capture uses the window size, which in full screen
+        // stays at the monitor's when the window is given another size
+        var image = new Image
+        {
+            Width = Screen.width,
+            Height = Screen.height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        image.Data = Rlgl.ReadScreenPixels(image.Width, image.Height);
         try
         {
             var full = Path.GetFullPath(path);

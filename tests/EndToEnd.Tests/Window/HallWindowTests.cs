@@ -65,6 +65,21 @@ public sealed class HallWindowTests
     }
 
     [Fact]
+    public async Task The_screenshot_of_a_resized_window_has_the_window_s_size()
+    {
+        using var display = await PrivateX.StartAsync();
+        var shot = Path.Combine(TestFolders.Root, "resized-" + Guid.NewGuid().ToString("N") + ".png");
+        using var run = ProgramRun.Start(display, args: ["--package", ProgramRun.Package, "--frames", "300", "--screenshot", shot]);
+        var window = await display.FindWindowAsync("Pivra");
+        await run.WaitForLogAsync("hall: state:"); // the hall is up, in full screen as start-up asks
+        await display.XdotoolAsync("windowsize", window, "960", "540");
+        Assert.Equal(0, await run.WaitForExitAsync());
+        var header = File.ReadAllBytes(shot).AsSpan(16, 8);
+        Assert.Equal((960, 540), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header),
+            System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(header[4..])));
+    }
+
+    [Fact]
     public async Task Before_the_first_connection_the_hall_says_it_is_connecting()
     {
         using var display = await PrivateX.StartAsync();
