@@ -5,7 +5,7 @@ namespace PivraEngine;
 
 /// <summary>
 /// The desktop window an engine host runs in: it feeds the host's input from the keyboard and
-/// mouse, reports the window's size to the screen, draws every frame through the host's drawing
+/// mouse (<see cref="WindowInput"/>), reports its drawable size to the screen, draws every frame through the host's drawing
 /// phase, toggles full screen with F11 and, when closed, runs the pause and destroy path and
 /// saves preferences. Only one window exists per process.
 /// </summary>
