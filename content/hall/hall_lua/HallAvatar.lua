@@ -74,9 +74,6 @@ end
 -- Places the avatar on the hall's canvas; does nothing when the classes it needs are not there.
 function HallAvatar.Start(canvas)
     if canvas == nil or Client == nil or PivraEngine.UI == nil or PivraEngine.UI.RawImage == nil then return end
-    local events = PivraEngine.EventSystems and PivraEngine.EventSystems.EventSystem
-    if events ~= nil and events.current == nil then PivraEngine.GameObject.New("EventSystem"):AddComponent(events) end
-
     local frameRect, frame = element("Avatar", canvas, PivraEngine.UI.Image)
     frameRect.anchorMin = vector(0, 1)
     frameRect.anchorMax = vector(0, 1)
