@@ -6,9 +6,8 @@ using PivraEngine;
 namespace GameShell.Tests;
 
 /// <summary>
-/// A fresh headless engine host in a temporary folder, with the shell's static state set back to
-/// the build's values: the Util paths read from this host, a new loader, empty main-thread queue
-/// and hooks, and no start-up run by the entry component.
+/// A fresh headless engine host in a temporary folder, with the shell's static state reset on it
+/// and no start-up run by the entry component.
 /// </summary>
 public abstract class ShellTest : IDisposable
 {
@@ -26,29 +25,8 @@ public abstract class ShellTest : IDisposable
         });
         Log = new LogCapture();
 
-        Util.hasLog = true;
-        Util.SetPaths();
-        AppInfo.moduleName = AppInfo.buildMenuName;
-        AppConst.DebugMode = false;
-        AppConst.LuaBundleMode = true;
-        AppConst.UseResourcesLoad = false;
-        AppConst.ClientLuaRoot = Application.dataPath + "/_Hall/HallLua";
-        AppConst.Reset();
-        LuaLoader.Renew();
-        LuaManager.Exports = new ScriptExports();
-        LuaManager.isStartOk = false;
-        lock (Main.SyncRoot)
-        {
-            Main.PendingActions.Clear();
-            Main.PendingCoroutineInfos.Clear();
-        }
+        ShellState.Reset();
         Main.StartUp = () => { };
-        NotificationToLua.OnSupportScreenRotate = null;
-        NotificationToLua.OnPause = null;
-        NotificationToLua.OnResume = null;
-        NotificationToLua.OnMenuBack = null;
-        NotificationToLua.OnPickPhotoBack = null;
-        NotificationToLua.OnPickIOSPhotoBack = null;
     }
 
     protected string Root { get; }

@@ -12,8 +12,7 @@ public sealed class ShellEngineCollection
 
 /// <summary>
 /// A headless engine run on fresh temp folders (data root and packaged files), with the shell's
-/// paths pointed at them, empty bundle maps, a fresh script loader and an entry component to run
-/// routines on. Collects every engine log message.
+/// state reset on it and an entry component to run routines on. Collects every engine log message.
 /// </summary>
 public sealed class ShellRun : IDisposable
 {
@@ -23,7 +22,6 @@ public sealed class ShellRun : IDisposable
     public readonly EngineHost Host;
     public readonly ConcurrentQueue<(string Text, LogType Type)> Log = new();
     private readonly LogCallback _listener;
-    private readonly Action _startUp = Main.StartUp;
 
     private readonly bool _ownsRoot;
 
@@ -45,30 +43,11 @@ public sealed class ShellRun : IDisposable
         });
         _listener = (text, _, type) => Log.Enqueue((text, type));
         Application.logMessageReceived += _listener;
-        Util.SetPaths();
-        ResetShellState();
+        ShellState.Reset();
         if (!withEntry) return;
         Main.StartUp = () => { };
         var entry = new GameObject("Main");
         entry.AddComponent<Main>();
-    }
-
-    /// <summary>The shell's process-wide state, as at a fresh start.</summary>
-    public static void ResetShellState()
-    {
-        foreach (var map in new[] { ResourceManager.CommonBundles, ResourceManager.GameBundles }) map.Clear();
-        foreach (var map in new[]
-                 {
-                     ResourceManager.CommonAssets, ResourceManager.GameAssets,
-                     ResourceManager.LocalCommonAssets, ResourceManager.LocalGameAssets,
-                 })
-            map.Clear();
-        LuaLoader.Renew();
-        GameManager.Renew();
-        AppInfo.moduleName = AppInfo.buildMenuName;
-        AppConst.DebugMode = false;
-        AppConst.UseResourcesLoad = false;
-        AppConst.LuaBundleMode = true;
     }
 
     public IEnumerable<string> Lines(LogType type) => Log.Where(l => l.Type == type).Select(l => l.Text);
@@ -83,8 +62,7 @@ public sealed class ShellRun : IDisposable
     {
         Application.logMessageReceived -= _listener;
         Host.Dispose();
-        Main.StartUp = _startUp;
-        ResetShellState();
+        ShellState.Reset();
         if (!_ownsRoot) return;
         try { Directory.Delete(Root, recursive: true); }
         catch (IOException) { }
