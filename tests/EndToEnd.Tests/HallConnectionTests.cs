@@ -12,6 +12,7 @@ namespace Pivra.EndToEnd.Tests;
 /// A Lua script on the program's real export list talks to the demo server running in this process,
 /// with the engine headless and the pump draining every fourth frame.
 /// </summary>
+[Collection(HostCollection.Name)]
 public sealed class HallConnectionTests : IDisposable
 {
     private const float FrameTime = 1f / 16f;

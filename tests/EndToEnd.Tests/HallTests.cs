@@ -12,6 +12,7 @@ namespace Pivra.EndToEnd.Tests;
 /// scene and export list, the start-up releasing and loading the hall, and the hall's scripts logging
 /// in to a demo server in this process.
 /// </summary>
+[Collection(HostCollection.Name)]
 public sealed class HallTests : IDisposable
 {
     private readonly string _serverData = Path.Combine(TestFolders.Root, "hall-server");

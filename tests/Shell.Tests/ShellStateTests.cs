@@ -6,6 +6,7 @@ using PivraEngine;
 
 namespace GameShell.Tests;
 
+[Collection(ShellEngineCollection.Name)]
 public sealed class ShellStateTests : ShellTest
 {
     /// <summary>Every static of the shell that a run can change: writable fields (auto-property
