@@ -84,9 +84,10 @@ public sealed class LoopTests
         // the wait would have timed out, in the same cycle (no coroutine step in between).
         using var t = new LoopThread();
         int cycles = 0;
-        IEnumerator Counter() { while (true) { Interlocked.Increment(ref cycles); yield return null; } }
+        using var cycling = new ManualResetEventSlim();
+        IEnumerator Counter() { while (true) { Interlocked.Increment(ref cycles); cycling.Set(); yield return null; } }
         t.Loop.Enqueue(() => t.Loop.Coroutines.StartCoroutine(Counter));
-        Thread.Sleep(50);
+        Assert.True(cycling.Wait(TempHost.Timeout), "the loop never cycled");
         int valid = 0, sameCycle = 0;
         var latencies = new List<double>();
         for (int trial = 0; trial < 40 && valid < 8; trial++)
