@@ -20,6 +20,8 @@ public sealed class ErrorScreen : MonoBehaviour
 
     public static ErrorScreen? Inst { get; private set; }
 
+    internal static void ResetState() => Inst = null;
+
     private AssetBundle? _fontBundle;
 
     /// <summary>The error and traceback shown, as given.</summary>

@@ -20,6 +20,8 @@ public sealed class ScriptErrorNotice : MonoBehaviour, IPointerClickHandler
 
     public static ScriptErrorNotice? Inst { get; private set; }
 
+    internal static void ResetState() => Inst = null;
+
     private readonly object _lock = new();
     private string? _latest;
     private int _arrived;
