@@ -41,8 +41,8 @@ public sealed class DemoServer : IDisposable
         _sweep = Sweep;
     }
 
-    /// <summary>Descriptors kept free of connections: the database, the log, the runtime's own.</summary>
-    public const int ReservedFiles = 64;
+    /// <summary>Descriptors kept free of connections beyond those open at start: the database's journal, logs, the runtime's later needs.</summary>
+    public const int SpareFiles = 32;
 
     /// <summary>How often the time-outs and budgets are looked at, and the log's summaries written.</summary>
     private uint SweepPeriod => Math.Clamp(Math.Min(_options.LoginTimeout, _options.LogRepeatWindow) / 4, 10u, 1000u);
@@ -61,9 +61,9 @@ public sealed class DemoServer : IDisposable
     private int ConnectionCap(ILog log)
     {
         var cap = Math.Max(1, _options.MaxConnections);
-        if (OpenFileLimit.Current() is { } files && files - ReservedFiles < cap)
+        if (OpenFileLimit.Current() is { } files && files - (OpenFileLimit.InUse() ?? 0) - SpareFiles < cap)
         {
-            var room = (int)Math.Max(1, files - ReservedFiles);
+            var room = (int)Math.Max(1, files - (OpenFileLimit.InUse() ?? 0) - SpareFiles);
             log.Info("Demo server: at most {0} connections, not {1}: the open-file limit is {2}", room, cap, files);
             cap = room;
         }

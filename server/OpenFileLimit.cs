@@ -17,6 +17,19 @@ internal static class OpenFileLimit
     [DllImport("libc", EntryPoint = "getrlimit", SetLastError = true)]
     private static extern int GetRLimit(int resource, out RLimit limit);
 
+    /// <summary>Descriptors the process has open now, or null where the system does not show them.</summary>
+    public static int? InUse()
+    {
+        try
+        {
+            return Directory.Exists("/proc/self/fd") ? Directory.GetFileSystemEntries("/proc/self/fd").Length : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The soft limit, or null when it is unknown or unlimited.</summary>
     public static long? Current()
     {
