@@ -63,6 +63,9 @@ public sealed partial class ServerProcess : IDisposable
         return new ServerProcess(Process.Start(info)!, data);
     }
 
+    /// <summary>Watches a server program started by the caller; <paramref name="dataFolder"/> is removed at the end.</summary>
+    public static ServerProcess Attach(Process process, string dataFolder) => new(process, dataFolder);
+
     public int Port { get; }
     public string DataFolder { get; }
     public bool HasExited => _process.HasExited;
