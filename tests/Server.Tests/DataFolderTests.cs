@@ -27,7 +27,7 @@ public class DataFolderTests
             Assert.Equal(Path.Combine(xdg, "Pivra", "server"), DemoServerOptions.DataFolderUnder(Path.Combine(xdg, "Pivra")));
             Assert.True(File.Exists(Path.Combine(xdg, "Pivra", "server", AccountStore.FileName)));
             Assert.False(File.Exists(Path.Combine(xdg, "pivra", "server", AccountStore.FileName)));
-            Assert.Contains(server.Lines, l => l.Contains("moved the accounts from"));
+            server.WaitForLine(l => l.Contains("moved the accounts from"));
             Assert.True(server.Stop());
         }
         finally

@@ -56,8 +56,8 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
         Figure("non-reading flood", server, figures, $", closed after {watch.Elapsed.TotalSeconds:0.0} s");
 
         Assert.True(closed, "the server kept a peer that never reads");
-        Assert.Contains(server.Lines, l => l.Contains("bytes would wait to be sent, more than the bound of 2097152"));
-        Assert.Contains(server.Lines, l => l.Contains("closed by WriteError"));
+        server.WaitForLine(l => l.Contains("bytes would wait to be sent, more than the bound of 2097152"));
+        server.WaitForLine(l => l.Contains("closed by WriteError"));
         Assert.InRange(server.PeakMemoryMiB, 0, 250);
         Assert.False(server.HasExited);
     }
@@ -111,8 +111,8 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
 
             Assert.Equal(0, held);
             Assert.True(slowClosed || slow.ReadsToEnd(), "a request sent slower than the timeout was not cut off");
-            Assert.Contains(server.Lines, l => l.Contains("held an unfinished message"));
-            Assert.Contains(server.Lines, l => l.Contains("closed by ReadError"));
+            server.WaitForLine(l => l.Contains("held an unfinished message"));
+            server.WaitForLine(l => l.Contains("closed by ReadError"));
             Assert.False(server.HasExited);
         }
         finally
@@ -135,8 +135,8 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
             Figure("silent connections", server, figures, $", {silent.Count} peers, held after the timeout {held}");
 
             Assert.Equal(0, held);
-            Assert.Contains(server.Lines, l => l.Contains("connections that did not log in within 1000 ms"));
-            Assert.Contains(server.Lines, l => l.Contains("closed by ClosedByRemotePeer"));
+            server.WaitForLine(l => l.Contains("connections that did not log in within 1000 ms"));
+            server.WaitForLine(l => l.Contains("closed by ClosedByRemotePeer"));
         }
         finally
         {
@@ -283,7 +283,7 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
             var lines = server.Lines;
             Figure("accept storm", server, figures, $", limit {openFiles} files, {refused} of 900 refused, CPU at the cap {cpu:P0}, {lines.Count} log lines");
             Assert.InRange(refused, 900 - openFiles, 900);
-            Assert.Contains(lines, l => l.Contains("the most allowed; refusing new connections"));
+            server.WaitForLine(l => l.Contains("the most allowed; refusing new connections"));
             Assert.InRange(lines.Count, 1, 80);
             Assert.InRange(cpu, 0, 0.5);
             Assert.False(server.HasExited);
