@@ -113,34 +113,6 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
-    public void Without_auto_reconnect_a_failed_connect_is_reported_once()
-    {
-        var client = NewClient("127.0.0.1", FreePort(), c => c.AutoReconnectEnabled = false);
-        FirstStart(client);
-
-        Assert.Equal("Connection failed, detail ConnectionRefused", _events.Next<RecordingDispatcher.Failed>().Message);
-        Assert.False(_events.Arrives<RecordingDispatcher.Failed>(TimeSpan.FromMilliseconds(400)));
-        Assert.Null(client.Session);
-    }
-
-    [Fact]
-    public void Stop_delivers_OnClose_with_Stop_and_no_reconnect_follows()
-    {
-        var acceptor = StartAcceptor();
-        var client = NewClient("127.0.0.1", acceptor.LocalEndPoint.Port);
-        FirstStart(client);
-        _events.Next<RecordingDispatcher.Opened>();
-
-        NetLoop.Run(client.Stop);
-
-        var closed = _events.Next<RecordingDispatcher.Closed>();
-        Assert.Equal("Stop", closed.Reason.ToString());
-        Assert.Equal(SessionCloseReason.ClosedByRemotePeer, _server.Next<RecordingDispatcher.Closed>().Reason);
-        Assert.False(_events.Arrives<RecordingDispatcher.Opened>(TimeSpan.FromMilliseconds(400)));
-        Assert.Null(client.Session);
-    }
-
-    [Fact]
     public void A_lost_connection_is_reported_and_reconnected_after_the_delay()
     {
         var acceptor = StartAcceptor();

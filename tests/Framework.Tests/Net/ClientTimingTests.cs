@@ -103,8 +103,7 @@ public sealed class ClientTimingTests : IDisposable
         var start = _loop.Now;
 
         // Quiet for less than an interval: no ping yet.
-        _loop.AdvanceTo(start + 9_999);
-        Assert.Equal(0, _loop.Run(() => client.Session!.KeepAliveCounter));
+        Assert.Equal(0, _loop.AdvanceTo(start + 9_999, () => client.Session!.KeepAliveCounter));
 
         // The check runs every interval and a tick; each one past the silence pings once more.
         for (var ping = 1; ping <= pings; ping++)
@@ -134,8 +133,7 @@ public sealed class ClientTimingTests : IDisposable
 
         for (var interval = 1; interval <= 6; interval++)
         {
-            _loop.AdvanceTo(start + interval * 10_001);
-            Assert.Equal(1, _loop.Run(() => client.Session!.KeepAliveCounter));
+            Assert.Equal(1, _loop.AdvanceTo(start + interval * 10_001, () => client.Session!.KeepAliveCounter));
             // The echo of a request sent after the ping comes back after its pong.
             var answer = new TaskCompletionSource<Result>(TaskCreationOptions.RunContinuationsAsynchronously);
             _loop.Run(() => client.Session!.Request([1], r => answer.SetResult(r)));
@@ -163,6 +161,37 @@ public sealed class ClientTimingTests : IDisposable
         Assert.Equal(2, Attempts().Length);
         Assert.Equal(2, _events.Count<RecordingDispatcher.Opened>());
         Assert.Equal(1, _events.Count<RecordingDispatcher.Closed>());
+    }
+
+    [Fact]
+    public void Without_auto_reconnect_a_failed_connect_is_reported_once()
+    {
+        var client = NewClient(FreePort(), c => c.AutoReconnectEnabled = false);
+        _loop.Run(client.Start);
+
+        Assert.Equal("Connection failed, detail ConnectionRefused", _events.Next<RecordingDispatcher.Failed>().Message);
+        _loop.AdvanceTo(_loop.Now + 3 * 2001);
+        Assert.Single(Attempts());
+        Assert.Equal(1, _events.Count<RecordingDispatcher.Failed>());
+        Assert.Null(_loop.Run(() => client.Session));
+    }
+
+    [Fact]
+    public void Stop_delivers_OnClose_with_Stop_and_no_reconnect_follows()
+    {
+        var acceptor = StartAcceptor();
+        var client = NewClient(acceptor.LocalEndPoint.Port);
+        _loop.Run(client.Start);
+        _events.Next<RecordingDispatcher.Opened>();
+
+        _loop.Run(client.Stop);
+
+        Assert.Equal("Stop", _events.Next<RecordingDispatcher.Closed>().Reason.ToString());
+        Assert.Equal(SessionCloseReason.ClosedByRemotePeer, _server.Next<RecordingDispatcher.Closed>().Reason);
+        _loop.AdvanceTo(_loop.Now + 3 * 2001);
+        Assert.Single(Attempts());
+        Assert.Equal(1, _events.Count<RecordingDispatcher.Opened>());
+        Assert.Null(_loop.Run(() => client.Session));
     }
 
     [Fact]

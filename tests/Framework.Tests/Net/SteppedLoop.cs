@@ -39,17 +39,27 @@ public sealed class SteppedLoop : IDisposable
     /// Moves the clock to <paramref name="time"/> and waits for a probe timer due at that very tick:
     /// the wheel fires in tick order, so every timer due by then has run when the probe does.
     /// </summary>
-    public void AdvanceTo(long time)
+    public void AdvanceTo(long time) => AdvanceTo(time, () => true);
+
+    /// <summary>
+    /// The same, and returns what <paramref name="observe"/> sees in the probe itself: right after
+    /// the timers due by then, before any job they caused (a reply that arrived meanwhile included).
+    /// </summary>
+    public T AdvanceTo<T>(long time, Func<T> observe)
     {
-        var fired = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var seen = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
         Run(() =>
         {
             Volatile.Write(ref _now, time);
             var probe = new Timer((uint)Math.Max(0, time - Loop.TimerMgr.TimerJiffies));
-            probe.Arrived += _ => fired.TrySetResult(true);
+            probe.Arrived += _ =>
+            {
+                try { seen.TrySetResult(observe()); }
+                catch (Exception e) { seen.TrySetException(e); }
+            };
             Loop.QueueTimer(probe);
         });
-        fired.Get();
+        return seen.Get();
     }
 
     public void Dispose() => _thread.Dispose();
