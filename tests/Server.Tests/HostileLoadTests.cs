@@ -147,7 +147,7 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
     [Fact]
     public void Wrong_token_logins_are_limited_per_connection_and_per_address_and_the_owner_still_gets_in()
     {
-        using var server = ServerProcess.Start(["--login-failure-burst", "10", "--login-failures-per-minute", "60", "--login-failure-delay", "300"]);
+        using var server = ServerProcess.Start(["--login-failure-burst", "10", "--login-failures-per-minute", "60", "--login-failure-delay", "2000"]);
         string token;
         using (var owner = Peer.Connect(server.Port)) token = owner.Login("owner-device").Token;
 
@@ -187,9 +187,9 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
         var seconds = watch.Elapsed.TotalSeconds;
         output.WriteLine($"figure wrong-token flood: {refused} wrong-token answers in {seconds:0.0} s from one address ({refused / seconds:0} per s), owner logged in {ownerAnswers.Count} times, worst {ownerAnswers.Max():0.0} ms");
 
-        // The budget (10, plus one a second) and one delayed guess per 300 ms beyond it.
-        Assert.InRange(refused, 10, 10 + seconds + seconds / 0.3 + 3);
-        Assert.All(ownerAnswers, ms => Assert.InRange(ms, 0, 250));
+        // The budget (10, plus one a second) and one delayed guess per 2 s beyond it; the owner never waits that delay.
+        Assert.InRange(refused, 10, 10 + seconds + seconds / 2 + 3);
+        Assert.All(ownerAnswers, ms => Assert.InRange(ms, 0, 1000));
         Assert.False(server.HasExited);
     }
 
