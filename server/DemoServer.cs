@@ -45,7 +45,8 @@ public sealed class DemoServer : IDisposable
     public const int SpareFiles = 32;
 
     /// <summary>How often the time-outs and budgets are looked at, and the log's summaries written.</summary>
-    private uint SweepPeriod => Math.Clamp(Math.Min(_options.LoginTimeout, _options.LogRepeatWindow) / 4, 10u, 1000u);
+    private uint SweepPeriod =>
+        Math.Clamp((_options.LoginTimeout == 0 ? _options.LogRepeatWindow : Math.Min(_options.LoginTimeout, _options.LogRepeatWindow)) / 4, 10u, 1000u);
 
     /// <summary>Loop thread.</summary>
     private void Sweep()
