@@ -150,6 +150,7 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
         using var server = ServerProcess.Start(["--login-failure-burst", "10", "--login-failures-per-minute", "60", "--login-failure-delay", "2000"]);
         string token;
         using (var owner = Peer.Connect(server.Port)) token = owner.Login("owner-device").Token;
+        using var good = GoodClient.Start(server.Port);
 
         // One connection: its fifth failure is answered, then it is closed.
         using (var one = new RawConnection(server.Port, from: "127.0.0.2"))
@@ -185,7 +186,7 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
             }
         }
         var seconds = watch.Elapsed.TotalSeconds;
-        output.WriteLine($"figure wrong-token flood: {refused} wrong-token answers in {seconds:0.0} s from one address ({refused / seconds:0} per s), owner logged in {ownerAnswers.Count} times, worst {ownerAnswers.Max():0.0} ms");
+        Figure("wrong-token flood", server, good.Finish(), $", {refused} wrong-token answers in {seconds:0.0} s from one address ({refused / seconds:0} per s), owner logged in {ownerAnswers.Count} times, worst {ownerAnswers.Max():0.0} ms");
 
         // The budget (10, plus one a second) and one delayed guess per 2 s beyond it; the owner never waits that delay.
         Assert.InRange(refused, 10, 10 + seconds + seconds / 2 + 3);
@@ -197,6 +198,7 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
     public void New_accounts_are_limited_per_address_without_touching_other_addresses()
     {
         using var server = ServerProcess.Start(["--account-burst", "10", "--accounts-per-minute", "60"]);
+        using var good = GoodClient.Start(server.Port);
         var watch = Stopwatch.StartNew();
         var created = 0;
         var refused = 0;
@@ -213,7 +215,7 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
             }
         }
         var seconds = watch.Elapsed.TotalSeconds;
-        output.WriteLine($"figure account flood: {created} accounts created and {refused} refused in {seconds:0.0} s from one address");
+        Figure("account flood", server, good.Finish(), $", {created} accounts created and {refused} refused in {seconds:0.0} s from one address");
 
         Assert.InRange(created, 10, 10 + seconds + 1);
         Assert.True(refused > 0);
