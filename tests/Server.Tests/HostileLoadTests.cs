@@ -145,6 +145,37 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void With_the_default_settings_unfinished_messages_end_after_10_s_and_connections_without_a_login_after_30_s()
+    {
+        var defaults = new DemoServerOptions();
+        Assert.Equal((10_000u, 30_000u), (defaults.MessageTimeout, defaults.LoginTimeout));
+        using var server = ServerProcess.Start();
+        using var good = GoodClient.Start(server.Port);
+        // Started before the peers connect, so no close can come sooner than its time-out after it.
+        var started = Stopwatch.StartNew();
+        var unfinished = Enumerable.Range(0, 100).Select(_ => new RawConnection(server.Port)).ToList();
+        var silent = Enumerable.Range(0, 100).Select(_ => new RawConnection(server.Port)).ToList();
+        try
+        {
+            foreach (var c in unfinished) c.Send([0x10, 0x00]);
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+            Assert.All(unfinished, c => Assert.True(c.ReadsToEnd(deadline)));
+            var unfinishedClosed = started.Elapsed;
+            Assert.All(silent, c => Assert.True(c.ReadsToEnd(deadline)));
+            var silentClosed = started.Elapsed;
+            var figures = good.Finish();
+            Figure("defaults", server, figures, $", unfinished closed after {unfinishedClosed.TotalSeconds:0.0} s, silent after {silentClosed.TotalSeconds:0.0} s");
+
+            Assert.InRange(unfinishedClosed.TotalSeconds, 10, 25);
+            Assert.InRange(silentClosed.TotalSeconds, 30, 50);
+        }
+        finally
+        {
+            foreach (var c in unfinished.Concat(silent)) c.Dispose();
+        }
+    }
+
+    [Fact]
     public void Wrong_token_logins_are_limited_per_connection_and_per_address_and_the_owner_still_gets_in()
     {
         using var server = ServerProcess.Start(["--login-failure-burst", "10", "--login-failures-per-minute", "60", "--login-failure-delay", "2000"]);
