@@ -27,9 +27,12 @@ internal sealed class ServerLog : ILog
     private readonly Func<long> _clock;
     private readonly object _lock = new();
     private readonly Dictionary<string, Run> _runs = new();
+    private readonly ILog? _target;
 
-    public ServerLog(LogLevel level, int repeatLimit, uint windowMs, Func<long> clock)
+    /// <param name="target">where the lines go; <see cref="Logger.Ins"/> at each line when absent.</param>
+    public ServerLog(LogLevel level, int repeatLimit, uint windowMs, Func<long> clock, ILog? target = null)
     {
+        _target = target;
         _level = level;
         _repeatLimit = Math.Max(1, repeatLimit);
         _window = Math.Max(1, windowMs);
@@ -63,7 +66,7 @@ internal sealed class ServerLog : ILog
 
     public void Exception(string msg, Exception e)
     {
-        if (Admit(LogLevel.Error, "Exception " + msg)) Logger.Ins.Exception(msg, e);
+        if (Admit(LogLevel.Error, "Exception " + msg)) (_target ?? Logger.Ins).Exception(msg, e);
     }
 
     public void Shutdown() { }
@@ -132,9 +135,9 @@ internal sealed class ServerLog : ILog
     private string Summary(string key, Run run) =>
         $"({run.Dropped} more lines like \"{key}\" in {_window / 1000.0:0.#} s were not written)";
 
-    private static void Emit(LogLevel level, string format, object?[]? args)
+    private void Emit(LogLevel level, string format, object?[]? args)
     {
-        var log = Logger.Ins;
+        var log = _target ?? Logger.Ins;
         switch (level)
         {
             case LogLevel.Debug:
