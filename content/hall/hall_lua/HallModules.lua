@@ -39,6 +39,7 @@ function HallModules.Back()
     GameShell.GameManager.UnloadGameAssetBundles()
     showHall(true)
     HallModules.PlayMusic()
+    PivraEngine.Debug.Log("hall: back from the game module")
 end
 
 local function opened(game, answer)
@@ -56,10 +57,14 @@ local function opened(game, answer)
     end
     current = { name = game.module, entry = entry }
     showHall(false)
-    if not entry.Enter(hall.player and hall.player() or {}, HallModules.Back) then
+    local player = hall.player and hall.player() or {}
+    player.game = game.name
+    if not entry.Enter(player, HallModules.Back) then
         HallModules.Back()
         hall.notice(game.name .. "：游戏无法启动")
+        return
     end
+    PivraEngine.Debug.Log("hall: entered the game module " .. game.module)
 end
 
 -- game: { name, module } from the server's game list

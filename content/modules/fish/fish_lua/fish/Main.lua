@@ -18,8 +18,8 @@ local function text(path, value)
     if label ~= nil then label.text = value end
 end
 
--- Shows the screen over the hall and starts the module's music. `player` holds the nickname and
--- chips to show at the seat; `onBack` runs when the player taps "返回大厅".
+-- Shows the screen over the hall and starts the module's music. `player` holds the game's name for
+-- the title and the nickname and chips to show at the seat; `onBack` runs when the player taps "返回大厅".
 function FishMain.Enter(player, onBack)
     FishMain.Leave()
     view.root = GameShell.ResourceManager.LoadPrefab(UI_BUNDLE, SCREEN)
@@ -28,6 +28,7 @@ function FishMain.Enter(player, onBack)
         return false
     end
     player = player or {}
+    if player.game ~= nil then text("Canvas/Title", player.game) end
     text("Canvas/Seat/Player", "玩家 " .. tostring(player.nickname or "游客"))
     text("Canvas/Seat/Chips", player.chips and ("金币 " .. string.format("%d", player.chips)) or "")
     local back = view.root:Find("Canvas/Back").gameObject:GetComponent("Button")
