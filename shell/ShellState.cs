@@ -32,6 +32,8 @@ public static class ShellState
         GameManager.ResetModuleState();
         SoundManager.ResetState();
         StartupScreen.ResetState();
+        ErrorScreen.ResetState();
+        ScriptErrorNotice.ResetState();
         NotificationToLua.ResetState();
     }
 }
