@@ -99,6 +99,27 @@ public sealed class HeardMusicTests : IDisposable
         Assert.True(SoundRecording.Rms(silence) < 0.001, levels);
     }
 
+    [Fact]
+    public void A_higher_pitch_raises_the_music_and_muting_silences_it_until_it_is_unmuted()
+    {
+        var normal = After(Do("music"), 1.5);
+        var raised = After(Do("pitch 2"), 1.5);
+        var muted = After(Do("mute on"), 1);
+        var back = After(Do("mute off"), 1.5);
+
+        var levels = $"drone {SoundRecording.Tone(normal, Drone):F4}; at pitch 2: drone {SoundRecording.Tone(raised, Drone):F4}, "
+            + $"an octave up {SoundRecording.Tone(raised, 2 * Drone):F4}; muted rms {SoundRecording.Rms(muted):F6}; "
+            + $"unmuted an octave up {SoundRecording.Tone(back, 2 * Drone):F4}";
+        Console.WriteLine(levels);
+        Assert.True(SoundRecording.Tone(normal, Drone) > 0.02, levels);
+        Assert.True(SoundRecording.Tone(normal, 2 * Drone) < 0.005, levels);
+        // twice the pitch plays the drone an octave up, and nothing is left where it was
+        Assert.True(SoundRecording.Tone(raised, 2 * Drone) > 0.02, levels);
+        Assert.True(SoundRecording.Tone(raised, Drone) < 0.005, levels);
+        Assert.True(SoundRecording.Rms(muted) < 0.001, levels);
+        Assert.True(SoundRecording.Tone(back, 2 * Drone) > 0.02, levels);
+    }
+
     private static string DotnetHost()
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");

@@ -7,7 +7,8 @@ namespace Pivra.Audio.Tests;
 /// <summary>
 /// Runs an engine with the entry component and the packaged "sound" bundle, frame after frame at
 /// the program's pace, and carries out one command per line from standard input through the sound
-/// manager: "music", "volume V", "effect", "stop", "quit". Each is answered "done COMMAND" once
+/// manager: "music", "volume V", "effect", "stop", "quit", and on the music source itself "mute on|off"
+/// and "pitch P". Each is answered "done COMMAND" once
 /// it has been carried out in a frame.
 /// </summary>
 internal static class SoundPlayer
@@ -58,6 +59,8 @@ internal static class SoundPlayer
             case "volume": SoundManager.SetBackMusicVolume(float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture)); break;
             case "effect": SoundManager.PlaySound("click", 1f); break;
             case "stop": SoundManager.PlayBacksound("hall_bgm", false); break;
+            case "mute": SoundManager.MusicSource!.mute = parts[1] == "on"; break;
+            case "pitch": SoundManager.MusicSource!.pitch = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture); break;
             default: throw new ArgumentException("unknown command " + command);
         }
     }
