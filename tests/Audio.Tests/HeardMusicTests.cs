@@ -67,11 +67,11 @@ public sealed class HeardMusicTests : IDisposable
     public void The_music_is_heard_halves_at_half_volume_takes_a_click_on_top_and_stops_to_silence()
     {
         var full = After(Do("music"), 2);
-        var fullRms = SoundRecording.Rms(full);
+        var fullRms = SoundRecording.Level(full);
         var fullDrone = SoundRecording.Tone(full, Drone);
 
         var half = After(Do("volume 0.5"), 2);
-        var halfRms = SoundRecording.Rms(half);
+        var halfRms = SoundRecording.Level(half);
 
         var clickMark = Do("effect");
         var withClick = _recording.Stretch(clickMark, 1);
@@ -89,8 +89,8 @@ public sealed class HeardMusicTests : IDisposable
         // the synthesised loop is about 0.08 rms in one channel's mix down; anything above 0.02 is plainly music
         Assert.True(fullRms > 0.02, levels);
         Assert.True(fullDrone > 0.02, levels);
-        // the device scales samples linearly: half the volume is half the amplitude. Two-second windows
-        // of the loop differ by a few percent (notes, the stream's start), so 10% either way.
+        // the device scales samples linearly: half the volume is half the amplitude. Quarter seconds of
+        // the loop differ by a few percent (notes, their fades), so 10% either way.
         Assert.InRange(halfRms / fullRms, 0.45, 0.55);
         // the click sits at its own tone: twenty times louder there than the music alone, and the music goes on under it
         Assert.True(clickPeak > 20 * clickBefore && clickPeak > 0.05, levels);

@@ -101,7 +101,8 @@ public sealed class ModuleWindowTests : IDisposable
         AssertPlaying(fish, FishDrone, HallDrone, levels);
         AssertPlaying(hallAgain, HallDrone, FishDrone, levels);
         var clickWindow = SoundRecording.Samples(0.02);
-        Assert.True(SoundRecording.PeakTone(click, ClickTone, clickWindow) > 10 * SoundRecording.PeakTone(hall, ClickTone, clickWindow), levels);
+        var clickPeak = SoundRecording.PeakTone(click, ClickTone, clickWindow);
+        Assert.True(clickPeak > 0.05 && clickPeak > 10 * SoundRecording.PeakTone(hall, ClickTone, clickWindow), levels);
     }
 
     [Fact]

@@ -115,21 +115,42 @@ public sealed class SoundRecording : IDisposable
         return Math.Sqrt(sum / samples.Length);
     }
 
-    /// <summary>The amplitude of the tone at <paramref name="hertz"/> in the samples (Goertzel), so one
-    /// sound can be heard apart from others that sit at other frequencies.</summary>
-    public static double Tone(ReadOnlySpan<float> samples, double hertz)
+    /// <summary>
+    /// The amplitude of the tone at <paramref name="hertz"/> in the samples, so one sound can be heard
+    /// apart from others at other frequencies: the median over quarter-second stretches (Hann-weighted,
+    /// so neighbouring tones do not leak in), which a short drop-out on a busy machine cannot sway.
+    /// </summary>
+    public static double Tone(float[] samples, double hertz) => Median(samples, Samples(0.25), s => ToneIn(s, hertz));
+
+    /// <summary>Root mean square as the median over quarter-second stretches.</summary>
+    public static double Level(float[] samples) => Median(samples, Samples(0.25), s => Rms(s));
+
+    private static double Median(float[] samples, int window, Func<float[], double> measure)
+    {
+        var values = new List<double>();
+        for (var at = 0; at + window <= samples.Length; at += window / 2) values.Add(measure(samples[at..(at + window)]));
+        if (values.Count == 0) return measure(samples);
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
+    /// <summary>The tone's amplitude in one stretch (Goertzel over Hann-weighted samples).</summary>
+    public static double ToneIn(ReadOnlySpan<float> samples, double hertz)
     {
         var w = 2 * Math.PI * hertz / Rate;
         var coeff = 2 * Math.Cos(w);
-        double s1 = 0, s2 = 0;
-        foreach (var x in samples)
+        double s1 = 0, s2 = 0, weights = 0;
+        var n = samples.Length;
+        for (var i = 0; i < n; i++)
         {
-            var s0 = x + coeff * s1 - s2;
+            var hann = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (n - 1));
+            weights += hann;
+            var s0 = samples[i] * hann + coeff * s1 - s2;
             s2 = s1;
             s1 = s0;
         }
         var power = s1 * s1 + s2 * s2 - coeff * s1 * s2;
-        return 2 * Math.Sqrt(Math.Max(0, power)) / samples.Length;
+        return 2 * Math.Sqrt(Math.Max(0, power)) / weights;
     }
 
     /// <summary>The loudest stretch of <paramref name="window"/> samples for the tone, stepping half a window.</summary>
@@ -137,7 +158,7 @@ public sealed class SoundRecording : IDisposable
     {
         double peak = 0;
         for (var at = 0; at + window <= samples.Length; at += window / 2)
-            peak = Math.Max(peak, Tone(samples.AsSpan(at, window), hertz));
+            peak = Math.Max(peak, ToneIn(samples.AsSpan(at, window), hertz));
         return peak;
     }
 

@@ -16,8 +16,9 @@ internal static class AudioDevice
     private static readonly object _lock = new();
     private static readonly List<MusicStream> _streams = new();
 
-    /// <summary>Frames in each of a stream's two buffers: about 0.17 s at 48 kHz.</summary>
-    private const int StreamBufferFrames = 8192;
+    /// <summary>Frames in each of a stream's two buffers: about 0.34 s at 48 kHz, so a frame that comes
+    /// late on a busy machine does not leave the device without music.</summary>
+    private const int StreamBufferFrames = 16384;
 
     internal sealed class Decoded
     {
