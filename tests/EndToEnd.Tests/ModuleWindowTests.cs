@@ -120,6 +120,22 @@ public sealed class ModuleWindowTests : IDisposable
         WaitForScreen("the hall still", (TileProbe, TileColor));
     }
 
+    [Fact]
+    public void The_back_key_in_a_module_returns_to_the_hall_instead_of_asking_to_quit()
+    {
+        _program.WaitForLine("hall: state: 已连接");
+        WaitForScreen("the hall's game tiles", (TileProbe, TileColor));
+        Click(Tile);
+        _program.WaitForLine("hall: entered the game module fish");
+        WaitForScreen("the fish module's screen", (BackProbe, BackColor));
+
+        _display.Run("xdotool", "key", "--window", Window(), "Escape");
+        _program.WaitForLine("hall: back from the game module");
+
+        WaitForScreen("the hall again", (TileProbe, TileColor));
+        Assert.DoesNotContain("hall: message: 再按一次返回键退出游戏", _program.Output);
+    }
+
     /// <summary>One piece of music sounds (its drone well above the floor) and the other does not.</summary>
     private static void AssertPlaying(float[] heard, double drone, double otherDrone, string levels)
     {
