@@ -40,10 +40,12 @@ function FishMain.Enter(player, onBack)
     return true
 end
 
--- Takes the screen away; the hall starts its own music again.
+-- Takes the screen away and stops the module's music, whose clip goes with the module's bundles.
 function FishMain.Leave()
-    if view.root ~= nil then PivraEngine.Object.Destroy(view.root.gameObject) end
+    if view.root == nil then return end
+    PivraEngine.Object.Destroy(view.root.gameObject)
     view.root = nil
+    GameShell.SoundManager.PlayBacksound(MUSIC, false)
 end
 
 function FishMain.Shown()
