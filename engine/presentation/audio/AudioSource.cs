@@ -156,16 +156,19 @@ public sealed class AudioSource : MonoBehaviour
         if (isPlaying && !isPaused && !AudioListener.pause && clip is not null)
         {
             _time += dt;
-            var length = ClipLength(clip);
+            // a streamed clip knows its length; decoding it whole just for that would keep every
+            // piece of music in memory as samples
+            var streamed = _stream is { } playing && _streamClip == clip ? playing : null;
+            var length = streamed?.Length ?? ClipLength(clip);
             if (length > 0f && _time >= length)
             {
                 if (loop) _time %= length;
                 else Stop();
             }
-            if (_stream is { } s && _streamClip == clip && isPlaying)
+            if (streamed is not null && isPlaying)
             {
-                ApplyVolume(s);
-                s.Update();
+                ApplyVolume(streamed);
+                streamed.Update();
             }
             else if (_voice is { } voice) ApplyVolume(voice, 1f);
         }

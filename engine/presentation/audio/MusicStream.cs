@@ -17,7 +17,11 @@ internal sealed unsafe class MusicStream : IDisposable
     {
         _music = music;
         _data = data;
+        Length = Raylib.GetMusicTimeLength(music);
     }
+
+    /// <summary>Seconds in one pass of the clip, known without decoding it whole.</summary>
+    public float Length { get; }
 
     public static MusicStream? Open(AudioClip clip, string fileType)
     {
