@@ -14,15 +14,27 @@ public sealed class HeardMusicTests : IDisposable
     private const double ClickTone = 2000;
 
     private readonly string _package = Path.Combine(Path.GetTempPath(), "pivra-audio-" + Guid.NewGuid().ToString("N")[..8]);
-    private readonly NullSink _sink = NullSink.Open();
-    private readonly SoundRecording _recording;
-    private readonly Process _player;
+    private readonly NullSink _sink;
+    private readonly SoundRecording _recording = null!;
+    private readonly Process _player = null!;
 
+    // a fixture that fails half-way still ends the server, the recorder and the player it started
     public HeardMusicTests()
+    {
+        _sink = NullSink.Open();
+        try { Start(out _recording, out _player); }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    private void Start(out SoundRecording recording, out Process player)
     {
         var report = PackageBuilder.Build(Path.Combine(Repository(), "content"), _package);
         Assert.True(report.Problems.Count == 0, string.Join("\n", report.Problems));
-        _recording = _sink.Record();
+        recording = _sink.Record();
 
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -33,18 +45,20 @@ public sealed class HeardMusicTests : IDisposable
         };
         foreach (var a in new[] { "exec", typeof(Program).Assembly.Location, SoundPlayer.Name, _package }) start.ArgumentList.Add(a);
         _sink.Apply(start);
-        _player = Process.Start(start)!;
-        _player.ErrorDataReceived += (_, _) => { };
-        _player.BeginErrorReadLine();
-        Assert.Equal("ready device", ReadLine());
+        player = Process.Start(start)!;
+        player.ErrorDataReceived += (_, _) => { };
+        player.BeginErrorReadLine();
+        Assert.Equal("ready device", ReadLine(player));
     }
 
     /// <summary>The player's next answer; raylib's own lines on the same output are passed over.</summary>
-    private string? ReadLine()
+    private string? ReadLine() => ReadLine(_player);
+
+    private static string? ReadLine(Process player)
     {
         while (true)
         {
-            var line = _player.StandardOutput.ReadLineAsync();
+            var line = player.StandardOutput.ReadLineAsync();
             Assert.True(line.Wait(TempHost.Timeout), "the player did not answer");
             if (line.Result is null || !line.Result.StartsWith("INFO:", StringComparison.Ordinal)
                 && !line.Result.StartsWith("WARNING:", StringComparison.Ordinal)) return line.Result;
@@ -137,7 +151,7 @@ public sealed class HeardMusicTests : IDisposable
     {
         try
         {
-            if (!_player.HasExited)
+            if (_player is { HasExited: false })
             {
                 _player.StandardInput.WriteLine("quit");
                 _player.StandardInput.Flush();
@@ -145,8 +159,8 @@ public sealed class HeardMusicTests : IDisposable
             }
         }
         catch (IOException) { }
-        _player.Dispose();
-        _recording.Dispose();
+        _player?.Dispose();
+        _recording?.Dispose();
         _sink.Dispose();
         try { Directory.Delete(_package, true); }
         catch (IOException) { }

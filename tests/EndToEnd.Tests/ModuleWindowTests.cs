@@ -26,26 +26,41 @@ public sealed class ModuleWindowTests : IDisposable
     private const int SeatColor = 0xD98E04;
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "pivra-modules-" + Guid.NewGuid().ToString("N")[..8]);
-    private readonly XvfbDisplay _display = XvfbDisplay.Start();
-    private readonly NullSink _sink = NullSink.Open();
-    private readonly SoundRecording _recording;
-    private readonly ProgramProcess _program;
+    private readonly XvfbDisplay _display;
+    private readonly NullSink? _sink;
+    private readonly SoundRecording? _recording;
+    private readonly ProgramProcess? _program;
 
     private string Package => Path.Combine(_root, "package");
 
     private string DataRoot => Path.Combine(_root, "data");
 
+    // a fixture that fails half-way still ends the display, the sound server and the recorder it started
     public ModuleWindowTests()
     {
-        var report = PackageBuilder.Build(Path.Combine(TestFolders.Repository(), "content"), Package);
-        Assert.True(report.Problems.Count == 0, string.Join("\n", report.Problems));
-        _recording = _sink.Record();
-        _program = new ProgramProcess(start =>
+        _display = XvfbDisplay.Start();
+        try
         {
-            start.Environment["DISPLAY"] = _display.Name;
-            _sink.Apply(start);
-        }, "--data", DataRoot, "--package", Package);
+            var report = PackageBuilder.Build(Path.Combine(TestFolders.Repository(), "content"), Package);
+            Assert.True(report.Problems.Count == 0, string.Join("\n", report.Problems));
+            var sink = _sink = NullSink.Open();
+            _recording = sink.Record();
+            _program = new ProgramProcess(start =>
+            {
+                start.Environment["DISPLAY"] = _display.Name;
+                sink.Apply(start);
+            }, "--data", DataRoot, "--package", Package);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
+
+    private ProgramProcess Program => _program!;
+
+    private SoundRecording Recording => _recording!;
 
     private string Window() => System.Text.Encoding.ASCII.GetString(_display.Run("xdotool", "search", "--sync", "--name", "^Pivra$")).Split('\n')[0].Trim();
 
@@ -66,20 +81,20 @@ public sealed class ModuleWindowTests : IDisposable
         }
     }
 
-    private float[] Listen(double seconds) => _recording.Stretch(_recording.Now, seconds);
+    private float[] Listen(double seconds) => Recording.Stretch(Recording.Now, seconds);
 
     [Fact]
     public void A_click_on_the_fish_tile_enters_the_module_with_its_music_and_its_back_button_returns_to_the_hall()
     {
-        _program.WaitForLine("hall: state: 已连接");
+        Program.WaitForLine("hall: state: 已连接");
         WaitForScreen("the hall's game tiles", (TileProbe, TileColor));
         var hall = Listen(1.5);
 
-        var clickMark = _recording.Now;
+        var clickMark = Recording.Now;
         Click(Tile);
-        _program.WaitForLine("hall: entered the game module fish");
+        Program.WaitForLine("hall: entered the game module fish");
         WaitForScreen("the fish module's screen", (BackProbe, BackColor), (SeatProbe, SeatColor));
-        var click = _recording.Stretch(clickMark, 0.5);
+        var click = Recording.Stretch(clickMark, 0.5);
         var fish = Listen(1.5);
 
         // the release put the module's list and bundles in the data folder
@@ -88,7 +103,7 @@ public sealed class ModuleWindowTests : IDisposable
             Directory.GetFiles(module).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
         Click(Back);
-        _program.WaitForLine("hall: back from the game module");
+        Program.WaitForLine("hall: back from the game module");
         WaitForScreen("the hall again", (TileProbe, TileColor));
         var hallAgain = Listen(1.5);
 
@@ -108,32 +123,32 @@ public sealed class ModuleWindowTests : IDisposable
     [Fact]
     public void A_tile_whose_module_is_not_in_the_data_folder_says_so_in_one_line_and_the_hall_stays()
     {
-        _program.WaitForLine("hall: state: 已连接");
+        Program.WaitForLine("hall: state: 已连接");
         WaitForScreen("the hall's game tiles", (TileProbe, TileColor));
         Directory.Delete(Path.Combine(DataRoot, "Data", "fish"), recursive: true);
 
         Click(Tile);
-        _program.WaitForLine("hall: message: 捕鱼达人：游戏文件不在本机，暂时无法进入");
+        Program.WaitForLine("hall: message: 捕鱼达人：游戏文件不在本机，暂时无法进入");
 
-        Assert.Contains("[Error]!!游戏目录不存在：fish", _program.Output);
-        Assert.DoesNotContain("hall: entered the game module", _program.Output);
+        Assert.Contains("[Error]!!游戏目录不存在：fish", Program.Output);
+        Assert.DoesNotContain("hall: entered the game module", Program.Output);
         WaitForScreen("the hall still", (TileProbe, TileColor));
     }
 
     [Fact]
     public void The_back_key_in_a_module_returns_to_the_hall_instead_of_asking_to_quit()
     {
-        _program.WaitForLine("hall: state: 已连接");
+        Program.WaitForLine("hall: state: 已连接");
         WaitForScreen("the hall's game tiles", (TileProbe, TileColor));
         Click(Tile);
-        _program.WaitForLine("hall: entered the game module fish");
+        Program.WaitForLine("hall: entered the game module fish");
         WaitForScreen("the fish module's screen", (BackProbe, BackColor));
 
         _display.Run("xdotool", "key", "--window", Window(), "Escape");
-        _program.WaitForLine("hall: back from the game module");
+        Program.WaitForLine("hall: back from the game module");
 
         WaitForScreen("the hall again", (TileProbe, TileColor));
-        Assert.DoesNotContain("hall: message: 再按一次返回键退出游戏", _program.Output);
+        Assert.DoesNotContain("hall: message: 再按一次返回键退出游戏", Program.Output);
     }
 
     /// <summary>One piece of music sounds (its drone well above the floor) and the other does not.</summary>
@@ -146,9 +161,9 @@ public sealed class ModuleWindowTests : IDisposable
 
     public void Dispose()
     {
-        _program.Dispose();
-        _recording.Dispose();
-        _sink.Dispose();
+        _program?.Dispose();
+        _recording?.Dispose();
+        _sink?.Dispose();
         _display.Dispose();
         try { Directory.Delete(_root, true); }
         catch (IOException) { }

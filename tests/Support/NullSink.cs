@@ -51,14 +51,19 @@ public sealed class NullSink : IDisposable
             while (!Answers(server, runtime))
             {
                 if (privateServer.HasExited || DateTime.UtcNow > limit)
+                {
+                    new NullSink(server, runtime, "", "", privateServer, folder).Dispose();
                     throw new InvalidOperationException("PulseAudio did not start (install pulseaudio and pulseaudio-utils, or run ./test)");
+                }
                 privateServer.WaitForExit(50); // polls the server's socket; nothing else tells when it listens
             }
         }
         var name = "pivra_test_" + Guid.NewGuid().ToString("N")[..10];
         var (code, index) = Pactl(server, runtime, "load-module", "module-null-sink", "sink_name=" + name, "rate=48000", "channels=2");
-        if (code != 0) throw new InvalidOperationException("pactl could not add a null sink: " + index);
-        return new NullSink(server, runtime, name, index.Trim(), privateServer, folder);
+        var sink = new NullSink(server, runtime, name, index.Trim(), privateServer, folder);
+        if (code == 0) return sink;
+        sink.Dispose();
+        throw new InvalidOperationException("pactl could not add a null sink: " + index);
     }
 
     /// <summary>Points a child program at this sink.</summary>
@@ -122,7 +127,7 @@ public sealed class NullSink : IDisposable
 
     public void Dispose()
     {
-        Pactl(Server, RuntimeDir, "unload-module", _moduleIndex);
+        if (_moduleIndex.Length > 0 && _moduleIndex.All(char.IsAsciiDigit)) Pactl(Server, RuntimeDir, "unload-module", _moduleIndex);
         if (_privateServer is { } p)
         {
             try { if (!p.HasExited) p.Kill(); p.WaitForExit(5000); }
