@@ -51,7 +51,7 @@ public static class Program
         LuaManager.Exports = ScriptExportList.Build();
 
         StartScene.Register();
-        SceneManager.LoadScene(StartScene.Name);
+        PivraEngine.SceneManager.LoadScene(StartScene.Name);
         try
         {
             if (windowed)

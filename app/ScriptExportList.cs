@@ -80,14 +80,15 @@ public static class ScriptExportList
         foreach (var (type, name) in StandardCallables.List) exports.AddCallable(type, "System." + name);
 
         // The shell's classes in the order their alias lines run. Classes not built yet join here
-        // at their place: GameShell.SoundManager before ResourceManager, GameShell.SceneManager
-        // before GameManager; TouchTriggerUtility, CollisionTriggerUtility before NotificationToLua;
+        // at their place: TouchTriggerUtility, CollisionTriggerUtility before NotificationToLua;
         // PointerEventListener after it; DoTween, UIEvent, CreateQRCode after the IO classes;
         // EmojiText, LQ_ScreenWave after WebRequestCertificateHandler.
         exports
             .AddPlain(typeof(Util), "GameShell.Util")
             .AddStatement("GameShell = GameShell or {}")
+            .AddPrefixed(typeof(SoundManager), "GameShell.SoundManager")
             .AddPrefixed(typeof(ResourceManager), "GameShell.ResourceManager")
+            .AddPrefixed(typeof(GameShell.SceneManager), "GameShell.SceneManager")
             .AddPrefixed(typeof(GameManager), "GameShell.GameManager")
             .AddPrefixed(typeof(AppConst), "GameShell.AppConst")
             .AddPrefixed(typeof(NotificationToLua), "NotificationToLua", NotificationToLua.CallableTypes)

@@ -29,6 +29,8 @@ public static class ShellState
         LuaLoader.ResetState();
         ResourceManager.ResetState();
         GameManager.ResetState();
+        GameManager.ResetModuleState();
+        SoundManager.ResetState();
         StartupScreen.ResetState();
         ErrorScreen.ResetState();
         ScriptErrorNotice.ResetState();

@@ -10,7 +10,7 @@ namespace PivraEngine.Presentation.Tests;
 internal static partial class PrivateDisplay
 {
     private static readonly object _lock = new();
-    private static Xvfb? _xvfb;
+    private static XvfbDisplay? _xvfb;
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetEnv(string name, string value, int overwrite);
@@ -23,7 +23,7 @@ internal static partial class PrivateDisplay
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
             try
             {
-                _xvfb = Xvfb.Start();
+                _xvfb = XvfbDisplay.Start();
             }
             catch (System.ComponentModel.Win32Exception e)
             {

@@ -56,8 +56,12 @@ public sealed class ExportTests : ShellTest
         Assert.Equal([
             "GameShell.Util = GameShell.Util",
             "GameShell = GameShell or {}",
+            "GameShell.SoundManager = GameShell.PivraGame_SoundManager",
+            "GameShell.PivraGame_SoundManager = nil",
             "GameShell.ResourceManager = GameShell.PivraGame_ResourceManager",
             "GameShell.PivraGame_ResourceManager = nil",
+            "GameShell.SceneManager = GameShell.PivraGame_SceneManager",
+            "GameShell.PivraGame_SceneManager = nil",
             "GameShell.GameManager = GameShell.PivraGame_GameManager",
             "GameShell.PivraGame_GameManager = nil",
             "GameShell.AppConst = GameShell.PivraGame_AppConst",

@@ -4,6 +4,7 @@
 -- first; a second press while the question shows leaves the game.
 
 local HallNet = require("HallNet")
+local HallModules = require("HallModules")
 
 local Main = {}
 
@@ -61,7 +62,12 @@ end
 
 local function onClick(path, fn)
     local button = component(path, "Button")
-    if button ~= nil and button.onClick ~= nil then button.onClick:AddListener(fn) end
+    if button ~= nil and button.onClick ~= nil then
+        button.onClick:AddListener(function()
+            HallModules.Click()
+            fn()
+        end)
+    end
 end
 
 local function showChips()
@@ -105,7 +111,10 @@ local function showGames(games)
                 string.format("底注 %d-%d   在线 %d/%d", game.min_cost or 0, game.max_cost or 0, game.players or 0, game.seats or 0))
             local button = entry.gameObject:GetComponent("Button")
             if button ~= nil then
-                button.onClick:AddListener(function() setLabel(game.name .. " 即将开放") end)
+                button.onClick:AddListener(function()
+                    HallModules.Click()
+                    HallModules.Enter(game)
+                end)
             end
             view.entries[#view.entries + 1] = entry
         end
@@ -168,6 +177,10 @@ function Main.OnEnter()
 end
 
 function Main.OnMenuBack()
+    if HallModules.Current() ~= nil then
+        HallModules.Back()
+        return
+    end
     if askedToLeave then
         PivraEngine.Application.Quit()
         return
@@ -204,6 +217,7 @@ function Main.Start()
     showLag()
     require("HallAvatar").Start(find("Canvas"))
     NotificationToLua.OnMenuBack = Main.OnMenuBack
+    HallModules.Start(view.root, setLabel, function() return { nickname = hall.nickname, chips = hall.chips } end)
 
     local ok, why = HallNet.Start(serverAddress(), handlers)
     if not ok then

@@ -13,13 +13,13 @@ namespace Pivra.EndToEnd.Tests.Window;
 internal sealed class PrivateX : IDisposable
 {
     public const int Width = 1280, Height = 720;
-    private readonly Xvfb _xvfb;
+    private readonly XvfbDisplay _xvfb;
 
-    private PrivateX(Xvfb xvfb) => _xvfb = xvfb;
+    private PrivateX(XvfbDisplay xvfb) => _xvfb = xvfb;
 
     public string Name => _xvfb.Name;
 
-    public static async Task<PrivateX> StartAsync() => new(await Xvfb.StartAsync(Width, Height));
+    public static Task<PrivateX> StartAsync() => Task.FromResult(new PrivateX(XvfbDisplay.Start()));
 
     /// <summary>Runs xdotool on this display with the arguments; its output.</summary>
     public async Task<string> XdotoolAsync(params string[] args)
