@@ -3,6 +3,7 @@ using PivraEngine;
 
 namespace GameShell.Tests;
 
+[Collection(ShellEngineCollection.Name)]
 public sealed class ConfigTests : ShellTest
 {
     [Fact]
@@ -48,6 +49,7 @@ public sealed class ConfigTests : ShellTest
     }
 }
 
+[Collection(ShellEngineCollection.Name)]
 public sealed class UtilLogTests : ShellTest
 {
     public static TheoryData<Action<string>, LogType, string> Calls => new()

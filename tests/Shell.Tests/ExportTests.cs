@@ -4,6 +4,7 @@ using PivraLua;
 
 namespace GameShell.Tests;
 
+[Collection(ShellEngineCollection.Name)]
 public sealed class ExportTests : ShellTest
 {
     [Fact]

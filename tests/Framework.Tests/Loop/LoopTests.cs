@@ -240,7 +240,7 @@ public sealed class LoopFailureTests
     [Fact]
     public void A_throwing_job_gives_exactly_one_Fatal_line_and_the_next_job_still_runs()
     {
-        using var capture = new LogCapture();
+        using var capture = new LoggerCapture();
         var loop = new ioframework.Loop();
         Exception? thrown = null;
         bool next = false;
@@ -262,7 +262,7 @@ public sealed class LoopFailureTests
     [Fact]
     public void A_job_that_throws_during_the_drain_is_logged_the_same_way_and_the_drain_goes_on()
     {
-        using var capture = new LogCapture();
+        using var capture = new LoggerCapture();
         var loop = new ioframework.Loop();
         bool after = false;
         loop.Enqueue(loop.Stop);
