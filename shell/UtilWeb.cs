@@ -68,7 +68,8 @@ public static partial class Util
 
     private static Uri WebUri(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
+        // a bare path counts as a file URL on Unix; only a URL that names its scheme is taken
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !url.StartsWith(uri.Scheme + ":", StringComparison.OrdinalIgnoreCase))
             throw new ArgumentException("HttpWebRequest: '" + url + "' is not an absolute URL", nameof(url));
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps && !uri.IsFile)
             throw new ArgumentException("HttpWebRequest: '" + url + "' is not an http, https or file URL", nameof(url));
