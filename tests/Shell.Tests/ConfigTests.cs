@@ -79,4 +79,18 @@ public sealed class UtilLogTests : ShellTest
         call("quiet");
         Assert.Empty(Log.Messages);
     }
+
+    [Fact]
+    public void The_protected_file_code_writes_the_same_lines_and_hears_the_same_switch()
+    {
+        var missing = Path.Combine(Root, "missing.abdata");
+        Log.Clear();
+        Assert.Null(EncryptionFile.LoadEncryption(missing));
+        Assert.Matches(@"^(0|-?[1-9][0-9]{0,3})\t\[Log\]\(EncryptionFile\)文件不存在：" + Regex.Escape(missing) + "$", Assert.Single(Log.Messages).Text);
+
+        Util.hasLog = false;
+        Log.Clear();
+        Assert.Null(EncryptionFile.LoadEncryption(missing));
+        Assert.Empty(Log.Messages);
+    }
 }
