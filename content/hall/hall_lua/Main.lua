@@ -59,7 +59,7 @@ local function onClick(path, fn)
 end
 
 local function showChips()
-    if hall.chips ~= nil then setText(view.chips, "金币 " .. string.format("%d", hall.chips)) end
+    if hall.chips ~= nil then setText(view.chips, "金币 " .. GameShell.Util.MergeChip(hall.chips)) end
 end
 
 local function showLag()
@@ -190,6 +190,7 @@ function Main.Start()
     setLabel(GREETING)
     showLag()
     require("HallAvatar").Start(find("Canvas"))
+    require("HallChannel").Start(find("Canvas"), view.lag)
     NotificationToLua.OnMenuBack = Main.OnMenuBack
 
     local ok, why = HallNet.Start(serverAddress(), handlers)
