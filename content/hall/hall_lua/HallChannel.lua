@@ -14,9 +14,10 @@ local function show(text)
     if view.text ~= nil and channel ~= "" then view.text.text = "渠道 " .. channel end
 end
 
--- Places the line on the hall's canvas in the look of `like` (a Text of the hall) and asks for the file.
+-- Places the line on the hall's canvas in the look of `like` (a Text of the hall) and asks for the
+-- file; does nothing when the classes it needs are not there.
 function HallChannel.Start(canvas, like)
-    if canvas == nil or like == nil then return end
+    if canvas == nil or like == nil or GameShell.Util == nil or PivraEngine.RectTransform == nil then return end
     local go = PivraEngine.GameObject.New("Channel")
     local rt = go:AddComponent(PivraEngine.RectTransform)
     rt:SetParent(canvas, false)
