@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 
 namespace GameShell.Tests;
@@ -105,8 +104,8 @@ public sealed class UtilTextTests
     {
         // "中文" is D6 D0 CE C4 in GB2312
         Assert.Equal(new byte[] { 0xD6, 0xD0, 0xCE, 0xC4 }, Util.StrEncode("中文"));
-        Assert.Equal(Convert.ToHexStringLower(MD5.HashData([0xD6, 0xD0, 0xCE, 0xC4])), Util.Md5_GB("中文"));
-        Assert.NotEqual(Util.Md5("中文"), Util.Md5_GB("中文"));
+        Assert.Equal("bcce109775e8e1972e9f5fcda3e12895", Util.Md5_GB("中文"));
+        Assert.Equal("a7bac2239fcdcb3a067903d8077c4a07", Util.Md5("中文"));
         Assert.Equal(Util.Md5("abc"), Util.Md5_GB("abc"));
     }
 

@@ -48,7 +48,11 @@ public sealed class UtilWebTests : ShellTest
 
         public (string Which, string Text) Single()
         {
-            lock (Calls) return Assert.Single(Calls) is var c ? (c.Which, c.Text) : default;
+            lock (Calls)
+            {
+                var call = Assert.Single(Calls);
+                return (call.Which, call.Text);
+            }
         }
     }
 
