@@ -123,15 +123,16 @@ public sealed class UtilWebTests : ShellTest
     [MemberData(nameof(NoAnswers))]
     public void No_answer_at_all_reaches_onError_with_the_reason_from_either_request(string what, string reason)
     {
-        Util.webRequestTimeout = TimeSpan.FromMilliseconds(300);
+        if (what == "time-out") Util.webRequestTimeout = TimeSpan.FromMilliseconds(300);
         var url = NoAnswerUrl(what);
 
         var blocking = new Heard();
         Util.HttpWebRequest(url, blocking.Response, blocking.Error);
         var (which, text) = blocking.Single();
         Assert.Equal("error", which);
-        Assert.StartsWith("HttpWebRequest " + url + ": ", text);
-        Assert.Contains(reason, text);
+        var prefix = "HttpWebRequest " + url + ": ";
+        Assert.StartsWith(prefix, text);
+        Assert.Contains(reason, text[prefix.Length..]);
 
         var background = new Heard();
         Util.HttpWebRequestAsync(url, background.Response, background.Error);
