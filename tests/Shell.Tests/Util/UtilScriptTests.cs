@@ -226,4 +226,25 @@ public sealed class UtilScriptTests : ShellTest
         Assert.Equal(["sync response:served 你好", "sync error:nothing at /missing", "async response:served 你好"],
             Enumerable.Range(1, 3).Select(i => (string)table[i]!));
     }
+
+    [Fact]
+    public void A_failing_callback_of_the_request_off_the_main_thread_is_logged_and_the_frames_go_on()
+    {
+        using var server = new LocalHttpServer(_ => new(200, "body"));
+        _vm["ok"] = server.Url("/ok");
+        Lua("""
+            U.HttpWebRequestAsync(ok, function(text) error('the handler broke on ' .. text) end, nil)
+            U.HttpWebRequestAsync(ok, function(text) after = text end, nil)
+            """);
+
+        bool Broke() => Log.Errors.Any(l => l.Contains("the handler broke on body", StringComparison.Ordinal));
+        for (var frames = 0; _vm["after"] is null || !Broke(); frames++)
+        {
+            Assert.True(frames < 30 * 30, "the answers never came");
+            server.RequestRead.WaitOne(TimeSpan.FromSeconds(Frame));
+            Step();
+        }
+        Assert.Equal("body", _vm["after"]);
+        Step(3);
+    }
 }
