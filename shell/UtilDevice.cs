@@ -118,7 +118,6 @@ public static partial class Util
     public static void ClearMemory()
     {
         GC.Collect();
-        GC.WaitForPendingFinalizers();
         LuaManager.inst?.LuaGC();
         Resources.UnloadUnusedAssets();
     }
