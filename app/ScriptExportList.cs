@@ -38,6 +38,8 @@ public static class ScriptExportList
         // cameras, renderers, sprites
         typeof(Camera), typeof(CameraClearFlags), typeof(Renderer), typeof(SpriteRenderer), typeof(SpriteAnimator),
         typeof(SortingLayer), typeof(RenderTexture),
+        // skeletal animation
+        typeof(SkeletonAnimation), typeof(Skeleton), typeof(Bone), typeof(Slot), typeof(SkeletonClip), typeof(BoneKey),
         // UI canvas, rectangles, graphics, widgets and layout groups, text
         typeof(Canvas), typeof(CanvasGroup), typeof(CanvasRenderer), typeof(CanvasScaler), typeof(RenderMode),
         typeof(RectTransform), typeof(Graphic), typeof(MaskableGraphic), typeof(Image), typeof(RawImage), typeof(Text),

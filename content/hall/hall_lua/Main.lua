@@ -71,7 +71,7 @@ local function onClick(path, fn)
 end
 
 local function showChips()
-    if hall.chips ~= nil then setText(view.chips, "金币 " .. string.format("%d", hall.chips)) end
+    if hall.chips ~= nil then setText(view.chips, "金币 " .. GameShell.Util.MergeChip(hall.chips)) end
 end
 
 local function showLag()
@@ -216,6 +216,7 @@ function Main.Start()
     setLabel(GREETING)
     showLag()
     require("HallAvatar").Start(find("Canvas"))
+    require("HallChannel").Start(find("Canvas"), view.lag)
     NotificationToLua.OnMenuBack = Main.OnMenuBack
     HallModules.Start(view.root, setLabel, function() return { nickname = hall.nickname, chips = hall.chips } end)
 
