@@ -77,7 +77,10 @@ public sealed class Sequence : Tween
             for (var l = _lastLoop; forward ? l < loop : l > loop; l += forward ? 1 : -1)
             {
                 Drive(TimelineAt(l, forward ? _duration : 0.0), fireCallbacks);
-                if (_loopType != LoopType.Yoyo) Drive(TimelineAt(l, forward ? 0.0 : _duration), fireCallbacks);
+                if (_loopType == LoopType.Yoyo) continue;
+                // a restarting loop replays its tweens from their start, callbacks included
+                if (forward) ResetNested();
+                else Drive(_duration, fireCallbacks);
             }
             _lastLoop = loop;
         }
@@ -123,9 +126,16 @@ public sealed class Sequence : Tween
     internal override void OnBackToStart()
     {
         _lastLoop = 0;
+        ResetNested();
+    }
+
+    /// <summary>Every nested tween back to its start, the last placed first, so the first placed sets what they share.</summary>
+    private void ResetNested()
+    {
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_items);
-        foreach (ref var item in items)
+        for (var n = items.Length - 1; n >= 0; n--)
         {
+            ref var item = ref items[n];
             item.Reached = 0.0;
             if (item.Tween._started && !item.Tween._killed) item.Tween.BackToStart();
         }

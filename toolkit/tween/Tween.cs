@@ -332,7 +332,7 @@ public abstract class Tween
         _started = false;
         _valuesReady = false;
         _complete = false;
-        _killed = false;
+        _killed = true; // a pooled tween answers no controls until it is handed out again
         _playAnnounced = false;
     }
 

@@ -79,7 +79,7 @@ public sealed class TweenManager : IDisposable
 
     private void Fill<T>(Stack<T> pool, int count) where T : Tween, new()
     {
-        while (pool.Count < count) pool.Push(new T { Manager = this });
+        while (pool.Count < count) pool.Push(new T { Manager = this, _killed = true });
     }
 
     private void Run(UpdateType phase)
@@ -136,6 +136,7 @@ public sealed class TweenManager : IDisposable
         var t = pool.Count > 0 ? pool.Pop() : new T();
         t.Manager = this;
         t.Id = ++_nextId;
+        t._killed = false;
         t._ease = DefaultEase;
         t._autoKill = DefaultAutoKill;
         t._unscaled = DefaultUnscaled;
