@@ -35,7 +35,6 @@ public sealed class ShakeTween : Vector3Tweener
 
     internal override void ApplyAt(int loop, double position, bool fireCallbacks)
     {
-        if (IsTargetGone()) return;
         var offset = OffsetAt(EasedAt(loop, position));
         if (_snapping)
         {

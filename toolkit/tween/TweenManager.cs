@@ -14,7 +14,8 @@ public sealed class TweenManager : IDisposable
 {
     private static TweenManager? _current;
 
-    private readonly List<Tween> _active = new();
+    private readonly List<Tween> _normal = new();
+    private readonly List<Tween> _late = new();
     private readonly Action _onUpdated, _onLateUpdated;
     private int _nextId;
     private bool _disposed;
@@ -63,7 +64,10 @@ public sealed class TweenManager : IDisposable
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
     /// <summary>Tweens the manager runs itself (nested ones not counted), killed ones until the frame's tween work ends.</summary>
-    public int Count => _active.Count;
+    public int Count => _normal.Count + _late.Count;
+
+    /// <summary>Set when a tween is killed, nested or moved to the other phase, so the lists are tidied once.</summary>
+    internal bool CollectPending;
 
     /// <summary>Tweens in the pools, ready for reuse.</summary>
     public int Pooled => FloatPool.Count + IntPool.Count + ColorPool.Count + Vector3Pool.Count + ShakePool.Count + SequencePool.Count;
@@ -74,7 +78,8 @@ public sealed class TweenManager : IDisposable
         Fill(FloatPool, count);
         Fill(Vector3Pool, count);
         Fill(IntPool, count);
-        if (_active.Capacity < count) _active.Capacity = count;
+        if (_normal.Capacity < count) _normal.Capacity = count;
+        if (_late.Capacity < count) _late.Capacity = count;
     }
 
     private void Fill<T>(Stack<T> pool, int count) where T : Tween, new()
@@ -84,26 +89,54 @@ public sealed class TweenManager : IDisposable
 
     private void Run(UpdateType phase)
     {
-        if (_disposed || _active.Count == 0) return;
+        var list = phase == UpdateType.Normal ? _normal : _late;
+        if (_disposed || list.Count == 0) return;
         var delta = Time.deltaTime;
         var unscaled = Time.unscaledDeltaTime;
         // tweens made while this runs wait for the next pass
-        var count = _active.Count;
-        for (var i = 0; i < count; i++)
+        var active = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i < active.Length; i++)
         {
-            var t = _active[i];
-            if (t._updateType != phase || t._killed || t._parent is not null) continue;
+            var t = active[i];
+            // (a slot is empty when a callback just moved the newest tween to the other phase)
+            if (t is null || t._updateType != phase || t._killed || t._parent is not null) continue;
             t.Advance(t._unscaled ? unscaled : delta);
         }
     }
 
-    /// <summary>Takes killed and nested tweens off the run list, keeping the order; killed ones go back to their pools.</summary>
+    /// <summary>
+    /// Takes killed and nested tweens off the run lists, keeping the order, and moves tweens whose
+    /// phase changed to the other list; killed ones go back to their pools.
+    /// </summary>
     private void Collect()
     {
-        var kept = 0;
-        for (var i = 0; i < _active.Count; i++)
+        if (!CollectPending || _disposed) return;
+        CollectPending = false;
+        Tidy(_normal, UpdateType.Normal, _late);
+        Tidy(_late, UpdateType.Late, _normal);
+    }
+
+    /// <summary>
+    /// A tween now runs in the other phase: moved at once when it is the newest of its list (the usual
+    /// case, set right after it was made), else when the lists are next tidied.
+    /// </summary>
+    internal void PhaseChanged(Tween t, UpdateType from)
+    {
+        var list = from == UpdateType.Normal ? _normal : _late;
+        if (list.Count > 0 && list[^1] == t)
         {
-            var t = _active[i];
+            list.RemoveAt(list.Count - 1);
+            (from == UpdateType.Normal ? _late : _normal).Add(t);
+        }
+        else CollectPending = true;
+    }
+
+    private static void Tidy(List<Tween> list, UpdateType phase, List<Tween> other)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
             if (t._parent is not null) continue;
             if (t._killed)
             {
@@ -111,9 +144,14 @@ public sealed class TweenManager : IDisposable
                 t.Recycle();
                 continue;
             }
-            _active[kept++] = t;
+            if (t._updateType != phase)
+            {
+                other.Add(t);
+                continue;
+            }
+            list[kept++] = t;
         }
-        if (kept < _active.Count) _active.RemoveRange(kept, _active.Count - kept);
+        if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
     }
 
     public void Dispose()
@@ -122,8 +160,10 @@ public sealed class TweenManager : IDisposable
         _disposed = true;
         Host.Updated -= _onUpdated;
         Host.LateUpdated -= _onLateUpdated;
-        foreach (var t in _active) t.KillQuietly();
-        _active.Clear();
+        foreach (var t in _normal) t.KillQuietly();
+        foreach (var t in _late) t.KillQuietly();
+        _normal.Clear();
+        _late.Clear();
         FloatPool.Clear(); IntPool.Clear(); ColorPool.Clear(); Vector3Pool.Clear(); ShakePool.Clear(); SequencePool.Clear();
         if (_current == this) _current = null;
     }
@@ -142,7 +182,7 @@ public sealed class TweenManager : IDisposable
         t._unscaled = DefaultUnscaled;
         t._updateType = DefaultUpdateType;
         t._playing = true;
-        _active.Add(t);
+        (t._updateType == UpdateType.Normal ? _normal : _late).Add(t);
         return t;
     }
 

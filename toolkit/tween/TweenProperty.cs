@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using PivraEngine;
 using PivraEngine.UI;
 
@@ -31,7 +32,8 @@ public static class TweenProperties
 
     public static TweenProperty<T> Delegates<T>() where T : struct => DelegateProperty<T>.Instance;
 
-    private static Transform TransformOf<T>(Tweener<T> t) where T : struct => (Transform)t._target!;
+    // the creators only pair these properties with a target of the right type
+    private static Transform TransformOf<T>(Tweener<T> t) where T : struct => Unsafe.As<Transform>(t._target!);
 
     private sealed class PositionProperty : TweenProperty<Vector3>
     {
