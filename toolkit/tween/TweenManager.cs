@@ -91,8 +91,8 @@ public sealed class TweenManager : IDisposable
     {
         var list = phase == UpdateType.Normal ? _normal : _late;
         if (_disposed || list.Count == 0) return;
-        var delta = Time.deltaTime;
-        var unscaled = Time.unscaledDeltaTime;
+        double delta = Time.deltaTime;
+        double unscaled = Time.unscaledDeltaTime;
         // tweens made while this runs wait for the next pass
         var active = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
         for (var i = 0; i < active.Length; i++)
