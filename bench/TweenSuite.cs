@@ -10,7 +10,8 @@ namespace Pivra.Bench;
 
 /// <summary>
 /// 10,000 position tweens on 10,000 objects: the frame cost of the tween engine against a hand-written
-/// loop that lerps the same transforms with the same ease (the floor of any tween engine), the bytes a
+/// loop that lerps the same transforms with the same ease (the floor of any tween engine; the same
+/// loop with the curve folded in by the compiler is printed too), the bytes a
 /// frame allocates while they run, the bytes of creating and completing 10,000 tweens through the
 /// facade against the wrappers the scripts receive, and the same tweens created from a Lua script.
 /// </summary>
@@ -30,12 +31,29 @@ public sealed class TweenSuite : IBenchSuite
         var transforms = new Transform[Objects];
         for (var i = 0; i < Objects; i++) transforms[i] = new GameObject("o" + i).transform;
 
-        // the floor: each transform lerped from its start to its end with the same ease on its own clock,
-        // written out by hand, in the same frame hook
+        // the floor: each transform lerped from its start to its end on its own clock with its own ease,
+        // evaluated by the same curve function, written out by hand over flat arrays in the same frame
+        // hook. (Each object's ease is data, as in any engine that runs tweens of any ease; a constant
+        // would let the compiler fold the curve into the loop, which no tween engine can have.)
         var starts = new Vector3[Objects];
         var ends = new Vector3[Objects];
         var clocks = new float[Objects];
+        var eases = new Ease[Objects];
+        Array.Fill(eases, Curve);
         void HandLoop()
+        {
+            var dt = Time.deltaTime;
+            for (var i = 0; i < Objects; i++)
+            {
+                var e = EaseCurves.Evaluate(eases[i], (clocks[i] += dt) / LongDuration);
+                var s = starts[i];
+                var d = ends[i];
+                transforms[i].localPosition = new Vector3(s.x + (d.x - s.x) * e, s.y + (d.y - s.y) * e, s.z + (d.z - s.z) * e);
+            }
+        }
+        for (var i = 0; i < Objects; i++) ends[i] = new Vector3(i % 100, i / 100, 0f);
+        Action handLoop = HandLoop;
+        void FoldedLoop()
         {
             var dt = Time.deltaTime;
             for (var i = 0; i < Objects; i++)
@@ -46,17 +64,20 @@ public sealed class TweenSuite : IBenchSuite
                 transforms[i].localPosition = new Vector3(s.x + (d.x - s.x) * e, s.y + (d.y - s.y) * e, s.z + (d.z - s.z) * e);
             }
         }
-        for (var i = 0; i < Objects; i++) ends[i] = new Vector3(i % 100, i / 100, 0f);
-        Action handLoop = HandLoop;
+        Action foldedLoop = FoldedLoop;
 
         // the two take turns, so that a busy machine weighs on both alike; the best round of each counts
-        double anchorMs = double.MaxValue, oursMs = double.MaxValue, anchorBytes = 0, oursBytes = 0;
+        double anchorMs = double.MaxValue, foldedMs = double.MaxValue, oursMs = double.MaxValue, anchorBytes = 0, oursBytes = 0;
         for (var turn = 0; turn < 4; turn++)
         {
             host.Updated += handLoop;
             var (ms, bytes) = Frames_(host);
             host.Updated -= handLoop;
             (anchorMs, anchorBytes) = (Math.Min(anchorMs, ms), Math.Max(anchorBytes, bytes));
+
+            host.Updated += foldedLoop;
+            foldedMs = Math.Min(foldedMs, Frames_(host).Ms);
+            host.Updated -= foldedLoop;
 
             var tweens = TweenManager.Current;
             tweens.Reserve(Objects);
@@ -66,6 +87,7 @@ public sealed class TweenSuite : IBenchSuite
             TweenManager.Reset();
         }
         report.LowerIsBetter("frame_10k_ms", oursMs, anchorMs, "ms/frame");
+        report.LowerIsBetter("frame_10k_ms_vs_folded_ease", oursMs, foldedMs, "ms/frame");
         report.LowerIsBetter("frame_alloc", oursBytes, anchorBytes, "bytes/frame");
 
         // creating and completing through the facade, pools warm, against the wrappers alone

@@ -186,7 +186,7 @@ public sealed class TweenManager : IDisposable
         return t;
     }
 
-    private TTweener Value<TTweener, T>(Stack<TTweener> pool, TweenProperty<T> property, PivraEngine.Object? target, T end, float duration, bool blendable = false)
+    private TTweener Value<TTweener, T>(Stack<TTweener> pool, TweenProperty property, PivraEngine.Object? target, T end, float duration, bool blendable = false)
         where TTweener : Tweener<T>, new() where T : struct
     {
         var t = Spawn(pool);
@@ -195,16 +195,16 @@ public sealed class TweenManager : IDisposable
     }
 
     public FloatTweener To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        WithDelegates(Value(FloatPool, TweenProperties.Delegates<float>(), null, end, duration), getter, setter);
+        WithDelegates(Value(FloatPool, TweenProperty.Delegates, null, end, duration), getter, setter);
 
     public IntTweener To(Func<int> getter, Action<int> setter, int end, float duration) =>
-        WithDelegates(Value(IntPool, TweenProperties.Delegates<int>(), null, end, duration), getter, setter);
+        WithDelegates(Value(IntPool, TweenProperty.Delegates, null, end, duration), getter, setter);
 
     public Vector3Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        WithDelegates(Value(Vector3Pool, TweenProperties.Delegates<Vector3>(), null, end, duration), getter, setter);
+        WithDelegates(Value(Vector3Pool, TweenProperty.Delegates, null, end, duration), getter, setter);
 
     public ColorTweener To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
-        WithDelegates(Value(ColorPool, TweenProperties.Delegates<Color>(), null, end, duration), getter, setter);
+        WithDelegates(Value(ColorPool, TweenProperty.Delegates, null, end, duration), getter, setter);
 
     private static TT WithDelegates<TT, T>(TT t, Func<T> getter, Action<T> setter) where TT : Tweener<T> where T : struct
     {
@@ -214,62 +214,62 @@ public sealed class TweenManager : IDisposable
     }
 
     public Vector3Tweener Move(Transform target, Vector3 end, float duration, bool snapping = false) =>
-        Snapping(Value(Vector3Pool, TweenProperties.Position, Need(target), end, duration), snapping);
+        Snapping(Value(Vector3Pool, TweenProperty.Position, Need(target), end, duration), snapping);
 
     public Vector3Tweener LocalMove(Transform target, Vector3 end, float duration, bool snapping = false) =>
-        Snapping(Value(Vector3Pool, TweenProperties.LocalPosition, Need(target), end, duration), snapping);
+        Snapping(Value(Vector3Pool, TweenProperty.LocalPosition, Need(target), end, duration), snapping);
 
     /// <summary>Moves by <paramref name="by"/> in world space, adding up with other blendable moves.</summary>
     public Vector3Tweener BlendableMoveBy(Transform target, Vector3 by, float duration, bool snapping = false) =>
-        Snapping(Value(Vector3Pool, TweenProperties.Position, Need(target), by, duration, blendable: true), snapping);
+        Snapping(Value(Vector3Pool, TweenProperty.Position, Need(target), by, duration, blendable: true), snapping);
 
     public Vector3Tweener BlendableLocalMoveBy(Transform target, Vector3 by, float duration, bool snapping = false) =>
-        Snapping(Value(Vector3Pool, TweenProperties.LocalPosition, Need(target), by, duration, blendable: true), snapping);
+        Snapping(Value(Vector3Pool, TweenProperty.LocalPosition, Need(target), by, duration, blendable: true), snapping);
 
     /// <summary>World rotation to <paramref name="euler"/>; <see cref="RotateMode.Fast"/> takes the shortest way.</summary>
     public Vector3Tweener Rotate(Transform target, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
-        Rotation(Value(Vector3Pool, TweenProperties.Rotation, Need(target), euler, duration), mode);
+        Rotation(Value(Vector3Pool, TweenProperty.Rotation, Need(target), euler, duration), mode);
 
     public Vector3Tweener LocalRotate(Transform target, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
-        Rotation(Value(Vector3Pool, TweenProperties.LocalRotation, Need(target), euler, duration), mode);
+        Rotation(Value(Vector3Pool, TweenProperty.LocalRotation, Need(target), euler, duration), mode);
 
     /// <summary>Turns further by <paramref name="euler"/> about the world axes, adding up with other blendable rotations.</summary>
     public Vector3Tweener BlendableRotateBy(Transform target, Vector3 euler, float duration) =>
-        Rotation(Value(Vector3Pool, TweenProperties.Rotation, Need(target), euler, duration, blendable: true), RotateMode.FastBeyond360);
+        Rotation(Value(Vector3Pool, TweenProperty.Rotation, Need(target), euler, duration, blendable: true), RotateMode.FastBeyond360);
 
     public Vector3Tweener Scale(Transform target, Vector3 end, float duration) =>
-        Value(Vector3Pool, TweenProperties.LocalScale, Need(target), end, duration);
+        Value(Vector3Pool, TweenProperty.LocalScale, Need(target), end, duration);
 
     public Vector3Tweener BlendableScaleBy(Transform target, Vector3 by, float duration) =>
-        Value(Vector3Pool, TweenProperties.LocalScale, Need(target), by, duration, blendable: true);
+        Value(Vector3Pool, TweenProperty.LocalScale, Need(target), by, duration, blendable: true);
 
     /// <summary>The alpha of the graphic's own colour.</summary>
     public FloatTweener Fade(Graphic target, float alpha, float duration) =>
-        Value(FloatPool, TweenProperties.GraphicAlpha, Need(target), alpha, duration);
+        Value(FloatPool, TweenProperty.GraphicAlpha, Need(target), alpha, duration);
 
     public ColorTweener Color(Graphic target, Color end, float duration) =>
-        Value(ColorPool, TweenProperties.GraphicColor, Need(target), end, duration);
+        Value(ColorPool, TweenProperty.GraphicColor, Need(target), end, duration);
 
     /// <summary>A named colour of the renderer's own material.</summary>
     public ColorTweener MaterialColor(Renderer target, Material material, string property, Color end, float duration)
     {
-        var t = Value(ColorPool, TweenProperties.MaterialColor, Need(target), end, duration);
+        var t = Value(ColorPool, TweenProperty.MaterialColor, Need(target), end, duration);
         t._context = new MaterialColorContext(material, property);
         return t;
     }
 
     public ShakeTween ShakePosition(Transform target, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
-        Shake(TweenProperties.LocalPosition, target, duration, strength, vibrato, randomness, snapping, fadeOut);
+        Shake(TweenProperty.LocalPosition, target, duration, strength, vibrato, randomness, snapping, fadeOut);
 
     public ShakeTween ShakeScale(Transform target, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Shake(TweenProperties.LocalScale, target, duration, strength, vibrato, randomness, false, fadeOut);
+        Shake(TweenProperty.LocalScale, target, duration, strength, vibrato, randomness, false, fadeOut);
 
     public ShakeTween ShakeRotation(Transform target, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Shake(TweenProperties.LocalRotation, target, duration, strength, vibrato, randomness, false, fadeOut);
+        Shake(TweenProperty.LocalRotation, target, duration, strength, vibrato, randomness, false, fadeOut);
 
-    private ShakeTween Shake(TweenProperty<Vector3> property, Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    private ShakeTween Shake(TweenProperty property, Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
     {
-        var t = Value(ShakePool, property, Need(target), default, duration, blendable: true);
+        var t = Value(ShakePool, property, Need(target), default(Vector3), duration, blendable: true);
         t._ease = Ease.Linear;
         t.SetupShake(strength, vibrato, randomness, snapping, fadeOut, (uint)Random.Shared.Next());
         return t;

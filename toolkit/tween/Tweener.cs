@@ -5,13 +5,13 @@ namespace PivraTween;
 
 /// <summary>
 /// A tween of one value of type T on a property: a property of an engine object
-/// (<see cref="TweenProperty{T}"/>) or a getter/setter pair. Absolute tweens go from the value found
+/// (<see cref="TweenProperty"/>) or a getter/setter pair. Absolute tweens go from the value found
 /// at start to the end value (or back, for "from" tweens); blendable tweens add only what changed
 /// since their last step, so several of them on one property add up.
 /// </summary>
-public abstract class Tweener<T> : Tween where T : struct
+public abstract partial class Tweener<T> : Tween where T : struct
 {
-    internal TweenProperty<T> _property = null!;
+    internal TweenProperty _property;
     internal Func<T>? _getter;
     internal Action<T>? _setter;
     internal object? _context;
@@ -47,15 +47,15 @@ public abstract class Tweener<T> : Tween where T : struct
         if (_blendable)
         {
             _lastOffset = _given;
-            _property.Add(this, _given);
+            AddDelta(_given);
             return this;
         }
-        var now = _property.Get(this);
+        var now = Read();
         _end = now;
         _start = _relative ? Add(now, _given) : _given;
         _change = Subtract(_end, _start);
         _valuesReady = true;
-        Write(_start);
+        WriteSnapped(_start);
         return this;
     }
 
@@ -68,7 +68,7 @@ public abstract class Tweener<T> : Tween where T : struct
             if (!_from) _lastOffset = default;
             return;
         }
-        var now = _property.Get(this);
+        var now = Read();
         _start = now;
         _end = _relative ? Add(now, _given) : _given;
         _change = Subtract(_end, _start);
@@ -88,19 +88,17 @@ public abstract class Tweener<T> : Tween where T : struct
             var offset = Scale(_given, share + increments);
             var step = Subtract(offset, _lastOffset);
             _lastOffset = offset;
-            _property.Add(this, step);
+            AddDelta(step);
             return;
         }
         var from = increments == 0 ? _start : Add(_start, Scale(_change, increments));
-        Write(Add(from, Scale(_change, eased)));
+        WriteSnapped(Add(from, Scale(_change, eased)));
     }
 
-    private void Write(T value) => _property.Set(this, _snapping ? Snap(value) : value);
-
-    internal T Read() => _property.Get(this);
+    private void WriteSnapped(T value) => Write(_snapping ? Snap(value) : value);
 
     /// <summary>Sets up a fresh use: the property, the target and the value asked for.</summary>
-    internal void Setup(TweenProperty<T> property, PivraEngine.Object? target, T given, float duration, bool blendable)
+    internal void Setup(TweenProperty property, PivraEngine.Object? target, T given, float duration, bool blendable)
     {
         _property = property;
         _target = target;
@@ -112,7 +110,7 @@ public abstract class Tweener<T> : Tween where T : struct
     internal void ResetValues()
     {
         ResetState();
-        _property = null!;
+        _property = TweenProperty.Delegates;
         _getter = null;
         _setter = null;
         _context = null;
@@ -236,7 +234,7 @@ public class Vector3Tweener : Tweener<Vector3>
         var e = EasedAt(loop, position);
         var s = _start;
         var c = _change;
-        _property.Set(this, new Vector3(s.x + c.x * e, s.y + c.y * e, s.z + c.z * e));
+        Write(new Vector3(s.x + c.x * e, s.y + c.y * e, s.z + c.z * e));
     }
 
     protected override void AdjustChange()
