@@ -230,6 +230,7 @@ function Main.Start()
     setLabel(GREETING)
     showLag()
     require("HallAvatar").Start(find("Canvas"))
+    require("HallDecor").Start(find("Canvas"), handlers)
     NotificationToLua.OnMenuBack = Main.OnMenuBack
 
     local ok, why = HallNet.Start(serverAddress(), handlers)
