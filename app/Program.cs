@@ -50,7 +50,6 @@ public static class Program
         ChooseScriptSource();
         LuaManager.Exports = ScriptExportList.Build();
 
-        ComponentTypes.RegisterAssembly(typeof(PivraToolkit.EmojiText).Assembly); // the toolkit's components, by name for the hall's templates and scripts
         StartScene.Register();
         SceneManager.LoadScene(StartScene.Name);
         try

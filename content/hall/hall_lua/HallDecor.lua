@@ -19,7 +19,7 @@ local function showNotice(text)
 end
 
 local function showInvite(who)
-    if view.code == nil or CreateQRCode == nil then return end
+    if view.code == nil then return end
     view.link = INVITE_LINK .. tostring(who)
     local old = view.code.sprite
     view.code.sprite = CreateQRCode.createQRCode(view.link)
@@ -42,6 +42,11 @@ end
 -- handlers: the hall's network handlers; the notice and the profile also reach the decor
 function HallDecor.Start(canvas, handlers)
     if canvas == nil then return end
+    -- the decor is made of the toolkit's classes; a shell without them shows the plain hall
+    if EmojiText == nil or CreateQRCode == nil or PivraEngine.Vector2 == nil then
+        PivraEngine.Debug.Log("hall: no emoji text or QR codes here; the hall shows no decor")
+        return
+    end
     local root = GameShell.ResourceManager.LoadPrefab(UI_BUNDLE, DECOR, canvas, DECOR)
     if root == nil then
         PivraEngine.Debug.LogWarning("hall: " .. DECOR .. " is missing from " .. UI_BUNDLE .. "; no notice line or invitation")
