@@ -5,8 +5,6 @@ namespace PivraToolkit;
 /// <summary>Fits the node's 2D box collider to the screen's aspect: flatter on wide screens, narrower on tall ones.</summary>
 public sealed class ScaleCollider2D2Canvas : ScreenAspectComponent
 {
-    public float DesignResolution_Width = 1280f;
-    public float DesignResolution_Height = 720f;
     public Vector2 oralColliderSize;
 
     private BoxCollider2D? _box;

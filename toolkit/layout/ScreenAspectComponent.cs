@@ -10,6 +10,8 @@ namespace PivraToolkit;
 /// </summary>
 public abstract class ScreenAspectComponent : MonoBehaviour
 {
+    public float DesignResolution_Width = 1280f;
+    public float DesignResolution_Height = 720f;
     public float LastScreenX;
     public float LastScreenY;
 
@@ -36,4 +38,17 @@ public abstract class ScreenAspectComponent : MonoBehaviour
     protected abstract void CaptureBase();
 
     protected abstract void Apply(float w, float h);
+}
+
+/// <summary>An aspect-ratio component that scales its node: local scale = the base scale × <see cref="Factor"/>.</summary>
+public abstract class ScreenAspectScaler : ScreenAspectComponent
+{
+    public Vector3 oralObjectScale = Vector3.one;
+
+    protected override void CaptureBase() => oralObjectScale = transform.localScale;
+
+    protected override void Apply(float w, float h) => transform.localScale = oralObjectScale * Factor(w, h);
+
+    /// <summary>How much the base scale grows on a screen of <paramref name="w"/> × <paramref name="h"/>.</summary>
+    protected abstract float Factor(float w, float h);
 }
