@@ -86,8 +86,7 @@ public static class ScriptExportList
 
         // The shell's classes in the order their alias lines run. Classes not built yet join here
         // at their place: TouchTriggerUtility, CollisionTriggerUtility before NotificationToLua;
-        // PointerEventListener after it; UIEvent, CreateQRCode after DoTween;
-        // EmojiText, LQ_ScreenWave after WebRequestCertificateHandler.
+        // PointerEventListener after it; UIEvent after DoTween.
         exports
             .AddPlain(typeof(Util), "GameShell.Util")
             .AddStatement("GameShell = GameShell or {}")
@@ -100,12 +99,15 @@ public static class ScriptExportList
             .AddStatement("IO = IO or {}")
             .AddBridge()
             .AddPrefixed(typeof(DoTween), TweenExports.FacadeName)
+            .AddPrefixed(typeof(CreateQRCode), "CreateQRCode")
             .AddPlain(typeof(global::Client), "Client")
             .AddPlain(typeof(AppInfo), "AppInfo")
             .AddPlain(typeof(FacebookUtil), "FacebookUtil")
             .AddPlain(typeof(AndroidSDKManager), "AndroidSDKManager")
             .AddPlain(typeof(XcodeSDKManager), "XcodeSDKManager")
-            .AddPlain(typeof(WebRequestCertificateHandler), "WebRequestCertificateHandler");
+            .AddPlain(typeof(WebRequestCertificateHandler), "WebRequestCertificateHandler")
+            .AddPlain(typeof(EmojiText), "EmojiText")
+            .AddPlain(typeof(LQ_ScreenWave), "LQ_ScreenWave");
         return exports;
     }
 }

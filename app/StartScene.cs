@@ -13,7 +13,12 @@ public static class StartScene
 {
     public const string Name = "Start";
 
-    public static void Register() => PivraEngine.SceneManager.RegisterScene(Name, _ => Build());
+    /// <summary>Registers the start scene, and the toolkit's components by name for the templates and scripts of the hall and modules.</summary>
+    public static void Register()
+    {
+        ComponentTypes.RegisterAssembly(typeof(PivraToolkit.EmojiText).Assembly);
+        PivraEngine.SceneManager.RegisterScene(Name, _ => Build());
+    }
 
     private static void Build()
     {

@@ -11,7 +11,7 @@ PIVRA_DEBIAN_PACKAGES=(
   gcc libc6-dev
   xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1
   xdotool imagemagick
-  fonts-wqy-microhei
+  fonts-wqy-microhei fonts-noto-color-emoji
   pulseaudio pulseaudio-utils
 )
 

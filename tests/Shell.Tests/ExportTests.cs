@@ -79,12 +79,16 @@ public sealed class ExportTests : ShellTest
             "IO.PivraGame_LauncherArgs = nil",
             "DoTween = PivraGame_DoTween",
             "PivraGame_DoTween = nil",
+            "CreateQRCode = PivraGame_CreateQRCode",
+            "PivraGame_CreateQRCode = nil",
             "Client = Client",
             "AppInfo = AppInfo",
             "FacebookUtil = FacebookUtil",
             "AndroidSDKManager = AndroidSDKManager",
             "XcodeSDKManager = XcodeSDKManager",
             "WebRequestCertificateHandler = WebRequestCertificateHandler",
+            "EmojiText = EmojiText",
+            "LQ_ScreenWave = LQ_ScreenWave",
         ], lines[selfAssignments..]);
     }
 

@@ -3,7 +3,7 @@ using PivraEngine;
 namespace Pivra.Packer;
 
 /// <summary>How a source file is checked before it goes into a bundle.</summary>
-public enum SourceCheck { None, Script, Json, Image, Audio, Font, Svg }
+public enum SourceCheck { None, Script, Json, Image, Audio, Font, Svg, EmojiSheet }
 
 /// <summary>Which container entry type each source extension becomes.</summary>
 public static class AssetKinds
@@ -31,6 +31,7 @@ public static class AssetKinds
         [".mat"] = (BundleAssetType.Material, SourceCheck.Json),
         [".prefab"] = (BundleAssetType.Template, SourceCheck.Json),
         [".scene"] = (BundleAssetType.Scene, SourceCheck.Json),
+        [".emoji"] = (BundleAssetType.Texture, SourceCheck.EmojiSheet), // drawn into NAME.png with its table NAME.txt
     };
 
     public static bool TryGet(string extension, out BundleAssetType type, out SourceCheck check)

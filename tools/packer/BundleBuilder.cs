@@ -89,6 +89,11 @@ public static class BundleBuilder
             if (png is null) { report.Problem(file, svgProblem!); return; }
             (data, relative, check) = (png, Path.ChangeExtension(relative, ".png"), SourceCheck.Image);
         }
+        if (check == SourceCheck.EmojiSheet)
+        {
+            EmojiSheet.Add(data, file, prefix + relative, report, (path, type, payload) => Add(items, path, type, payload, file, report));
+            return;
+        }
         if (SourceChecks.Problem(check, data, chunkName) is { } problem)
         {
             report.Problem(file, problem);

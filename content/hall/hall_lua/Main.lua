@@ -244,6 +244,7 @@ function Main.Start()
     showLag()
     require("HallAvatar").Start(find("Canvas"))
     require("HallChannel").Start(find("Canvas"), view.lag)
+    require("HallDecor").Start(find("Canvas"), handlers)
     NotificationToLua.OnMenuBack = Main.OnMenuBack
     HallModules.Start(view.root, setLabel, function() return { nickname = hall.nickname, chips = hall.chips } end)
 

@@ -133,7 +133,8 @@ internal sealed partial class SceneRenderer
         var c = white ? v.color : ColorMath.Multiply(v.color, tint);
         Rlgl.Color4ub(c.r, c.g, c.b, c.a);
         Rlgl.TexCoord2f(v.uv0.x, flip ? 1f - v.uv0.y : v.uv0.y);
-        Rlgl.Normal3f(v.uv1.x, v.uv1.y, 0f);
+        // rlgl normalises normals, so uv1 travels as the direction (u, v, 1): a shader reads it as xy / z.
+        Rlgl.Normal3f(v.uv1.x, v.uv1.y, 1f);
         var p = local.Apply(v.position.x, v.position.y);
         Rlgl.Vertex2f(_map.X(p.x), _height - _map.Y(p.y));
     }

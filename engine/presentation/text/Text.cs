@@ -116,6 +116,9 @@ public class Text : MaskableGraphic, ILayoutElement
 
     internal override bool OutOfDate() => pixelsPerUnit != _builtPixelsPerUnit;
 
+    /// <summary>Records the pixels per unit a mesh was built at; a text that builds its own mesh sets it.</summary>
+    protected void MarkBuiltAt(float pixelsPerUnit) => _builtPixelsPerUnit = pixelsPerUnit;
+
     public override void SetVerticesDirty()
     {
         _generator?.Invalidate();

@@ -1,0 +1,5 @@
+{
+  "name": "Pivra/EmojiText",
+  "vertex": "#version 330\nin vec3 vertexPosition;\nin vec2 vertexTexCoord;\nin vec3 vertexNormal;\nin vec4 vertexColor;\nuniform mat4 mvp;\nout vec2 fragTexCoord;\nout vec2 fragEmoji;\nout vec4 fragColor;\nvoid main() {\n    fragTexCoord = vertexTexCoord;\n    fragEmoji = vertexNormal.xy / vertexNormal.z;\n    fragColor = vertexColor;\n    gl_Position = mvp * vec4(vertexPosition, 1.0);\n}",
+  "fragment": "#version 330\nin vec2 fragTexCoord;\nin vec2 fragEmoji;\nin vec4 fragColor;\nuniform sampler2D texture0;\nuniform sampler2D _EmojiTex;\nuniform vec4 colDiffuse;\nout vec4 finalColor;\n// Glyphs come from the font texture in the text's colour; a quad whose second UV channel is set\n// is an emoji, drawn in its own colours from the sheet (whose coordinates count from the bottom).\nvoid main() {\n    if (fragEmoji.x > 0.0 || fragEmoji.y > 0.0) {\n        vec4 e = texture(_EmojiTex, vec2(fragEmoji.x, 1.0 - fragEmoji.y));\n        finalColor = vec4(e.rgb, e.a * fragColor.a * colDiffuse.a);\n    } else {\n        finalColor = texture(texture0, fragTexCoord) * fragColor * colDiffuse;\n    }\n}"
+}
