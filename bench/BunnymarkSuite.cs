@@ -241,7 +241,7 @@ public sealed class BunnymarkSuite : IBenchSuite
     {
         var found = Which("love");
         if (found is not null) return found;
-        var setup = Path.Combine(RepositoryRoot(), "bench", "setup.sh");
+        var setup = Path.Combine(Repository.Root(), "bench", "setup.sh");
         BenchReport.Note($"LÖVE is missing: installing the Debian package love with {setup}");
         using (var p = Process.Start(new ProcessStartInfo("bash", [setup]) { UseShellExecute = false }))
             p?.WaitForExit();
@@ -253,13 +253,6 @@ public sealed class BunnymarkSuite : IBenchSuite
     private static string? Which(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
             .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Pivra.sln"))) return dir.FullName;
-        return Directory.GetCurrentDirectory();
-    }
 
     private static string WriteLoveGame(string work, string image)
     {
