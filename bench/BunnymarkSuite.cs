@@ -30,7 +30,10 @@ public sealed class BunnymarkSuite : IBenchSuite
     private const int Width = 1280, Height = 720;
     private const double WarmupSeconds = 1.5;
     private const double RoundSeconds = 2.0;
-    private const double ProbeSeconds = 1.0;
+    // one count of the 60 fps search: the median of three short rounds, so one stall of the
+    // machine does not decide it
+    private const double ProbeSeconds = 0.7;
+    private const int ProbeRounds = 3;
     private const int Rounds = 3;
     private const double HoldFps = 60;
     private static readonly int[] Counts = [2000, 10000];
@@ -91,7 +94,7 @@ public sealed class BunnymarkSuite : IBenchSuite
             oursHolds = LargestHolding(n =>
             {
                 scene.SetCount(n);
-                return scene.Measure(WarmupSeconds, ProbeSeconds, 1).Median;
+                return scene.Measure(0.5, ProbeSeconds, ProbeRounds).Median;
             });
         }
 
@@ -102,7 +105,7 @@ public sealed class BunnymarkSuite : IBenchSuite
             var game = WriteLoveGame(work, image);
             foreach (var n in Counts)
                 anchor[n] = RunLove(love, game, n, WarmupSeconds, RoundSeconds, Rounds, shots is null || n != Counts[^1] ? null : Path.Combine(shots, "bunnymark-love.png"));
-            loveHolds = LargestHolding(n => RunLove(love, game, n, WarmupSeconds, ProbeSeconds, 1, null).Median);
+            loveHolds = LargestHolding(n => RunLove(love, game, n, WarmupSeconds, ProbeSeconds, ProbeRounds, null).Median);
         }
 
         BenchReport.Note($"ours: one SpriteRenderer per bunny, moved by the script with Transform:Translate; LÖVE: love.graphics.draw per bunny");
