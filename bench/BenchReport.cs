@@ -1,27 +1,44 @@
 namespace Pivra.Bench;
 
 /// <summary>
-/// Collects figures measured beside their anchors and prints them: a table while the suite runs,
-/// then one closing line per figure, "bench SUITE.FIGURE ours=V anchor=V ratio=R", where R &gt; 1
-/// always means ours is better.
+/// Collects figures measured beside their anchors and prints them: a table while the suite runs
+/// (median, then min–max over the rounds), then one closing line per figure,
+/// "bench SUITE.FIGURE ours=V anchor=V ratio=R" with the medians, where R &gt; 1 always means ours
+/// is better.
 /// </summary>
 public sealed class BenchReport(string suite)
 {
-    private readonly List<(string Figure, double Ours, double Anchor, double Ratio, string Unit)> _rows = new();
+    private readonly List<(string Figure, double Ours, double Anchor, double Ratio)> _rows = new();
 
-    /// <summary>A figure where more is better (throughput): ratio = ours / anchor.</summary>
+    /// <summary>A figure where more is better (throughput): ratio = ours / anchor, by median.</summary>
+    public void HigherIsBetter(string figure, Samples ours, Samples anchor, string unit) =>
+        Add(figure, ours, anchor, Ratio(ours.Median, anchor.Median), unit);
+
+    /// <summary>A figure where less is better (time, bytes): ratio = anchor / ours, by median.</summary>
+    public void LowerIsBetter(string figure, Samples ours, Samples anchor, string unit) =>
+        Add(figure, ours, anchor, Ratio(anchor.Median, ours.Median), unit);
+
+    /// <summary>A single measurement on each side (a budget, a count found by search).</summary>
     public void HigherIsBetter(string figure, double ours, double anchor, string unit) =>
-        Add(figure, ours, anchor, anchor == 0 ? double.PositiveInfinity : ours / anchor, unit);
+        HigherIsBetter(figure, new Samples([ours]), new Samples([anchor]), unit);
 
-    /// <summary>A figure where less is better (time, bytes): ratio = anchor / ours.</summary>
     public void LowerIsBetter(string figure, double ours, double anchor, string unit) =>
-        Add(figure, ours, anchor, ours == 0 ? double.PositiveInfinity : anchor / ours, unit);
+        LowerIsBetter(figure, new Samples([ours]), new Samples([anchor]), unit);
 
-    private void Add(string figure, double ours, double anchor, double ratio, string unit)
+    /// <summary>A line of context in the table, not a figure (a machine limit's own value, a note).</summary>
+    public static void Note(string text) => Console.WriteLine($"  {text}");
+
+    private static double Ratio(double better, double worse) =>
+        worse == 0 ? (better == 0 ? 1 : double.PositiveInfinity) : better / worse;
+
+    private void Add(string figure, Samples ours, Samples anchor, double ratio, string unit)
     {
-        _rows.Add((figure, ours, anchor, ratio, unit));
-        Console.WriteLine($"  {figure,-32} ours {Format(ours),14} {unit,-10} anchor {Format(anchor),14}  ratio {Format(ratio)}");
+        _rows.Add((figure, ours.Median, anchor.Median, ratio));
+        Console.WriteLine($"  {figure,-34} ours {Cell(ours),-30} anchor {Cell(anchor),-30} {unit,-10} ratio {Format(ratio)}");
     }
+
+    private static string Cell(Samples s) =>
+        s.Count > 1 ? $"{Format(s.Median)} [{Format(s.Min)}–{Format(s.Max)}]" : Format(s.Median);
 
     public void PrintClosingLines()
     {
@@ -29,6 +46,6 @@ public sealed class BenchReport(string suite)
             Console.WriteLine($"bench {suite}.{row.Figure} ours={Format(row.Ours)} anchor={Format(row.Anchor)} ratio={Format(row.Ratio)}");
     }
 
-    private static string Format(double v) =>
-        double.IsInfinity(v) ? "inf" : v >= 100 ? v.ToString("0") : v.ToString("0.###");
+    public static string Format(double v) =>
+        double.IsInfinity(v) ? "inf" : double.IsNaN(v) ? "n/a" : Math.Abs(v) >= 100 ? v.ToString("0") : v.ToString("0.###");
 }

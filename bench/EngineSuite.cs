@@ -12,6 +12,7 @@ public sealed class EngineSuite : IBenchSuite
 {
     private const int Assets = 300;
     private const int Rounds = 200;
+    private const int MeasuredRounds = 7;
 
     public string Name => "engine";
 
@@ -61,15 +62,15 @@ public sealed class EngineSuite : IBenchSuite
             return 0;
         }
 
-        var ours = Measure(Ours);
-        var anchor = Measure(Anchor);
+        for (var i = 0; i < Rounds; i++) { Ours(); Anchor(); } // past tiered compilation
+        var (ours, anchor) = Samples.Alternating(MeasuredRounds, () => Measure(Ours), () => Measure(Anchor));
+        BenchReport.Note($"median [min–max] of {MeasuredRounds} rounds of {Rounds} passes each, ours and the anchor in turn");
         report.LowerIsBetter("bundle_open_load_all_ms", ours, anchor, "ms/bundle");
         GC.KeepAlive(sink);
     }
 
     private static double Measure(Func<double> pass)
     {
-        for (var i = 0; i < Rounds; i++) pass(); // past tiered compilation
         var sw = Stopwatch.StartNew();
         for (var i = 0; i < Rounds; i++) pass();
         return sw.Elapsed.TotalMilliseconds / Rounds;

@@ -32,7 +32,8 @@ public sealed class FrameSuite : IBenchSuite
     private const int Sprites = 2000;
     private const int Labels = 200;
     private const int Warmup = 60;
-    private const int MeasuredFrames = 600;
+    private const int MeasuredFrames = 300;
+    private const int Rounds = 5;
     private const string FontPath = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
 
     public string Name => "frame";
@@ -52,19 +53,26 @@ public sealed class FrameSuite : IBenchSuite
         var frames = Frames(4);
         var labels = BuildScene(frames, font);
         for (var i = 0; i < Warmup; i++) window.Frame();
-        var (oursFps, oursBytes) = Measure(() => window.Frame());
+        var shots = BenchOptions.Value("--screenshots");
+        if (shots is not null)
+        {
+            window.CaptureNextFrame(Path.Combine(shots, "frame-ours.png"));
+            window.Frame();
+        }
+        Action oursFrame = window.Frame;
 
         // The same work drawn with Raylib directly: 2,000 moving, turning sprite quads and 200 lines of text.
         var atlas = frames[0].texture;
         var rlTexture = LoadTexture(frames);
         var codepoints = string.Concat(labels).Distinct().Select(c => (int)c).ToArray();
-        var rlFont = Raylib.LoadFontFromMemory(".ttf", FontFileBytes(), 18, codepoints, codepoints.Length);
+        var rlFont = PackedFont(FontFileBytes(), 18, codepoints);
         var positions = new System.Numerics.Vector2[Sprites];
         var phases = new float[Sprites];
         for (var i = 0; i < Sprites; i++) phases[i] = i * 0.37f;
         var clock = Stopwatch.StartNew();
         var angle = 0f;
         var last = 0.0;
+        string? rawShot = shots is null ? null : Path.Combine(shots, "frame-raw.png");
         void RawFrame()
         {
             var now = clock.Elapsed.TotalSeconds;
@@ -77,35 +85,126 @@ public sealed class FrameSuite : IBenchSuite
             for (var i = 0; i < Sprites; i++)
             {
                 var t = (float)now + phases[i];
-                var cx = 640f + ((i % 50) - 25) * 24f + MathF.Cos(t) * 50f;
-                var cy = 360f + ((i / 50) - 20) * 16f + MathF.Sin(t) * 50f;
+                var cx = 640f + ((i % 50) - 25) * 24f + MathF.Cos(t) * 40f;
+                var cy = 360f + ((i / 50) - 20) * 16f + MathF.Sin(t) * 40f;
                 positions[i] = new System.Numerics.Vector2(cx, cy);
                 Raylib.DrawTexturePro(rlTexture, new RlRect(frame * 16, 0, 16, 16), new RlRect(cx, cy, 20, 20),
                     new System.Numerics.Vector2(10, 10), angle, RlColor.White);
             }
             for (var i = 0; i < Labels; i++)
                 Raylib.DrawTextEx(rlFont, labels[i], new System.Numerics.Vector2(20 + (i % 5) * 250, 20 + (i / 5) * 17), 18, 0, RlColor.White);
+            if (rawShot is not null)
+            {
+                SaveScreenshot(rawShot);
+                rawShot = null;
+            }
             Raylib.EndDrawing();
         }
         for (var i = 0; i < Warmup; i++) RawFrame();
-        var (anchorFps, anchorBytes) = Measure(RawFrame);
+        Action rawFrame = RawFrame;
+
+        // rounds in turn in the one window, so the machine's load reaches both alike
+        var (oursFps, oursBytes, anchorFps, anchorBytes) = (new Samples(), new Samples(), new Samples(), new Samples());
+        for (var round = 0; round < Rounds; round++)
+        {
+            var (fps, bytes) = Measure(oursFrame);
+            oursFps.Add(fps);
+            oursBytes.Add(bytes);
+            (fps, bytes) = Measure(rawFrame);
+            anchorFps.Add(fps);
+            anchorBytes.Add(bytes);
+        }
         Raylib.UnloadFont(rlFont);
         Raylib.UnloadTexture(rlTexture);
         _ = atlas;
 
+        BenchReport.Note($"median [min–max] of {Rounds} rounds of {MeasuredFrames} frames, ours and raw Raylib in turn");
         report.HigherIsBetter("fps", oursFps, anchorFps, "frames/s");
         report.LowerIsBetter("alloc_bytes_per_frame", oursBytes, anchorBytes, "bytes");
+        if (shots is not null) BenchReport.Note($"screenshots: {Path.Combine(shots, "frame-ours.png")}, {Path.Combine(shots, "frame-raw.png")}");
         window.Close();
     }
 
+    // The clock is read as raw timestamps and the frame delegate made by the caller, so nothing
+    // the measuring itself allocates falls inside the counted window: a frame that allocates
+    // nothing reads 0.
     private static (double Fps, double BytesPerFrame) Measure(Action frame)
     {
+        var start = Stopwatch.GetTimestamp();
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
         for (var i = 0; i < MeasuredFrames; i++) frame();
-        sw.Stop();
         var bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        return (MeasuredFrames / sw.Elapsed.TotalSeconds, (double)bytes / MeasuredFrames);
+        var seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        return (MeasuredFrames / seconds, (double)bytes / MeasuredFrames);
+    }
+
+    internal static void SaveScreenshot(string path)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    /// <summary>
+    /// A Raylib font whose atlas holds every glyph: Raylib's own atlas sizes itself for glyphs no
+    /// taller than the font size, so CJK glyphs overflow it ("Failed to package character") and
+    /// draw as garbage. The glyphs are rasterised by Raylib and placed on shelves here, with the
+    /// padding its text drawing expects around each one.
+    /// </summary>
+    private static unsafe Raylib_cs.Font PackedFont(byte[] ttf, int size, int[] codepoints)
+    {
+        const int padding = 4;
+        Raylib_cs.GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* cp = codepoints)
+            glyphs = Raylib.LoadFontData(data, ttf.Length, size, cp, codepoints.Length, Raylib_cs.FontType.Default);
+        if (glyphs == null) throw new InvalidOperationException("Raylib could not rasterise the bench font");
+        int atlas = 256;
+        while (!Shelves(glyphs, codepoints.Length, atlas, padding, null)) atlas *= 2;
+        var recs = (RlRect*)Raylib.MemAlloc((uint)(sizeof(RlRect) * codepoints.Length));
+        Shelves(glyphs, codepoints.Length, atlas, padding, recs);
+        var pixels = new byte[atlas * atlas * 4];
+        for (int i = 0; i < codepoints.Length; i++)
+        {
+            var image = glyphs[i].Image;
+            var source = (byte*)image.Data;
+            for (int y = 0; y < image.Height; y++)
+                for (int x = 0; x < image.Width; x++)
+                {
+                    int at = (((int)recs[i].Y + y) * atlas + (int)recs[i].X + x) * 4;
+                    pixels[at] = pixels[at + 1] = pixels[at + 2] = 255;
+                    pixels[at + 3] = source[y * image.Width + x];
+                }
+        }
+        Raylib_cs.Texture2D texture;
+        fixed (byte* p = pixels)
+            texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image
+            {
+                Data = p, Width = atlas, Height = atlas, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
+            });
+        Raylib.SetTextureFilter(texture, Raylib_cs.TextureFilter.Point);
+        return new Raylib_cs.Font
+        {
+            BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs,
+        };
+    }
+
+    // Places the glyphs left to right on shelves of a square atlas; false when they do not fit.
+    private static unsafe bool Shelves(Raylib_cs.GlyphInfo* glyphs, int count, int atlas, int padding, RlRect* recs)
+    {
+        int x = 0, y = 0, shelf = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int w = glyphs[i].Image.Width + 2 * padding, h = glyphs[i].Image.Height + 2 * padding;
+            if (x + w > atlas) { x = 0; y += shelf; shelf = 0; }
+            if (w > atlas || y + h > atlas) return false;
+            if (recs != null) recs[i] = new RlRect(x + padding, y + padding, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            x += w;
+            shelf = Math.Max(shelf, h);
+        }
+        return true;
     }
 
     private static byte[] FontFileBytes() => File.ReadAllBytes(FontPath) is var d && d.AsSpan(0, 4).SequenceEqual("ttcf"u8)

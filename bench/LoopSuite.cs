@@ -7,10 +7,11 @@ namespace Pivra.Bench;
 
 /// <summary>
 /// The job loop and the timing wheel:
-/// jobs posted from 1 and 4 producer threads against an unbounded System.Threading.Channels
-/// channel with one consumer thread; 1,000,000 one-shot timers through TimerManager.Update
-/// against a PriorityQueue driven over the same ticks; and the bytes allocated per firing of a
-/// periodic timer.
+/// jobs posted from 1 and 4 producer threads and run by one consumer thread, ours against the
+/// strongest fair form the runtime offers (an unbounded System.Threading.Channels channel with
+/// SingleReader, the posters writing one reused delegate or one reused job, whichever is faster
+/// in the round); 1,000,000 one-shot timers through TimerManager.Update against a PriorityQueue
+/// driven over the same ticks; and the bytes allocated per firing of a periodic timer.
 /// </summary>
 public sealed class LoopSuite : IBenchSuite
 {
@@ -23,25 +24,23 @@ public sealed class LoopSuite : IBenchSuite
 
     public void Run(BenchReport report)
     {
-        Console.WriteLine($"  {Environment.ProcessorCount} cores, {Jobs:N0} jobs per run, best of {Rounds} runs");
+        BenchReport.Note($"{Environment.ProcessorCount} cores, {Jobs:N0} jobs per round, median [min–max] of {Rounds} rounds");
         foreach (int producers in new[] { 1, 4 })
         {
-            double ours = 0, anchor = 0;
+            var (ours, action, job) = (new Samples(), new Samples(), new Samples());
             for (int round = 0; round < Rounds; round++)
             {
-                ours = Math.Max(ours, Jobs / LoopJobs(producers));
-                anchor = Math.Max(anchor, Jobs / ChannelJobs(producers));
+                ours.Add(Jobs / LoopJobs(producers) / 1e6);
+                action.Add(Jobs / ChannelJobs(producers, reusedJob: false) / 1e6);
+                job.Add(Jobs / ChannelJobs(producers, reusedJob: true) / 1e6);
             }
-            report.HigherIsBetter($"jobs_{producers}_producer{(producers == 1 ? "" : "s")}", ours / 1e6, anchor / 1e6, "Mjobs/s");
+            var anchor = action.Median >= job.Median ? action : job;
+            BenchReport.Note($"{producers} producer(s): Channel<Action> {BenchReport.Format(action.Median)}, Channel<IJob> with one reused job {BenchReport.Format(job.Median)} Mjobs/s; the faster is the anchor");
+            report.HigherIsBetter($"jobs_{producers}_producer{(producers == 1 ? "" : "s")}", ours, anchor, "Mjobs/s");
         }
 
         var timers = MakeTimers(out int[] dues, out Func<int> fired);
-        double wheel = double.MaxValue, queue = double.MaxValue;
-        for (int round = 0; round < Rounds; round++)
-        {
-            wheel = Math.Min(wheel, WheelTimers(timers, fired));
-            queue = Math.Min(queue, QueueTimers(timers, dues, fired));
-        }
+        var (wheel, queue) = Samples.Alternating(Rounds, () => WheelTimers(timers, fired), () => QueueTimers(timers, dues, fired));
         report.LowerIsBetter("timers_1m", wheel, queue, "ms");
 
         PeriodicAllocation();
@@ -49,6 +48,7 @@ public sealed class LoopSuite : IBenchSuite
 
     // ---- jobs ----
 
+    // Ours: the framework's own posting call, Enqueue(Action), into a running loop.
     private static double LoopJobs(int producers)
     {
         var loop = new Loop();
@@ -57,47 +57,79 @@ public sealed class LoopSuite : IBenchSuite
         var done = new ManualResetEventSlim();
         int remaining = Jobs;
         Action job = () => { if (--remaining == 0) done.Set(); };
-        Thread.Sleep(20);
+        WarmUp(loop.Enqueue);
         double seconds = Produce(producers, n => { for (int i = 0; i < n; i++) loop.Enqueue(job); }, done);
         loop.Stop();
         thread.Join();
         return seconds;
     }
 
-    private static double ChannelJobs(int producers)
+    // The anchor: one consumer thread reading a SingleReader channel, the fast path TryRead and a
+    // blocking wait only when the channel is empty.
+    private static double ChannelJobs(int producers, bool reusedJob)
     {
-        var channel = Channel.CreateUnbounded<IJob>(new UnboundedChannelOptions { SingleReader = true });
-        var reader = channel.Reader;
+        var done = new ManualResetEventSlim();
+        int remaining = Jobs;
+        Action body = () => { if (--remaining == 0) done.Set(); };
+        double seconds;
+        if (reusedJob)
+        {
+            var channel = Channel.CreateUnbounded<IJob>(new UnboundedChannelOptions { SingleReader = true });
+            var consumer = Consume(channel.Reader, j => j.Do());
+            var job = new Job(body);
+            var writer = channel.Writer;
+            WarmUp(a => writer.TryWrite(new Job(a)));
+            seconds = Produce(producers, n => { for (int i = 0; i < n; i++) writer.TryWrite(job); }, done);
+            writer.Complete();
+            consumer.Join();
+        }
+        else
+        {
+            var channel = Channel.CreateUnbounded<Action>(new UnboundedChannelOptions { SingleReader = true });
+            var consumer = Consume(channel.Reader, a => a());
+            var writer = channel.Writer;
+            WarmUp(a => writer.TryWrite(a));
+            seconds = Produce(producers, n => { for (int i = 0; i < n; i++) writer.TryWrite(body); }, done);
+            writer.Complete();
+            consumer.Join();
+        }
+        return seconds;
+    }
+
+    private static Thread Consume<T>(ChannelReader<T> reader, Action<T> run)
+    {
         var consumer = new Thread(() =>
         {
             while (true)
             {
-                while (reader.TryRead(out var j))
-                    j.Do();
+                while (reader.TryRead(out var item))
+                    run(item);
                 if (!reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
                     return;
             }
         }) { Name = "bench channel consumer" };
         consumer.Start();
-        var done = new ManualResetEventSlim();
-        int remaining = Jobs;
-        Action job = () => { if (--remaining == 0) done.Set(); };
-        var writer = channel.Writer;
-        Thread.Sleep(20);
-        double seconds = Produce(producers, n => { for (int i = 0; i < n; i++) writer.TryWrite(new Job(job)); }, done);
-        writer.Complete();
-        consumer.Join();
-        return seconds;
+        return consumer;
+    }
+
+    // One job through the queue and back, so the consumer is up and waiting before the clock starts.
+    private static void WarmUp(Action<Action> post)
+    {
+        using var ran = new ManualResetEventSlim();
+        post(ran.Set);
+        ran.Wait();
     }
 
     // Starts the producers together and times from the start until the last job has run.
     private static double Produce(int producers, Action<int> post, ManualResetEventSlim done)
     {
         using var go = new ManualResetEventSlim();
+        using var ready = new CountdownEvent(producers);
         var threads = System.Linq.Enumerable.Range(0, producers)
-            .Select(_ => new Thread(() => { go.Wait(); post(Jobs / producers); }))
+            .Select(_ => new Thread(() => { ready.Signal(); go.Wait(); post(Jobs / producers); }))
             .ToList();
         threads.ForEach(t => t.Start());
+        ready.Wait();
         var sw = Stopwatch.StartNew();
         go.Set();
         done.Wait();

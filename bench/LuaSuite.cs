@@ -15,51 +15,60 @@ public sealed class BenchCalc
 
 /// <summary>
 /// Calls per second across the Lua boundary, ours against NLua (Lua 5.4), MoonSharp and a raw
-/// LuaJIT-to-C-function baseline through our own interop, on the same four workloads. NLua runs in
-/// a child process so that its Lua 5.4 library and LuaJIT never share one symbol namespace.
+/// LuaJIT baseline on the same four workloads: for the script-to-host workloads the raw anchor is
+/// real C lua_CFunctions (bench/native/bench_anchor.c) and LuaJIT's FFI calling plain C functions
+/// is printed as the limit; for C# calling a Lua function it is the bare Lua C API sequence from
+/// C#. NLua runs in a child process so that its Lua 5.4 library and LuaJIT never share one
+/// symbol namespace. Every rate is the median [min–max] of five rounds after a warm-up.
 /// </summary>
 public sealed class LuaSuite : IBenchSuite
 {
     public string Name => "lua";
 
     private const int N = 2_000_000;
+    internal const int Rounds = 5;
 
     public void Run(BenchReport report)
     {
         using var host = new EngineHost(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "pivra-bench") });
         var ours = Ours.Measure();
         var raw = Raw.Measure();
+        var ffi = Raw.MeasureFfi();
         var moon = MoonSharpAnchor.Measure();
         var nlua = NLuaAnchor.MeasureInChild();
 
+        BenchReport.Note("static: a script calls a static C# method (2 numbers); property: reads and writes a component's float;");
+        BenchReport.Note("string: passes and returns a string; call: C# calls a Lua function. .raw: real C functions on the Lua C API");
+        BenchReport.Note("(for call: the Lua C API sequence from C#); .ffi: LuaJIT's FFI calling plain C, the limit");
         foreach (var shape in new[] { "static", "property", "string", "call" })
         {
-            report.HigherIsBetter($"{shape}.nlua", ours.Rates[shape], nlua.GetValueOrDefault(shape), "calls/s");
+            report.HigherIsBetter($"{shape}.nlua", ours.Rates[shape], nlua.GetValueOrDefault(shape, new Samples()), "calls/s");
             report.HigherIsBetter($"{shape}.moonsharp", ours.Rates[shape], moon[shape], "calls/s");
             report.HigherIsBetter($"{shape}.raw", ours.Rates[shape], raw[shape], "calls/s");
+            if (ffi.TryGetValue(shape, out var limit))
+                report.HigherIsBetter($"{shape}.ffi", ours.Rates[shape], limit, "calls/s");
         }
         foreach (var shape in new[] { "static", "property", "call" })
-            report.LowerIsBetter($"{shape}.alloc", ours.BytesPerCall[shape], nlua.GetValueOrDefault(shape + ".alloc"), "bytes/call");
+            report.LowerIsBetter($"{shape}.alloc", ours.BytesPerCall[shape], nlua.GetValueOrDefault(shape + ".alloc", new Samples()).Median, "bytes/call");
     }
 
-    internal static double Best(Func<double> run)
+    /// <summary>One warm-up run (JIT, compiled accessors), then <see cref="Rounds"/> measured ones.</summary>
+    internal static Samples Rounded(Func<double> run)
     {
-        run(); // warm-up (JIT, compiled accessors)
-        double best = 0;
-        for (int i = 0; i < 5; i++) best = Math.Max(best, run());
-        return best;
+        run();
+        return Samples.Of(Rounds, run);
     }
 
     internal static double Rate(int calls, Action body)
     {
-        var sw = Stopwatch.StartNew();
+        var start = Stopwatch.GetTimestamp();
         body();
-        return calls / sw.Elapsed.TotalSeconds;
+        return calls / Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
     private sealed class Results
     {
-        public readonly Dictionary<string, double> Rates = new();
+        public readonly Dictionary<string, Samples> Rates = new();
         public readonly Dictionary<string, double> BytesPerCall = new();
     }
 
@@ -78,10 +87,10 @@ public sealed class LuaSuite : IBenchSuite
             var str = Loop(lua, "local echo = BenchCalc.Echo for i = 1, n do echo('hello') end");
             var f = lua.DoString("return function(a, b) return a + b end")[0] as LuaFunction ?? throw new InvalidOperationException();
 
-            res.Rates["static"] = Best(() => Rate(N, () => stat.Invoke(N)));
-            res.Rates["property"] = Best(() => Rate(N, () => prop.Invoke(N)));
-            res.Rates["string"] = Best(() => Rate(N, () => str.Invoke(N)));
-            res.Rates["call"] = Best(() => Rate(N, () => { for (int i = 0; i < N; i++) f.Invoke<double, double, double>(i, 1); }));
+            res.Rates["static"] = Rounded(() => Rate(N, () => stat.Invoke(N)));
+            res.Rates["property"] = Rounded(() => Rate(N, () => prop.Invoke(N)));
+            res.Rates["string"] = Rounded(() => Rate(N, () => str.Invoke(N)));
+            res.Rates["call"] = Rounded(() => Rate(N, () => { for (int i = 0; i < N; i++) f.Invoke<double, double, double>(i, 1); }));
 
             res.BytesPerCall["static"] = Allocated(() => stat.Invoke(N)) / N;
             res.BytesPerCall["property"] = Allocated(() => prop.Invoke(N)) / N;
@@ -101,74 +110,33 @@ public sealed class LuaSuite : IBenchSuite
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    /// <summary>C functions pushed straight into LuaJIT through our interop, no binding layer.</summary>
-    private static unsafe class Raw
+    /// <summary>The raw anchor: C functions from bench/native/bench_anchor.c in the same LuaJIT, no binding layer.</summary>
+    private static class Raw
     {
-        // receivers by the handle stored in their userdata
-        private static readonly Camera?[] Cameras = new Camera?[2];
+        private const string Library = "libpivra_bench";
 
-        [UnmanagedCallersOnly]
-        private static int Add(IntPtr L)
-        {
-            lua_pushnumber(L, BenchCalc.Add(lua_tonumber(L, 1), lua_tonumber(L, 2)));
-            return 1;
-        }
+        [DllImport(Library)] private static extern void pivra_bench_open(IntPtr L);
 
-        // The property pair does the least any real accessor must: tell its member by the key (one
-        // comparison with the interned name held as upvalue 1) and find the receiver from argument 1.
-        [UnmanagedCallersOnly]
-        private static int GetSpeed(IntPtr L)
-        {
-            if (lua_rawequal(L, 2, lua_upvalueindex(1)) == 0) { lua_pushnil(L); return 1; }
-            lua_pushnumber(L, Cameras[*(int*)lua_touserdata(L, 1)]!.orthographicSize);
-            return 1;
-        }
+        private static LuaFunction Loop(LuaState lua, string body) =>
+            lua.DoString($"return function(n) {body} end")[0] as LuaFunction ?? throw new InvalidOperationException();
 
-        [UnmanagedCallersOnly]
-        private static int SetSpeed(IntPtr L)
-        {
-            if (lua_rawequal(L, 2, lua_upvalueindex(1)) == 0) return 0;
-            Cameras[*(int*)lua_touserdata(L, 1)]!.orthographicSize = (float)lua_tonumber(L, 3);
-            return 0;
-        }
-
-        [UnmanagedCallersOnly]
-        private static int Echo(IntPtr L)
-        {
-            PushString(L, BenchCalc.Echo(ToStr(L, 1)!));
-            return 1;
-        }
-
-        public static Dictionary<string, double> Measure()
+        public static Dictionary<string, Samples> Measure()
         {
             using var lua = new LuaState();
             var L = lua.L;
-            Set(L, "add", (IntPtr)(delegate* unmanaged<IntPtr, int>)&Add);
-            Set(L, "echo", (IntPtr)(delegate* unmanaged<IntPtr, int>)&Echo);
-            var stat = (LuaFunction)lua.DoString("return function(n) local add = add for i = 1, n do add(i, 1) end end")[0]!;
-            // a userdata holding handle 1, whose __index/__newindex are the raw functions: the same script as ours
-            Cameras[1] = new GameObject("raw").AddComponent<Camera>();
-            *(int*)lua_newuserdata(L, (UIntPtr)sizeof(int)) = 1;
-            lua_createtable(L, 0, 2);
-            PushString(L, "orthographicSize");
-            lua_pushcclosure(L, (IntPtr)(delegate* unmanaged<IntPtr, int>)&GetSpeed, 1);
-            RawSetField(L, -2, "__index");
-            PushString(L, "orthographicSize");
-            lua_pushcclosure(L, (IntPtr)(delegate* unmanaged<IntPtr, int>)&SetSpeed, 1);
-            RawSetField(L, -2, "__newindex");
-            lua_setmetatable(L, -2);
-            RawSetField(L, LUA_GLOBALSINDEX, "rawsp");
-            var prop = (LuaFunction)lua.DoString("return function(n) local sp = rawsp for i = 1, n / 2 do sp.orthographicSize = sp.orthographicSize + 1 end end")[0]!;
-            var str = (LuaFunction)lua.DoString("return function(n) local echo = echo for i = 1, n do echo('hello') end end")[0]!;
+            pivra_bench_open(L);
+            var stat = Loop(lua, "local add = rawadd for i = 1, n do add(i, 1) end");
+            var prop = Loop(lua, "local sp = rawsp for i = 1, n / 2 do sp.orthographicSize = sp.orthographicSize + 1 end");
+            var str = Loop(lua, "local echo = rawecho for i = 1, n do echo('hello') end");
             lua.DoString("function f(a, b) return a + b end");
             RawGetField(L, LUA_GLOBALSINDEX, "f");
             int fref = luaL_ref(L, LUA_REGISTRYINDEX);
             return new()
             {
-                ["static"] = Best(() => Rate(N, () => stat.Invoke(N))),
-                ["property"] = Best(() => Rate(N, () => prop.Invoke(N))),
-                ["string"] = Best(() => Rate(N, () => str.Invoke(N))),
-                ["call"] = Best(() => Rate(N, () =>
+                ["static"] = Rounded(() => Rate(N, () => stat.Invoke(N))),
+                ["property"] = Rounded(() => Rate(N, () => prop.Invoke(N))),
+                ["string"] = Rounded(() => Rate(N, () => str.Invoke(N))),
+                ["call"] = Rounded(() => Rate(N, () =>
                 {
                     for (int i = 0; i < N; i++)
                     {
@@ -183,16 +151,36 @@ public sealed class LuaSuite : IBenchSuite
             };
         }
 
-        private static void Set(IntPtr L, string name, IntPtr fn)
+        /// <summary>The limit: LuaJIT's FFI calling the plain C functions of the same library, and a C struct's field.</summary>
+        public static Dictionary<string, Samples> MeasureFfi()
         {
-            lua_pushcfunction(L, fn);
-            RawSetField(L, LUA_GLOBALSINDEX, name);
+            using var lua = new LuaState();
+            var path = Path.Combine(AppContext.BaseDirectory, Library + ".so");
+            lua.DoString($$"""
+                local ffi = require("ffi")
+                ffi.cdef[[
+                  double pivra_bench_add_numbers(double a, double b);
+                  const char *pivra_bench_echo_text(const char *s);
+                  typedef struct { float size; } bench_camera;
+                ]]
+                benchC = ffi.load("{{path}}")
+                ffisp = ffi.new("bench_camera", 5)
+                """);
+            var stat = Loop(lua, "local add = benchC.pivra_bench_add_numbers for i = 1, n do add(i, 1) end");
+            var prop = Loop(lua, "local sp = ffisp for i = 1, n / 2 do sp.size = sp.size + 1 end");
+            var str = Loop(lua, "local echo, str = benchC.pivra_bench_echo_text, require('ffi').string for i = 1, n do str(echo('hello')) end");
+            return new()
+            {
+                ["static"] = Rounded(() => Rate(N, () => stat.Invoke(N))),
+                ["property"] = Rounded(() => Rate(N, () => prop.Invoke(N))),
+                ["string"] = Rounded(() => Rate(N, () => str.Invoke(N))),
+            };
         }
     }
 
     private static class MoonSharpAnchor
     {
-        public static Dictionary<string, double> Measure()
+        public static Dictionary<string, Samples> Measure()
         {
             MoonSharp.Interpreter.UserData.RegisterType<BenchCalc>();
             MoonSharp.Interpreter.UserData.RegisterType<Camera>();
@@ -206,10 +194,10 @@ public sealed class LuaSuite : IBenchSuite
             var f = script.DoString("return function(a, b) return a + b end");
             return new()
             {
-                ["static"] = Best(() => Rate(n, () => script.Call(stat, n))),
-                ["property"] = Best(() => Rate(n, () => script.Call(prop, n))),
-                ["string"] = Best(() => Rate(n, () => script.Call(str, n))),
-                ["call"] = Best(() => Rate(n, () => { for (int i = 0; i < n; i++) script.Call(f, (double)i, 1.0); })),
+                ["static"] = Rounded(() => Rate(n, () => script.Call(stat, n))),
+                ["property"] = Rounded(() => Rate(n, () => script.Call(prop, n))),
+                ["string"] = Rounded(() => Rate(n, () => script.Call(str, n))),
+                ["call"] = Rounded(() => Rate(n, () => { for (int i = 0; i < n; i++) script.Call(f, (double)i, 1.0); })),
             };
         }
     }
@@ -232,19 +220,19 @@ public sealed class NLuaAnchor : IBenchSuite
         var prop = (NLua.LuaFunction)lua.DoString("return function(n) local sp = sp for i = 1, n / 2 do sp.orthographicSize = sp.orthographicSize + 1 end end")[0];
         var str = (NLua.LuaFunction)lua.DoString("return function(n) local echo = echo for i = 1, n do echo('hello') end end")[0];
         var f = (NLua.LuaFunction)lua.DoString("return function(a, b) return a + b end")[0];
-        Emit("static", LuaSuite.Best(() => LuaSuite.Rate(N, () => stat.Call(N))));
-        Emit("property", LuaSuite.Best(() => LuaSuite.Rate(N, () => prop.Call(N))));
-        Emit("string", LuaSuite.Best(() => LuaSuite.Rate(N, () => str.Call(N))));
-        Emit("call", LuaSuite.Best(() => LuaSuite.Rate(N, () => { for (int i = 0; i < N; i++) f.Call((double)i, 1.0); })));
-        Emit("static.alloc", LuaSuite.Allocated(() => stat.Call(N)) / N);
-        Emit("property.alloc", LuaSuite.Allocated(() => prop.Call(N)) / N);
-        Emit("call.alloc", LuaSuite.Allocated(() => { for (int i = 0; i < N; i++) f.Call((double)i, 1.0); }) / N);
+        Emit("static", LuaSuite.Rounded(() => LuaSuite.Rate(N, () => stat.Call(N))));
+        Emit("property", LuaSuite.Rounded(() => LuaSuite.Rate(N, () => prop.Call(N))));
+        Emit("string", LuaSuite.Rounded(() => LuaSuite.Rate(N, () => str.Call(N))));
+        Emit("call", LuaSuite.Rounded(() => LuaSuite.Rate(N, () => { for (int i = 0; i < N; i++) f.Call((double)i, 1.0); })));
+        Emit("static.alloc", new Samples([LuaSuite.Allocated(() => stat.Call(N)) / N]));
+        Emit("property.alloc", new Samples([LuaSuite.Allocated(() => prop.Call(N)) / N]));
+        Emit("call.alloc", new Samples([LuaSuite.Allocated(() => { for (int i = 0; i < N; i++) f.Call((double)i, 1.0); }) / N]));
     }
 
-    private static void Emit(string figure, double value) =>
-        Console.WriteLine($"anchor {figure} {value.ToString("R", CultureInfo.InvariantCulture)}");
+    private static void Emit(string figure, Samples values) =>
+        Console.WriteLine($"anchor {figure} {string.Join(",", values.Values.Select(v => v.ToString("R", CultureInfo.InvariantCulture)))}");
 
-    public static Dictionary<string, double> MeasureInChild()
+    public static Dictionary<string, Samples> MeasureInChild()
     {
         var entry = typeof(NLuaAnchor).Assembly.Location;
         var exe = Environment.ProcessPath ?? "dotnet";
@@ -253,13 +241,13 @@ public sealed class NLuaAnchor : IBenchSuite
         psi.ArgumentList.Add("lua-nlua-anchor");
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the NLua anchor process");
         var stderr = p.StandardError.ReadToEndAsync();
-        var results = new Dictionary<string, double>();
+        var results = new Dictionary<string, Samples>();
         string? line;
         while ((line = p.StandardOutput.ReadLine()) is not null)
         {
             var parts = line.Split(' ');
             if (parts.Length == 3 && parts[0] == "anchor")
-                results[parts[1]] = double.Parse(parts[2], CultureInfo.InvariantCulture);
+                results[parts[1]] = new Samples(parts[2].Split(',').Select(v => double.Parse(v, CultureInfo.InvariantCulture)));
         }
         p.WaitForExit();
         if (p.ExitCode != 0 || results.Count == 0)

@@ -7,8 +7,13 @@ using ioframework;
 namespace Pivra.Bench;
 
 /// <summary>
-/// The network session core over loopback TCP: our client session against our acceptor, beside a
-/// minimal blocking raw-socket implementation of the same framing written here.
+/// The network session core over loopback TCP: our client session against our acceptor, beside
+/// raw-socket peers of the same framing written here. The anchor of a throughput figure is a
+/// batching raw peer: a blocking socket per side that reads whatever has arrived, up to 4 KiB per
+/// receive (a session's receive buffer is 4 KiB), parses every complete frame in it and writes all
+/// the answers (or the next 64 pushes) in one send. The same peer reading up to 1 MiB per receive
+/// is printed as the machine's limit. One request in flight is held against a blocking ping-pong
+/// (send one request, read its answer) on the same raw peer.
 /// </summary>
 public sealed class NetSuite : IBenchSuite
 {
@@ -16,6 +21,9 @@ public sealed class NetSuite : IBenchSuite
     private const int Rounds = 5;
     private static readonly ioframework.Loop ServerLoop = new();
     private const int PayloadSize = 64;
+    private const int SessionReceiveSize = 4096;
+    private const int LargeReceiveSize = 1 << 20;
+    private const int PushWindow = 64;
 
     public string Name => "net";
 
@@ -26,39 +34,43 @@ public sealed class NetSuite : IBenchSuite
         // The server end runs on a loop of its own, as it would in the server's own process.
         new Thread(ServerLoop.Run) { IsBackground = true, Name = "bench server loop" }.Start();
         Logger.Ins = new QuietLog();
+        BenchReport.Note($"median [min–max] of {Rounds} rounds of {Measure.TotalSeconds:0} s each, ours and the anchors in turn");
 
         foreach (var inFlight in new[] { 1, 64 })
         {
-            var (ours, anchor) = Alternate(() => OursRoundTrips(inFlight), () => RawRoundTrips(inFlight));
-            report.HigherIsBetter($"roundtrips_{inFlight}_in_flight", ours, anchor, "req/s");
+            var (ours, anchor, limit) = (new Samples(), new Samples(), new Samples());
+            for (var round = 0; round < Rounds; round++)
+            {
+                ours.Add(OursRoundTrips(inFlight));
+                anchor.Add(RawRoundTrips(inFlight, SessionReceiveSize));
+                if (inFlight > 1) limit.Add(RawRoundTrips(inFlight, LargeReceiveSize));
+            }
+            var figure = $"roundtrips_{inFlight}_in_flight";
+            report.HigherIsBetter(figure, ours, anchor, "req/s");
+            if (inFlight > 1) report.HigherIsBetter(figure + ".limit", ours, limit, "req/s");
         }
 
         foreach (var size in new[] { 1024, 16384 })
         {
-            var (ours, anchor) = Alternate(() => OursPushThroughput(size), () => RawPushThroughput(size));
-            report.HigherIsBetter($"push_{size / 1024}k_mb_per_s", ours, anchor, "MB/s");
+            var (ours, anchor, limit) = (new Samples(), new Samples(), new Samples());
+            for (var round = 0; round < Rounds; round++)
+            {
+                ours.Add(OursPushThroughput(size));
+                anchor.Add(RawPushThroughput(size, SessionReceiveSize));
+                limit.Add(RawPushThroughput(size, LargeReceiveSize));
+            }
+            var figure = $"push_{size / 1024}k_mb_per_s";
+            report.HigherIsBetter(figure, ours, anchor, "MB/s");
+            report.HigherIsBetter(figure + ".limit", ours, limit, "MB/s");
         }
+        BenchReport.Note("(.limit: the same raw peer reading up to 1 MiB per receive, the machine's loopback limit for this framing)");
 
         var (allocated, budget) = ReceiveAllocation(PayloadSize);
         report.LowerIsBetter("receive_bytes_per_message", allocated, budget, "B/msg");
-        Console.WriteLine($"  (anchor: a {PayloadSize}-byte push's frame contents plus its joined message; target ours <= anchor + 64)");
+        BenchReport.Note($"(anchor: a {PayloadSize}-byte push's frame contents plus its joined message; target ours <= anchor + 64)");
 
         ioframework.Loop.Ins.Stop();
         ServerLoop.Stop();
-    }
-
-    /// <summary>Runs ours and the anchor in turn, several rounds, and takes each one's median: the machine's noise hits both alike.</summary>
-    private static (double Ours, double Anchor) Alternate(Func<double> ours, Func<double> anchor)
-    {
-        var o = new List<double>();
-        var a = new List<double>();
-        for (var round = 0; round < Rounds; round++)
-        {
-            o.Add(ours());
-            a.Add(anchor());
-        }
-        static double Median(List<double> values) => values.Order().ElementAt(values.Count / 2);
-        return (Median(o), Median(a));
     }
 
     // ---- ours -------------------------------------------------------------------------------
@@ -199,7 +211,7 @@ public sealed class NetSuite : IBenchSuite
         public override void OnClose(Session session, SessionCloseReason reason) { }
     }
 
-    // ---- the raw-socket anchor ---------------------------------------------------------------
+    // ---- the raw-socket anchors -------------------------------------------------------------
 
     private static (Socket Client, Socket Server, Socket Listener) RawPair()
     {
@@ -213,107 +225,130 @@ public sealed class NetSuite : IBenchSuite
         return (client, server, listener);
     }
 
-    private static bool ReadExactly(Socket socket, byte[] buffer, int length)
+    /// <summary>
+    /// One end of the raw peer: reads at most <c>receiveSize</c> bytes per receive into its own
+    /// buffer, hands every message whose frames are complete to <c>onMessage</c> as a new array
+    /// (as a session hands a joined message to its dispatcher), and gathers what it writes until
+    /// <see cref="Flush"/> sends it in one call.
+    /// </summary>
+    private sealed class RawPeer(Socket socket, int receiveSize)
     {
-        var read = 0;
-        while (read < length)
+        private readonly byte[] _in = new byte[receiveSize + 4098];   // one partial frame plus one receive
+        private int _filled;
+        private byte[] _message = new byte[16384 + 16];
+        private int _messageLength;
+        private byte[] _out = new byte[64 * 1024];
+        private int _outLength;
+
+        /// <summary>One receive, then every complete message in the buffer; false at the end of the stream.</summary>
+        public bool Receive(Action<byte[]> onMessage)
         {
             int n;
-            try { n = socket.Receive(buffer, read, length - read, SocketFlags.None); }
-            catch (SocketException) { return false; }
-            catch (ObjectDisposedException) { return false; }
+            try { n = socket.Receive(_in, _filled, Math.Min(receiveSize, _in.Length - _filled), SocketFlags.None); }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException) { return false; }
             if (n == 0) return false;
-            read += n;
-        }
-        return true;
-    }
-
-    /// <summary>Reads one framed message, joining its slices into a new array; null at the end of the stream.</summary>
-    private static byte[]? ReadMessage(Socket socket, byte[] scratch, List<byte[]> slices)
-    {
-        slices.Clear();
-        while (true)
-        {
-            if (!ReadExactly(socket, scratch, 2)) return null;
-            var length = BinaryPrimitives.ReadUInt16LittleEndian(scratch);
-            var body = new byte[length];
-            if (!ReadExactly(socket, body, length)) return null;
-            slices.Add(body);
-            if (body[0] != 1) continue;
-            var total = slices.Sum(s => s.Length - 1);
-            var message = new byte[total];
-            var at = 0;
-            foreach (var s in slices)
+            _filled += n;
+            int at = 0;
+            while (_filled - at >= 2)
             {
-                Array.Copy(s, 1, message, at, s.Length - 1);
-                at += s.Length - 1;
+                int length = BinaryPrimitives.ReadUInt16LittleEndian(_in.AsSpan(at));
+                if (_filled - at < 2 + length) break;
+                var slice = _in.AsSpan(at + 3, length - 1);
+                if (_messageLength + slice.Length > _message.Length) Array.Resize(ref _message, (_messageLength + slice.Length) * 2);
+                slice.CopyTo(_message.AsSpan(_messageLength));
+                _messageLength += slice.Length;
+                if (_in[at + 2] == 1)
+                {
+                    onMessage(_message.AsSpan(0, _messageLength).ToArray());
+                    _messageLength = 0;
+                }
+                at += 2 + length;
             }
-            return message;
+            _in.AsSpan(at, _filled - at).CopyTo(_in);
+            _filled -= at;
+            return true;
         }
-    }
 
-    private static byte[] Frames(byte[] message)
-    {
-        var count = (message.Length + 4094) / 4095;
-        var output = new byte[message.Length + 3 * count];
-        var at = 0;
-        for (var i = 0; i < count; i++)
+        /// <summary>Frames a message of <paramref name="head"/> then <paramref name="payload"/> into the pending output.</summary>
+        public void Write(ReadOnlySpan<byte> head, ReadOnlySpan<byte> payload)
         {
-            var slice = Math.Min(4095, message.Length - i * 4095);
-            BinaryPrimitives.WriteUInt16LittleEndian(output.AsSpan(at), (ushort)(slice + 1));
-            output[at + 2] = (byte)(count - i);
-            Array.Copy(message, i * 4095, output, at + 3, slice);
-            at += slice + 3;
+            int total = head.Length + payload.Length;
+            int frames = (total + 4094) / 4095;
+            if (_outLength + total + 3 * frames > _out.Length) Array.Resize(ref _out, (_outLength + total + 3 * frames) * 2);
+            int taken = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                int slice = Math.Min(4095, total - taken);
+                BinaryPrimitives.WriteUInt16LittleEndian(_out.AsSpan(_outLength), (ushort)(slice + 1));
+                _out[_outLength + 2] = (byte)(frames - i);
+                _outLength += 3;
+                for (int copied = 0; copied < slice;)
+                {
+                    int offset = taken + copied;
+                    var from = offset < head.Length ? head[offset..] : payload[(offset - head.Length)..];
+                    int chunk = Math.Min(from.Length, slice - copied);
+                    from[..chunk].CopyTo(_out.AsSpan(_outLength));
+                    _outLength += chunk;
+                    copied += chunk;
+                }
+                taken += slice;
+            }
         }
-        return output;
+
+        /// <summary>Sends everything written since the last flush in one send; false once the socket is gone.</summary>
+        public bool Flush()
+        {
+            if (_outLength == 0) return true;
+            try { socket.Send(_out, 0, _outLength, SocketFlags.None); }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException) { return false; }
+            _outLength = 0;
+            return true;
+        }
     }
 
-    private static double RawRoundTrips(int inFlight)
+    // A raw server that answers every request in what it has read with one send.
+    private static Thread RawEchoServer(Socket server, int receiveSize)
+    {
+        var thread = new Thread(() =>
+        {
+            var peer = new RawPeer(server, receiveSize);
+            var answer = new byte[5];
+            Action<byte[]> onRequest = request =>
+            {
+                answer[0] = 2;
+                answer[1] = request[1];
+                answer[2] = request[2];
+                peer.Write(answer, request.AsSpan(3));
+            };
+            while (peer.Receive(onRequest) && peer.Flush()) { }
+        }) { IsBackground = true, Name = "bench raw server" };
+        thread.Start();
+        return thread;
+    }
+
+    private static double RawRoundTrips(int inFlight, int receiveSize)
     {
         var (client, server, listener) = RawPair();
-        var serverThread = new Thread(() =>
-        {
-            var scratch = new byte[2];
-            var slices = new List<byte[]>();
-            while (ReadMessage(server, scratch, slices) is { } request)
-            {
-                var response = new byte[5 + request.Length - 3];
-                response[0] = 2;
-                response[1] = request[1];
-                response[2] = request[2];
-                Array.Copy(request, 3, response, 5, request.Length - 3);
-                try { server.Send(Frames(response)); }
-                catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
-            }
-        }) { IsBackground = true };
-        serverThread.Start();
-
+        var serverThread = RawEchoServer(server, receiveSize);
+        var peer = new RawPeer(client, receiveSize);
+        var request = new byte[3];
+        var payload = new byte[PayloadSize];
         ushort serial = 0;
-        byte[] NextRequest()
+        long completed = 0;
+        void Next()
         {
-            var request = new byte[3 + PayloadSize];
             request[0] = 1;
             BinaryPrimitives.WriteUInt16LittleEndian(request.AsSpan(1), ++serial);
-            return Frames(request);
+            peer.Write(request, payload);
         }
-
-        long completed = 0;
-        var clientScratch = new byte[2];
-        var clientSlices = new List<byte[]>();
-        for (var i = 0; i < inFlight; i++) client.Send(NextRequest());
+        Action<byte[]> onAnswer = _ => { completed++; Next(); };
+        for (var i = 0; i < inFlight; i++) Next();
+        peer.Flush();
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed < TimeSpan.FromMilliseconds(300))
-        {
-            ReadMessage(client, clientScratch, clientSlices);
-            client.Send(NextRequest());
-        }
+        while (warm.Elapsed < TimeSpan.FromMilliseconds(300) && peer.Receive(onAnswer) && peer.Flush()) { }
+        completed = 0;
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Measure)
-        {
-            ReadMessage(client, clientScratch, clientSlices);
-            completed++;
-            client.Send(NextRequest());
-        }
+        while (clock.Elapsed < Measure && peer.Receive(onAnswer) && peer.Flush()) { }
         var rate = completed / clock.Elapsed.TotalSeconds;
         client.Dispose();
         server.Dispose();
@@ -322,31 +357,30 @@ public sealed class NetSuite : IBenchSuite
         return rate;
     }
 
-    private static double RawPushThroughput(int size)
+    private static double RawPushThroughput(int size, int receiveSize)
     {
         var (client, server, listener) = RawPair();
         long bytes = 0;
         var serverThread = new Thread(() =>
         {
-            var scratch = new byte[2];
-            var slices = new List<byte[]>();
-            while (ReadMessage(server, scratch, slices) is { } message)
-                Interlocked.Add(ref bytes, message.Length - 1);
-        }) { IsBackground = true };
+            var peer = new RawPeer(server, receiveSize);
+            Action<byte[]> onPush = message => Interlocked.Add(ref bytes, message.Length - 1);
+            while (peer.Receive(onPush)) { }
+        }) { IsBackground = true, Name = "bench raw receiver" };
         serverThread.Start();
 
         var payload = new byte[size];
         var running = true;
         var writer = new Thread(() =>
         {
+            var peer = new RawPeer(client, receiveSize);
+            ReadOnlySpan<byte> push = [0];
             while (Volatile.Read(ref running))
             {
-                var message = new byte[1 + payload.Length];
-                payload.CopyTo(message, 1);
-                try { client.Send(Frames(message)); }
-                catch (Exception e) when (e is SocketException or ObjectDisposedException) { return; }
+                for (int i = 0; i < PushWindow; i++) peer.Write(push, payload);
+                if (!peer.Flush()) return;
             }
-        }) { IsBackground = true };
+        }) { IsBackground = true, Name = "bench raw sender" };
         writer.Start();
 
         Thread.Sleep(300);

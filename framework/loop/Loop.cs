@@ -28,7 +28,9 @@ public sealed class Loop
     public static IDisposable Use(Loop loop) => new CurrentScope(loop);
 
     private volatile bool _quit;
-    private readonly BlockingCollection<IJob> _workingQueue = new();
+    // Each element is an IJob or, for the no-argument form, the Action itself: posting a bare
+    // callable is the common case, and it need not allocate a Job around it.
+    private readonly BlockingCollection<object> _workingQueue = new();
     private readonly Func<long>? _clock;
 
     // The stopwatch: while running, elapsed = now - _startTicks; otherwise _stoppedTicks.
@@ -76,7 +78,7 @@ public sealed class Loop
     }
 
     public void Enqueue(IJob w) => _workingQueue.Add(w ?? throw new ArgumentNullException(nameof(w)));
-    public void Enqueue(Action proc) => _workingQueue.Add(new Job(proc));
+    public void Enqueue(Action proc) => _workingQueue.Add(proc ?? throw new ArgumentNullException(nameof(proc)));
     public void Enqueue<T>(Action<T> proc, T param) => _workingQueue.Add(new Job<T>(proc, param));
     public void Perform(Action action) => Enqueue(action);
     public void Perform<T>(Action<T> action, T param) => Enqueue(action, param);
@@ -141,11 +143,14 @@ public sealed class Loop
         return Stopwatch.GetTimestamp() - _startTicks >= phaseEndTicks;
     }
 
-    private static void RunJob(IJob job)
+    private static void RunJob(object job)
     {
         try
         {
-            job.Do();
+            if (job is Action procedure)
+                procedure();
+            else
+                ((IJob)job).Do();
         }
         catch (Exception e)
         {

@@ -18,10 +18,11 @@ public sealed class LuaFunction(LuaState state, int reference) : LuaReference(st
             args ??= [];
             if (lua_checkstack(L, args.Length + 2) == 0) throw new LuaException("Lua stack overflow");
             foreach (var a in args) State.PushObject(L, a);
-            State.ProtectedCall(args.Length, LUA_MULTRET);
-            int n = lua_gettop(L) - top;
+            State.CallPrepared(top + 1, args.Length, LUA_MULTRET);
+            int first = top + 2; // above the traceback handler
+            int n = lua_gettop(L) - first + 1;
             var results = n == 0 ? [] : new object?[n];
-            for (int i = 0; i < n; i++) results[i] = State.ToObject(L, top + 1 + i);
+            for (int i = 0; i < n; i++) results[i] = State.ToObject(L, first + i);
             return results;
         }
         finally { lua_settop(L, top); }
@@ -75,14 +76,20 @@ public sealed class LuaFunction(LuaState state, int reference) : LuaReference(st
 
     // The pieces of a call, used by delegates compiled for callable types.
 
-    /// <summary>Pushes the function; returns the stack top to restore.</summary>
+    /// <summary>Pushes the traceback handler and the function; returns the stack top to restore.</summary>
     public int BeginCall()
     {
         State.ThrowIfDisposed();
         var L = State.L;
         int top = lua_gettop(L);
         if (lua_checkstack(L, 24) == 0) throw new LuaException("Lua stack overflow");
-        Push(L);
+        State.PushTraceback(L);
+        try { Push(L); }
+        catch
+        {
+            lua_settop(L, top);
+            throw;
+        }
         return top;
     }
 
@@ -91,7 +98,7 @@ public sealed class LuaFunction(LuaState state, int reference) : LuaReference(st
     /// <summary>Runs the pushed call and drops its results.</summary>
     public void Finish(int top, int nargs, int nresults)
     {
-        try { State.ProtectedCall(nargs, nresults); }
+        try { State.CallPrepared(top + 1, nargs, nresults); }
         finally { lua_settop(State.L, top); }
     }
 
@@ -101,7 +108,7 @@ public sealed class LuaFunction(LuaState state, int reference) : LuaReference(st
         var L = State.L;
         try
         {
-            State.ProtectedCall(nargs, 1);
+            State.CallPrepared(top + 1, nargs, 1);
             return Conv.Read<TR>(State, L, -1);
         }
         finally { lua_settop(L, top); }

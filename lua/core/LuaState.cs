@@ -203,6 +203,26 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_remove(L, fnIndex);
     }
 
+    /// <summary>Pushes the traceback handler that protected calls report errors through.</summary>
+    internal void PushTraceback(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
+
+    /// <summary>
+    /// <see cref="ProtectedCall"/> for a call whose traceback handler was pushed (at
+    /// <paramref name="handler"/>) before the function: nothing is inserted or removed around it.
+    /// The caller restores the stack top afterwards.
+    /// </summary>
+    internal void CallPrepared(int handler, int nargs, int nresults)
+    {
+        if (_callDepth >= MaxCallDepth)
+            throw new LuaException($"stack overflow: more than {MaxCallDepth} nested calls between C# and Lua");
+        _callDepth++;
+        int status;
+        try { status = lua_pcall(L, nargs, nresults, handler); }
+        finally { _callDepth--; }
+        if (status != 0)
+            throw new LuaException(ErrorValueText(L, -1));
+    }
+
     private object?[] CallAndCollect(int top, int nargs)
     {
         ProtectedCall(nargs, LUA_MULTRET);

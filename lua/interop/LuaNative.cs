@@ -41,7 +41,8 @@ public static unsafe class LuaNative
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_remove(IntPtr L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_insert(IntPtr L, int idx);
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_replace(IntPtr L, int idx);
-    [DllImport(Lib)] public static extern int lua_checkstack(IntPtr L, int extra);
+    // growing the stack reallocates it but runs no collection step, so no finalizer can run
+    [DllImport(Lib), SuppressGCTransition] public static extern int lua_checkstack(IntPtr L, int extra);
     [DllImport(Lib)] public static extern void lua_xmove(IntPtr from, IntPtr to, int n);
 
     // reading

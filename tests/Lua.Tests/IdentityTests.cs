@@ -77,6 +77,16 @@ public class IdentityTests
     }
 
     [Fact]
+    public void Call_returns_every_result_in_order_and_restores_the_stack()
+    {
+        using var s = Make();
+        var f = (LuaFunction)s.DoString("return function(...) return 1, 'two', nil, 4, ... end")[0]!;
+        Assert.Equal(new object?[] { 1.0, "two", null, 4.0, 5.0 }, f.Call(5));
+        Assert.Empty(((LuaFunction)s.DoString("return function() end")[0]!).Call());
+        Assert.Equal(0, Interop.LuaNative.lua_gettop(s.L));
+    }
+
+    [Fact]
     public void Script_function_reference_is_released_exactly_once()
     {
         using var s = Make();
@@ -87,6 +97,8 @@ public class IdentityTests
         f.Dispose();
         Assert.True(f.IsDisposed);
         Assert.Throws<ObjectDisposedException>(() => f.Call(1, 2));
+        Assert.Throws<ObjectDisposedException>(() => f.Invoke(1.0, 2.0));
+        Assert.Equal(0, Interop.LuaNative.lua_gettop(s.L)); // a refused call leaves nothing on the stack
         // the freed slot is reused by the next reference, which must stay intact
         var g = (LuaFunction)s.DoString("return function() return 'g' end")[0]!;
         var h = (LuaFunction)s.DoString("return function() return 'h' end")[0]!;

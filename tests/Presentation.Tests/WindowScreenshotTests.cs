@@ -206,4 +206,32 @@ void main() {
         Assert.Equal(new[] { "pause True", "quit", "destroy" }, QuitRecorder.Heard);
         Assert.True(File.Exists(Path.Combine(DataRoot, "prefs.json")), "preferences were saved on close");
     }
+
+    [Theory]
+    [InlineData(255, 0, 255, 0)]      // opaque: what the first camera drew is wiped
+    [InlineData(128, 128, 127, 0)]    // translucent: it shows through, blended
+    public void A_later_full_screen_camera_covers_or_blends_over_what_earlier_cameras_drew(byte alpha, int red, int green, int blue)
+    {
+        var noDisplay = PrivateDisplay.Ensure();
+        Assert.True(noDisplay is null, noDisplay);
+        using var window = new GameWindow(Host, "camera clear test");
+        var first = new GameObject("First").AddComponent<Camera>();
+        first.orthographicSize = 3.6f;
+        first.backgroundColor = new Color(0f, 0f, 0f, 1f);
+        var sprite = new GameObject("Sprite");
+        sprite.AddComponent<SpriteRenderer>().sprite = Solid(new Color32(255, 0, 0, 255));
+        var second = new GameObject("Second").AddComponent<Camera>();
+        second.depth = 1f;
+        second.cullingMask = 0;
+        second.backgroundColor = new Color32(0, 255, 0, alpha);
+
+        window.Frame();
+        var path = Path.Combine(DataRoot, $"cameras-{alpha}.png");
+        window.CaptureNextFrame(path);
+        window.Frame();
+        using var shot = new Shot(path);
+        Near(new Color32((byte)red, (byte)green, (byte)blue, 255), shot.At(640, 360), "where the first camera drew the sprite", 16);
+        Near(new Color32(0, (byte)green, 0, 255), shot.At(5, 5), "the first camera's background");
+        window.Close();
+    }
 }

@@ -81,15 +81,26 @@ internal sealed partial class SceneRenderer : IDisposable
             Raylib.ClearBackground(RlColor.Blank);
         }
         var r = camera.pixelRect;
+        var partial = r.x > 0f || r.y > 0f || r.width < Screen.width || r.height < Screen.height;
         if (camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox)
         {
             Color32 bg = camera.backgroundColor;
-            Raylib.DrawRectangle((int)r.x, (int)(_height - r.yMax), (int)r.width, (int)r.height, new RlColor(bg.r, bg.g, bg.b, bg.a));
+            var colour = new RlColor(bg.r, bg.g, bg.b, bg.a);
+            // An opaque colour over the whole target is a clear: the GPU fills it without blending
+            // a screen-sized quad (what was drawn before is flushed first, then wiped as the quad would).
+            if (!partial && bg.a == 255)
+            {
+                Flush();
+                Raylib.ClearBackground(colour);
+            }
+            else
+            {
+                Raylib.DrawRectangle((int)r.x, (int)(_height - r.yMax), (int)r.width, (int)r.height, colour);
+            }
         }
         var upp = camera.unitsPerPixel;
         var p = camera.transform.position;
         _map = new CameraMap { Ox = p.x, Oy = p.y, K = upp > 0f ? 1f / upp : 0f, Cx = r.x + r.width * 0.5f, Cy = r.y + r.height * 0.5f };
-        var partial = r.x > 0f || r.y > 0f || r.width < Screen.width || r.height < Screen.height;
         _viewport = partial ? r : null;
         if (partial) BeginClip(r);
 

@@ -305,6 +305,56 @@ public sealed class ContainerTests
     }
 
     [Fact]
+    public void BlockingCollection_keeps_order_and_count_across_interleaved_adds_and_takes()
+    {
+        // more elements than one storage segment holds, taken while more are added
+        var q = new BlockingCollection<int>();
+        int next = 0, expected = 0;
+        foreach (var (add, take) in new[] { (3, 1), (5000, 2), (10, 4000), (9000, 9000), (1, 1011) })
+        {
+            for (int i = 0; i < add; i++) q.Add(next++);
+            for (int i = 0; i < take; i++)
+            {
+                Assert.True(q.Take(out var v));
+                Assert.Equal(expected++, v);
+            }
+            Assert.Equal(next - expected, q.Count);
+        }
+        Assert.Equal(0, q.Count);
+        Assert.False(q.Take(out _));
+    }
+
+    [Fact]
+    public void Elements_from_several_adders_arrive_once_each_and_in_each_adders_order()
+    {
+        const int adders = 4, perAdder = 20_000;
+        var q = new BlockingCollection<(int Adder, int Seq)>();
+        var threads = System.Linq.Enumerable.Range(0, adders)
+            .Select(a => new Thread(() => { for (int i = 0; i < perAdder; i++) q.Add((Adder: a, Seq: i)); }))
+            .ToList();
+        threads.ForEach(t => t.Start());
+        var last = System.Linq.Enumerable.Repeat(-1, adders).ToArray();
+        var wait = new Stopwatch();
+        for (int got = 0; got < adders * perAdder;)
+        {
+            // false is allowed for a left-over signal, but a blocked taker must be woken by the
+            // adds: a lost wake-up shows as the whole 30 s period waited out
+            wait.Restart();
+            if (!q.TryTake(out var e, 30_000))
+            {
+                Assert.True(wait.ElapsedMilliseconds < 25_000, "the taker was not woken by an add");
+                continue;
+            }
+            Assert.Equal(last[e.Adder] + 1, e.Seq);
+            last[e.Adder] = e.Seq;
+            got++;
+        }
+        threads.ForEach(t => t.Join());
+        Assert.All(last, l => Assert.Equal(perAdder - 1, l));
+        Assert.Equal(0, q.Count);
+    }
+
+    [Fact]
     public void TryTake_with_a_left_over_signal_returns_false_at_once()
     {
         var q = new BlockingCollection<string>();

@@ -1,0 +1,365 @@
+using System.Diagnostics;
+using System.Globalization;
+using PivraEngine;
+using PivraLua;
+using Raylib = Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Pivra.Bench;
+
+/// <summary>Calls the bunnymark script's per-frame function from the engine's frame.</summary>
+public sealed class BunnyDriver : MonoBehaviour
+{
+    public LuaFunction? Step;
+
+    protected override void Update() => Step?.Invoke(Time.deltaTime);
+}
+
+/// <summary>
+/// Bunnymark: N sprites bouncing under gravity, their positions updated each frame by one Lua
+/// script, drawn in a window. Ours: LuaJIT in our binding layer, one engine SpriteRenderer per
+/// bunny, the script moving each bunny's Transform with Translate(dx, dy, 0) (numbers only, the
+/// cheapest placement call a script has: setting position would box a Vector3 per bunny).
+/// The anchor is LÖVE 11 (Debian package love) running the same update loop and drawing the
+/// same image with love.graphics.draw, started as a child process under the same display.
+/// Both are measured the same way: frames per second over a fixed time after a warm-up, vsync
+/// off; figures at 2,000 and 10,000 bunnies, then the largest count each holds at 60 fps.
+/// </summary>
+public sealed class BunnymarkSuite : IBenchSuite
+{
+    private const int Width = 1280, Height = 720;
+    private const double WarmupSeconds = 1.5;
+    private const double RoundSeconds = 2.0;
+    // one count of the 60 fps search: the median of three short rounds, so one stall of the
+    // machine does not decide it
+    private const double ProbeSeconds = 0.7;
+    private const int ProbeRounds = 3;
+    private const int Rounds = 3;
+    private const double HoldFps = 60;
+    private static readonly int[] Counts = [2000, 10000];
+
+    public string Name => "bunnymark";
+
+    // The script both engines run: the same state, the same random sequence, the same step.
+    private const string UpdateScript = """
+        local W, H, GRAVITY = 1280, 720, 1500
+        bunnies = {}
+        count = 0
+        math.randomseed(7)
+        function add_bunny()
+          local b = { x = 0, y = 0, vx = math.random() * 600, vy = math.random() * 600 - 300, dx = 0, dy = 0 }
+          bunnies[#bunnies + 1] = b
+          return b
+        end
+        function update(dt)
+          for i = 1, count do
+            local b = bunnies[i]
+            local x, y = b.x + b.vx * dt, b.y + b.vy * dt
+            b.vy = b.vy + GRAVITY * dt
+            if x > W then b.vx = -b.vx; x = W elseif x < 0 then b.vx = -b.vx; x = 0 end
+            if y > H then
+              b.vy = -0.85 * b.vy; y = H
+              if math.random() > 0.5 then b.vy = b.vy - math.random() * 600 end
+            elseif y < 0 then b.vy = 0; y = 0 end
+            b.dx, b.dy = x - b.x, y - b.y
+            b.x, b.y = x, y
+          end
+        end
+        """;
+
+    public void Run(BenchReport report)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            BenchReport.Note("bunnymark: no display; run it under Xvfb (DISPLAY=:N)");
+            return;
+        }
+        var love = EnsureLove();
+        var work = Path.Combine(Path.GetTempPath(), $"pivra-bunnymark-{Environment.ProcessId}");
+        Directory.CreateDirectory(work);
+        var image = Path.Combine(work, "bunny.png");
+        WriteBunnyImage(image);
+        var shots = BenchOptions.Value("--screenshots");
+
+        var ours = new Dictionary<int, Samples>();
+        int oursHolds;
+        using (var scene = new OursScene(image))
+        {
+            foreach (var n in Counts)
+            {
+                scene.SetCount(n);
+                ours[n] = scene.Measure(WarmupSeconds, RoundSeconds, Rounds);
+            }
+            if (shots is not null) scene.Screenshot(Path.Combine(shots, "bunnymark-ours.png"));
+            oursHolds = LargestHolding(n =>
+            {
+                scene.SetCount(n);
+                return scene.Measure(0.5, ProbeSeconds, ProbeRounds).Median;
+            });
+        }
+
+        var anchor = new Dictionary<int, Samples>();
+        int loveHolds = 0;
+        if (love is not null)
+        {
+            var game = WriteLoveGame(work, image);
+            foreach (var n in Counts)
+                anchor[n] = RunLove(love, game, n, WarmupSeconds, RoundSeconds, Rounds, shots is null || n != Counts[^1] ? null : Path.Combine(shots, "bunnymark-love.png"));
+            loveHolds = LargestHolding(n => RunLove(love, game, n, WarmupSeconds, ProbeSeconds, ProbeRounds, null).Median);
+        }
+
+        BenchReport.Note($"ours: one SpriteRenderer per bunny, moved by the script with Transform:Translate; LÖVE: love.graphics.draw per bunny");
+        BenchReport.Note($"fps: median [min–max] of {Rounds} rounds of {RoundSeconds:0.#} s after {WarmupSeconds:0.#} s of warm-up, {Width}x{Height}, vsync off");
+        foreach (var n in Counts)
+            report.HigherIsBetter($"fps_{n}", ours[n], anchor.GetValueOrDefault(n, new Samples()), "frames/s");
+        report.HigherIsBetter("bunnies_at_60fps", oursHolds, loveHolds, "bunnies");
+        if (shots is not null) BenchReport.Note($"screenshots: {Path.Combine(shots, "bunnymark-ours.png")}, {Path.Combine(shots, "bunnymark-love.png")}");
+        try { Directory.Delete(work, true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// The largest count whose frame rate is at least 60: doubling from 1,000 until a count falls
+    /// below, then halving the interval down to 2% of it.
+    /// </summary>
+    private static int LargestHolding(Func<int, double> fps)
+    {
+        int good = 0, bad = 1000;
+        while (fps(bad) >= HoldFps)
+        {
+            good = bad;
+            bad *= 2;
+            if (bad > 1_000_000) return good;
+        }
+        while (bad - good > Math.Max(50, bad / 50))
+        {
+            int mid = (good + bad) / 2;
+            if (fps(mid) >= HoldFps) good = mid; else bad = mid;
+        }
+        return good;
+    }
+
+    // ---- ours -------------------------------------------------------------------------------
+
+    private sealed class OursScene : IDisposable
+    {
+        private readonly EngineHost _host;
+        private readonly GameWindow _window;
+        private readonly LuaState _lua;
+        private readonly LuaFunction _addBunny;
+        private readonly Sprite _sprite;
+        private readonly List<GameObject> _bunnies = new();
+
+        public OursScene(string imagePath)
+        {
+            _host = new EngineHost(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "pivra-bench-bunnymark"), LogToStandardOutput = false });
+            _window = new GameWindow(_host, "bunnymark", Width, Height, vsync: false);
+            Application.targetFrameRate = 100000;
+            var texture = new Texture2D(2, 2) { name = "bunny", filterMode = FilterMode.Point };
+            if (!texture.LoadImage(File.ReadAllBytes(imagePath))) throw new InvalidOperationException("the bunny image did not load");
+            // one world unit per pixel, the pivot at the top left as LÖVE draws
+            _sprite = Sprite.Create(texture, new Rect(0, 0, texture.width, texture.height), new Vector2(0f, 1f), 1f);
+
+            var cameraGo = new GameObject("Camera") { tag = "MainCamera" };
+            var camera = cameraGo.AddComponent<Camera>();
+            camera.orthographicSize = Height / 2f;
+            camera.backgroundColor = new Color(0.1f, 0.1f, 0.12f, 1f);
+            cameraGo.transform.position = new Vector3(Width / 2f, Height / 2f, -10f);
+
+            _lua = new LuaState();
+            _lua.Register(typeof(Transform), "Transform");
+            _lua.DoString(UpdateScript);
+            // The script places each bunny through its Transform; screen y runs down, world y up.
+            _lua.DoString("""
+                function add_ours(t)
+                  local b = add_bunny()
+                  b.t = t
+                  t:Translate(b.x, 720 - b.y, 0)
+                end
+                function step(dt)
+                  update(dt)
+                  for i = 1, count do
+                    local b = bunnies[i]
+                    b.t:Translate(b.dx, -b.dy, 0)
+                  end
+                end
+                """);
+            _addBunny = (LuaFunction)_lua.DoString("return add_ours")[0]!;
+            var driver = new GameObject("Bunnymark").AddComponent<BunnyDriver>();
+            driver.Step = (LuaFunction)_lua.DoString("return step")[0]!;
+        }
+
+        public void SetCount(int n)
+        {
+            while (_bunnies.Count < n)
+            {
+                var go = new GameObject("Bunny");
+                go.AddComponent<SpriteRenderer>().sprite = _sprite;
+                _bunnies.Add(go);
+                _addBunny.Invoke(go.transform);
+            }
+            for (int i = 0; i < _bunnies.Count; i++)
+                if (_bunnies[i].activeSelf != i < n) _bunnies[i].SetActive(i < n);
+            _lua.DoString($"count = {n}");
+        }
+
+        public Samples Measure(double warmup, double seconds, int rounds)
+        {
+            var samples = new Samples();
+            RunFor(warmup);
+            for (int r = 0; r < rounds; r++)
+                samples.Add(RunFor(seconds));
+            return samples;
+        }
+
+        private double RunFor(double seconds)
+        {
+            var start = Stopwatch.GetTimestamp();
+            int frames = 0;
+            while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
+            {
+                _window.Frame();
+                frames++;
+            }
+            return frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        }
+
+        public void Screenshot(string path)
+        {
+            _window.CaptureNextFrame(path);
+            _window.Frame();
+        }
+
+        public void Dispose()
+        {
+            _window.Close();
+            _lua.Dispose();
+            _host.Dispose();
+        }
+    }
+
+    // ---- LÖVE -------------------------------------------------------------------------------
+
+    /// <summary>The love binary, installed through bench/setup.sh when it is missing.</summary>
+    private static string? EnsureLove()
+    {
+        var found = Which("love");
+        if (found is not null) return found;
+        var setup = Path.Combine(Repository.Root(), "bench", "setup.sh");
+        BenchReport.Note($"LÖVE is missing: installing the Debian package love with {setup}");
+        using (var p = Process.Start(new ProcessStartInfo("bash", [setup]) { UseShellExecute = false }))
+            p?.WaitForExit();
+        found = Which("love");
+        if (found is null) BenchReport.Note("LÖVE could not be installed; the anchor figures are missing");
+        return found;
+    }
+
+    private static string? Which(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
+            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
+
+    private static string WriteLoveGame(string work, string image)
+    {
+        var game = Path.Combine(work, "love");
+        Directory.CreateDirectory(game);
+        File.Copy(image, Path.Combine(game, "bunny.png"), true);
+        File.WriteAllText(Path.Combine(game, "conf.lua"), $$"""
+            function love.conf(t)
+              t.window.width = {{Width}}
+              t.window.height = {{Height}}
+              t.window.vsync = 0
+              t.window.title = "bunnymark (LÖVE)"
+              t.modules.audio = false
+              t.modules.sound = false
+              t.modules.joystick = false
+              t.modules.physics = false
+            end
+            """);
+        File.WriteAllText(Path.Combine(game, "main.lua"), UpdateScript + """
+
+            -- arguments: count, warm-up seconds, round seconds, rounds[, screenshot file]
+            local n, warmup, round, rounds, shot
+            local image
+            local started, phase, frames, done = 0, 0, 0, 0
+            function love.load(args)
+              n, warmup, round, rounds, shot = tonumber(args[1]), tonumber(args[2]), tonumber(args[3]), tonumber(args[4]), args[5]
+              image = love.graphics.newImage("bunny.png")
+              image:setFilter("nearest", "nearest")
+              for i = 1, n do add_bunny() end
+              count = n
+              started = love.timer.getTime()
+            end
+            function love.update(dt)
+              update(dt)
+              local now = love.timer.getTime()
+              if phase == 0 then
+                if now - started >= warmup then phase, started, frames = 1, now, 0 end
+              else
+                frames = frames + 1
+                if now - started >= round then
+                  io.write(string.format("fps %.3f\n", frames / (now - started)))
+                  io.flush()
+                  done = done + 1
+                  started, frames = now, 0
+                  if done == rounds then
+                    if shot then love.graphics.captureScreenshot(function(data) data:encode("png", "shot.png") love.event.quit() end)
+                    else love.event.quit() end
+                  end
+                end
+              end
+            end
+            function love.draw()
+              local draw = love.graphics.draw
+              for i = 1, count do
+                local b = bunnies[i]
+                draw(image, b.x, b.y)
+              end
+            end
+            """);
+        return game;
+    }
+
+    private static Samples RunLove(string love, string game, int n, double warmup, double seconds, int rounds, string? screenshot)
+    {
+        var psi = new ProcessStartInfo(love) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(game);
+        foreach (var a in new[] { n.ToString(CultureInfo.InvariantCulture), warmup.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture), rounds.ToString(CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
+        if (screenshot is not null) psi.ArgumentList.Add("shot");
+        // LÖVE writes its save folder under the XDG data home; keep it out of the user's.
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(game, "save");
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("love did not start");
+        var stderr = p.StandardError.ReadToEndAsync();
+        var samples = new Samples();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) is not null)
+            if (line.StartsWith("fps ", StringComparison.Ordinal))
+                samples.Add(double.Parse(line[4..], CultureInfo.InvariantCulture));
+        if (!p.WaitForExit(60_000)) p.Kill();
+        if (samples.Count < rounds)
+            Console.Error.WriteLine($"love at {n} bunnies gave {samples.Count} of {rounds} figures (exit {p.ExitCode}): {stderr.Result}");
+        if (screenshot is not null)
+        {
+            var saved = Directory.EnumerateFiles(Path.Combine(game, "save"), "shot.png", SearchOption.AllDirectories).FirstOrDefault();
+            if (saved is not null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(screenshot))!);
+                File.Copy(saved, screenshot, true);
+            }
+        }
+        return samples;
+    }
+
+    /// <summary>A 26 x 37 bunny: a white body, two ears and an eye, on a clear ground.</summary>
+    private static void WriteBunnyImage(string path)
+    {
+        var image = Raylib.GenImageColor(26, 37, RlColor.Blank);
+        Raylib.ImageDrawRectangle(ref image, 5, 0, 5, 14, new RlColor(240, 240, 240, 255));
+        Raylib.ImageDrawRectangle(ref image, 16, 0, 5, 14, new RlColor(240, 240, 240, 255));
+        Raylib.ImageDrawRectangle(ref image, 6, 2, 3, 10, new RlColor(250, 170, 190, 255));
+        Raylib.ImageDrawRectangle(ref image, 17, 2, 3, 10, new RlColor(250, 170, 190, 255));
+        Raylib.ImageDrawCircle(ref image, 13, 25, 11, new RlColor(245, 245, 245, 255));
+        Raylib.ImageDrawCircle(ref image, 9, 22, 2, new RlColor(30, 30, 30, 255));
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+}
