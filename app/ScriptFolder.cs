@@ -46,6 +46,7 @@ public static class ScriptFolder
             Util.Log("--scripts: no packaged hall list in " + Util.wwwPath + "; the scripts of " + full + " start at once");
             AppConst.UseResourcesLoad = true;
         }
-        Util.Log("--scripts: running the scripts of " + full);
+        LiveReload.Folder = full;
+        Util.Log("--scripts: running the scripts of " + full + "; a change to a .lua file under it reloads them");
     }
 }
