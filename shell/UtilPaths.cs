@@ -19,8 +19,12 @@ public static partial class Util
 
     public static bool hasLog = true;
 
-    static Util()
+    static Util() => ResetState();
+
+    /// <summary>Logging on and the paths of the running host. Part of <see cref="ShellState.Reset"/>.</summary>
+    internal static void ResetState()
     {
+        hasLog = true;
         SetPaths();
     }
 
@@ -36,10 +40,14 @@ public static partial class Util
         return Application.persistentDataPath + "/";
     }
 
-    /// <summary>Reads the paths from the running engine host. Runs once when the class is first touched;
-    /// a test or a program that starts a new host with other folders calls it again.</summary>
-    internal static void SetPaths()
+    /// <summary>Reads the paths from the running engine host; before any host runs they are all empty.</summary>
+    private static void SetPaths()
     {
+        if (!EngineHost.HasCurrent)
+        {
+            dataPath = wwwPath = userPath = logPath = "";
+            return;
+        }
         var root = DataRoot();
         dataPath = root + "Data/";
         wwwPath = Application.streamingAssetsPath + "/";

@@ -9,7 +9,12 @@ namespace GameShell;
 public static class EncryptionFile
 {
     /// <summary>The stamp key: the PIVRA_ENCRYPTION_KEY setting, or the compiled key.</summary>
-    public static string Key = ProtectKeys.FromSetting(ProtectKeys.StampKeyVariable, ProtectKeys.DefaultStampKey);
+    public static string Key = "";
+
+    static EncryptionFile() => ResetState();
+
+    /// <summary>The key of the setting again. Part of <see cref="ShellState.Reset"/>.</summary>
+    internal static void ResetState() => Key = ProtectKeys.FromSetting(ProtectKeys.StampKeyVariable, ProtectKeys.DefaultStampKey);
 
     public static readonly int KeyDuplicated = 13;
 

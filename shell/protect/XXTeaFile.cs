@@ -12,7 +12,12 @@ public static class XXTeaFile
     public static readonly int s_nFileHeadLen = 16;
 
     /// <summary>The cipher key: the PIVRA_XXTEA_KEY setting, or the compiled key.</summary>
-    public static string s_strKey = ProtectKeys.FromSetting(ProtectKeys.XXTeaKeyVariable, ProtectKeys.DefaultXXTeaKey);
+    public static string s_strKey = "";
+
+    static XXTeaFile() => ResetState();
+
+    /// <summary>The key of the setting again. Part of <see cref="ShellState.Reset"/>.</summary>
+    internal static void ResetState() => s_strKey = ProtectKeys.FromSetting(ProtectKeys.XXTeaKeyVariable, ProtectKeys.DefaultXXTeaKey);
 
     public static readonly string s_strFileType = "EncryptXX";
 

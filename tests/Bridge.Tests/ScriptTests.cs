@@ -47,7 +47,7 @@ public sealed class ScriptTests : IDisposable
     [Fact]
     public void A_script_connects_requests_pings_and_survives_its_own_trigger_failing()
     {
-        using var logger = new RecordingLogger();
+        using var logger = BridgeLogger.Capture();
         _server.PushOnOpen.AddRange(["boom", "after"]);
         var tag = Connections.NewTag("script");
         _lua.DoString($$"""
