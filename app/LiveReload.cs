@@ -6,133 +6,86 @@ namespace Pivra;
 
 /// <summary>
 /// Live reload of a --scripts folder. When a .lua file under it changes, the scripts start again
-/// in the same process and window: their connections stop, the Lua host closes its VM, the scene
-/// objects and components made since the scripts started are destroyed, the shell forgets what
-/// the scripts handed it, and a new host with a new VM runs the entry script. It lives on the entry
-/// object; everything that existed there before the scripts first started is the shell's and stays.
+/// in the same process and window: their connections stop, every scene object goes (the Lua host
+/// with it, which closes the VM, and everything the scripts made), the bundles are unloaded, the
+/// shell's state is reset, and the start scene runs the same start-up again, which creates a new
+/// VM and runs the entry script. It works at the start of a frame, before any component runs.
 /// </summary>
-public sealed class LiveReload : MonoBehaviour
+public sealed class LiveReload : IDisposable
 {
     /// <summary>Seconds of real time between two looks at the folder.</summary>
-    public const float PollInterval = 0.25f;
+    public const float PollInterval = 0.1f;
 
-    /// <summary>The folder the program watches; set before the start scene is built.</summary>
-    public static string? Folder { get; set; }
+    private readonly EngineHost _host;
+    private readonly string _folder;
+    private readonly ScriptFolderWatch _watch;
+    private float _nextPoll;
+    private bool _startUpRan;
+    private (string Changed, Stopwatch Clock)? _restarting;
 
-    public static LiveReload? Inst { get; private set; }
+    public LiveReload(EngineHost host, string folder)
+    {
+        _host = host;
+        _folder = folder;
+        _watch = new ScriptFolderWatch(folder);
+        Configure();
+        host.InputPolling += OnFrame;
+    }
 
     /// <summary>How many times the scripts were started again.</summary>
     public int Reloads { get; private set; }
 
-    private ScriptFolderWatch? _watch;
-    private float _nextPoll;
+    /// <summary>Raised once the scripts of a reload have started (true) or failed to (false).</summary>
+    public event Action<bool>? Reloaded;
 
-    // Engine objects are numbered in the order they are made: everything numbered above this mark
-    // was made while the scripts ran.
-    private int _shellObjectsEnd;
-
-    protected override void Awake()
+    /// <summary>The shell's settings for the folder, as the program makes them at its start.</summary>
+    private void Configure()
     {
-        Inst = this;
-        _shellObjectsEnd = NextObjectNumber();
-        if (Folder is not null) _watch = new ScriptFolderWatch(Folder);
+        ScriptFolder.Use(_folder);
+        LuaManager.Exports = ScriptExportList.Build();
+        var startUp = Main.StartUp;
+        Main.StartUp = () =>
+        {
+            startUp();
+            _startUpRan = true;
+        };
     }
 
-    protected override void Update()
+    /// <summary>The start-up has run the entry script, whether the scripts started or failed.</summary>
+    private bool ScriptsRan =>
+        LuaManager.isStartOk || GameManager.Progress.Finished || (AppConst.UseResourcesLoad && _startUpRan);
+
+    private void OnFrame()
     {
-        if (!ScriptsHaveStarted)
+        if (!ScriptsRan) return;
+        if (_restarting is { } restart)
         {
-            // what start-up makes before the scripts run (its screen, for one) is the shell's
-            _shellObjectsEnd = NextObjectNumber();
-            return;
+            _restarting = null;
+            Reloads++;
+            var started = LuaManager.isStartOk;
+            Util.Log($"LiveReload: {restart.Changed} changed; the Lua VM was closed and a new one ran the scripts again in "
+                + $"{restart.Clock.ElapsedMilliseconds} ms" + (started ? "" : ", and they did not start (the error is above)"));
+            Reloaded?.Invoke(started);
         }
-        if (_watch is null || Time.realtimeSinceStartup < _nextPoll) return;
+        if (Time.realtimeSinceStartup < _nextPoll) return;
         _nextPoll = Time.realtimeSinceStartup + PollInterval;
         if (_watch.Poll() is { } changed) Reload(changed);
     }
 
-    /// <summary>The start-up has run the entry script, whether it started or failed.</summary>
-    private static bool ScriptsHaveStarted =>
-        LuaManager.isStartOk || AppConst.UseResourcesLoad || GameManager.Progress.Finished;
-
-    /// <summary>Closes the scripts and starts them again; <paramref name="changed"/> names the file
-    /// that caused it in the log line.</summary>
+    /// <summary>Closes the scripts and starts them again; <paramref name="changed"/> names the file that caused it.</summary>
     public void Reload(string changed)
     {
         var clock = Stopwatch.StartNew();
-        StopScripts();
-        var started = StartScripts();
-        Reloads++;
-        Util.Log($"LiveReload: {changed} changed; the Lua VM was closed and a new one ran {ScriptFolder.EntryScript} again in "
-            + $"{clock.ElapsedMilliseconds} ms ({(started ? "started" : "failed, see the error above")}; reload {Reloads})");
-    }
-
-    private void StopScripts()
-    {
         IO.Launcher.StopConnections();
-        // script routines run on the entry component
-        Main.Inst?.StopAllCoroutines();
-        if (LuaManager.inst is { } host)
-        {
-            // the new host adds its folders again, and with them the VM's package.path
-            LuaLoader.inst.RemoveSearchPath(AppConst.ClientLuaRoot);
-            if (host.lastGameLuaPath is { } module) LuaLoader.inst.RemoveSearchPath(module);
-            DestroyImmediate(host);
-        }
-        DestroyObjectsOfTheScripts();
-        ForgetScriptHooks();
+        foreach (var go in PivraEngine.Object.FindObjectsOfType<GameObject>())
+            if (go && go.transform.parent is null) PivraEngine.Object.DestroyImmediate(go);
+        AssetBundle.UnloadAllAssetBundles(true);
+        ShellState.Reset();
+        _startUpRan = false;
+        Configure();
+        SceneManager.LoadScene(StartScene.Name);
+        _restarting = (changed, clock);
     }
 
-    private void DestroyObjectsOfTheScripts()
-    {
-        foreach (var go in FindObjectsOfType<GameObject>())
-        {
-            if (!go || !MadeByScripts(go)) continue;
-            var parent = go.transform.parent;
-            if (parent is null || !MadeByScripts(parent.gameObject)) DestroyImmediate(go);
-        }
-        foreach (var component in FindObjectsOfType<Component>())
-            if (component && component is not Transform && MadeByScripts(component)) DestroyImmediate(component);
-    }
-
-    private bool MadeByScripts(PivraEngine.Object o) => o.GetInstanceID() > _shellObjectsEnd;
-
-    /// <summary>The shell's hooks and queues that may hold functions of the closed VM.</summary>
-    private static void ForgetScriptHooks()
-    {
-        NotificationToLua.OnSupportScreenRotate = null;
-        NotificationToLua.OnPause = null;
-        NotificationToLua.OnResume = null;
-        NotificationToLua.OnMenuBack = null;
-        NotificationToLua.OnPickPhotoBack = null;
-        NotificationToLua.OnPickIOSPhotoBack = null;
-        lock (Main.SyncRoot)
-        {
-            Main.PendingActions.Clear();
-            Main.PendingCoroutineInfos.Clear();
-        }
-    }
-
-    private bool StartScripts()
-    {
-        var host = gameObject.AddComponent<LuaManager>();
-        _shellObjectsEnd = NextObjectNumber();
-        try
-        {
-            host.InitStart();
-            return true;
-        }
-        catch (Exception e)
-        {
-            Util.LogError("LiveReload: the scripts did not start: " + e);
-            return false;
-        }
-    }
-
-    private static int NextObjectNumber() => new PivraEngine.Object().GetInstanceID();
-
-    protected override void OnDestroy()
-    {
-        if (Inst == this) Inst = null;
-    }
+    public void Dispose() => _host.InputPolling -= OnFrame;
 }

@@ -53,9 +53,12 @@ public static class Program
         GameServer.Embedded = server is not null;
         GameServer.ConnectionStr = options.Server ?? server?.ConnectionStr ?? GameServer.ConnectionStr;
 
-        if (options.Scripts is not null) ScriptFolder.Use(options.Scripts);
-        else ChooseScriptSource();
-        LuaManager.Exports = ScriptExportList.Build();
+        using var reload = options.Scripts is null ? null : new LiveReload(host, options.Scripts);
+        if (reload is null)
+        {
+            ChooseScriptSource();
+            LuaManager.Exports = ScriptExportList.Build();
+        }
 
         StartScene.Register();
         SceneManager.LoadScene(StartScene.Name);

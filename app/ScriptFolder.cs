@@ -46,7 +46,6 @@ public static class ScriptFolder
             Util.Log("--scripts: no packaged hall list in " + Util.wwwPath + "; the scripts of " + full + " start at once");
             AppConst.UseResourcesLoad = true;
         }
-        LiveReload.Folder = full;
         Util.Log("--scripts: running the scripts of " + full + "; a change to a .lua file under it reloads them");
     }
 }

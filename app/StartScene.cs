@@ -6,7 +6,7 @@ namespace Pivra;
 
 /// <summary>The start scene: the splash and the two start-up objects it switches on. The first
 /// carries the entry component, the Lua host and the scripts' network pump (all kept across scene
-/// changes with it; with --scripts also the live reload), the second the resource start-up's object.</summary>
+/// changes with it), the second the resource start-up's object.</summary>
 public static class StartScene
 {
     public const string Name = "Start";
@@ -19,7 +19,6 @@ public static class StartScene
         entry.AddComponent<Main>();
         entry.AddComponent<LuaManager>();
         entry.AddComponent<UiLoop>();
-        if (LiveReload.Folder is not null) entry.AddComponent<LiveReload>();
 
         var startUp = Inactive("GameManager");
 
