@@ -77,6 +77,8 @@ function IO.Launcher.Stop(tag) end
 
 function IO.Launcher.StopAll() end
 
+function IO.Launcher.StopConnections() end
+
 ---@param tag string
 ---@param subject string
 function IO.Launcher.Sub(tag, subject) end
