@@ -42,6 +42,14 @@ public static class ScriptApiMarkdown
                   "workspace.library": ["/path/to/pivra/docs/script-api/library"]
                 }
 
+            ## A scripts folder to start from
+
+            `example/` is a small folder of scripts with a `.luarc.json` that points the language server at
+            `library/`. Run it with `./play --scripts docs/script-api/example` (or the program's own
+            `--scripts DIR`) and edit its files while it runs: on every save of a `.lua` file under the
+            folder the program closes the Lua VM, starts a new one and runs `Main.lua` again, in the same
+            window, and says so in its log.
+
             ## Modules
 
             | module | classes | annotations |
