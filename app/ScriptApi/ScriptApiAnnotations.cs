@@ -17,7 +17,17 @@ public static class ScriptApiAnnotations
         text.Append("---@meta\n");
         text.Append("-- ").Append(ScriptApiMarkdown.ModuleTitle(module))
             .Append(": written by `Pivra --write-api` from the program's export list; edit the exports, not this file.\n");
-        if (module.Length > 0) text.Append('\n').Append(module).Append(" = {}\n");
+        if (module.Length > 0)
+        {
+            // each file stands alone, whatever order a reader takes them in
+            text.Append('\n');
+            var parts = module.Split('.');
+            for (var i = 1; i <= parts.Length; i++)
+            {
+                var table = string.Join('.', parts[..i]);
+                text.Append(table).Append(" = ").Append(table).Append(" or {}\n");
+            }
+        }
         foreach (var c in classes) Class(text, c);
         return text.ToString();
     }

@@ -1,7 +1,7 @@
 ---@meta
 -- GameShell: written by `Pivra --write-api` from the program's export list; edit the exports, not this file.
 
-GameShell = {}
+GameShell = GameShell or {}
 
 ---@class GameShell.AppConst
 ---@field AssetsConfig string # static

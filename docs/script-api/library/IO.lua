@@ -1,7 +1,7 @@
 ---@meta
 -- IO: written by `Pivra --write-api` from the program's export list; edit the exports, not this file.
 
-IO = {}
+IO = IO or {}
 
 ---@class IO.EngineLogger
 IO.EngineLogger = {}

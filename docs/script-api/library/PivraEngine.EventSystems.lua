@@ -1,7 +1,8 @@
 ---@meta
 -- PivraEngine.EventSystems: written by `Pivra --write-api` from the program's export list; edit the exports, not this file.
 
-PivraEngine.EventSystems = {}
+PivraEngine = PivraEngine or {}
+PivraEngine.EventSystems = PivraEngine.EventSystems or {}
 
 ---@class PivraEngine.EventSystems.BaseEventData
 ---@field eventSystem PivraEngine.EventSystems.EventSystem # read-only

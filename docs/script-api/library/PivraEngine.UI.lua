@@ -1,7 +1,8 @@
 ---@meta
 -- PivraEngine.UI: written by `Pivra --write-api` from the program's export list; edit the exports, not this file.
 
-PivraEngine.UI = {}
+PivraEngine = PivraEngine or {}
+PivraEngine.UI = PivraEngine.UI or {}
 
 ---@class PivraEngine.UI.Button : PivraEngine.UI.Selectable
 ---@field onClick PivraEngine.UI.Button.ButtonClickedEvent

@@ -1,7 +1,7 @@
 ---@meta
 -- PivraEngine: written by `Pivra --write-api` from the program's export list; edit the exports, not this file.
 
-PivraEngine = {}
+PivraEngine = PivraEngine or {}
 
 ---@class PivraEngine.Application
 ---@field companyName string # static, read-only

@@ -1,7 +1,7 @@
 ---@meta
 -- PivraLua: written by `Pivra --write-api` from the program's export list; edit the exports, not this file.
 
-PivraLua = {}
+PivraLua = PivraLua or {}
 
 ---@class PivraLua.LuaByteBuffer
 ---@field Buffer string # read-only

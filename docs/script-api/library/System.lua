@@ -1,7 +1,7 @@
 ---@meta
 -- System: written by `Pivra --write-api` from the program's export list; edit the exports, not this file.
 
-System = {}
+System = System or {}
 
 ---@class System.Action
 ---@overload fun(fn: fun()): System.Action

@@ -83,6 +83,23 @@ public sealed class ScriptsOptionTests : IDisposable
         Assert.Contains("LiveReload: ui/Label.lua changed; the Lua VM was closed and a new one ran the scripts again in ", log);
     }
 
+    [Fact]
+    public async Task The_example_folder_of_the_reference_runs()
+    {
+        var example = Path.Combine(ScriptApi.ScriptApiReferenceTests.RepoRoot(), "docs", "script-api", "example");
+        var data = Path.Combine(_root, "data");
+        using var process = Process.Start(Program("--headless", "--frames", "20", "--scripts", example, "--data", data))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(timeout.Token);
+
+        Assert.True(process.ExitCode == 0, await errors + await output);
+        var log = File.ReadAllText(Path.Combine(data, "log.txt"));
+        Assert.Contains("example: Start", log);
+        Assert.DoesNotContain("[Error]", log);
+    }
+
     private static void WaitForLine(BlockingCollection<string> lines, string fragment)
     {
         var seen = new List<string>();

@@ -35,7 +35,7 @@ public sealed class ApiSampleChild : ApiSample
 
 public sealed class ScriptApiReferenceTests
 {
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Pivra.sln"))) return dir.FullName;
@@ -153,6 +153,18 @@ public sealed class ScriptApiReferenceTests
         })
             Assert.Contains(row, page);
         Assert.Contains("[Sample](Sample.md)", ScriptApiWriter.Files(SampleExports)["README.md"]);
+    }
+
+    [Fact]
+    public void Every_annotation_file_is_Lua_that_LuaJIT_runs()
+    {
+        var library = Path.Combine(CommittedFolder, ScriptApiWriter.LibraryFolder);
+        using var vm = new LuaState();
+        foreach (var path in Directory.GetFiles(library, "*.lua").Order(StringComparer.Ordinal))
+            vm.DoBuffer(File.ReadAllBytes(path), "@" + Path.GetFileName(path));
+
+        Assert.Equal("function", vm.DoString("return type(PivraEngine.Transform.Find)")[0]);
+        Assert.Equal(97.0, vm.DoString("return PivraEngine.KeyCode.A")[0]);
     }
 
     /// <summary>The reference against a VM that registered the program's exports: every static
