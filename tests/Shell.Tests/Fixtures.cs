@@ -1,8 +1,5 @@
 using PivraEngine;
 
-// The engine's facades and the shell's configuration are process-wide, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace GameShell.Tests;
 
 /// <summary>
@@ -13,7 +10,16 @@ public abstract class ShellTest : IDisposable
 {
     protected const float Frame = TempHost.Frame;
 
-    private readonly ShellRun _run = new(withEntry: false);
+    private readonly ShellRun _run;
+
+    protected ShellTest()
+    {
+        // the host and the shell's statics are process-wide: every test on them runs in one collection, alone
+        if (!GetType().GetCustomAttributesData().Any(a => a.AttributeType == typeof(CollectionAttribute)
+                && a.ConstructorArguments is [{ Value: ShellEngineCollection.Name }]))
+            throw new InvalidOperationException(GetType().Name + " needs [Collection(ShellEngineCollection.Name)]");
+        _run = new ShellRun(withEntry: false);
+    }
 
     protected string Root => _run.Root;
 

@@ -6,12 +6,13 @@ using PivraEngine;
 
 namespace GameShell.Tests;
 
+[Collection(ShellEngineCollection.Name)]
 public sealed class ShellStateTests : ShellTest
 {
     /// <summary>Every static of the shell that a run can change: writable fields (auto-property
     /// backing fields included) and read-only fields holding a collection.</summary>
     private static IEnumerable<FieldInfo> MutableStatics() =>
-        typeof(ShellState).Assembly.GetTypes()
+        new[] { typeof(ShellState).Assembly, typeof(EncryptionFile).Assembly }.SelectMany(a => a.GetTypes())
             .Where(t => t.Namespace == "GameShell" && !t.IsDefined(typeof(CompilerGeneratedAttribute)) && !t.ContainsGenericParameters)
             .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             .Where(f => !f.IsLiteral && (!f.IsInitOnly || typeof(IList).IsAssignableFrom(f.FieldType) || typeof(IDictionary).IsAssignableFrom(f.FieldType)));
@@ -22,6 +23,7 @@ public sealed class ShellStateTests : ShellTest
         ShellState.Reset();
         var fields = MutableStatics().ToArray();
         Assert.Contains(fields, f => f.DeclaringType == typeof(ResourceManager));
+        Assert.Contains(fields, f => f.DeclaringType == typeof(EncryptionFile));
         var fresh = fields.ToDictionary(f => f, Snapshot);
 
         foreach (var f in fields) Dirty(f);

@@ -67,7 +67,9 @@ public sealed class DelayedPongPeer : IDisposable
     {
         try
         {
-            await Task.Delay(Delay, _stop.Token);
+            // a timer may fire a little early: hold until this peer's own clock says the delay is over
+            for (var left = Delay; left > TimeSpan.Zero; left = Delay - since.Elapsed)
+                await Task.Delay(TimeSpan.FromMilliseconds(Math.Ceiling(left.TotalMilliseconds)), _stop.Token);
             var frame = FrameWriter.Cut([(byte)Session.Pattern.Pong, serial], []);
             await writing.WaitAsync(_stop.Token);
             try

@@ -1,10 +1,11 @@
+using GameShell;
 using PivraEngine;
 
 namespace IO.Tests;
 
 /// <summary>
-/// A headless engine whose start object carries the <see cref="UiLoop"/>, driven frame by frame from the
-/// test thread, which is therefore the engine's main thread. Each <see cref="Tick"/> is one frame long
+/// A headless engine with the shell's state reset on it, whose start object carries the
+/// <see cref="UiLoop"/>, driven frame by frame from the test thread, which is therefore the engine's main thread. Each <see cref="Tick"/> is one frame long
 /// enough for exactly one drain of the pump.
 /// </summary>
 public sealed class MainThread : IDisposable
@@ -17,6 +18,7 @@ public sealed class MainThread : IDisposable
     public MainThread(float interval = 0.2f, bool withPump = true)
     {
         Interval = interval;
+        ShellState.Reset();
         UiLoop.Posted = OnPosted;
         if (!withPump) return;
         AddPump();
@@ -84,5 +86,6 @@ public sealed class MainThread : IDisposable
     {
         UiLoop.Posted = null;
         _temp.Dispose();
+        ShellState.Reset();
     }
 }

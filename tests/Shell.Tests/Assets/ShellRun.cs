@@ -2,7 +2,8 @@ using PivraEngine;
 
 namespace GameShell.Tests;
 
-/// <summary>Tests that drive a real engine host and the shell's statics run one at a time.</summary>
+/// <summary>Tests that drive a real engine host, the shell's statics or the environment run in this
+/// collection, one at a time and alone; the tests of pure code and of child processes run in parallel.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ShellEngineCollection
 {

@@ -2,7 +2,9 @@ using PivraEngine;
 
 namespace GameShell;
 
-/// <summary>The shell's static helpers: device paths, logging and the script utility library.</summary>
+/// <summary>The shell's static helpers for C# and scripts, one class in partial files beside what
+/// each part serves: the data folders start-up releases into (here), logging, configuration,
+/// script calls and protected files (in the shell's root folder).</summary>
 public static partial class Util
 {
     /// <summary>Writable folder that receives the released hall files; modules go to dataPath + name + "/".</summary>
@@ -16,8 +18,6 @@ public static partial class Util
 
     /// <summary>The shell's own log file.</summary>
     public static string logPath = "";
-
-    public static bool hasLog = true;
 
     static Util() => ResetState();
 
