@@ -8,6 +8,7 @@ namespace GameShell.Tests.LiveReload;
 
 /// <summary>Live reload of a scripts folder on a headless engine, the way the program runs it with
 /// --scripts: the start scene, the same start-up, the program's export list.</summary>
+[Collection(ShellEngineCollection.Name)]
 public sealed class LiveReloadTests : ShellTest
 {
     // Everything a game's scripts hold on to: objects in the scene and kept across scenes, widgets

@@ -33,6 +33,7 @@ public sealed class ApiSampleChild : ApiSample
     public void Extra(ApiSample other) { }
 }
 
+[Collection(ShellEngineCollection.Name)]
 public sealed class ScriptApiReferenceTests
 {
     internal static string RepoRoot()
