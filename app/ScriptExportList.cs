@@ -82,9 +82,8 @@ public static class ScriptExportList
         // The shell's classes in the order their alias lines run. Classes not built yet join here
         // at their place: GameShell.SoundManager before ResourceManager, GameShell.SceneManager
         // before GameManager; TouchTriggerUtility, CollisionTriggerUtility before NotificationToLua;
-        // PointerEventListener after it; DoTween, UIEvent, CreateQRCode after the IO classes; then
-        // Client before AppInfo and FacebookUtil,
-        // AndroidSDKManager, XcodeSDKManager, WebRequestCertificateHandler, EmojiText, LQ_ScreenWave after it.
+        // PointerEventListener after it; DoTween, UIEvent, CreateQRCode after the IO classes;
+        // EmojiText, LQ_ScreenWave after WebRequestCertificateHandler.
         exports
             .AddPlain(typeof(Util), "GameShell.Util")
             .AddStatement("GameShell = GameShell or {}")
@@ -94,7 +93,12 @@ public static class ScriptExportList
             .AddPrefixed(typeof(NotificationToLua), "NotificationToLua", NotificationToLua.CallableTypes)
             .AddStatement("IO = IO or {}")
             .AddBridge()
-            .AddPlain(typeof(AppInfo), "AppInfo");
+            .AddPlain(typeof(global::Client), "Client")
+            .AddPlain(typeof(AppInfo), "AppInfo")
+            .AddPlain(typeof(FacebookUtil), "FacebookUtil")
+            .AddPlain(typeof(AndroidSDKManager), "AndroidSDKManager")
+            .AddPlain(typeof(XcodeSDKManager), "XcodeSDKManager")
+            .AddPlain(typeof(WebRequestCertificateHandler), "WebRequestCertificateHandler");
         return exports;
     }
 }

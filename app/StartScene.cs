@@ -1,12 +1,14 @@
 using GameShell;
 using IO;
 using PivraEngine;
+using PivraEngine.EventSystems;
 
 namespace Pivra;
 
 /// <summary>The start scene: the splash and the two start-up objects it switches on. The first
-/// carries the entry component, the Lua host and the scripts' network pump (all kept across scene
-/// changes with it), the second the resource start-up's object.</summary>
+/// carries the entry component, the Lua host, the scripts' network pump, the native SDK managers and
+/// the event system that delivers clicks and touches to every screen and game module (all kept
+/// across scene changes with it), the second the resource start-up's object.</summary>
 public static class StartScene
 {
     public const string Name = "Start";
@@ -19,6 +21,10 @@ public static class StartScene
         entry.AddComponent<Main>();
         entry.AddComponent<LuaManager>();
         entry.AddComponent<UiLoop>();
+        // The native side answers to this object by its name; both managers are in place before the scripts start.
+        entry.AddComponent<AndroidSDKManager>();
+        entry.AddComponent<XcodeSDKManager>();
+        entry.AddComponent<EventSystem>();
 
         var startUp = Inactive("GameManager");
 

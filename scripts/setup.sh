@@ -3,11 +3,13 @@
 
 # Debian packages the program and its tests use:
 #   LuaJIT and the Lua C modules the host opens, a C compiler and LuaJIT's headers for the
-#   error trampoline, Xvfb and Mesa for window tests, a font with CJK coverage.
+#   error trampoline, Xvfb and Mesa for window tests, xdotool and ImageMagick's import to click,
+#   type and resize in the window tests and read the screen back, a font with CJK coverage.
 PIVRA_DEBIAN_PACKAGES=(
   libluajit-5.1-2 libluajit-5.1-dev lua-cjson lua-lpeg lua-socket
   gcc libc6-dev
   xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1
+  xdotool imagemagick
   fonts-wqy-microhei
 )
 

@@ -30,6 +30,8 @@ public static class ShellState
         ResourceManager.ResetState();
         GameManager.ResetState();
         StartupScreen.ResetState();
+        ErrorScreen.ResetState();
+        ScriptErrorNotice.ResetState();
         NotificationToLua.ResetState();
     }
 }

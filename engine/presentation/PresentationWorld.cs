@@ -54,8 +54,11 @@ internal sealed class PresentationWorld
 
     public static PresentationWorld Current => Of(EngineHost.Current);
 
+    private readonly EventSystems.MissingEventSystemNotice _missingEventSystem = new();
+
     private void Draw()
     {
+        _missingEventSystem.Check(this);
         CanvasUpdate.Run(this);
         Present?.Invoke();
     }

@@ -18,7 +18,7 @@ internal static class Messages
             received = true;
             try
             {
-                method.Invoke(mb, method.GetParameters().Length == 0 ? null : new[] { value });
+                method.Method.Invoke(mb, method.Parameters.Length == 0 ? null : new[] { value });
             }
             catch (TargetInvocationException e) when (e.InnerException is not null)
             {
@@ -28,17 +28,14 @@ internal static class Messages
         return received;
     }
 
-    private static MethodInfo? Find(Type type, string methodName, object? value)
+    /// <summary>The first method of that name taking nothing, or one parameter the value can be passed to.</summary>
+    private static ComponentMethod? Find(Type type, string methodName, object? value)
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var t = type; t is not null && t != typeof(MonoBehaviour); t = t.BaseType)
-            foreach (var m in t.GetMethods(flags))
-            {
-                if (m.Name != methodName) continue;
-                var ps = m.GetParameters();
-                if (ps.Length == 0) return m;
-                if (ps.Length == 1 && (value is null ? !ps[0].ParameterType.IsValueType : ps[0].ParameterType.IsInstanceOfType(value))) return m;
-            }
+        foreach (var m in ComponentMethods.Named(type, methodName))
+        {
+            if (m.Parameters.Length == 0) return m;
+            if (m.Parameters.Length == 1 && (value is null ? !m.Parameters[0].IsValueType : m.Parameters[0].IsInstanceOfType(value))) return m;
+        }
         return null;
     }
 }

@@ -192,12 +192,6 @@ public class MonoBehaviour : Behaviour
 
     public bool IsInvoking(string methodName) => Host.Invokes.IsInvoking(this, methodName);
 
-    private MethodInfo? FindMethod(string methodName, int parameterCount)
-    {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        for (var type = GetType(); type is not null && type != typeof(MonoBehaviour); type = type.BaseType)
-            foreach (var m in type.GetMethods(flags | BindingFlags.DeclaredOnly))
-                if (m.Name == methodName && m.GetParameters().Length == parameterCount) return m;
-        return null;
-    }
+    private MethodInfo? FindMethod(string methodName, int parameterCount) =>
+        ComponentMethods.WithParameterCount(GetType(), methodName, parameterCount);
 }

@@ -127,7 +127,15 @@ public partial class GameManager
             Util.LogError("GameManager: no Lua host on the start-up objects");
             return;
         }
-        try { host.InitStart(); }
-        catch (Exception e) { Util.LogError("GameManager: the scripts did not start: " + e); }
+        try
+        {
+            host.InitStart();
+            ScriptErrorNotice.Watch();
+        }
+        catch (Exception e)
+        {
+            Util.LogError("GameManager: the scripts did not start: " + e);
+            ErrorScreen.Show(e is PivraLua.LuaException ? e.Message : e.ToString());
+        }
     }
 }

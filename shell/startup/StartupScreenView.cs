@@ -72,7 +72,7 @@ public partial class StartupScreen
         _fontBundle = null;
     }
 
-    private static RectTransform Child(Transform parent, string name)
+    internal static RectTransform Child(Transform parent, string name)
     {
         var go = new GameObject(name);
         go.layer = parent.gameObject.layer;
@@ -81,7 +81,7 @@ public partial class StartupScreen
         return rect;
     }
 
-    private static Text Label(Transform parent, string name, Font? font, string text, int size, Color color)
+    internal static Text Label(Transform parent, string name, Font? font, string text, int size, Color color)
     {
         var label = Child(parent, name).gameObject.AddComponent<Text>();
         label.font = font;
@@ -92,7 +92,7 @@ public partial class StartupScreen
         return label;
     }
 
-    private static void Stretch(RectTransform rect, Color? color = null)
+    internal static void Stretch(RectTransform rect, Color? color = null)
     {
         rect.anchorMin = Vector2.zero;
         rect.anchorMax = Vector2.one;
@@ -101,7 +101,7 @@ public partial class StartupScreen
         if (color is { } c && rect.GetComponent<Image>() is { } image) image.color = c;
     }
 
-    private static void Place(RectTransform rect, Vector2 position, Vector2 size)
+    internal static void Place(RectTransform rect, Vector2 position, Vector2 size)
     {
         rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0.5f);
         rect.sizeDelta = size;
@@ -109,23 +109,28 @@ public partial class StartupScreen
     }
 
     /// <summary>The screen shows before any bundle is loaded, so its font comes from the machine.</summary>
-    private Font? LoadFont()
+    private Font? LoadFont() => LoadMachineFont("StartupScreen", out _fontBundle);
+
+    /// <summary>The first font of <see cref="FontFiles"/> that loads, in a bundle of its own for the
+    /// caller to unload; <paramref name="who"/> names the caller in the log.</summary>
+    internal static Font? LoadMachineFont(string who, out AssetBundle? bundle)
     {
+        bundle = null;
         foreach (var path in FontFiles)
         {
             if (!File.Exists(path)) continue;
             try
             {
                 var container = new AssetBundleWriter().Add("fonts/" + Path.GetFileName(path).ToLowerInvariant(), BundleAssetType.Font, File.ReadAllBytes(path)).ToArray();
-                _fontBundle = AssetBundle.LoadFromMemory(container);
-                if (_fontBundle?.LoadAllAssets<Font>().FirstOrDefault() is { } font) return font;
+                bundle = AssetBundle.LoadFromMemory(container);
+                if (bundle?.LoadAllAssets<Font>().FirstOrDefault() is { } font) return font;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Util.LogWarning("StartupScreen: cannot read the font " + path + ": " + e.Message);
+                Util.LogWarning(who + ": cannot read the font " + path + ": " + e.Message);
             }
         }
-        Util.LogWarning("StartupScreen: no font found (" + string.Join(", ", FontFiles) + "); the screen shows no text");
+        Util.LogWarning(who + ": no font found (" + string.Join(", ", FontFiles) + "); the screen shows no text");
         return null;
     }
 

@@ -19,6 +19,14 @@ public sealed class ContactRecorder : MonoBehaviour
     private void OnCollisionExit(Collision c) => Calls.Add("CollisionExit " + c.collider.name);
 }
 
+/// <summary>Hears trigger entries from boxes only: its handler takes a box collider, not any collider.</summary>
+public sealed class BoxOnlyRecorder : MonoBehaviour
+{
+    public readonly List<string> Calls = new();
+
+    private void OnTriggerEnter2D(BoxCollider2D other) => Calls.Add("box " + other.name);
+}
+
 public sealed class ContactTests : PresentationTest
 {
     public static TheoryData<string, string, bool, bool> Pairs => new()
@@ -102,5 +110,32 @@ public sealed class ContactTests : PresentationTest
         var calls = c.GetComponent<ContactRecorder>()!.Calls;
         Assert.Equal(2, calls.Count(s => s.StartsWith("TriggerEnter2D")));
         Assert.Equal(2, calls.Count(s => s.StartsWith("TriggerExit2D")));
+    }
+
+    [Theory]
+    [InlineData("circle first")]
+    [InlineData("box first")]
+    public void A_handler_taking_a_narrower_collider_hears_only_those_whichever_touches_first(string order)
+    {
+        Time.fixedDeltaTime = 0.02f;
+        var sensor = new GameObject("Sensor");
+        sensor.AddComponent<BoxCollider2D>().isTrigger = true;
+        sensor.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var recorder = sensor.AddComponent<BoxOnlyRecorder>();
+        var box = new GameObject("Box");
+        box.AddComponent<BoxCollider2D>();
+        var circle = new GameObject("Circle");
+        circle.AddComponent<CircleCollider2D>();
+        box.transform.position = circle.transform.position = new Vector3(50, 0, 0);
+        Step(2, 0.02f);
+
+        var (first, second) = order == "box first" ? (box, circle) : (circle, box);
+        first.transform.position = Vector3.zero;
+        Step(2, 0.02f);
+        second.transform.position = Vector3.zero;
+        Step(2, 0.02f);
+
+        Assert.Equal(new[] { "box Box" }, recorder.Calls);
+        Assert.DoesNotContain(Messages, m => m.Type is LogType.Exception or LogType.Error);
     }
 }

@@ -72,7 +72,12 @@ public sealed class ExportTests : ShellTest
             "IO.UiLoop = IO.UiLoop",
             "IO.LauncherArgs = IO.PivraGame_LauncherArgs",
             "IO.PivraGame_LauncherArgs = nil",
+            "Client = Client",
             "AppInfo = AppInfo",
+            "FacebookUtil = FacebookUtil",
+            "AndroidSDKManager = AndroidSDKManager",
+            "XcodeSDKManager = XcodeSDKManager",
+            "WebRequestCertificateHandler = WebRequestCertificateHandler",
         ], lines[selfAssignments..]);
     }
 

@@ -5,7 +5,8 @@
 --   listener.OnProfile(profile)       { nickname, chips, player_id }
 --   listener.OnGames(games)           list of { id, name, module, min_cost, max_cost, seats, players }
 --   listener.OnChips(chips)
---   listener.OnNotice(text)
+--   listener.OnNotice(text)            the server's notices
+--   listener.OnNewAccount()            the server refused the stored login; a new account is made
 --   listener.OnLag(ms)                nil when there is no answer
 
 local pb = require("pb")
@@ -26,6 +27,7 @@ local loggedIn = false
 local online = false
 local sinceLag = 0
 local triedNewAccount = false
+local everOpened = false
 
 local function notify(name, ...)
     local fn = listener[name]
@@ -97,6 +99,7 @@ local function onLogin(err, reply)
         log("the server refused the stored login; creating a new account")
         deviceId(true)
         saveToken("")
+        notify("OnNewAccount")
         login()
         return
     end
@@ -122,8 +125,15 @@ local function onPush(bytes)
     elseif push.notice ~= nil then notify("OnNotice", push.notice.text) end
 end
 
+-- a connection can only be lost once there was one: until then the hall is still connecting
+local function lostOrConnecting()
+    if everOpened then return "reconnecting" end
+    return "connecting"
+end
+
 local function trigger(name, arg, bytes)
     if name == "OnOpen" then
+        everOpened = true
         online = true
         loggedIn = false
         notify("OnState", "connecting", "正在登录…")
@@ -135,11 +145,11 @@ local function trigger(name, arg, bytes)
         online = false
         loggedIn = false
         notify("OnLag", nil)
-        notify("OnState", "reconnecting", arg)
+        notify("OnState", lostOrConnecting(), arg)
     elseif name == "OnError" then
         log("connection failed: " .. arg)
         online = false
-        notify("OnState", "reconnecting", arg)
+        notify("OnState", lostOrConnecting(), arg)
     end
 end
 

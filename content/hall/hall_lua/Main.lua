@@ -1,5 +1,6 @@
 -- The hall: the game's title over a background, the player's nickname and chips, the game list
--- from the server, the connection state and the lag in the top-right corner. The back key asks
+-- from the server, the connection state and the lag in the top-right corner, and a notice line
+-- for what the player should know about the account (a refused login that became a new one). The back key asks
 -- first; a second press while the question shows leaves the game.
 
 local HallNet = require("HallNet")
@@ -11,6 +12,7 @@ local SCREEN = "HallMain"
 local GAME_ENTRY = "GameEntry"
 local GREETING = "欢迎来到 Pivra 游戏大厅"
 local ASK_LEAVE = "再按一次返回键退出游戏"
+local NEW_ACCOUNT = "服务器没有认出保存的登录，已为你创建新账号"
 local DEFAULT_SERVER = "127.0.0.1:5001"
 local ENTRY_SPACING = 400
 
@@ -42,9 +44,13 @@ local function setText(widget, text)
     if widget ~= nil then widget.text = text end
 end
 
+-- what the player is told goes to the log too, so a report of what someone saw can be checked
+local function told(line, text) PivraEngine.Debug.Log("hall: " .. line .. ": " .. tostring(text)) end
+
 local function setLabel(text)
     view.labelText = text
     setText(view.label, text)
+    told("message", text)
 end
 
 local function color(hex)
@@ -72,6 +78,7 @@ local function showState(state, detail)
     local look = STATES[state] or STATES.connecting
     local text = look.text
     if state == "failed" and detail ~= nil then text = detail end
+    if hall.stateText ~= text then told("state", text) end
     hall.stateText = text
     setText(view.status, text)
     local tint = color(look.color)
@@ -119,6 +126,11 @@ local handlers = {
         showChips()
     end,
     OnNotice = function(text) hall.notice = text end,
+    OnNewAccount = function()
+        hall.hallNotice = NEW_ACCOUNT
+        setText(view.notice, NEW_ACCOUNT)
+        told("notice", NEW_ACCOUNT)
+    end,
     OnLag = function(ms)
         hall.lag = ms
         showLag()
@@ -183,12 +195,14 @@ function Main.Start()
     view.nickname = component("Canvas/TopBar/Nickname", "Text")
     view.chips = component("Canvas/TopBar/Chips", "Text")
     view.lag = component("Canvas/TopBar/Lag", "Text")
+    view.notice = component("Canvas/Notice", "Text")
     view.entries = {}
     onClick("Canvas/Enter", Main.OnEnter)
     onClick("Canvas/QuitDialog/Panel/Yes", function() PivraEngine.Application.Quit() end)
     onClick("Canvas/QuitDialog/Panel/No", stay)
     setLabel(GREETING)
     showLag()
+    require("HallAvatar").Start(find("Canvas"))
     NotificationToLua.OnMenuBack = Main.OnMenuBack
 
     local ok, why = HallNet.Start(serverAddress(), handlers)
@@ -206,6 +220,11 @@ end
 -- the hall's view of the player and the server
 function Main.Hall()
     return hall.state, hall.nickname, hall.chips, hall.games and #hall.games or 0, hall.lag
+end
+
+-- the texts the hall shows for its state and on its notice line
+function Main.Texts()
+    return hall.stateText, hall.hallNotice
 end
 
 return Main

@@ -8,7 +8,6 @@ namespace PivraEngine;
 /// </summary>
 internal static class ContactMessages
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> _methods = new();
     private static readonly object?[] _args = new object?[1];
 
     public static void Send(GameObject target, string message, object argument)
@@ -18,28 +17,13 @@ internal static class ContactMessages
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not MonoBehaviour { isActiveAndEnabled: true } mb) continue;
-            var method = Find(mb.GetType(), message, argument.GetType());
+            var method = ComponentMethods.TakingOne(mb.GetType(), message, argument.GetType());
             if (method is null) continue;
             _args[0] = argument;
             try { method.Invoke(mb, _args); }
             catch (TargetInvocationException e) { Debug.LogException(e.InnerException ?? e, mb); }
-            catch (ArgumentException e) { Debug.LogException(e, mb); }
             _args[0] = null;
         }
-    }
-
-    private static MethodInfo? Find(Type type, string message, Type argumentType)
-    {
-        if (_methods.TryGetValue((type, message), out var method)) return method;
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-        for (var t = type; t is not null && t != typeof(MonoBehaviour) && method is null; t = t.BaseType)
-            foreach (var m in t.GetMethods(flags | BindingFlags.DeclaredOnly))
-            {
-                var ps = m.GetParameters();
-                if (m.Name == message && ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(argumentType)) { method = m; break; }
-            }
-        _methods[(type, message)] = method;
-        return method;
     }
 }
 

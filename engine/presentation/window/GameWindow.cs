@@ -5,7 +5,7 @@ namespace PivraEngine;
 
 /// <summary>
 /// The desktop window an engine host runs in: it feeds the host's input from the keyboard and
-/// mouse, reports the window's size to the screen, draws every frame through the host's drawing
+/// mouse (<see cref="WindowInput"/>), reports its drawable size to the screen, draws every frame through the host's drawing
 /// phase, toggles full screen with F11 and, when closed, runs the pause and destroy path and
 /// saves preferences. Only one window exists per process.
 /// </summary>
@@ -15,10 +15,9 @@ public sealed class GameWindow : IDisposable
     private readonly EngineHost _host;
     private readonly PresentationWorld _world;
     private readonly SceneRenderer _renderer = new();
+    private readonly WindowInput _input;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrame;
-    private bool _mouseDown;
-    private Vector2 _lastMouse = new(float.NaN, float.NaN);
     private string? _screenshotPath;
     private int _appliedFrameRate = int.MinValue;
     private bool _closed;
@@ -41,7 +40,8 @@ public sealed class GameWindow : IDisposable
         _world = PresentationWorld.Of(host);
         _world.Renderer = _renderer;
         _world.Present = Present;
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Screen.SetSize(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        _input = new WindowInput(host.Input);
         host.InputPolling += PollInput;
         Screen.changed += ApplyScreenRequest;
         _lastFrame = _clock.Elapsed.TotalSeconds;
@@ -86,35 +86,8 @@ public sealed class GameWindow : IDisposable
 
     private void PollInput()
     {
-        var input = _host.Input;
-        if (Raylib.IsWindowResized() || Screen.width != Raylib.GetScreenWidth() || Screen.height != Raylib.GetScreenHeight())
-        {
-            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            // On the desktop the window's shape is the orientation: wider than tall is landscape.
-            if (Screen.requestedOrientation != ScreenOrientation.AutoRotation)
-                Screen.orientation = Screen.width >= Screen.height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
-        }
-        foreach (var (key, code) in KeyMap.Keys)
-        {
-            if (Raylib.IsKeyPressed(key)) input.ReportKey(code, true);
-            if (Raylib.IsKeyReleased(key)) input.ReportKey(code, false);
-        }
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Screen.fullScreen = !Screen.fullScreen;
-        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-            input.ReportText(char.ConvertFromUtf32(ch));
-
-        var m = Raylib.GetMousePosition();
-        var position = new Vector2(m.X, Screen.height - m.Y);
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down != _mouseDown) { input.ReportPointer(0, position, down); _mouseDown = down; }
-        else if (position != _lastMouse) input.ReportPointer(0, position);
-        _lastMouse = position;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Right)) input.ReportKey(KeyCode.Mouse1, true);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Right)) input.ReportKey(KeyCode.Mouse1, false);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Middle)) input.ReportKey(KeyCode.Mouse2, true);
-        if (Raylib.IsMouseButtonReleased(MouseButton.Middle)) input.ReportKey(KeyCode.Mouse2, false);
-        var wheel = Raylib.GetMouseWheelMoveV();
-        if (wheel.X != 0f || wheel.Y != 0f) input.ReportScroll(new Vector2(wheel.X, wheel.Y));
+        _input.Poll();
+        if (_input.FullScreenToggled) Screen.fullScreen = !Screen.fullScreen;
     }
 
     private void ApplyScreenRequest()
@@ -148,7 +121,16 @@ public sealed class GameWindow : IDisposable
     private static unsafe void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        // the drawable's size: the toolkit's own capture uses the window size, which in full screen
+        // stays at the monitor's when the window is given another size
+        var image = new Image
+        {
+            Width = Screen.width,
+            Height = Screen.height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        image.Data = Rlgl.ReadScreenPixels(image.Width, image.Height);
         try
         {
             var full = Path.GetFullPath(path);
@@ -175,6 +157,7 @@ public sealed class GameWindow : IDisposable
         catch (Exception e) { Debug.LogException(e); }
         _host.InputPolling -= PollInput;
         Screen.changed -= ApplyScreenRequest;
+        _input.Dispose();
         _host.Dispose();
         _world.Renderer = null;
         _world.Present = null;

@@ -2,23 +2,31 @@ namespace PivraEngine;
 
 /// <summary>
 /// The input of one engine host. A window or a test reports key, button and pointer changes at any
-/// time (from the main thread); each frame's input phase turns them into that frame's state, so a
-/// key pressed and released between two frames is still seen as down and up in the next frame.
+/// time (from the main thread); each frame's input phase turns them into that frame's state, in the
+/// order they were reported. Nothing reported is lost: a key pressed and released between two
+/// frames shows both edges in the next frame, and a change that cannot join the frame without
+/// hiding another (a second press of a key that went up this frame, a touch that already began or
+/// ended this frame, the mouse moving on after it was pressed) waits for the next frame, together
+/// with everything reported after it.
 /// </summary>
 public sealed class InputState
 {
     private readonly HashSet<KeyCode> _held = new();
     private readonly HashSet<KeyCode> _down = new();
     private readonly HashSet<KeyCode> _up = new();
-    private readonly List<(KeyCode Key, bool Pressed)> _pendingKeys = new();
+    private readonly List<Report> _pending = new();
     private readonly Dictionary<int, PointerRecord> _pointers = new();
-    private readonly List<(int Id, Vector2 Position, bool? Pressed)> _pendingPointers = new();
     private readonly List<Touch> _touches = new();
     private readonly List<int> _pointerIds = new();
     private readonly Stack<PointerRecord> _spareRecords = new();
+    // what changed in the frame being taken: a key's last edge (true: down), a pointer's last edge
+    private readonly Dictionary<KeyCode, bool> _keyEdges = new();
+    private readonly Dictionary<int, bool> _pointerEdges = new();
     private Vector2 _pendingScroll;
     private readonly System.Text.StringBuilder _pendingText = new();
     private readonly object _lock = new();
+
+    private readonly record struct Report(bool IsKey, KeyCode Key, int PointerId, Vector2 Position, bool? Pressed);
 
     private sealed class PointerRecord
     {
@@ -38,14 +46,14 @@ public sealed class InputState
     /// <summary>Reports a key (or mouse button key code) pressed or released.</summary>
     public void ReportKey(KeyCode key, bool pressed)
     {
-        lock (_lock) _pendingKeys.Add((key, pressed));
+        lock (_lock) _pending.Add(new Report(true, key, 0, default, pressed));
     }
 
     /// <summary>Reports a pointer moving to <paramref name="position"/> (screen pixels, origin at the bottom
     /// left), pressed or released when <paramref name="pressed"/> is given. Pointer 0 is the mouse.</summary>
     public void ReportPointer(int pointerId, Vector2 position, bool? pressed = null)
     {
-        lock (_lock) _pendingPointers.Add((pointerId, position, pressed));
+        lock (_lock) _pending.Add(new Report(false, KeyCode.None, pointerId, position, pressed));
     }
 
     public void ReportScroll(Vector2 delta)
@@ -64,35 +72,19 @@ public sealed class InputState
         {
             _down.Clear();
             _up.Clear();
-            foreach (var (key, pressed) in _pendingKeys)
-            {
-                if (pressed)
-                {
-                    if (_held.Add(key)) _down.Add(key);
-                }
-                else if (_held.Remove(key) || _down.Contains(key))
-                {
-                    _up.Add(key);
-                }
-            }
-            _pendingKeys.Clear();
-
+            _keyEdges.Clear();
+            _pointerEdges.Clear();
             foreach (var p in _pointers.Values)
             {
                 p.LastFramePosition = p.Position;
                 p.Began = false;
                 p.Ended = false;
             }
-            foreach (var (id, position, pressed) in _pendingPointers)
-            {
-                if (!_pointers.TryGetValue(id, out var p))
-                    _pointers[id] = p = NewRecord(position);
-                p.Position = position;
-                if (pressed == true && !p.Pressed) { p.Pressed = true; p.Began = true; }
-                else if (pressed == false && p.Pressed) { p.Pressed = false; p.Ended = true; }
-                if (id == 0 && pressed is { } mouseDown) ApplyMouseKey(mouseDown);
-            }
-            _pendingPointers.Clear();
+
+            var taken = 0;
+            while (taken < _pending.Count && Take(_pending[taken])) taken++;
+            _pending.RemoveRange(0, taken);
+
             // A touch is forgotten once it is up and its end has been reported; the mouse stays.
             _pointerIds.Clear();
             foreach (var (id, p) in _pointers)
@@ -128,6 +120,50 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Applies one report to the frame being taken, or leaves it (false) for the next frame.</summary>
+    private bool Take(in Report report) => report.IsKey ? TakeKey(report.Key, report.Pressed == true) : TakePointer(report);
+
+    private bool TakeKey(KeyCode key, bool pressed)
+    {
+        if (pressed == _held.Contains(key)) return true; // no change: a repeat, or a release of a key not held
+        // Within one frame a key may go down and then up; any other second change waits.
+        if (_keyEdges.TryGetValue(key, out var wentDown) && !(wentDown && !pressed)) return false;
+        Edge(key, pressed);
+        return true;
+    }
+
+    private void Edge(KeyCode key, bool pressed)
+    {
+        if (pressed) { _held.Add(key); _down.Add(key); }
+        else { _held.Remove(key); _up.Add(key); }
+        _keyEdges[key] = pressed;
+    }
+
+    private bool TakePointer(in Report report)
+    {
+        var id = report.PointerId;
+        var known = _pointers.TryGetValue(id, out var p);
+        var moves = known && p!.Position != report.Position;
+        var edge = report.Pressed is { } pressed && pressed != (known && p!.Pressed);
+        if (_pointerEdges.TryGetValue(id, out var wentDown))
+        {
+            // After a change in this frame the pointer stays where it changed; only the mouse may
+            // also be released there in the same frame (a quick click).
+            if (moves) return false;
+            if (edge && !(id == 0 && wentDown && report.Pressed == false)) return false;
+        }
+        if (!known) _pointers[id] = p = NewRecord(report.Position);
+        p!.Position = report.Position;
+        if (!edge) return true;
+        var down = report.Pressed == true;
+        p.Pressed = down;
+        if (down) p.Began = true; else p.Ended = true;
+        _pointerEdges[id] = down;
+        // The mouse button is also the key Mouse0.
+        if (id == 0 && down != _held.Contains(KeyCode.Mouse0)) Edge(KeyCode.Mouse0, down);
+        return true;
+    }
+
     private PointerRecord NewRecord(Vector2 position)
     {
         var p = _spareRecords.Count > 0 ? _spareRecords.Pop() : new PointerRecord();
@@ -135,13 +171,6 @@ public sealed class InputState
         p.LastFramePosition = position;
         p.Pressed = p.Began = p.Ended = false;
         return p;
-    }
-
-    private void ApplyMouseKey(bool pressed)
-    {
-        // The mouse button follows the same edge rules as keys.
-        if (pressed) { if (_held.Add(KeyCode.Mouse0)) _down.Add(KeyCode.Mouse0); }
-        else if (_held.Remove(KeyCode.Mouse0)) _up.Add(KeyCode.Mouse0);
     }
 
     public bool GetKey(KeyCode key) { lock (_lock) return _held.Contains(key); }

@@ -1,0 +1,141 @@
+using Raylib_cs;
+
+namespace PivraEngine;
+
+/// <summary>
+/// Reports what happened at the keyboard and mouse since the last frame to a host's input, in
+/// order and with nothing lost, and the window's drawable size to the screen. The window's toolkit
+/// keeps every key press of an event poll in a queue but only the last up or down state of keys
+/// and buttons, so a key found in the queue that is up again was pressed and released within one
+/// poll; mouse buttons come from the X server's own record of presses and releases where there is
+/// one (see <see cref="XPointer"/>), otherwise from the toolkit's state.
+/// </summary>
+internal sealed class WindowInput : IDisposable
+{
+    private static readonly Dictionary<KeyboardKey, KeyCode> Codes = KeyMap.Keys.ToDictionary(k => k.Raylib, k => k.Engine);
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
+    private readonly InputState _input;
+    private readonly XPointer? _x;
+    private readonly HashSet<KeyboardKey> _keysDown = new();
+    private readonly List<KeyboardKey> _keysReleased = new();
+    private readonly List<(int Button, bool Pressed)> _buttonChanges = new();
+    private readonly bool[] _buttonsDown = new bool[Buttons.Length];
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
+
+    public WindowInput(InputState input)
+    {
+        _input = input;
+        _x = XPointer.TryOpen(out var why);
+        if (_x is null) Debug.Log("GameWindow: mouse buttons are read once per frame (" + why + "); a click shorter than a frame may be missed");
+    }
+
+    /// <summary>True when F11 was pressed since the last poll.</summary>
+    public bool FullScreenToggled { get; private set; }
+
+    public void Poll()
+    {
+        ReportSize();
+        PollKeys();
+        for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
+            _input.ReportText(char.ConvertFromUtf32(ch));
+        PollMouse();
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel.X != 0f || wheel.Y != 0f) _input.ReportScroll(new Vector2(wheel.X, wheel.Y));
+    }
+
+    private static void ReportSize()
+    {
+        // The drawable's size: in full screen the toolkit's window size stays at the monitor's
+        // even when the window is given another size, while drawing follows the new one.
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        if (Screen.width == width && Screen.height == height) return;
+        Screen.SetSize(width, height);
+        // On the desktop the window's shape is the orientation: wider than tall is landscape.
+        if (Screen.requestedOrientation != ScreenOrientation.AutoRotation)
+            Screen.orientation = Screen.width >= Screen.height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+    }
+
+    private void PollKeys()
+    {
+        FullScreenToggled = false;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (key == KeyboardKey.F11) FullScreenToggled = true;
+            if (!Codes.TryGetValue(key, out var code)) continue;
+            // pressed again while we still hold it: it was released in between
+            if (!_keysDown.Add(key)) _input.ReportKey(code, false);
+            _input.ReportKey(code, true);
+        }
+        _keysReleased.Clear();
+        foreach (var key in _keysDown)
+            if (!Raylib.IsKeyDown(key)) _keysReleased.Add(key);
+        foreach (var key in _keysReleased)
+        {
+            _keysDown.Remove(key);
+            _input.ReportKey(Codes[key], false);
+        }
+        // a key held without a press in the queue (the queue holds only so many per poll)
+        foreach (var (key, code) in KeyMap.Keys)
+            if (Raylib.IsKeyDown(key) && _keysDown.Add(key)) _input.ReportKey(code, true);
+    }
+
+    private void PollMouse()
+    {
+        var m = Raylib.GetMousePosition();
+        var changed = false;
+        if (_x is not null)
+        {
+            // The server's pointer is at least as recent as its button events; the toolkit's
+            // position may not have seen the move that came before a press yet.
+            if (_x.TryGetPosition(out var rootX, out var rootY))
+            {
+                var origin = Raylib.GetWindowPosition();
+                m = new System.Numerics.Vector2(rootX - origin.X, rootY - origin.Y);
+            }
+            var inside = m.X >= 0 && m.Y >= 0 && m.X < Screen.width && m.Y < Screen.height;
+            var position = new Vector2(m.X, Screen.height - m.Y);
+            _buttonChanges.Clear();
+            _x.Read(_buttonChanges);
+            foreach (var (button, pressed) in _buttonChanges)
+            {
+                var index = button switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
+                // a press counts over the window; a release counts for a press it took
+                if (index < 0 || _buttonsDown[index] == pressed || (pressed && !inside)) continue;
+                Report(index, position, pressed);
+                changed |= index == 0;
+            }
+            ReportMove(position, changed);
+            return;
+        }
+        var at = new Vector2(m.X, Screen.height - m.Y);
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            var down = Raylib.IsMouseButtonDown(Buttons[i]);
+            if (down == _buttonsDown[i]) continue;
+            Report(i, at, down);
+            changed |= i == 0;
+        }
+        ReportMove(at, changed);
+    }
+
+    private void ReportMove(Vector2 position, bool reported)
+    {
+        if (!reported && position != _lastMouse) _input.ReportPointer(0, position);
+        _lastMouse = position;
+    }
+
+    private void Report(int index, Vector2 position, bool pressed)
+    {
+        _buttonsDown[index] = pressed;
+        switch (index)
+        {
+            case 0: _input.ReportPointer(0, position, pressed); break;
+            case 1: _input.ReportKey(KeyCode.Mouse1, pressed); break;
+            default: _input.ReportKey(KeyCode.Mouse2, pressed); break;
+        }
+    }
+
+    public void Dispose() => _x?.Dispose();
+}

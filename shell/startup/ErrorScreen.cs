@@ -1,0 +1,98 @@
+using PivraEngine;
+using PivraEngine.UI;
+
+namespace GameShell;
+
+/// <summary>
+/// What the window shows when the entry script failed to load or run: the error, the script
+/// traceback and where the log file is, over everything else, until the window is closed (the
+/// program then ends with 1). Drawn by the shell itself, since no script runs to draw anything.
+/// </summary>
+public sealed class ErrorScreen : MonoBehaviour
+{
+    public const string Title = "脚本启动失败 · the scripts did not start";
+    private const int MaxLines = 28;
+
+    private static readonly Color Backdrop = new(0.12f, 0.05f, 0.06f, 1f);
+    private static readonly Color TitleColor = new(1f, 0.55f, 0.45f, 1f);
+    private static readonly Color BodyColor = new(0.95f, 0.93f, 0.9f, 1f);
+    private static readonly Color FooterColor = new(0.75f, 0.8f, 0.78f, 1f);
+
+    public static ErrorScreen? Inst { get; private set; }
+
+    internal static void ResetState() => Inst = null;
+
+    private AssetBundle? _fontBundle;
+
+    /// <summary>The error and traceback shown, as given.</summary>
+    public string Message { get; private set; } = "";
+
+    public Text? MessageText { get; private set; }
+
+    /// <summary>Puts the screen up with <paramref name="error"/>; a second failure replaces the text.</summary>
+    public static ErrorScreen Show(string error)
+    {
+        if (Inst is not { } screen || !screen)
+        {
+            var go = new GameObject("ErrorScreen");
+            DontDestroyOnLoad(go);
+            screen = Inst = go.AddComponent<ErrorScreen>();
+        }
+        screen.SetMessage(error);
+        return screen;
+    }
+
+    protected override void Awake()
+    {
+        var canvas = gameObject.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.sortingOrder = 2000; // above the start-up screen and anything the scripts left
+        var scaler = gameObject.AddComponent<CanvasScaler>();
+        scaler.referenceResolution = new Vector2(1280f, 720f);
+        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+        var root = gameObject.AddComponent<RectTransform>();
+        StartupScreen.Stretch(root);
+
+        var font = StartupScreen.LoadMachineFont("ErrorScreen", out _fontBundle);
+        StartupScreen.Stretch(StartupScreen.Child(root, "Backdrop").gameObject.AddComponent<Image>().rectTransform, Backdrop);
+
+        var title = StartupScreen.Label(root, "Title", font, Title, 34, TitleColor);
+        Pin(title, 24f, 60f);
+        MessageText = StartupScreen.Label(root, "Message", font, "", 18, BodyColor);
+        MessageText.supportRichText = false;
+        MessageText.alignment = TextAnchor.UpperLeft;
+        Pin(MessageText, 96f, 560f);
+        var footer = StartupScreen.Label(root, "Footer", font,
+            "完整记录 · full log: " + Util.logPath + "\n关闭窗口退出 · close the window to quit", 18, FooterColor);
+        footer.supportRichText = false;
+        footer.alignment = TextAnchor.LowerLeft;
+        Pin(footer, 660f, 50f);
+    }
+
+    /// <summary>Places a label across the screen <paramref name="top"/> units below the top edge.</summary>
+    private static void Pin(Text label, float top, float height)
+    {
+        var rect = label.rectTransform;
+        rect.anchorMin = new Vector2(0f, 1f);
+        rect.anchorMax = new Vector2(1f, 1f);
+        rect.pivot = new Vector2(0.5f, 1f);
+        rect.sizeDelta = new Vector2(-64f, height);
+        rect.anchoredPosition = new Vector2(0f, -top);
+    }
+
+    private void SetMessage(string error)
+    {
+        Message = error;
+        if (MessageText is null) return;
+        var lines = error.Replace("\r\n", "\n").Replace('\t', ' ').Split('\n');
+        MessageText.text = lines.Length <= MaxLines ? string.Join("\n", lines)
+            : string.Join("\n", lines.Take(MaxLines - 1)) + $"\n… ({lines.Length - MaxLines + 1} more lines in the log)";
+    }
+
+    protected override void OnDestroy()
+    {
+        _fontBundle?.Unload(true);
+        _fontBundle = null;
+        if (Inst == this) Inst = null;
+    }
+}
