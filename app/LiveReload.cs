@@ -14,7 +14,7 @@ namespace Pivra;
 public sealed class LiveReload : IDisposable
 {
     /// <summary>Seconds of real time between two looks at the folder.</summary>
-    public const float PollInterval = 0.1f;
+    public const float PollInterval = 0.05f;
 
     private readonly EngineHost _host;
     private readonly string _folder;
@@ -28,7 +28,7 @@ public sealed class LiveReload : IDisposable
         _host = host;
         _folder = folder;
         _watch = new ScriptFolderWatch(folder);
-        Configure();
+        Configure(announce: true);
         host.InputPolling += OnFrame;
     }
 
@@ -39,9 +39,9 @@ public sealed class LiveReload : IDisposable
     public event Action<bool>? Reloaded;
 
     /// <summary>The shell's settings for the folder, as the program makes them at its start.</summary>
-    private void Configure()
+    private void Configure(bool announce)
     {
-        ScriptFolder.Use(_folder);
+        ScriptFolder.Use(_folder, announce);
         LuaManager.Exports = ScriptExportList.Build();
         var startUp = Main.StartUp;
         Main.StartUp = () =>
@@ -82,7 +82,7 @@ public sealed class LiveReload : IDisposable
         AssetBundle.UnloadAllAssetBundles(true);
         ShellState.Reset();
         _startUpRan = false;
-        Configure();
+        Configure(announce: false);
         SceneManager.LoadScene(StartScene.Name);
         _restarting = (changed, clock);
     }

@@ -32,8 +32,9 @@ public static class ScriptFolder
     }
 
     /// <summary>Switches the shell to folder mode on <paramref name="folder"/>: its scripts come first,
-    /// then the base script from beside the program. With a package the full start-up runs.</summary>
-    public static void Use(string folder)
+    /// then the base script from beside the program. With a package the full start-up runs.
+    /// <paramref name="announce"/> logs what it chose (once per program run, not on every reload).</summary>
+    public static void Use(string folder, bool announce = true)
     {
         var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
         AppConst.LuaBundleMode = false;
@@ -43,9 +44,9 @@ public static class ScriptFolder
         LuaLoader.inst.AddSearchPath(Path.Combine(AppContext.BaseDirectory, BaseScriptFolder));
         if (!File.Exists(Util.wwwPath + AppConst.AssetsConfig + ".ablist"))
         {
-            Util.Log("--scripts: no packaged hall list in " + Util.wwwPath + "; the scripts of " + full + " start at once");
+            if (announce) Util.Log("--scripts: no packaged hall list in " + Util.wwwPath + "; the scripts of " + full + " start at once");
             AppConst.UseResourcesLoad = true;
         }
-        Util.Log("--scripts: running the scripts of " + full + "; a change to a .lua file under it reloads them");
+        if (announce) Util.Log("--scripts: running the scripts of " + full + "; a change to a .lua file under it reloads them");
     }
 }
