@@ -14,7 +14,7 @@ public static class ScriptApiAnnotations
     public static string File(string module, IEnumerable<ApiClass> classes)
     {
         var text = new StringBuilder();
-        text.Append("---@meta\n");
+        text.Append(ScriptApiWriter.LibraryMark).Append('\n');
         text.Append("-- ").Append(ScriptApiMarkdown.ModuleTitle(module))
             .Append(": written by `Pivra --write-api` from the program's export list; edit the exports, not this file.\n");
         if (module.Length > 0)

@@ -8,7 +8,7 @@ public static class ScriptApiMarkdown
 {
     public static string Index(IReadOnlyList<IGrouping<string, ApiClass>> modules)
     {
-        var text = new StringBuilder();
+        var text = new StringBuilder(ScriptApiWriter.PageMark + "\n\n");
         text.Append("""
             # Script API reference
 
@@ -73,7 +73,7 @@ public static class ScriptApiMarkdown
     {
         var list = classes.ToList();
         var text = new StringBuilder();
-        text.Append("# ").Append(ModuleTitle(module)).Append("\n\n");
+        text.Append(ScriptApiWriter.PageMark).Append("\n\n# ").Append(ModuleTitle(module)).Append("\n\n");
         text.Append("[All modules](README.md) · ")
             .Append(string.Join(" · ", list.Select(c => "[" + ShortName(c.Name, module) + "](#" + Anchor(c.Name) + ")")))
             .Append("\n");

@@ -9,6 +9,13 @@ public static class ScriptApiWriter
 {
     public const string LibraryFolder = "library";
 
+    /// <summary>The first line of every page the writer makes: only files that start with it are ever
+    /// removed from the folder, so a folder given by mistake loses none of its own files.</summary>
+    public const string PageMark = "<!-- written by Pivra --write-api from the program's export list; edit the exports, not this page -->";
+
+    /// <summary>The first line of every annotation file the writer makes.</summary>
+    public const string LibraryMark = "---@meta";
+
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>Every file of the reference: its path below the reference folder ('/'-separated) and its text.</summary>
@@ -29,18 +36,25 @@ public static class ScriptApiWriter
         return files;
     }
 
-    /// <summary>Writes the files into <paramref name="folder"/> and removes pages and annotation
-    /// files of modules that no longer exist; returns how many files it wrote.</summary>
+    /// <summary>Writes the files into <paramref name="folder"/> and removes the pages and annotation
+    /// files it made earlier for modules that no longer exist; returns how many files it wrote.</summary>
     public static int Write(string folder, ScriptExports exports)
     {
         var files = Files(exports);
         var library = Path.Combine(folder, LibraryFolder);
         Directory.CreateDirectory(library);
-        var stale = Directory.GetFiles(folder, "*.md").Concat(Directory.GetFiles(library, "*.lua"))
+        var stale = Directory.GetFiles(folder, "*.md").Where(path => StartsWith(path, PageMark))
+            .Concat(Directory.GetFiles(library, "*.lua").Where(path => StartsWith(path, LibraryMark)))
             .Where(path => !files.ContainsKey(Path.GetRelativePath(folder, path).Replace('\\', '/')));
         foreach (var path in stale) File.Delete(path);
         foreach (var (name, text) in files) File.WriteAllText(Path.Combine(folder, name), text, Utf8);
         return files.Count;
+    }
+
+    private static bool StartsWith(string path, string mark)
+    {
+        using var reader = new StreamReader(path);
+        return reader.ReadLine() == mark;
     }
 
     /// <summary>The --write-api command: the reference of the program's own export list.</summary>

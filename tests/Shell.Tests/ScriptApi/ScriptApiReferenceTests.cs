@@ -68,15 +68,17 @@ public sealed class ScriptApiReferenceTests
     }
 
     [Fact]
-    public void The_write_api_option_writes_the_reference_and_removes_pages_of_modules_that_are_gone()
+    public void The_write_api_option_writes_the_reference_and_removes_only_its_own_pages_of_modules_that_are_gone()
     {
         var folder = Path.Combine(Path.GetTempPath(), "pivra-api-tests", Guid.NewGuid().ToString("N"));
         try
         {
             Directory.CreateDirectory(Path.Combine(folder, "library"));
-            File.WriteAllText(Path.Combine(folder, "Gone.md"), "old");
-            File.WriteAllText(Path.Combine(folder, "library", "Gone.lua"), "old");
-            File.WriteAllText(Path.Combine(folder, "notes.txt"), "mine");
+            File.WriteAllText(Path.Combine(folder, "Gone.md"), ScriptApiWriter.PageMark + "\n\n# Gone\n");
+            File.WriteAllText(Path.Combine(folder, "library", "Gone.lua"), ScriptApiWriter.LibraryMark + "\nGone = {}\n");
+            // files the writer did not make stay, whatever their names
+            File.WriteAllText(Path.Combine(folder, "notes.md"), "# my notes\n");
+            File.WriteAllText(Path.Combine(folder, "library", "mine.lua"), "return {}\n");
 
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
             start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pivra.dll"));
@@ -87,8 +89,12 @@ public sealed class ScriptApiReferenceTests
             Assert.True(process.WaitForExit(60_000), "the program did not end");
 
             Assert.True(process.ExitCode == 0, output);
-            Assert.Equal(ScriptApiWriter.Files(ScriptExportList.Build()), Committed(folder));
-            Assert.Equal("mine", File.ReadAllText(Path.Combine(folder, "notes.txt")));
+            var written = Committed(folder);
+            Assert.Equal("# my notes\n", written["notes.md"]);
+            Assert.Equal("return {}\n", written["library/mine.lua"]);
+            written.Remove("notes.md");
+            written.Remove("library/mine.lua");
+            Assert.Equal(ScriptApiWriter.Files(ScriptExportList.Build()), written);
         }
         finally
         {
