@@ -110,7 +110,8 @@ public sealed class LiveReloadTests : ShellTest
         var growth = heapAtFifty - heapAtTen;
         _output.WriteLine($"managed heap after reload 10: {heapAtTen} bytes, after reload 50: {heapAtFifty} bytes");
 
-        // one VM with the program's exports holds several megabytes; what 40 of them would leave is far above this
+        // a VM with the program's exports holds about 2 MB of managed objects, so even one of them kept
+        // per reload would pass this many times over; a flat heap grows by some kilobytes of warmed caches
         Assert.True(growth < 1_000_000, $"the managed heap grew by {growth} bytes over 40 reloads");
         Assert.Empty(Log.Errors);
     }
