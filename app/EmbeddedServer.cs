@@ -19,9 +19,14 @@ public sealed class EmbeddedServer : IDisposable
 
     public string ConnectionStr => "127.0.0.1:" + Port;
 
-    /// <summary>Starts the server with its database in <paramref name="dataFolder"/>; null (and an error line) when it cannot start.</summary>
-    public static EmbeddedServer? Start(string dataFolder)
+    /// <summary>
+    /// Starts the server with its accounts in the data root's server folder, the one the stand-alone
+    /// server uses by default (<see cref="DemoServerOptions.DataFolderUnder"/>); null (and an error
+    /// line) when it cannot start.
+    /// </summary>
+    public static EmbeddedServer? Start(string dataRoot)
     {
+        var dataFolder = DemoServerOptions.DataFolderUnder(dataRoot);
         var server = new DemoServer(new DemoServerOptions { DataFolder = dataFolder });
         try
         {

@@ -4,15 +4,53 @@ using System.Net.Sockets;
 
 namespace Pivra.Server;
 
-/// <summary>The standalone program's options: <c>--listen HOST:PORT</c>, <c>--data DIR</c>, <c>--seed N</c>.</summary>
+/// <summary>
+/// The standalone program's options: <c>--listen HOST:PORT</c>, <c>--data DIR</c>, <c>--seed N</c>
+/// and one option per limit of <see cref="DemoServerOptions"/> (<see cref="Settings"/>).
+/// </summary>
 public sealed class CommandLine
 {
-    public const string Usage = "usage: Pivra.Server [--listen HOST:PORT] [--data DIR] [--seed N]";
+    public const string Usage = "usage: Pivra.Server [--listen HOST:PORT] [--data DIR] [--seed N] [--SETTING VALUE ...] (--help lists the settings)";
+
+    /// <summary>One limit that the command line can set: its option, what it means, and how it is read.</summary>
+    public sealed record Setting(string Option, string Meaning, Func<DemoServerOptions, object> Get, Action<DemoServerOptions, string> Set);
+
+    public static readonly IReadOnlyList<Setting> Settings =
+    [
+        Whole("--max-connections", "connections open at once (lowered to fit the open-file limit)", o => o.MaxConnections, (o, v) => o.MaxConnections = v),
+        Whole("--max-send-queue", "bytes waiting to be sent to one connection before it is closed", o => o.MaxSendQueueBytes, (o, v) => o.MaxSendQueueBytes = v),
+        Millis("--message-timeout", "ms a message may take to arrive whole", o => o.MessageTimeout, (o, v) => o.MessageTimeout = v),
+        Millis("--login-timeout", "ms a connection may stay open without logging in", o => o.LoginTimeout, (o, v) => o.LoginTimeout = v),
+        Whole("--login-failures-per-connection", "failed logins that close a connection", o => o.LoginFailuresPerConnection, (o, v) => o.LoginFailuresPerConnection = v),
+        Whole("--login-failure-burst", "failed logins from one address before the rate applies", o => o.LoginFailureBurst, (o, v) => o.LoginFailureBurst = v),
+        Rate("--login-failures-per-minute", "failed logins per minute from one address after the burst", o => o.LoginFailuresPerMinute, (o, v) => o.LoginFailuresPerMinute = v),
+        Millis("--login-failure-delay", "ms a failed login past its address's budget waits before its answer and close", o => o.LoginFailureDelay, (o, v) => o.LoginFailureDelay = v),
+        Whole("--account-burst", "new accounts from one address before the rate applies", o => o.AccountBurst, (o, v) => o.AccountBurst = v),
+        Rate("--accounts-per-minute", "new accounts per minute from one address after the burst", o => o.AccountsPerMinute, (o, v) => o.AccountsPerMinute = v),
+        new("--log-level", "lowest level logged: debug, info, warn, error or fatal", o => o.LogLevel.ToString().ToLowerInvariant(), (o, v) => o.LogLevel = ParseLevel(v)),
+        Whole("--log-repeat-limit", "lines of one kind logged per window before they are summarised", o => o.LogRepeatLimit, (o, v) => o.LogRepeatLimit = v),
+        Millis("--log-repeat-window", "ms of one window of the log's repeat limit", o => o.LogRepeatWindow, (o, v) => o.LogRepeatWindow = v),
+    ];
 
     public IPEndPoint Listen { get; private set; } = DemoServer.DefaultEndPoint;
-    public string DataFolder { get; private set; } = DemoServerOptions.DefaultDataFolder;
+
+    /// <summary>The server's options as the arguments set them; the defaults elsewhere.</summary>
+    public DemoServerOptions Options { get; } = new();
+
+    public string DataFolder => Options.DataFolder;
+    public bool DataFolderGiven { get; private set; }
     public int? Seed { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>The usage line and every setting with its default.</summary>
+    public static string HelpText()
+    {
+        var defaults = new DemoServerOptions();
+        var lines = new List<string> { Usage, "", $"  --data DIR  accounts folder (default {DemoServerOptions.DefaultDataFolder})", "settings:" };
+        foreach (var setting in Settings)
+            lines.Add($"  {setting.Option} VALUE  {setting.Meaning} (default {Text(setting.Get(defaults))})");
+        return string.Join(Environment.NewLine, lines);
+    }
 
     /// <summary>Reads the arguments; a bad one fails with a message that names it.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args)
@@ -27,19 +65,23 @@ public sealed class CommandLine
                     line.Listen = ParseEndPoint(Value(args, ref i, arg));
                     break;
                 case "--data":
-                    line.DataFolder = Value(args, ref i, arg);
+                    line.Options.DataFolder = Value(args, ref i, arg);
+                    line.DataFolderGiven = true;
                     break;
                 case "--seed":
                     var seed = Value(args, ref i, arg);
                     line.Seed = int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
                         ? n
                         : throw new ArgumentException($"--seed needs a whole number, not '{seed}'");
+                    line.Options.Seed = line.Seed.Value;
                     break;
                 case "-h" or "--help":
                     line.Help = true;
                     break;
                 default:
-                    throw new ArgumentException($"unknown argument '{arg}'");
+                    var setting = Settings.FirstOrDefault(s => s.Option == arg) ?? throw new ArgumentException($"unknown argument '{arg}'");
+                    setting.Set(line.Options, Value(args, ref i, arg));
+                    break;
             }
         }
         return line;
@@ -80,4 +122,29 @@ public sealed class CommandLine
         if (i + 1 >= args.Count) throw new ArgumentException($"{option} needs a value");
         return args[++i];
     }
+
+    private static Setting Whole(string option, string meaning, Func<DemoServerOptions, int> get, Action<DemoServerOptions, int> set) =>
+        new(option, meaning, o => get(o), (o, v) => set(o,
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+                ? n
+                : throw new ArgumentException($"{option} needs a whole number above 0, not '{v}'")));
+
+    private static Setting Millis(string option, string meaning, Func<DemoServerOptions, uint> get, Action<DemoServerOptions, uint> set) =>
+        new(option, meaning, o => get(o), (o, v) => set(o,
+            uint.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+                ? n
+                : throw new ArgumentException($"{option} needs a number of milliseconds, not '{v}'")));
+
+    private static Setting Rate(string option, string meaning, Func<DemoServerOptions, double> get, Action<DemoServerOptions, double> set) =>
+        new(option, meaning, o => get(o), (o, v) => set(o,
+            double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var n) && double.IsFinite(n)
+                ? n
+                : throw new ArgumentException($"{option} needs a number, not '{v}'")));
+
+    private static LogLevel ParseLevel(string text) =>
+        Enum.TryParse<LogLevel>(text, ignoreCase: true, out var level) && Enum.IsDefined(level)
+            ? level
+            : throw new ArgumentException($"--log-level needs debug, info, warn, error or fatal, not '{text}'");
+
+    private static string Text(object value) => value is double d ? d.ToString(CultureInfo.InvariantCulture) : value.ToString() ?? "";
 }

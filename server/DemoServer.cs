@@ -31,8 +31,45 @@ public sealed class DemoServer : IDisposable
     private Acceptor? _acceptor;
     private AccountStore? _store;
     private GameDispatcher? _dispatcher;
+    private ServerLog? _log;
+    private readonly Scheduler _sweeps = new();
+    private readonly Action _sweep;
 
-    public DemoServer(DemoServerOptions? options = null) => _options = options ?? new DemoServerOptions();
+    public DemoServer(DemoServerOptions? options = null)
+    {
+        _options = options ?? new DemoServerOptions();
+        _sweep = Sweep;
+    }
+
+    /// <summary>Descriptors kept free of connections beyond those open at start: the database's journal, logs, the runtime's later needs.</summary>
+    public const int SpareFiles = 32;
+
+    /// <summary>How often the time-outs and budgets are looked at, and the log's summaries written.</summary>
+    private uint SweepPeriod =>
+        Math.Clamp((_options.LoginTimeout == 0 ? _options.LogRepeatWindow : Math.Min(_options.LoginTimeout, _options.LogRepeatWindow)) / 4, 10u, 1000u);
+
+    /// <summary>Loop thread.</summary>
+    private void Sweep()
+    {
+        _dispatcher?.Sweep();
+        _log?.Flush();
+    }
+
+    /// <summary>
+    /// The configured connection cap, lowered to what the open-file limit leaves room for: past
+    /// that, accepts would fail for want of descriptors instead of being refused cleanly.
+    /// </summary>
+    private int ConnectionCap(ILog log)
+    {
+        var cap = Math.Max(1, _options.MaxConnections);
+        if (OpenFileLimit.Current() is { } files && files - (OpenFileLimit.InUse() ?? 0) - SpareFiles < cap)
+        {
+            var room = (int)Math.Max(1, files - (OpenFileLimit.InUse() ?? 0) - SpareFiles);
+            log.Info("Demo server: at most {0} connections, not {1}: the open-file limit is {2}", room, cap, files);
+            cap = room;
+        }
+        return cap;
+    }
 
     /// <summary>The end point listened on while started (with the port actually bound).</summary>
     public IPEndPoint? EndPoint { get; private set; }
@@ -49,8 +86,15 @@ public sealed class DemoServer : IDisposable
             if (_acceptor is not null) throw new InvalidOperationException("The demo server is already started.");
             var store = new AccountStore(_options.DataFolder);
             var loop = new Loop();
-            var dispatcher = new GameDispatcher(store, _options, () => _clock.ElapsedMilliseconds);
-            var acceptor = new Acceptor(endPoint, dispatcher, loop);
+            var log = new ServerLog(_options.LogLevel, _options.LogRepeatLimit, _options.LogRepeatWindow, () => _clock.ElapsedMilliseconds);
+            var dispatcher = new GameDispatcher(store, _options, () => _clock.ElapsedMilliseconds, log);
+            var acceptor = new Acceptor(endPoint, dispatcher, loop, settings: new AcceptorSettings
+            {
+                MaxSessions = ConnectionCap(log),
+                MaxPendingSendBytes = _options.MaxSendQueueBytes,
+                MessageTimeout = _options.MessageTimeout,
+                Log = log,
+            });
             try
             {
                 acceptor.Start();
@@ -62,13 +106,15 @@ public sealed class DemoServer : IDisposable
                 throw;
             }
             _loop = loop;
+            loop.Enqueue(() => _sweeps.Invoke(_sweep, SweepPeriod, SweepPeriod));
             _loopThread = new Thread(loop.Run) { IsBackground = true, Name = "demo server loop" };
             _loopThread.Start();
             _store = store;
             _dispatcher = dispatcher;
             _acceptor = acceptor;
+            _log = log;
             EndPoint = acceptor.LocalEndPoint;
-            Logger.Ins.Info("Demo server: listening on {0}, data in {1}", EndPoint, Path.GetFullPath(_options.DataFolder));
+            log.Info("Demo server: listening on {0}, data in {1}", EndPoint, Path.GetFullPath(_options.DataFolder));
             return EndPoint.Port;
         }
     }
@@ -84,16 +130,19 @@ public sealed class DemoServer : IDisposable
             if (_acceptor is null) return;
             _acceptor.Stop();
             _loop!.Enqueue(_dispatcher!.CloseTables);
+            _loop.Enqueue(() => _sweeps.Stop());
+            _loop.Enqueue(_log!.Flush);
             _loop.Stop();
             if (!_loopThread!.Join(StopTimeout))
-                Logger.Ins.Warn("Demo server: the loop did not end within {0}", StopTimeout);
+                _log!.Warn("Demo server: the loop did not end within {0}", StopTimeout);
             _store!.Dispose();
-            Logger.Ins.Info("Demo server: stopped listening on {0}", EndPoint);
+            _log!.Info("Demo server: stopped listening on {0}", EndPoint);
             _loop = null;
             _loopThread = null;
             _acceptor = null;
             _store = null;
             _dispatcher = null;
+            _log = null;
             EndPoint = null;
         }
     }

@@ -1,3 +1,4 @@
+using System.Net;
 using Google.Protobuf;
 using ioframework;
 using Pivra.Server.Protocol;
@@ -15,22 +16,33 @@ internal sealed class GameDispatcher : IDispatcher
     public const string WelcomeText = "Welcome to the Pivra demo server";
 
     private readonly AccountStore _store;
-    private readonly long _startChips;
+    private readonly DemoServerOptions _options;
+    private readonly ILog _log;
+    private readonly Func<long> _clock;
     private readonly Dictionary<int, FishTable> _tables = new();
     private readonly Dictionary<long, Player> _online = new();
+    private readonly HashSet<Player> _notLoggedIn = new();
+    private readonly RateLimiter _loginFailures;
+    private readonly RateLimiter _newAccounts;
 
-    public GameDispatcher(AccountStore store, DemoServerOptions options, Func<long> clock)
+    public GameDispatcher(AccountStore store, DemoServerOptions options, Func<long> clock, ILog log)
     {
         _store = store;
-        _startChips = options.StartChips;
+        _options = options;
+        _clock = clock;
+        _log = log;
+        _loginFailures = new RateLimiter(options.LoginFailureBurst, options.LoginFailuresPerMinute);
+        _newAccounts = new RateLimiter(options.AccountBurst, options.AccountsPerMinute);
         foreach (var game in GameCatalog.Games)
             _tables[game.Id] = new FishTable(game, unchecked(options.Seed + game.Id), options.SpawnInterval, clock);
     }
 
     public void OnOpen(Session session)
     {
-        session.UserData = new Player(session);
-        Logger.Ins.Info("Demo server: {0} opened from {1}", session.Name, RemoteEndPoint(session));
+        var player = new Player(session, RemoteAddress(session), _clock());
+        session.UserData = player;
+        _notLoggedIn.Add(player);
+        _log.Info("Demo server: {0} opened from {1}", session.Name, RemoteEndPoint(session));
         session.Push(new Push { Notice = new Notice { Kind = Notice.Types.Kind.Welcome, Text = WelcomeText } }.Bytes(), null);
     }
 
@@ -38,17 +50,43 @@ internal sealed class GameDispatcher : IDispatcher
     {
         if (session.UserData is Player player)
         {
+            _notLoggedIn.Remove(player);
             player.Table?.Leave(player);
             if (player.Account is { } account && _online.GetValueOrDefault(account.Id) == player)
                 _online.Remove(account.Id);
         }
-        Logger.Ins.Info("Demo server: {0} closed by {1}", session.Name, reason.ToString());
+        _log.Info("Demo server: {0} closed by {1}", session.Name, reason.ToString());
     }
 
     public void OnPush(Session session, byte[] data) =>
-        Logger.Ins.Debug("Demo server: {0} pushed {1} bytes; this protocol has no client pushes", session.Name, data.Length);
+        _log.Debug("Demo server: {0} pushed {1} bytes; this protocol has no client pushes", session.Name, data.Length);
 
-    public void OnError(string msg) => Logger.Ins.Error("Demo server: {0}", msg);
+    public void OnError(string msg) => _log.Error("Demo server: {0}", msg);
+
+    /// <summary>
+    /// Loop thread, about once a second: closes the connections that did not log in in time (as
+    /// <see cref="SessionCloseReason.ClosedByRemotePeer"/>, like a client's keep-alive dead line)
+    /// and forgets the addresses whose budgets have grown back.
+    /// </summary>
+    public void Sweep()
+    {
+        var now = _clock();
+        List<Player>? late = null;
+        foreach (var player in _notLoggedIn)
+            if (_options.LoginTimeout > 0 && now - player.OpenedAt > _options.LoginTimeout)
+                (late ??= new List<Player>()).Add(player);
+        if (late is not null)
+        {
+            foreach (var player in late)
+            {
+                _notLoggedIn.Remove(player);
+                player.Session.Close(SessionCloseReason.ClosedByRemotePeer);
+            }
+            _log.Info("Demo server: closed {0} connections that did not log in within {1} ms", late.Count, _options.LoginTimeout);
+        }
+        _loginFailures.ForgetRested(now);
+        _newAccounts.ForgetRested(now);
+    }
 
     public void OnRequest(Session session, byte[] data, Action<Result> cb)
     {
@@ -57,6 +95,8 @@ internal sealed class GameDispatcher : IDispatcher
             cb(Replies.Fail(Error.HandlerFailed, "The connection is not ready."));
             return;
         }
+        // Its failed login is waiting out its delay, after which it closes: nothing more is answered.
+        if (player.Refused) return;
 
         Request request;
         try
@@ -65,14 +105,14 @@ internal sealed class GameDispatcher : IDispatcher
         }
         catch (InvalidProtocolBufferException e)
         {
-            Logger.Ins.Warn("Demo server: {0} sent a malformed request ({1} bytes): {2}", session.Name, data.Length, e.Message);
+            _log.Warn("Demo server: {0} sent a malformed request ({1} bytes): {2}", session.Name, data.Length, e.Message);
             cb(Replies.Fail(Error.Malformed, "The payload is not a Request message."));
             return;
         }
 
         if (request.BodyCase == Request.BodyOneofCase.Login)
         {
-            cb(Login(player, request.Login));
+            Login(player, request.Login, cb);
             return;
         }
         if (request.BodyCase == Request.BodyOneofCase.None)
@@ -109,47 +149,92 @@ internal sealed class GameDispatcher : IDispatcher
         }
     }
 
-    private Result Login(Player player, LoginRequest login)
+    private void Login(Player player, LoginRequest login, Action<Result> cb)
     {
         var deviceId = login.DeviceId;
         var nickname = login.Nickname.Trim();
         if (deviceId.Length is 0 or > MaxDeviceIdLength || deviceId.Any(char.IsControl))
-            return Replies.Fail(Error.BadLogin, $"The device id must be 1 to {MaxDeviceIdLength} printable characters.");
+        {
+            cb(Replies.Fail(Error.BadLogin, $"The device id must be 1 to {MaxDeviceIdLength} printable characters."));
+            return;
+        }
         if (nickname.Length > MaxNicknameLength || nickname.Any(char.IsControl))
-            return Replies.Fail(Error.BadLogin, $"The nickname must be at most {MaxNicknameLength} printable characters.");
+        {
+            cb(Replies.Fail(Error.BadLogin, $"The nickname must be at most {MaxNicknameLength} printable characters."));
+            return;
+        }
         if (player.Account is { } current && current.DeviceId != deviceId)
-            return Replies.Fail(Error.AlreadyLoggedIn, "This connection is logged in with another account.");
+        {
+            cb(Replies.Fail(Error.AlreadyLoggedIn, "This connection is logged in with another account."));
+            return;
+        }
 
         var account = _store.FindByDevice(deviceId);
         string? newToken = null;
         if (account is null)
         {
+            if (!_newAccounts.TryTake(player.Address, _clock()))
+            {
+                _log.Warn("Demo server: {0} refused: too many new accounts from {1}", player.Session.Name, player.Address);
+                Refuse(player, Replies.Fail(Error.BadLogin, "Too many new accounts from this address; try again later."), cb);
+                return;
+            }
             newToken = LoginToken.New();
-            account = _store.Create(deviceId, nickname, LoginToken.Hash(newToken), _startChips);
-            Logger.Ins.Info("Demo server: {0} created player {1}", player.Session.Name, account.Id);
+            account = _store.Create(deviceId, nickname, LoginToken.Hash(newToken), _options.StartChips);
+            _log.Info("Demo server: {0} created player {1}", player.Session.Name, account.Id);
         }
         else
         {
+            // The token is always checked, even from an address past its budget: the rightful owner
+            // gets in whatever others try, and a guess at 256 random bits teaches nothing.
             if (!LoginToken.Matches(login.Token, account.TokenHash))
             {
-                Logger.Ins.Warn("Demo server: {0} refused: wrong token for player {1}", player.Session.Name, account.Id);
-                return Replies.Fail(Error.BadToken, "This device id has an account; its token is missing or wrong.");
+                _log.Warn("Demo server: {0} refused: wrong token for player {1}", player.Session.Name, account.Id);
+                Refuse(player, Replies.Fail(Error.BadToken, "This device id has an account; its token is missing or wrong."), cb);
+                return;
             }
             if (nickname.Length > 0) account = account with { Nickname = nickname };
             _store.RecordLogin(account.Id, account.Nickname);
-            Logger.Ins.Info("Demo server: {0} logged in as player {1}", player.Session.Name, account.Id);
+            _log.Info("Demo server: {0} logged in as player {1}", player.Session.Name, account.Id);
         }
 
         if (_online.TryGetValue(account.Id, out var previous) && previous != player)
             Replace(previous);
         _online[account.Id] = player;
+        _notLoggedIn.Remove(player);
         player.Account = account;
         player.Chips = account.Chips;
 
-        return Replies.Ok(new Reply
+        cb(Replies.Ok(new Reply
         {
             Login = new LoginReply { Profile = ProfileOf(player), Created = newToken is not null, Token = newToken ?? string.Empty },
-        });
+        }));
+    }
+
+    /// <summary>
+    /// Answers a refused login. The connection's last allowed failure is answered and then closed
+    /// (<see cref="SessionCloseReason.Stop"/>: this side ends it); a failure past its address's
+    /// budget waits <see cref="DemoServerOptions.LoginFailureDelay"/> for its answer, then closes too.
+    /// </summary>
+    private void Refuse(Player player, Result refusal, Action<Result> cb)
+    {
+        player.LoginFailures++;
+        var overAddress = !_loginFailures.TryTake(player.Address, _clock());
+        if (!overAddress && player.LoginFailures < _options.LoginFailuresPerConnection)
+        {
+            cb(refusal);
+            return;
+        }
+
+        var session = player.Session;
+        var closing = new Result(refusal.Err, refusal.Data, _ => session.Close(SessionCloseReason.Stop));
+        if (!overAddress)
+        {
+            cb(closing);
+            return;
+        }
+        player.Refused = true;
+        TimerWrapper.Create(() => cb(closing), _options.LoginFailureDelay).Start();
     }
 
     /// <summary>The account logged in on another connection: the old one is told and closed.</summary>
@@ -244,6 +329,20 @@ internal sealed class GameDispatcher : IDispatcher
             });
         }
         return list;
+    }
+
+    /// <summary>The peer's address, an IPv4 one in its plain form; <see cref="IPAddress.None"/> when unknown.</summary>
+    private static IPAddress RemoteAddress(Session session)
+    {
+        try
+        {
+            if (session.UnderlineSocket?.RemoteEndPoint is IPEndPoint endPoint)
+                return endPoint.Address.IsIPv4MappedToIPv6 ? endPoint.Address.MapToIPv4() : endPoint.Address;
+        }
+        catch (Exception)
+        {
+        }
+        return IPAddress.None;
     }
 
     private static string RemoteEndPoint(Session session)

@@ -1,11 +1,24 @@
+using System.Net;
 using ioframework;
 
 namespace Pivra.Server;
 
 /// <summary>The server's state of one connection: who logged in on it and where they sit.</summary>
-internal sealed class Player(Session session)
+internal sealed class Player(Session session, IPAddress address, long openedAt)
 {
     public Session Session { get; } = session;
+
+    /// <summary>Where the connection comes from; rate limits are kept per address.</summary>
+    public IPAddress Address { get; } = address;
+
+    /// <summary>When the connection opened, on the server's clock (ms).</summary>
+    public long OpenedAt { get; } = openedAt;
+
+    public int LoginFailures { get; set; }
+
+    /// <summary>A refused login is waiting to be answered, and then the connection closes.</summary>
+    public bool Refused { get; set; }
+
     public Account? Account { get; set; }
     public long Chips { get; set; }
     public FishTable? Table { get; set; }

@@ -20,12 +20,12 @@ public static class Program
         }
         if (line.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.WriteLine(CommandLine.HelpText());
             return 0;
         }
 
-        var options = new DemoServerOptions { DataFolder = line.DataFolder };
-        if (line.Seed is { } seed) options.Seed = seed;
+        var options = line.Options;
+        if (!line.DataFolderGiven) LegacyDataFolder.AdoptInto(options.DataFolder);
 
         using var server = new DemoServer(options);
         try

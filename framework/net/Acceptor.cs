@@ -13,20 +13,35 @@ public sealed class Acceptor : IDisposable
     private readonly int _backlog;
     private readonly SessionTracker _tracker;
     private readonly Loop _loop;
+    private readonly AcceptorSettings _settings;
     private readonly object _lock = new();
     private readonly HashSet<Session> _sessions = new();
+    private readonly Scheduler _scheduler = new();
+    private readonly Action _sweep;
     private Socket? _listener;
     private volatile bool _stopped;
     private ushort _lastId;
 
+    // Sessions admitted and not yet closed; counted at accept time, on the completion thread.
+    private int _admitted;
+
+    // The current run of failed accepts and of refused connections, each logged once per run.
+    private int _acceptFailures;
+    private int _refused;
+
     /// <param name="loop">where the sessions' jobs run; <see cref="Loop.Ins"/> when absent.</param>
-    public Acceptor(IPEndPoint endPoint, IDispatcher? dispatcher, Loop? loop = null, int backlog = 512)
+    /// <param name="settings">the limits; the defaults of <see cref="AcceptorSettings"/> when absent.</param>
+    public Acceptor(IPEndPoint endPoint, IDispatcher? dispatcher, Loop? loop = null, int backlog = 512, AcceptorSettings? settings = null)
     {
         _loop = loop ?? Loop.Ins;
         _endPoint = endPoint ?? throw new ArgumentNullException(nameof(endPoint));
         _backlog = backlog;
+        _settings = settings ?? new AcceptorSettings();
         _tracker = new SessionTracker(this, dispatcher ?? new DefaultDispatcher());
+        _sweep = Sweep;
     }
+
+    private ILog Log => _settings.Log ?? Logger.Ins;
 
     /// <summary>The end point listened on, with the actual port once started (port 0 picks a free one).</summary>
     public IPEndPoint LocalEndPoint => (IPEndPoint?)_listener?.LocalEndPoint ?? _endPoint;
@@ -56,11 +71,17 @@ public sealed class Acceptor : IDisposable
         }
         _listener = listener;
 
-        var acceptEvent = new SocketAsyncEventArgs();
-        acceptEvent.Completed += (_, e) =>
+        if (_settings.MessageTimeout > 0)
         {
-            if (HandleAccept(e)) AcceptNext(listener, e);
-        };
+            var period = Math.Clamp(_settings.MessageTimeout / 4, 10u, 1000u);
+            _loop.Enqueue(() =>
+            {
+                if (!_stopped) _scheduler.Invoke(_sweep, period, period);
+            });
+        }
+
+        var acceptEvent = new SocketAsyncEventArgs();
+        acceptEvent.Completed += (_, e) => AcceptCompleted(listener, e);
         AcceptNext(listener, acceptEvent);
     }
 
@@ -70,6 +91,7 @@ public sealed class Acceptor : IDisposable
         if (_stopped) return;
         _stopped = true;
         _listener?.Dispose();
+        _loop.Enqueue(() => _scheduler.Stop());
 
         Session[] open;
         lock (_lock) open = _sessions.ToArray();
@@ -94,41 +116,116 @@ public sealed class Acceptor : IDisposable
                 return;
             }
             if (pending) return;
-            if (!HandleAccept(e)) return;
+            switch (HandleAccept(e))
+            {
+                case AcceptOutcome.Next:
+                    continue;
+                case AcceptOutcome.Pause:
+                    PauseAccepting(listener, e);
+                    return;
+                default:
+                    return;
+            }
         }
     }
 
-    /// <summary>Socket-completion thread: hands an accepted socket to the loop. False when accepting is over.</summary>
-    private bool HandleAccept(SocketAsyncEventArgs e)
+    private void AcceptCompleted(Socket listener, SocketAsyncEventArgs e)
+    {
+        switch (HandleAccept(e))
+        {
+            case AcceptOutcome.Next:
+                AcceptNext(listener, e);
+                break;
+            case AcceptOutcome.Pause:
+                PauseAccepting(listener, e);
+                break;
+        }
+    }
+
+    private enum AcceptOutcome { Next, Pause, Over }
+
+    /// <summary>Socket-completion thread: admits an accepted socket, or refuses it past the cap.</summary>
+    private AcceptOutcome HandleAccept(SocketAsyncEventArgs e)
     {
         if (_stopped)
         {
             e.AcceptSocket?.Dispose();
             e.Dispose();
-            return false;
+            return AcceptOutcome.Over;
         }
-        if (e.SocketError != SocketError.Success)
+        var error = e.SocketError;
+        if (error is SocketError.ConnectionAborted or SocketError.ConnectionReset)
         {
-            Logger.Ins.Warn("Accept on {0} failed, detail {1}", _endPoint, e.SocketError.ToString());
-            return true;
+            // That one peer gave up before we took its connection; nothing is wrong on our side.
+            return AcceptOutcome.Next;
+        }
+        if (error != SocketError.Success)
+        {
+            // Out of descriptors or buffers: accepting again at once only fails again, so pause.
+            if (++_acceptFailures == 1)
+                Log.Warn("Accept on {0} failed, detail {1}; pausing accepts until it works again", _endPoint, error.ToString());
+            return AcceptOutcome.Pause;
+        }
+        if (_acceptFailures > 0)
+        {
+            Log.Info("Accept on {0} works again after {1} failed attempts", _endPoint, _acceptFailures);
+            _acceptFailures = 0;
         }
 
         var socket = e.AcceptSocket!;
+        if (Interlocked.Increment(ref _admitted) > _settings.MaxSessions)
+        {
+            Interlocked.Decrement(ref _admitted);
+            if (++_refused == 1)
+                Log.Warn("{0} has {1} sessions, the most allowed; refusing new connections", _endPoint, _settings.MaxSessions);
+            socket.Close();
+            return AcceptOutcome.Next;
+        }
+        if (_refused > 0)
+        {
+            Log.Info("{0} admits connections again after refusing {1}", _endPoint, _refused);
+            _refused = 0;
+        }
         socket.NoDelay = true;
         _loop.Enqueue(OpenSession, socket);
-        return true;
+        return AcceptOutcome.Next;
+    }
+
+    /// <summary>Tries the next accept after a pause that doubles with each failure in a row.</summary>
+    private void PauseAccepting(Socket listener, SocketAsyncEventArgs e)
+    {
+        var shift = Math.Min(_acceptFailures - 1, 20);
+        var delay = Math.Min((long)_settings.AcceptRetryDelay << shift, _settings.AcceptRetryMaxDelay);
+        Task.Delay(TimeSpan.FromMilliseconds(Math.Max(1, delay))).ContinueWith(_ => AcceptNext(listener, e), TaskScheduler.Default);
     }
 
     private void OpenSession(Socket socket)
     {
         if (_stopped)
         {
+            Interlocked.Decrement(ref _admitted);
             socket.Dispose();
             return;
         }
-        var session = new Session(socket, ++_lastId, _tracker, _loop);
+        var session = new Session(socket, ++_lastId, _tracker, _loop) { MaxPendingSendBytes = _settings.MaxPendingSendBytes };
+        if (_settings.Log is { } log) session.Log = log;
         lock (_lock) _sessions.Add(session);
         session.Start();
+    }
+
+    /// <summary>Loop thread: closes every session that has held an unfinished message for too long.</summary>
+    private void Sweep()
+    {
+        List<Session>? late = null;
+        lock (_lock)
+        {
+            foreach (var session in _sessions)
+                if (session.UnfinishedMessageAge > _settings.MessageTimeout)
+                    (late ??= new List<Session>()).Add(session);
+        }
+        if (late is null) return;
+        foreach (var session in late) session.Close(SessionCloseReason.ReadError);
+        Log.Info("{0}: closed {1} sessions that held an unfinished message for more than {2} ms", _endPoint, late.Count, _settings.MessageTimeout);
     }
 
     /// <summary>Forwards to the acceptor's dispatcher and forgets each session once it has closed.</summary>
@@ -144,7 +241,10 @@ public sealed class Acceptor : IDisposable
 
         public void OnClose(Session session, SessionCloseReason reason)
         {
-            lock (acceptor._lock) acceptor._sessions.Remove(session);
+            lock (acceptor._lock)
+            {
+                if (acceptor._sessions.Remove(session)) Interlocked.Decrement(ref acceptor._admitted);
+            }
             dispatcher.OnClose(session, reason);
         }
     }

@@ -6,13 +6,14 @@ namespace ioframework;
 /// <summary>
 /// The connecting side: resolves the host (IPv6 preferred), connects, wraps the connection in a
 /// <see cref="ioframework.Session"/>, keeps it alive with pings and reconnects after a loss when
-/// auto reconnect is on. Everything but the first <see cref="Start"/> runs on the loop thread.
+/// auto reconnect is on. Everything but the first <see cref="Start"/> runs on the thread of the configured loop.
 /// </summary>
 public sealed partial class Client
 {
     private readonly IDispatcher _dispatcher;
     private readonly Scheduler _scheduler = new();
     private readonly Config _config;
+    private readonly Loop _loop;
     private readonly Action _keepAlive;
     private readonly Action _reconnect;
     private Socket? _underlineSocket;
@@ -26,6 +27,7 @@ public sealed partial class Client
     {
         if (cfg is null) throw new ArgumentNullException(null, "Config is null.");
         _config = cfg;
+        _loop = cfg.Loop ?? throw new ArgumentNullException(null, "Config.Loop is null.");
         _keepAlive = KeepAlive;
         _reconnect = Reconnect;
         _dispatcher = new InternalDispatcher(cfg.Dispatcher ?? new DefaultDispatcher(),
@@ -59,7 +61,7 @@ public sealed partial class Client
         {
             var attempt = _attempt;
             var message = $"Parse address {Host}:{Port} failed.";
-            Loop.Ins.Enqueue(() => OnError(message, attempt == _attempt));
+            _loop.Enqueue(() => OnError(message, attempt == _attempt));
             return;
         }
         if (string.IsNullOrEmpty(Host) || Port == 0)
@@ -147,7 +149,7 @@ public sealed partial class Client
             // Reported like a connect that completed with an error, so that the retry pacing holds.
             var error = e is SocketException se ? se.SocketErrorCode : SocketError.SocketError;
             var attempt = _attempt;
-            Loop.Ins.Enqueue(() =>
+            _loop.Enqueue(() =>
             {
                 if (!ReferenceEquals(connectEvent, _connectEvent)) return;
                 FinishAttempt(connectEvent);
@@ -157,7 +159,7 @@ public sealed partial class Client
     }
 
     // Socket-completion thread: only hands the outcome to the loop.
-    private void OnConnectCompleted(object? sender, SocketAsyncEventArgs e) => Loop.Ins.Enqueue(HandleConnectCompletion, e);
+    private void OnConnectCompleted(object? sender, SocketAsyncEventArgs e) => _loop.Enqueue(HandleConnectCompletion, e);
 
     private void HandleConnectCompletion(SocketAsyncEventArgs e)
     {
@@ -192,7 +194,7 @@ public sealed partial class Client
 
     private void HandleConnection(Socket sock)
     {
-        Session = new Session(sock, 0, _dispatcher);
+        Session = new Session(sock, 0, _dispatcher, _loop) { MaxPendingSendBytes = _config.MaxPendingSendBytes };
         Session.Start();
         _scheduler.Invoke(_keepAlive, KeepAliveInterval, KeepAliveInterval);
     }

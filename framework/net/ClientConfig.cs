@@ -22,5 +22,11 @@ public sealed partial class Client
         public bool AutoReconnectEnabled { get; set; } = true;
 
         public IDispatcher? Dispatcher { get; set; }
+
+        /// <summary>The loop the client and its sessions run on; <see cref="ioframework.Loop.Ins"/> by default.</summary>
+        public Loop Loop { get; set; } = Loop.Ins;
+
+        /// <summary>The bound on bytes waiting to be sent, given to every session (<see cref="Session.MaxPendingSendBytes"/>).</summary>
+        public int MaxPendingSendBytes { get; set; } = Session.DefaultMaxPendingSendBytes;
     }
 }

@@ -20,6 +20,12 @@ public sealed class Extractor
 
     public ushort PackageMaxSize { get; }
 
+    /// <summary>Where the warning of a broken stream goes; <see cref="Logger.Ins"/> when not set.</summary>
+    public ILog? Log { get; set; }
+
+    /// <summary>True while a frame's length field has been read and its content is still arriving.</summary>
+    public bool InFrame => _headerExtracted;
+
     /// <summary>Complete frame contents (remaining byte and slice, without the length field), oldest first.</summary>
     public Queue<byte[]> Packages { get; } = new();
 
@@ -50,7 +56,7 @@ public sealed class Extractor
         _packageLen = length;
         if (PackageMaxSize < length)
         {
-            Logger.Ins.Warn("Processing buffer size : {0} bytes,  bigger than {1} bytes!", length, PackageMaxSize);
+            (Log ?? Logger.Ins).Warn("Processing buffer size : {0} bytes,  bigger than {1} bytes!", length, PackageMaxSize);
             return PackerError.Failed;
         }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Sockets;
 
 namespace ioframework;
@@ -21,6 +20,13 @@ public sealed partial class Session
     public const int SerialSize = 2;
     public const int ErrorNoSize = 2;
 
+    /// <summary>
+    /// The default bound on bytes waiting to be sent: room for two messages of the largest size, so
+    /// a peer that reads normally never meets it, while one that stops reading cannot make us hold
+    /// its replies without end.
+    /// </summary>
+    public const int DefaultMaxPendingSendBytes = 2 * 1024 * 1024;
+
     /// <summary>The kind of a message, its first byte.</summary>
     public enum Pattern : byte
     {
@@ -42,7 +48,7 @@ public sealed partial class Session
     private readonly Dictionary<ushort, Action<Result>?> _requests = new();
     private readonly Dictionary<byte, PingInfo> _pings = new();
     private readonly List<byte[]> _slices = new();
-    private readonly Stopwatch _watch = Stopwatch.StartNew();
+    private readonly long _createdAt;
     private readonly SocketAsyncEventArgs _receiveAsyncEventArgs = new();
     private readonly DrainJob _drainJob;
     private readonly EventHandler<SocketAsyncEventArgs> _sendCompleted;
@@ -50,10 +56,14 @@ public sealed partial class Session
     private bool _sending;
     private bool _sendInSocket;
     private List<QueuedSend>? _queuedSends;
+    private long _queuedBytes;
+    private long _inSocketBytes;
     private int _closeFlag = 1;
     private Extractor? _extractor = new(PackageMaxSize);
     private CircularBuffer? _receiveBuffer = new(ReceiveBufferSize);
     private long _lastResponseTime;
+    private long _unfinishedSince = -1;
+    private ILog? _log;
     private ushort _serialSeed;
     private byte _pingSerialSeed;
 
@@ -65,6 +75,7 @@ public sealed partial class Session
     public Session(Socket socket, ushort id, IDispatcher? dispatcher, Loop loop)
     {
         _loop = loop ?? throw new ArgumentNullException(nameof(loop));
+        _createdAt = _loop.ElapsedMilliseconds;
         UnderlineSocket = socket;
         Id = id;
         _dispatcher = dispatcher ?? new DefaultDispatcher();
@@ -86,7 +97,34 @@ public sealed partial class Session
     public int KeepAliveCounter { get; set; }
 
     /// <summary>Milliseconds since the last complete message arrived, or the session's age before that.</summary>
-    public long ElapsedSinceLastResponse => _watch.ElapsedMilliseconds - _lastResponseTime;
+    public long ElapsedSinceLastResponse => Clock - _lastResponseTime;
+
+    /// <summary>
+    /// Loop thread: milliseconds since the bytes of a message that has not been completed began to
+    /// arrive (counted from the drain that first saw them); 0 while no message is under way.
+    /// </summary>
+    public long UnfinishedMessageAge => _unfinishedSince < 0 ? 0 : Math.Max(1, Clock - _unfinishedSince);
+
+    /// <summary>
+    /// The most bytes that may wait to be sent (in the socket and queued behind it). A message that
+    /// would pass it is refused and the session closes with <see cref="SessionCloseReason.WriteError"/>,
+    /// dropping what was waiting. Set it before <see cref="Start"/>.
+    /// </summary>
+    public int MaxPendingSendBytes { get; set; } = DefaultMaxPendingSendBytes;
+
+    /// <summary>Where this session's own lines go; <see cref="Logger.Ins"/> unless the owner gives another.</summary>
+    public ILog Log
+    {
+        get => _log ?? Logger.Ins;
+        set
+        {
+            _log = value;
+            if (_extractor is { } extractor) extractor.Log = value;
+        }
+    }
+
+    /// <summary>The session clock: milliseconds of the loop's clock since the session was made.</summary>
+    private long Clock => _loop.ElapsedMilliseconds - _createdAt;
 
     /// <summary>The remote IPv4 address without the port; empty for IPv6 or without a connected socket.</summary>
     public string RemoteIp
@@ -111,11 +149,21 @@ public sealed partial class Session
     /// <summary>True once the session has closed (or before it started).</summary>
     public bool IsClosed => Volatile.Read(ref _closeFlag) == 1;
 
+    /// <remarks>
+    /// The open is reported before the first receive starts: that receive can fail at once and
+    /// close the session, and a dispatcher must never hear of an open after the close it caused.
+    /// </remarks>
     public void Start()
     {
         Interlocked.Exchange(ref _closeFlag, 0);
-        ReceiveNext();
-        _dispatcher.OnOpen(this);
+        try
+        {
+            _dispatcher.OnOpen(this);
+        }
+        finally
+        {
+            ReceiveNext();
+        }
     }
 
     public void Close(SessionCloseReason reason) => TryClose(reason);
@@ -133,7 +181,7 @@ public sealed partial class Session
         }
         catch (Exception e)
         {
-            Logger.Ins.Exception("Close", e);
+            Log.Exception("Close", e);
         }
         finally
         {

@@ -84,10 +84,21 @@ public sealed partial class Session
         }
         catch (Exception e)
         {
-            Logger.Ins.Exception("Dispatch", e);
+            Log.Exception("Dispatch", e);
             Close(SessionCloseReason.ReadError);
         }
+        NoteUnfinishedMessage();
         ReceiveNext();
+    }
+
+    /// <summary>Loop thread, after a drain: starts the clock of a message left half-received, if none runs yet.</summary>
+    private void NoteUnfinishedMessage()
+    {
+        var unfinished = _slices.Count > 0
+            || _extractor is { InFrame: true }
+            || _receiveBuffer is { ReadableSize: > 0 };
+        if (!unfinished) _unfinishedSince = -1;
+        else if (_unfinishedSince < 0) _unfinishedSince = Clock;
     }
 
     private void DispatchFrame(byte[] frame)
@@ -128,7 +139,8 @@ public sealed partial class Session
 
     private void DispatchMessage(ReceivedMessage message)
     {
-        _lastResponseTime = _watch.ElapsedMilliseconds;
+        _lastResponseTime = Clock;
+        _unfinishedSince = -1;
         if (message.Length < PatternSize)
             throw new InvalidDataException("Received an empty message, which has no pattern byte.");
 
@@ -174,7 +186,7 @@ public sealed partial class Session
         catch (Exception e)
         {
             Response((ushort)NetError.ExceptionCatched, serial, null, null);
-            Logger.Ins.Exception("Pattern.Request", e);
+            Log.Exception("Pattern.Request", e);
         }
     }
 
@@ -189,7 +201,7 @@ public sealed partial class Session
     {
         if (!_requests.Remove(serial, out var cb))
         {
-            Logger.Ins.Warn("{0} not exist in request pool", serial);
+            Log.Warn("{0} not exist in request pool", serial);
             return;
         }
         cb?.Invoke(new Result(err, payload));
@@ -198,7 +210,7 @@ public sealed partial class Session
     private void HandlePong(byte serial)
     {
         if (_pings.Remove(serial, out var info))
-            info.Callback?.Invoke((int)(_watch.ElapsedMilliseconds - info.PingTime));
+            info.Callback?.Invoke((int)(Clock - info.PingTime));
         if (KeepAliveCounter >= 1) KeepAliveCounter--;
     }
 

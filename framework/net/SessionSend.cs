@@ -55,7 +55,7 @@ public sealed partial class Session
     {
         var serial = ++_pingSerialSeed;
         if (_pings.ContainsKey(serial)) return;
-        _pings[serial] = new PingInfo(_watch.ElapsedMilliseconds, cb);
+        _pings[serial] = new PingInfo(Clock, cb);
         KeepAliveCounter++;
 
         ReadOnlySpan<byte> head = [(byte)Pattern.Ping, serial];
@@ -119,7 +119,7 @@ public sealed partial class Session
         var length = head.Length + (body?.Length ?? 0);
         if (length > FrameWriter.MaxMessageSize)
         {
-            Logger.Ins.Warn("{0} refused a message of {1} bytes: more than {2} frames of {3} bytes.",
+            Log.Warn("{0} refused a message of {1} bytes: more than {2} frames of {3} bytes.",
                 Name, length, FrameWriter.MaxFrames, FrameWriter.SliceSize);
             cb?.Invoke(false);
             return;
@@ -128,16 +128,37 @@ public sealed partial class Session
         // The frames lie back to back in one array, so one send operation puts the whole message on
         // the wire, never interleaved with another message of this session.
         var frames = FrameWriter.Cut(head, body);
+        List<QueuedSend>? dropped;
+        long waiting;
         lock (_sendLock)
         {
-            // While a send is under way, later messages wait and then go out together in one send.
-            if (_sending)
+            waiting = _inSocketBytes + _queuedBytes + frames.Length;
+            if (waiting <= MaxPendingSendBytes)
             {
-                (_queuedSends ??= new List<QueuedSend>()).Add(new QueuedSend(frames, cb));
-                return;
+                // While a send is under way, later messages wait and then go out together in one send.
+                if (_sending)
+                {
+                    (_queuedSends ??= new List<QueuedSend>()).Add(new QueuedSend(frames, cb));
+                    _queuedBytes += frames.Length;
+                    return;
+                }
+                _sending = true;
+                _sendInSocket = true;
+                _inSocketBytes = frames.Length;
+                dropped = null;
             }
-            _sending = true;
-            _sendInSocket = true;
+            else
+            {
+                // The peer is not taking what we send: what waits is let go with the session.
+                dropped = _queuedSends;
+                _queuedSends = null;
+                _queuedBytes = 0;
+            }
+        }
+        if (waiting > MaxPendingSendBytes)
+        {
+            CloseOverflowed(waiting, dropped, cb);
+            return;
         }
 
         var args = SocketAsyncEventArgsPool.Ins.Pop();
@@ -145,6 +166,18 @@ public sealed partial class Session
         args.SetBuffer(frames, 0, frames.Length);
         args.UserToken = cb;
         IssueSend(args);
+    }
+
+    private void CloseOverflowed(long waiting, List<QueuedSend>? dropped, Action<bool>? cb)
+    {
+        if (TryClose(SessionCloseReason.WriteError))
+            Log.Warn("{0} closed: {1} bytes would wait to be sent, more than the bound of {2}", Name, waiting, MaxPendingSendBytes);
+        // Every callback of a send runs on the loop, as a completed send's would.
+        _loop.Enqueue(() =>
+        {
+            if (dropped is not null) ReportSent(dropped, false);
+            cb?.Invoke(false);
+        });
     }
 
     /// <summary>A message framed while an earlier send was still under way.</summary>
@@ -173,13 +206,13 @@ public sealed partial class Session
         }
         catch (ObjectDisposedException e)
         {
-            Logger.Ins.Warn("Socket already closed! detail : {0}", e.StackTrace ?? e.Message);
+            Log.Warn("Socket already closed! detail : {0}", e.StackTrace ?? e.Message);
             LeaveSocket(args, false);
             return;
         }
         catch (Exception e)
         {
-            Logger.Ins.Exception("Send", e);
+            Log.Exception("Send", e);
             Close(SessionCloseReason.WriteError);
             LeaveSocket(args, false);
             return;
@@ -201,7 +234,7 @@ public sealed partial class Session
         for (var i = 0; i < messages; i++) Monitor.Ins.IncWroted();
         if (error != SocketError.Success)
         {
-            Logger.Ins.Warn((object)error);
+            Log.Warn((object)error);
             Close(SessionCloseReason.WriteError);
         }
         LeaveSocket(e, error == SocketError.Success);
@@ -210,7 +243,11 @@ public sealed partial class Session
     /// <summary>The socket is done with <paramref name="args"/>; the loop reports it and goes on sending.</summary>
     private void LeaveSocket(SocketAsyncEventArgs args, bool ok)
     {
-        lock (_sendLock) _sendInSocket = false;
+        lock (_sendLock)
+        {
+            _sendInSocket = false;
+            _inSocketBytes = 0;
+        }
         _loop.Enqueue(new SendDone(this, args, ok));
     }
 
@@ -234,6 +271,8 @@ public sealed partial class Session
                 }
                 closed = IsClosed;
                 _sendInSocket = !closed;
+                _inSocketBytes = closed ? 0 : _queuedBytes;
+                _queuedBytes = 0;
             }
 
             if (closed)
@@ -259,6 +298,8 @@ public sealed partial class Session
             batch = _queuedSends;
             _queuedSends = null;
             _sendInSocket = true;
+            _inSocketBytes = _queuedBytes;
+            _queuedBytes = 0;
         }
         IssueSend(BatchArgs(batch));
     }

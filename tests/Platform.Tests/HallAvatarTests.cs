@@ -21,6 +21,8 @@ public sealed class HallAvatarTests : PlatformTest
     /// <summary>The hall's canvas, the base script's per-frame events, and the avatar placed on it.</summary>
     private void StartHall(LuaState lua)
     {
+        // the start scene's persistent object carries the event system in the program
+        new GameObject("EventSystem").AddComponent<PivraEngine.EventSystems.EventSystem>();
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();

@@ -127,3 +127,43 @@ public class ProgramTests
         return (process.ExitCode, output.Result, error.Result);
     }
 }
+
+public class SettingsTests
+{
+    public static TheoryData<string, string, Func<DemoServerOptions, object>, object> Settings => new()
+    {
+        { "--max-connections", "7", o => o.MaxConnections, 7 },
+        { "--max-send-queue", "65536", o => o.MaxSendQueueBytes, 65536 },
+        { "--message-timeout", "0", o => o.MessageTimeout, 0u },
+        { "--login-timeout", "1500", o => o.LoginTimeout, 1500u },
+        { "--login-failures-per-connection", "3", o => o.LoginFailuresPerConnection, 3 },
+        { "--login-failure-burst", "4", o => o.LoginFailureBurst, 4 },
+        { "--login-failures-per-minute", "0.5", o => o.LoginFailuresPerMinute, 0.5 },
+        { "--login-failure-delay", "250", o => o.LoginFailureDelay, 250u },
+        { "--account-burst", "9", o => o.AccountBurst, 9 },
+        { "--accounts-per-minute", "12", o => o.AccountsPerMinute, 12.0 },
+        { "--log-level", "WARN", o => o.LogLevel, LogLevel.Warn },
+        { "--log-repeat-limit", "2", o => o.LogRepeatLimit, 2 },
+        { "--log-repeat-window", "500", o => o.LogRepeatWindow, 500u },
+    };
+
+    [Theory]
+    [MemberData(nameof(Settings))]
+    public void Each_setting_sets_its_option_and_is_listed_with_its_default(string option, string value, Func<DemoServerOptions, object> read, object expected)
+    {
+        Assert.Equal(expected, read(CommandLine.Parse([option, value]).Options));
+        Assert.Contains(CommandLine.HelpText().Split('\n'), l => l.TrimStart().StartsWith(option + " VALUE") && l.Contains("(default "));
+    }
+
+    [Theory]
+    [InlineData("--max-connections", "0")]
+    [InlineData("--max-connections", "-3")]
+    [InlineData("--login-timeout", "soon")]
+    [InlineData("--accounts-per-minute", "NaN")]
+    [InlineData("--log-level", "loud")]
+    [InlineData("--log-level", "7")]
+    public void A_bad_setting_value_is_refused_with_its_option_named(string option, string value)
+    {
+        Assert.Contains(option, Assert.Throws<ArgumentException>(() => CommandLine.Parse([option, value])).Message);
+    }
+}

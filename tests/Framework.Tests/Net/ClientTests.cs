@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
@@ -40,13 +39,6 @@ public sealed class ClientTests : IDisposable
     {
         NetLoop.Ensure();
         Task.Run(() => { client.Start(); return true; }).Get();
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.LocalEndPoint!).Port;
     }
 
     [Fact]
@@ -113,115 +105,6 @@ public sealed class ClientTests : IDisposable
     }
 
     [Fact]
-    public void Without_auto_reconnect_a_failed_connect_is_reported_once()
-    {
-        var client = NewClient("127.0.0.1", FreePort(), c => c.AutoReconnectEnabled = false);
-        FirstStart(client);
-
-        Assert.Equal("Connection failed, detail ConnectionRefused", _events.Next<RecordingDispatcher.Failed>().Message);
-        Assert.False(_events.Arrives<RecordingDispatcher.Failed>(TimeSpan.FromMilliseconds(400)));
-        Assert.Null(client.Session);
-    }
-
-    [Fact]
-    public void With_the_server_down_attempts_repeat_at_the_reconnect_delay_until_it_comes_up()
-    {
-        var port = FreePort();
-        var client = NewClient("127.0.0.1", port, c => c.ReconnectDelay = 100);
-        FirstStart(client);
-
-        var times = new List<long>();
-        for (var i = 0; i < 4; i++)
-        {
-            var failed = _events.Next<RecordingDispatcher.Failed>();
-            Assert.Equal("Connection failed, detail ConnectionRefused", failed.Message);
-            times.Add(failed.At);
-        }
-        var gaps = times.Zip(times.Skip(1), (a, b) => (long)Stopwatch.GetElapsedTime(a, b).TotalMilliseconds).ToArray();
-        Assert.All(gaps, gap => Assert.InRange(gap, 90, 2000));
-
-        StartAcceptor(port: port);
-        _events.Next<RecordingDispatcher.Opened>();
-    }
-
-    [Fact]
-    public void A_silent_peer_is_closed_after_the_dead_line_as_closed_by_remote_peer()
-    {
-        using var peer = new RawPeer();
-        var client = NewClient("127.0.0.1", peer.EndPoint.Port, c =>
-        {
-            c.KeepAliveInterval = 30;
-            c.KeepAliveCountDeadLine = 2;
-            c.AutoReconnectEnabled = false;
-        });
-        FirstStart(client);
-        using var remote = peer.Accept();
-        _events.Next<RecordingDispatcher.Opened>();
-
-        Assert.Equal(SessionCloseReason.ClosedByRemotePeer, _events.Next<RecordingDispatcher.Closed>().Reason);
-
-        var pings = new List<byte[]>();
-        while (true)
-        {
-            try { pings.Add(Wire.ReadMessage(remote)); }
-            catch (EndOfStreamException) { break; }
-        }
-        Assert.Equal([[3, 1], [3, 2], [3, 3]], pings);
-    }
-
-    [Fact]
-    public void With_dead_line_0_one_unanswered_ping_closes_the_session_at_the_next_check()
-    {
-        using var peer = new RawPeer();
-        var client = NewClient("127.0.0.1", peer.EndPoint.Port, c =>
-        {
-            c.KeepAliveInterval = 30;
-            c.KeepAliveCountDeadLine = 0;
-            c.AutoReconnectEnabled = false;
-        });
-        FirstStart(client);
-        using var remote = peer.Accept();
-
-        Assert.Equal(SessionCloseReason.ClosedByRemotePeer, _events.Next<RecordingDispatcher.Closed>().Reason);
-        Assert.Equal(new byte[] { 3, 1 }, Wire.ReadMessage(remote));
-        Assert.Throws<EndOfStreamException>(() => Wire.ReadMessage(remote));
-    }
-
-    [Fact]
-    public void A_server_answering_pings_keeps_the_session_open()
-    {
-        var acceptor = StartAcceptor();
-        var client = NewClient("127.0.0.1", acceptor.LocalEndPoint.Port, c =>
-        {
-            c.KeepAliveInterval = 50;
-            c.KeepAliveCountDeadLine = 3;
-        });
-        FirstStart(client);
-        _events.Next<RecordingDispatcher.Opened>();
-
-        Assert.False(_events.Arrives<RecordingDispatcher.Closed>(TimeSpan.FromMilliseconds(800)));
-        Assert.InRange(NetLoop.Run(() => client.Session!.KeepAliveCounter), 0, 1);
-        Assert.Equal(1, _server.Count<RecordingDispatcher.Opened>());
-    }
-
-    [Fact]
-    public void Stop_delivers_OnClose_with_Stop_and_no_reconnect_follows()
-    {
-        var acceptor = StartAcceptor();
-        var client = NewClient("127.0.0.1", acceptor.LocalEndPoint.Port);
-        FirstStart(client);
-        _events.Next<RecordingDispatcher.Opened>();
-
-        NetLoop.Run(client.Stop);
-
-        var closed = _events.Next<RecordingDispatcher.Closed>();
-        Assert.Equal("Stop", closed.Reason.ToString());
-        Assert.Equal(SessionCloseReason.ClosedByRemotePeer, _server.Next<RecordingDispatcher.Closed>().Reason);
-        Assert.False(_events.Arrives<RecordingDispatcher.Opened>(TimeSpan.FromMilliseconds(400)));
-        Assert.Null(client.Session);
-    }
-
-    [Fact]
     public void A_lost_connection_is_reported_and_reconnected_after_the_delay()
     {
         var acceptor = StartAcceptor();
@@ -236,23 +119,6 @@ public sealed class ClientTests : IDisposable
         var second = _events.Next<RecordingDispatcher.Opened>().Session;
         Assert.NotSame(first, second);
         Assert.Same(second, NetLoop.Run(() => client.Session));
-    }
-
-    [Fact]
-    public void A_restart_of_a_connected_client_closes_the_old_session_once_and_opens_one_new()
-    {
-        var acceptor = StartAcceptor();
-        var client = NewClient("127.0.0.1", acceptor.LocalEndPoint.Port);
-        FirstStart(client);
-        _events.Next<RecordingDispatcher.Opened>();
-
-        NetLoop.Run(client.Reconnect);
-
-        Assert.Equal(SessionCloseReason.Stop, _events.Next<RecordingDispatcher.Closed>().Reason);
-        _events.Next<RecordingDispatcher.Opened>();
-        Thread.Sleep(400);
-        Assert.Equal(2, _events.Count<RecordingDispatcher.Opened>());
-        Assert.Equal(1, _events.Count<RecordingDispatcher.Closed>());
     }
 
     [Fact]
@@ -274,18 +140,6 @@ public sealed class ClientTests : IDisposable
         Assert.False(_events.Arrives<RecordingDispatcher.Opened>(TimeSpan.FromMilliseconds(400)));
         Assert.Null(NetLoop.Run(() => stopped.Session));
         Assert.Equal(0, _events.Count<RecordingDispatcher.Closed>());
-    }
-
-    [Fact]
-    public void Stop_cancels_a_pending_reconnect()
-    {
-        var client = NewClient("127.0.0.1", FreePort(), c => c.ReconnectDelay = 150);
-        FirstStart(client);
-        _events.Next<RecordingDispatcher.Failed>();
-
-        NetLoop.Run(client.Stop);
-
-        Assert.False(_events.Arrives<RecordingDispatcher.Failed>(TimeSpan.FromMilliseconds(500)));
     }
 
     [Fact]

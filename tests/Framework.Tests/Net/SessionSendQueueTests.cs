@@ -12,6 +12,8 @@ public sealed class SessionSendQueueTests
         var (session, remote) = peer.OpenSession(new RecordingDispatcher());
         using var _ = remote;
         const int threads = 4, perThread = 300;
+        // The senders outrun the reader by megabytes; the bound on waiting bytes is not what this is about.
+        session.MaxPendingSendBytes = int.MaxValue;
         var outcomes = new System.Collections.Concurrent.ConcurrentBag<bool>();
         using var reported = new CountdownEvent(threads * perThread);
 
@@ -105,6 +107,8 @@ public sealed class SessionSendQueueTests
         var outcomes = new System.Collections.Concurrent.ConcurrentQueue<bool>();
         const int count = 400;
         using var reported = new CountdownEvent(count);
+        // 24 MB wait here on purpose: the close, not the bound on waiting bytes, is to end them.
+        session.MaxPendingSendBytes = int.MaxValue;
 
         NetLoop.Run(() =>
         {
