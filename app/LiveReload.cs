@@ -13,7 +13,7 @@ namespace Pivra;
 /// </summary>
 public sealed class LiveReload : IDisposable
 {
-    /// <summary>Seconds of real time between two looks at the folder.</summary>
+    /// <summary>Seconds of unscaled engine time (real time in the window) between two looks at the folder.</summary>
     public const float PollInterval = 0.05f;
 
     private readonly EngineHost _host;
