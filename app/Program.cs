@@ -61,7 +61,7 @@ public static class Program
         }
 
         StartScene.Register();
-        SceneManager.LoadScene(StartScene.Name);
+        PivraEngine.SceneManager.LoadScene(StartScene.Name);
         try
         {
             if (windowed)

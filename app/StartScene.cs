@@ -13,7 +13,7 @@ public static class StartScene
 {
     public const string Name = "Start";
 
-    public static void Register() => SceneManager.RegisterScene(Name, _ => Build());
+    public static void Register() => PivraEngine.SceneManager.RegisterScene(Name, _ => Build());
 
     private static void Build()
     {

@@ -4,13 +4,15 @@
 # Debian packages the program and its tests use:
 #   LuaJIT and the Lua C modules the host opens, a C compiler and LuaJIT's headers for the
 #   error trampoline, Xvfb and Mesa for window tests, xdotool and ImageMagick's import to click,
-#   type and resize in the window tests and read the screen back, a font with CJK coverage.
+#   type and resize in the window tests and read the screen back, a font with CJK coverage,
+#   PulseAudio (server and parec) for the tests that record what the program plays.
 PIVRA_DEBIAN_PACKAGES=(
   libluajit-5.1-2 libluajit-5.1-dev lua-cjson lua-lpeg lua-socket
   gcc libc6-dev
   xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1
   xdotool imagemagick
   fonts-wqy-microhei
+  pulseaudio pulseaudio-utils
 )
 
 pivra_say() { printf '[pivra] %s\n' "$*" >&2; }
@@ -59,5 +61,34 @@ pivra_start_xvfb() {
 
 pivra_stop_xvfb() {
   [ -n "${PIVRA_XVFB_PID:-}" ] && kill "$PIVRA_XVFB_PID" 2>/dev/null
+  return 0
+}
+
+# Starts a private PulseAudio server for the audio tests unless PULSE_SERVER already names one. As
+# root it runs with -n (no default configuration): a null sink as the default output and the
+# native protocol on a socket in a runtime folder of its own. Each audio test adds a null sink of
+# its own to it and records that sink's monitor.
+pivra_start_pulseaudio() {
+  [ -n "${PULSE_SERVER:-}" ] && return 0
+  command -v pulseaudio >/dev/null 2>&1 || { pivra_say "pulseaudio is missing"; return 1; }
+  PIVRA_PULSE_DIR=$(mktemp -d "${TMPDIR:-/tmp}/pivra-pulse.XXXXXX")
+  XDG_RUNTIME_DIR="$PIVRA_PULSE_DIR" HOME="$PIVRA_PULSE_DIR" pulseaudio -n --daemonize=no \
+    --exit-idle-time=-1 --disallow-exit --disable-shm=yes \
+    --load="module-null-sink sink_name=pivra_null" \
+    --load="module-native-protocol-unix socket=$PIVRA_PULSE_DIR/native auth-anonymous=1" \
+    >"$PIVRA_PULSE_DIR/server.log" 2>&1 &
+  PIVRA_PULSE_PID=$!
+  local i
+  for i in $(seq 1 100); do
+    PULSE_SERVER="unix:$PIVRA_PULSE_DIR/native" pactl info >/dev/null 2>&1 && break
+    sleep 0.1
+  done
+  export PULSE_SERVER="unix:$PIVRA_PULSE_DIR/native" XDG_RUNTIME_DIR="$PIVRA_PULSE_DIR"
+  pactl info >/dev/null 2>&1 || { pivra_say "pulseaudio did not start: $(tail -3 "$PIVRA_PULSE_DIR/server.log")"; return 1; }
+}
+
+pivra_stop_pulseaudio() {
+  [ -n "${PIVRA_PULSE_PID:-}" ] && kill "$PIVRA_PULSE_PID" 2>/dev/null
+  [ -n "${PIVRA_PULSE_DIR:-}" ] && rm -rf "$PIVRA_PULSE_DIR"
   return 0
 }

@@ -20,6 +20,7 @@ public static class ShellState
         AppInfo.ResetState();
         AppConst.ResetState();
         Util.ResetState();
+        Util.ResetWebState();
         EncryptionFile.ResetState();
         XXTeaFile.ResetState();
 
@@ -29,6 +30,8 @@ public static class ShellState
         LuaLoader.ResetState();
         ResourceManager.ResetState();
         GameManager.ResetState();
+        GameManager.ResetModuleState();
+        SoundManager.ResetState();
         StartupScreen.ResetState();
         ErrorScreen.ResetState();
         ScriptErrorNotice.ResetState();

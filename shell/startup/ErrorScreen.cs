@@ -20,6 +20,7 @@ public sealed class ErrorScreen : MonoBehaviour
 
     public static ErrorScreen? Inst { get; private set; }
 
+    /// <summary>Forgets the instance. Part of <see cref="ShellState.Reset"/>.</summary>
     internal static void ResetState() => Inst = null;
 
     private AssetBundle? _fontBundle;

@@ -20,6 +20,7 @@ public sealed class ScriptErrorNotice : MonoBehaviour, IPointerClickHandler
 
     public static ScriptErrorNotice? Inst { get; private set; }
 
+    /// <summary>Forgets the instance. Part of <see cref="ShellState.Reset"/>.</summary>
     internal static void ResetState() => Inst = null;
 
     private readonly object _lock = new();

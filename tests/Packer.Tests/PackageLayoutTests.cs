@@ -112,6 +112,17 @@ public class PackageLayoutTests
     }
 
     [Fact]
+    public void A_readme_beside_a_bundles_sources_is_not_packed_even_among_scripts()
+    {
+        using var f = new PackFixture();
+        var report = f.Build();
+        Assert.True(report.Ok, string.Join("\n", report.Problems));
+
+        foreach (var bundle in new[] { "hall_ui.abdata", "hall_lua.abdata" })
+            Assert.DoesNotContain(BundleContainer.ReadTable(f.Container(bundle)), e => e.Path.EndsWith("readme.md", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Art_sound_templates_font_and_descriptor_set_load_back_as_their_types()
     {
         using var f = new PackFixture();

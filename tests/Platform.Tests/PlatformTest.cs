@@ -2,6 +2,7 @@ using GameShell;
 using PivraEngine;
 using PivraEngine.EventSystems;
 using PivraEngine.UI;
+using Pivra.TestSupport;
 using PivraLua;
 
 // The engine's facades read one current host, and the managers' instances are process-wide.
@@ -17,15 +18,13 @@ namespace PivraPlatform.Tests;
 public abstract class PlatformTest : IDisposable
 {
     protected const float Frame = 1f / 60f;
+    private readonly TempHost _temp = new();
     private LuaState? _lua;
 
     protected PlatformTest()
     {
-        Root = Path.Combine(Path.GetTempPath(), "pivra-platform-tests", Guid.NewGuid().ToString("N"));
         PicturesFolder = Path.Combine(Root, "Pictures");
         Directory.CreateDirectory(PicturesFolder);
-        Host = new EngineHost(new EngineOptions { PersistentDataPath = Path.Combine(Root, "data"), LogToStandardOutput = false });
-        Application.logMessageReceivedThreaded += OnLog;
         NotificationToLua.OnPickPhotoBack = null;
         Desktop = new DesktopActivity(new DesktopOptions { PicturesFolder = PicturesFolder });
         NativePlayer.Use(Desktop);
@@ -34,11 +33,11 @@ public abstract class PlatformTest : IDisposable
         Xcode = Receiver.AddComponent<XcodeSDKManager>();
     }
 
-    protected string Root { get; }
+    protected string Root => _temp.Root;
 
     protected string PicturesFolder { get; }
 
-    protected EngineHost Host { get; }
+    protected EngineHost Host => _temp.Host;
 
     protected DesktopActivity Desktop { get; }
 
@@ -48,17 +47,7 @@ public abstract class PlatformTest : IDisposable
 
     protected XcodeSDKManager Xcode { get; }
 
-    protected List<(string Text, LogType Type)> Log { get; } = new();
-
-    private void OnLog(string text, string stack, LogType type)
-    {
-        lock (Log) Log.Add((text, type));
-    }
-
-    protected string[] Logged(LogType type = LogType.Log)
-    {
-        lock (Log) return Log.Where(l => l.Type == type).Select(l => l.Text).ToArray();
-    }
+    protected string[] Logged(LogType type = LogType.Log) => _temp.Log.Lines(type).ToArray();
 
     /// <summary>The platform classes in their export order, and what the tests' scripts use beside them.</summary>
     public static ScriptExports Exports() => new ScriptExports()
@@ -101,10 +90,7 @@ public abstract class PlatformTest : IDisposable
     }
 
     /// <summary>Steps until the condition holds, failing after a generous limit.</summary>
-    protected void StepUntil(Func<bool> condition, string what)
-    {
-        Assert.True(Host.RunUntil(condition, Frame, TimeSpan.FromSeconds(20)), "timed out waiting for " + what);
-    }
+    protected void StepUntil(Func<bool> condition, string what) => _temp.RunUntil(condition, what, Frame);
 
     /// <summary>The centre of a UI element on the screen (overlay canvases work in screen pixels).</summary>
     protected static Vector2 ScreenCenter(GameObject element)
@@ -129,11 +115,8 @@ public abstract class PlatformTest : IDisposable
 
     public virtual void Dispose()
     {
-        Application.logMessageReceivedThreaded -= OnLog;
         NotificationToLua.OnPickPhotoBack = null;
         _lua?.Dispose();
-        Host.Dispose();
-        try { Directory.Delete(Root, true); }
-        catch (DirectoryNotFoundException) { }
+        _temp.Dispose();
     }
 }

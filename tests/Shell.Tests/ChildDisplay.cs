@@ -1,51 +1,26 @@
-using System.Diagnostics;
-
 namespace GameShell.Tests;
 
 /// <summary>An X display for a program run as a child process: the one in DISPLAY (./test starts
-/// Xvfb and sets it), or else a private Xvfb that reports its display number once it accepts clients.</summary>
+/// Xvfb and sets it), or else a private Xvfb.</summary>
 internal sealed class ChildDisplay : IDisposable
 {
-    private readonly Process? _xvfb;
+    private readonly XvfbDisplay? _own;
 
-    private ChildDisplay(string name, Process? xvfb)
+    private ChildDisplay(string name, XvfbDisplay? own)
     {
         Name = name;
-        _xvfb = xvfb;
+        _own = own;
     }
 
     public string Name { get; }
 
-    public static async Task<ChildDisplay> OpenAsync()
+    public static Task<ChildDisplay> OpenAsync()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) return new ChildDisplay(existing, null);
-        var start = new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start (install xvfb or run ./test)");
-        xvfb.ErrorDataReceived += (_, _) => { };
-        xvfb.BeginErrorReadLine();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        var number = await xvfb.StandardOutput.ReadLineAsync(timeout.Token);
-        if (string.IsNullOrWhiteSpace(number))
-        {
-            xvfb.Kill();
-            throw new InvalidOperationException("Xvfb reported no display number");
-        }
-        return new ChildDisplay(":" + number.Trim(), xvfb);
+        if (!string.IsNullOrEmpty(existing)) return Task.FromResult(new ChildDisplay(existing, null));
+        var own = XvfbDisplay.Start();
+        return Task.FromResult(new ChildDisplay(own.Name, own));
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            if (_xvfb is { HasExited: false } p) p.Kill();
-        }
-        catch (InvalidOperationException) { }
-        _xvfb?.Dispose();
-    }
+    public void Dispose() => _own?.Dispose();
 }

@@ -13,11 +13,11 @@ public sealed class MainTests : ShellTest
     {
         var starts = 0;
         Main.StartUp = () => starts++;
-        SceneManager.RegisterScene("Next", _ => new GameObject("in next"));
+        PivraEngine.SceneManager.RegisterScene("Next", _ => new GameObject("in next"));
         var main = Entry();
         Step();
 
-        SceneManager.LoadScene("Next");
+        PivraEngine.SceneManager.LoadScene("Next");
         Step(2);
 
         Assert.Same(main, Main.Inst);

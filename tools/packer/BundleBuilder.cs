@@ -12,6 +12,9 @@ public static class BundleBuilder
 {
     public const string BaseScriptSource = "(base script of the Lua binding layer)";
 
+    /// <summary>A note beside a bundle's sources, never packed.</summary>
+    public const string NoteFile = "README.md";
+
     public static List<BundleItem> Items(BundleSource bundle, PackReport report)
     {
         var items = new List<BundleItem>();
@@ -23,6 +26,7 @@ public static class BundleBuilder
             {
                 var relative = Path.GetRelativePath(bundle.Folder, file).Replace('\\', '/');
                 if (relative.Split('/').Any(part => part.StartsWith('.'))) continue; // hidden files and folders
+                if (Path.GetFileName(relative) == NoteFile) continue; // says how the folder's sources were made
                 AddFile(items, bundle, prefix, relative, file, report);
             }
         }

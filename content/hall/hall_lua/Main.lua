@@ -4,6 +4,7 @@
 -- first; a second press while the question shows leaves the game.
 
 local HallNet = require("HallNet")
+local HallModules = require("HallModules")
 
 local Main = {}
 
@@ -61,11 +62,42 @@ end
 
 local function onClick(path, fn)
     local button = component(path, "Button")
-    if button ~= nil and button.onClick ~= nil then button.onClick:AddListener(fn) end
+    if button ~= nil and button.onClick ~= nil then
+        button.onClick:AddListener(function()
+            HallModules.Click()
+            fn()
+        end)
+    end
 end
 
-local function showChips()
-    if hall.chips ~= nil then setText(view.chips, "金币 " .. string.format("%d", hall.chips)) end
+local function showChips(value)
+    hall.shownChips = value
+    if value ~= nil then setText(view.chips, "金币 " .. GameShell.Util.MergeChip(math.floor(value + 0.5))) end
+end
+
+-- a change of chips rolls the counter from what it shows to the new amount
+local CHIPS_ROLL_SECONDS = 0.8
+local EASE_OUT_QUAD, EASE_OUT_BACK = 6, 27
+
+local function setChips(chips, roll)
+    if view.chipsRoll ~= nil then view.chipsRoll:Kill(false) end
+    view.chipsRoll = nil
+    local from = hall.shownChips
+    if not roll or DoTween == nil or from == nil or chips == nil or from == chips then
+        showChips(chips)
+        return
+    end
+    view.chipsRoll = DoTween.To(nil, from, chips, CHIPS_ROLL_SECONDS, showChips):Ease(EASE_OUT_QUAD)
+end
+
+-- the tiles of a new game list rise into place one after the other
+local SLIDE_DISTANCE, SLIDE_SECONDS, SLIDE_STAGGER = 240, 0.45, 0.08
+
+local function slideIn(entry, i)
+    if DoTween == nil then return end
+    local p = entry.localPosition
+    DoTween.LocalMoveTo(entry, PivraEngine.Vector3.New(p.x, p.y - SLIDE_DISTANCE, p.z), SLIDE_SECONDS)
+        :From():Delay((i - 1) * SLIDE_STAGGER):Ease(EASE_OUT_BACK)
 end
 
 local function showLag()
@@ -105,9 +137,13 @@ local function showGames(games)
                 string.format("底注 %d-%d   在线 %d/%d", game.min_cost or 0, game.max_cost or 0, game.players or 0, game.seats or 0))
             local button = entry.gameObject:GetComponent("Button")
             if button ~= nil then
-                button.onClick:AddListener(function() setLabel(game.name .. " 即将开放") end)
+                button.onClick:AddListener(function()
+                    HallModules.Click()
+                    HallModules.Enter(game)
+                end)
             end
             view.entries[#view.entries + 1] = entry
+            slideIn(entry, i)
         end
     end
 end
@@ -118,12 +154,12 @@ local handlers = {
         hall.nickname = profile.nickname
         hall.chips = profile.chips
         setText(view.nickname, "玩家 " .. tostring(profile.nickname or ""))
-        showChips()
+        setChips(profile.chips, false)
     end,
     OnGames = showGames,
     OnChips = function(chips)
         hall.chips = chips
-        showChips()
+        setChips(chips, true)
     end,
     OnNotice = function(text) hall.notice = text end,
     OnNewAccount = function()
@@ -168,6 +204,10 @@ function Main.OnEnter()
 end
 
 function Main.OnMenuBack()
+    if HallModules.Current() ~= nil then
+        HallModules.Back()
+        return
+    end
     if askedToLeave then
         PivraEngine.Application.Quit()
         return
@@ -203,7 +243,9 @@ function Main.Start()
     setLabel(GREETING)
     showLag()
     require("HallAvatar").Start(find("Canvas"))
+    require("HallChannel").Start(find("Canvas"), view.lag)
     NotificationToLua.OnMenuBack = Main.OnMenuBack
+    HallModules.Start(view.root, setLabel, function() return { nickname = hall.nickname, chips = hall.chips } end)
 
     local ok, why = HallNet.Start(serverAddress(), handlers)
     if not ok then

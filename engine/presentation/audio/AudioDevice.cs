@@ -5,7 +5,8 @@ namespace PivraEngine;
 /// <summary>
 /// The sound output, opened on first use. Clips are decoded (WAV, OGG, MP3) whether or not a device
 /// exists, so lengths are known; without a device every source keeps its state and stays silent,
-/// and one log line says so.
+/// and one log line says so. Looping clips play as streams, everything else as voices that share
+/// the clip's decoded samples.
 /// </summary>
 internal static class AudioDevice
 {
@@ -13,6 +14,11 @@ internal static class AudioDevice
     private static bool _ready;
     private static readonly Dictionary<AudioClip, Decoded?> _decoded = new(ReferenceEqualityComparer.Instance);
     private static readonly object _lock = new();
+    private static readonly List<MusicStream> _streams = new();
+
+    /// <summary>Frames in each of a stream's two buffers: about 0.34 s at 48 kHz, so a frame that comes
+    /// late on a busy machine does not leave the device without music.</summary>
+    private const int StreamBufferFrames = 16384;
 
     internal sealed class Decoded
     {
@@ -36,8 +42,14 @@ internal static class AudioDevice
                 }
                 Raylib.InitAudioDevice();
                 _ready = Raylib.IsAudioDeviceReady();
-                if (!_ready) Debug.Log("No audio device: sounds keep their state and stay silent");
-                return _ready;
+                if (!_ready)
+                {
+                    Debug.Log("No audio device: sounds keep their state and stay silent");
+                    return false;
+                }
+                // Streams are refilled once a frame: their buffers hold enough for a few slow frames.
+                Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+                return true;
             }
         }
     }
@@ -49,7 +61,7 @@ internal static class AudioDevice
         {
             if (_decoded.TryGetValue(clip, out var d)) return d;
             var data = clip.encodedData;
-            var ext = clip.type switch { AudioType.WAV => ".wav", AudioType.OGGVORBIS => ".ogg", AudioType.MPEG => ".mp3", _ => null };
+            var ext = FileType(clip);
             if (data is null || ext is null)
             {
                 _decoded[clip] = null;
@@ -79,6 +91,30 @@ internal static class AudioDevice
         }
     }
 
+    private static string? FileType(AudioClip clip) =>
+        clip.type switch { AudioType.WAV => ".wav", AudioType.OGGVORBIS => ".ogg", AudioType.MPEG => ".mp3", _ => null };
+
+    /// <summary>A stream of the clip, or none without a device or when its data does not decode.</summary>
+    public static MusicStream? Stream(AudioClip clip)
+    {
+        if (!Ready || FileType(clip) is not { } ext) return null;
+        lock (_lock)
+        {
+            var stream = MusicStream.Open(clip, ext);
+            if (stream is null) Debug.LogWarning($"Audio clip '{clip.name}' could not be streamed; it stays silent");
+            else _streams.Add(stream);
+            return stream;
+        }
+    }
+
+    public static void Close(MusicStream stream)
+    {
+        lock (_lock)
+        {
+            if (_streams.Remove(stream)) stream.Dispose();
+        }
+    }
+
     public static void Release(Sound voice)
     {
         if (_ready) Raylib.UnloadSoundAlias(voice);
@@ -95,6 +131,8 @@ internal static class AudioDevice
                 Raylib.UnloadWave(d.Wave);
             }
             _decoded.Clear();
+            foreach (var stream in _streams) stream.Dispose();
+            _streams.Clear();
             if (_ready) Raylib.CloseAudioDevice();
             _ready = false;
             _tried = false;

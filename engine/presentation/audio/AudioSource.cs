@@ -10,15 +10,19 @@ public static class AudioListener
 }
 
 /// <summary>
-/// Plays a clip: once or looping, at a volume, paused and resumed, plus one-shots that mix over it
-/// at the source volume times their own scale. Its playing state and time follow the clip's length
-/// in real (unscaled) time whether or not sound comes out.
+/// Plays a clip: once or looping, at a volume and pitch, muted, paused and resumed, plus one-shots
+/// that mix over it at the source volume times their own scale. A looping clip is streamed, so long
+/// music costs no more memory than a short one; a clip played once uses a voice on its decoded
+/// samples. Its playing state and time follow the clip's length in real (unscaled) time, scaled by
+/// the pitch, whether or not sound comes out.
 /// </summary>
 public sealed class AudioSource : MonoBehaviour
 {
     [SerializeField] private float _volume = 1f;
     private Sound? _voice;
     private AudioClip? _voiceClip;
+    private MusicStream? _stream;
+    private AudioClip? _streamClip;
     private readonly List<(Sound? Voice, float Left)> _oneShots = new();
 
     [SerializeField] private AudioClip? _clip;
@@ -41,8 +45,18 @@ public sealed class AudioSource : MonoBehaviour
     public bool isPlaying { get; private set; }
     public bool isPaused { get; private set; }
 
-    /// <summary>Seconds into the clip.</summary>
-    public float time { get; set; }
+    private float _time;
+
+    /// <summary>Seconds into the clip; setting it while a stream plays moves the stream there.</summary>
+    public float time
+    {
+        get => _time;
+        set
+        {
+            _time = Math.Max(0f, value);
+            if (isPlaying && _stream is { } s) s.Seek(_time);
+        }
+    }
 
     /// <summary>One-shots still sounding.</summary>
     public int oneShotCount => _oneShots.Count;
@@ -64,14 +78,28 @@ public sealed class AudioSource : MonoBehaviour
     {
         if (_voice is { } v) AudioDevice.Release(v);
         _voice = null;
+        CloseStream();
     }
 
     public void Play()
     {
         if (clip is null) return;
-        time = 0f;
+        _time = 0f;
         isPlaying = true;
         isPaused = false;
+        if (loop)
+        {
+            if (_voice is { } playing) Raylib.StopSound(playing);
+            if (EnsureStream() is { } s)
+            {
+                s.Looping = true;
+                ApplyVolume(s);
+                s.Stop();
+                s.Play();
+            }
+            return;
+        }
+        _stream?.Stop();
         if (EnsureVoice() is { } v)
         {
             ApplyVolume(v, 1f);
@@ -84,8 +112,9 @@ public sealed class AudioSource : MonoBehaviour
     {
         isPlaying = false;
         isPaused = false;
-        time = 0f;
+        _time = 0f;
         if (_voice is { } v) Raylib.StopSound(v);
+        _stream?.Stop();
     }
 
     public void Pause()
@@ -93,6 +122,7 @@ public sealed class AudioSource : MonoBehaviour
         if (!isPlaying) return;
         isPaused = true;
         if (_voice is { } v) Raylib.PauseSound(v);
+        _stream?.Pause();
     }
 
     public void UnPause()
@@ -100,6 +130,7 @@ public sealed class AudioSource : MonoBehaviour
         if (!isPaused) return;
         isPaused = false;
         if (_voice is { } v) Raylib.ResumeSound(v);
+        _stream?.Resume();
     }
 
     /// <summary>Plays <paramref name="oneShot"/> once over whatever this source plays, at volume × <paramref name="volumeScale"/>.</summary>
@@ -124,18 +155,22 @@ public sealed class AudioSource : MonoBehaviour
         var dt = Time.unscaledDeltaTime * Math.Max(0f, pitch);
         if (isPlaying && !isPaused && !AudioListener.pause && clip is not null)
         {
-            time += dt;
-            var length = ClipLength(clip);
-            if (length > 0f && time >= length)
+            _time += dt;
+            // a streamed clip knows its length; decoding it whole just for that would keep every
+            // piece of music in memory as samples
+            var streamed = _stream is { } playing && _streamClip == clip ? playing : null;
+            var length = streamed?.Length ?? ClipLength(clip);
+            if (length > 0f && _time >= length)
             {
-                if (loop)
-                {
-                    time %= length;
-                    if (_voice is { } v && !Raylib.IsSoundPlaying(v)) Raylib.PlaySound(v);
-                }
+                if (loop) _time %= length;
                 else Stop();
             }
-            if (_voice is { } voice) ApplyVolume(voice, 1f);
+            if (streamed is not null && isPlaying)
+            {
+                ApplyVolume(streamed);
+                streamed.Update();
+            }
+            else if (_voice is { } voice) ApplyVolume(voice, 1f);
         }
         for (var i = _oneShots.Count - 1; i >= 0; i--)
         {
@@ -156,6 +191,22 @@ public sealed class AudioSource : MonoBehaviour
 
     private static float ClipLength(AudioClip c) => AudioDevice.Decode(c)?.Length ?? c.length;
 
+    private MusicStream? EnsureStream()
+    {
+        if (_streamClip == clip && _stream is not null) return _stream;
+        CloseStream();
+        _streamClip = clip;
+        _stream = clip is null ? null : AudioDevice.Stream(clip);
+        return _stream;
+    }
+
+    private void CloseStream()
+    {
+        if (_stream is { } s) AudioDevice.Close(s);
+        _stream = null;
+        _streamClip = null;
+    }
+
     private Sound? EnsureVoice()
     {
         if (_voiceClip == clip && _voice is not null) return _voice;
@@ -164,6 +215,9 @@ public sealed class AudioSource : MonoBehaviour
         _voice = clip is null ? null : AudioDevice.Voice(clip);
         return _voice;
     }
+
+    private void ApplyVolume(MusicStream stream) =>
+        stream.Apply(OneShotVolume(1f) * AudioListener.volume, Math.Max(0.01f, pitch));
 
     private void ApplyVolume(Sound voice, float scale)
     {

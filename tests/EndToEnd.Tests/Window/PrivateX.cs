@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Pivra.TestSupport;
 
 namespace Pivra.EndToEnd.Tests.Window;
 
@@ -12,36 +13,13 @@ namespace Pivra.EndToEnd.Tests.Window;
 internal sealed class PrivateX : IDisposable
 {
     public const int Width = 1280, Height = 720;
-    private readonly Process _xvfb;
+    private readonly XvfbDisplay _xvfb;
 
-    private PrivateX(string name, Process xvfb)
-    {
-        Name = name;
-        _xvfb = xvfb;
-    }
+    private PrivateX(XvfbDisplay xvfb) => _xvfb = xvfb;
 
-    public string Name { get; }
+    public string Name => _xvfb.Name;
 
-    public static async Task<PrivateX> StartAsync()
-    {
-        var start = new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {Width}x{Height}x24 -nolisten tcp")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        var xvfb = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start (run ./test, which installs it)");
-        xvfb.ErrorDataReceived += (_, _) => { };
-        xvfb.BeginErrorReadLine();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-        var number = await xvfb.StandardOutput.ReadLineAsync(timeout.Token);
-        if (string.IsNullOrWhiteSpace(number))
-        {
-            xvfb.Kill();
-            throw new InvalidOperationException("Xvfb reported no display number");
-        }
-        return new PrivateX(":" + number.Trim(), xvfb);
-    }
+    public static Task<PrivateX> StartAsync() => Task.FromResult(new PrivateX(XvfbDisplay.Start()));
 
     /// <summary>Runs xdotool on this display with the arguments; its output.</summary>
     public async Task<string> XdotoolAsync(params string[] args)
@@ -101,16 +79,7 @@ internal sealed class PrivateX : IDisposable
 
     private static string Text(byte[] bytes) => System.Text.Encoding.UTF8.GetString(bytes);
 
-    public void Dispose()
-    {
-        try
-        {
-            if (!_xvfb.HasExited) _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
-        }
-        catch (InvalidOperationException) { }
-        _xvfb.Dispose();
-    }
+    public void Dispose() => _xvfb.Dispose();
 
     private static class X
     {

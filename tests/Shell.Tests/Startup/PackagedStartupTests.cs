@@ -13,6 +13,7 @@ public sealed class PackagedStartupTests
         .Add(typeof(Application)).Add(typeof(PivraEngine.Debug)).Add(typeof(TextAsset))
         .Add(typeof(PivraEngine.UI.Text)).Add(typeof(PivraEngine.UI.Button)).Add(typeof(PivraEngine.UI.EngineEvent))
         .AddStatement("GameShell = GameShell or {}")
+        .AddPrefixed(typeof(SoundManager), "GameShell.SoundManager")
         .AddPrefixed(typeof(ResourceManager), "GameShell.ResourceManager")
         .AddPrefixed(typeof(GameManager), "GameShell.GameManager")
         .AddPrefixed(typeof(NotificationToLua), "NotificationToLua", NotificationToLua.CallableTypes);

@@ -1,0 +1,82 @@
+-- The hall's way into the game modules, and its sound. Tapping a game loads its module
+-- (GameShell.GameManager.LoadGameModule); once loaded, the module's entry script "<module>.Main"
+-- shows its own screen over the hidden hall and plays its own music; its way back unloads the
+-- module and shows the hall again with the hall's music. A module missing from the data folder
+-- answers "nofile", which the hall shows as one notice line. Every button of the hall clicks.
+
+local HallModules = {}
+
+local MUSIC = "hall_bgm"
+local CLICK = "click"
+
+local hall = {}      -- what Start was given: the hall's root, its notice line, the player
+local current = nil  -- { name, entry } of the module on screen
+local loading = nil  -- the module being loaded
+
+function HallModules.PlayMusic()
+    GameShell.SoundManager.PlayBacksound(MUSIC, true)
+end
+
+function HallModules.Click()
+    GameShell.SoundManager.PlaySound(CLICK, 1)
+end
+
+-- root: the hall screen's transform; notice(text): the hall's message line; player(): { nickname, chips }
+function HallModules.Start(root, notice, player)
+    hall.root, hall.notice, hall.player = root, notice, player
+    current, loading = nil, nil
+    HallModules.PlayMusic()
+end
+
+local function showHall(shown)
+    if hall.root ~= nil then hall.root.gameObject:SetActive(shown) end
+end
+
+function HallModules.Back()
+    if current == nil then return end
+    if current.entry.Leave ~= nil then current.entry.Leave() end
+    current = nil
+    GameShell.GameManager.UnloadGameAssetBundles()
+    showHall(true)
+    HallModules.PlayMusic()
+    PivraEngine.Debug.Log("hall: back from the game module")
+end
+
+local function opened(game, answer)
+    loading = nil
+    if answer ~= "ok" then
+        hall.notice(game.name .. "：游戏文件不在本机，暂时无法进入")
+        return
+    end
+    local ok, entry = pcall(require, game.module .. ".Main")
+    if not ok or type(entry) ~= "table" or entry.Enter == nil then
+        PivraEngine.Debug.LogError("hall: module " .. game.module .. " has no entry script: " .. tostring(entry))
+        hall.notice(game.name .. "：游戏无法启动")
+        GameShell.GameManager.UnloadGameAssetBundles()
+        return
+    end
+    current = { name = game.module, entry = entry }
+    showHall(false)
+    local player = hall.player and hall.player() or {}
+    player.game = game.name
+    if not entry.Enter(player, HallModules.Back) then
+        HallModules.Back()
+        hall.notice(game.name .. "：游戏无法启动")
+        return
+    end
+    PivraEngine.Debug.Log("hall: entered the game module " .. game.module)
+end
+
+-- game: { name, module } from the server's game list
+function HallModules.Enter(game)
+    if loading ~= nil or current ~= nil or game.module == nil or game.module == "" then return end
+    loading = game.module
+    GameShell.GameManager.LoadGameModule(game.module, function(answer) opened(game, answer) end)
+end
+
+-- the module on screen, or nil
+function HallModules.Current()
+    return current and current.name
+end
+
+return HallModules

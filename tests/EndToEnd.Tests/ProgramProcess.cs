@@ -1,0 +1,73 @@
+using System.Diagnostics;
+
+namespace Pivra.EndToEnd.Tests;
+
+/// <summary>The program built beside the tests, run as its own process; every line it prints is kept
+/// so a test can wait for the one that tells it something happened.</summary>
+public sealed class ProgramProcess : IDisposable
+{
+    private readonly Process _process;
+    private readonly List<string> _lines = new();
+    private readonly object _lock = new();
+
+    public ProgramProcess(Action<ProcessStartInfo> environment, params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var start = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet) ? "dotnet" : dotnet)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Pivra.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        environment(start);
+        _process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
+        _process.OutputDataReceived += (_, e) => Keep(e.Data);
+        _process.ErrorDataReceived += (_, e) => Keep(e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    private void Keep(string? line)
+    {
+        lock (_lock)
+        {
+            if (line is not null) _lines.Add(line);
+            Monitor.PulseAll(_lock);
+        }
+    }
+
+    public string Output
+    {
+        get { lock (_lock) return string.Join('\n', _lines); }
+    }
+
+    /// <summary>Waits for a printed line that contains <paramref name="text"/>; fails after the timeout
+    /// or when the program ends first.</summary>
+    public void WaitForLine(string text)
+    {
+        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        lock (_lock)
+        {
+            while (!_lines.Any(l => l.Contains(text, StringComparison.Ordinal)))
+            {
+                var left = limit - DateTime.UtcNow;
+                Assert.True(left > TimeSpan.Zero && !_process.HasExited,
+                    $"the program never printed \"{text}\"{(_process.HasExited ? " (it ended)" : "")}:\n{string.Join('\n', _lines.TakeLast(40))}");
+                Monitor.Wait(_lock, TimeSpan.FromMilliseconds(Math.Min(500, left.TotalMilliseconds)));
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(10000);
+        }
+        catch (InvalidOperationException) { }
+        _process.Dispose();
+    }
+}
