@@ -78,7 +78,7 @@ public sealed class LiveReload : IDisposable
         var clock = Stopwatch.StartNew();
         IO.Launcher.StopConnections();
         // the tweens hold the old scripts' callbacks and move the objects about to go
-        PivraTween.TweenManager.Reset();
+        PivraToolkit.ToolkitState.Reset();
         foreach (var go in PivraEngine.Object.FindObjectsOfType<GameObject>())
             if (go && go.transform.parent is null) PivraEngine.Object.DestroyImmediate(go);
         AssetBundle.UnloadAllAssetBundles(true);

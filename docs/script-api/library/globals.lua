@@ -150,6 +150,21 @@ function Client.OpenPhotoAlbum() end
 ---@param title string
 function Client.ShareImage(path, title) end
 
+---@class CreateQRCode
+---@field Margin integer # static, read-only
+---@field Size integer # static, read-only
+CreateQRCode = {}
+
+---@param textForEncoding string
+---@param width integer
+---@param height integer
+---@return userdata # PivraEngine.Color32[]
+function CreateQRCode.Encode(textForEncoding, width, height) end
+
+---@param qrCodeStr string
+---@return PivraEngine.Sprite
+function CreateQRCode.createQRCode(qrCodeStr) end
+
 ---@class DoTween
 ---@field DurationPad number # static, read-only
 ---@field current userdata # read-only, PivraTween.Tween
@@ -395,6 +410,16 @@ function DoTween.ShakeScale(target, duration, strength, vibrato, randomness) end
 ---@return DoTween
 function DoTween.To(target, startValue, endValue, duration, setter) end
 
+---@class EmojiText : PivraEngine.UI.Text
+---@field Emoji PivraEngine.TextAsset
+---@field EmojiIndex userdata # static, System.Collections.Generic.Dictionary<System.String, PivraToolkit.EmojiInfo>
+EmojiText = {}
+
+---@return EmojiText
+function EmojiText.New() end
+
+function EmojiText.ResetEmojiIndex() end
+
 ---@class FacebookUtil
 ---@field apprequestCB fun(obj: string) # static
 ---@field getApplinkCB fun(obj: string) # static
@@ -474,6 +499,21 @@ function FacebookUtil.LogOut() end
 ---@param photoURL string
 ---@param cb fun(obj: string)
 function FacebookUtil.ShareLink(contentURL, contentTitle, contentDescription, photoURL, cb) end
+
+---@class LQ_ScreenWave : PivraEngine.MonoBehaviour
+---@field IsGameEffect boolean
+---@field _Amplitude number
+---@field _Frequency number
+---@field _Speed number
+---@field _shader PivraEngine.Shader
+LQ_ScreenWave = {}
+
+---@return LQ_ScreenWave
+function LQ_ScreenWave.New() end
+
+---@param source PivraEngine.RenderTexture
+---@param destination PivraEngine.RenderTexture
+function LQ_ScreenWave:OnRenderImage(source, destination) end
 
 ---@class NotificationToLua
 ---@field CallableTypes userdata # static, read-only, System.Collections.Generic.IReadOnlyList<System.Type>
