@@ -31,8 +31,11 @@ public class LuaLoader
         beZip = AppConst.LuaBundleMode;
     }
 
-    /// <summary>Replaces the one loader with a fresh one (a new engine run in the same process).</summary>
+    /// <summary>Replaces the one loader with a fresh one, in the mode set now.</summary>
     internal static LuaLoader Renew() => _inst = new LuaLoader();
+
+    /// <summary>Forgets the loader; the next use makes a new one. Part of <see cref="ShellState.Reset"/>.</summary>
+    internal static void ResetState() => _inst = null;
 
     private static string WithSlash(string path) => path.EndsWith('/') ? path : path + "/";
 

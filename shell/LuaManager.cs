@@ -20,6 +20,14 @@ public class LuaManager : MonoBehaviour
     /// <summary>What the host registers with its VM; the composition root sets it before the host is created.</summary>
     public static ScriptExports Exports { get; set; } = new();
 
+    /// <summary>No host, not started, an empty export list. Part of <see cref="ShellState.Reset"/>.</summary>
+    internal static void ResetState()
+    {
+        inst = null;
+        isStartOk = false;
+        Exports = new ScriptExports();
+    }
+
     public LuaState? lua;
 
     public LuaLooper? loop;

@@ -23,6 +23,18 @@ public class Main : MonoBehaviour
     /// starting the Lua host.</summary>
     public static Action StartUp { get; set; } = GameManager.Start;
 
+    /// <summary>No entry component, empty queues, the resource start-up. Part of <see cref="ShellState.Reset"/>.</summary>
+    internal static void ResetState()
+    {
+        Inst = null;
+        lock (SyncRoot)
+        {
+            PendingCoroutineInfos.Clear();
+            PendingActions.Clear();
+        }
+        StartUp = GameManager.Start;
+    }
+
     private LogFile? _logFile;
 
     protected override void Awake()

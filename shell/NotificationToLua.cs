@@ -27,6 +27,17 @@ public class NotificationToLua
     /// <summary>For scripts only; the shell never calls it.</summary>
     public static DelegatePickIOSPhotoBack? OnPickIOSPhotoBack;
 
+    /// <summary>Every hook empty. Part of <see cref="ShellState.Reset"/>.</summary>
+    internal static void ResetState()
+    {
+        OnSupportScreenRotate = null;
+        OnPause = null;
+        OnResume = null;
+        OnMenuBack = null;
+        OnPickPhotoBack = null;
+        OnPickIOSPhotoBack = null;
+    }
+
     /// <summary>The callable types of the hooks, for exporting them to scripts.</summary>
     public static IReadOnlyList<Type> CallableTypes { get; } =
     [

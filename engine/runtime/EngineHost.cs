@@ -6,7 +6,8 @@ namespace PivraEngine;
 /// <summary>
 /// One running engine: its scenes, objects, clock, input, screen and services, advanced one frame
 /// per <see cref="Step"/>. Creating a host makes it <see cref="Current"/> (the previous one is shut
-/// down); the static facades (Time, Input, Screen, Application, SceneManager ...) read the current host.
+/// down), and nothing creates one behind the caller's back; the static facades (Time, Input, Screen,
+/// Application, SceneManager ...) read the current host.
 /// The thread that calls Step is the engine's main thread.
 ///
 /// One frame: input (posted main-thread work and finished background operations first, then the
@@ -68,20 +69,15 @@ public sealed class EngineHost : IDisposable
         previous?.Shutdown(runQuitCallbacks: false);
     }
 
-    /// <summary>The running host; one with default options is created on first use when none exists.</summary>
-    public static EngineHost Current
-    {
-        get
-        {
-            var host = Volatile.Read(ref _current);
-            if (host is not null) return host;
-            lock (_currentLock)
-            {
-                if (_current is not null) return _current;
-            }
-            return new EngineHost();
-        }
-    }
+    /// <summary>The running host. Hosts are created explicitly (the program creates one on the
+    /// folders of its command line, a test on temporary ones); with none running this throws, so a
+    /// facade used too early says so instead of quietly opening the user's real data folder.</summary>
+    public static EngineHost Current =>
+        Volatile.Read(ref _current) ?? throw new InvalidOperationException(
+            "no engine host is running: create an EngineHost before using the engine (Application, Time, Input, Screen, scenes, objects, bundles, preferences)");
+
+    /// <summary>Whether a host is running, for code that may run before the first host exists.</summary>
+    public static bool HasCurrent => Volatile.Read(ref _current) is not null;
 
     public EngineOptions Options { get; }
 

@@ -18,6 +18,18 @@ public partial class ResourceManager
     public static readonly Dictionary<string, Object> LocalCommonAssets = new(StringComparer.Ordinal);
     public static readonly Dictionary<string, Object> LocalGameAssets = new(StringComparer.Ordinal);
 
+    /// <summary>Forgets every bundle and cached asset; the engine host owns the bundles themselves and
+    /// unloads them when it shuts down. Part of <see cref="ShellState.Reset"/>.</summary>
+    internal static void ResetState()
+    {
+        CommonBundles.Clear();
+        GameBundles.Clear();
+        CommonAssets.Clear();
+        GameAssets.Clear();
+        LocalCommonAssets.Clear();
+        LocalGameAssets.Clear();
+    }
+
     /// <summary>Registers a loaded bundle under its name without ".abdata". A name ending in "lua"
     /// marks a script bundle, which the Lua loader copies the scripts out of and unloads.</summary>
     public static void AddBundle(string name, AssetBundle bundle, bool isGameModule)

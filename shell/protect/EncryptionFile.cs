@@ -9,7 +9,12 @@ namespace GameShell;
 public static class EncryptionFile
 {
     /// <summary>The stamp key: the PIVRA_ENCRYPTION_KEY setting, or the compiled key.</summary>
-    public static string Key = ProtectKeys.FromSetting(ProtectKeys.StampKeyVariable, ProtectKeys.DefaultStampKey);
+    public static string Key = "";
+
+    static EncryptionFile() => ResetState();
+
+    /// <summary>The key of the setting again. Part of the shell's reset (ShellState.Reset).</summary>
+    internal static void ResetState() => Key = ProtectKeys.FromSetting(ProtectKeys.StampKeyVariable, ProtectKeys.DefaultStampKey);
 
     public static readonly int KeyDuplicated = 13;
 
@@ -18,7 +23,7 @@ public static class EncryptionFile
     {
         if (!File.Exists(filepath))
         {
-            Util.Log("(EncryptionFile)文件不存在：" + filepath);
+            ShellLog.Log("(EncryptionFile)文件不存在：" + filepath);
             return null;
         }
         try
@@ -27,14 +32,14 @@ public static class EncryptionFile
             var file = File.ReadAllBytes(filepath);
             if (file.Length < headLength)
             {
-                Util.LogError("(EncryptionFile)file shorter than its header (" + file.Length + " < " + headLength + " bytes): " + filepath);
+                ShellLog.Error("(EncryptionFile)file shorter than its header (" + file.Length + " < " + headLength + " bytes): " + filepath);
                 return null;
             }
             return file.AsSpan((int)headLength).ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Util.LogError("(EncryptionFile)read " + filepath + " error:" + e.Message);
+            ShellLog.Error("(EncryptionFile)read " + filepath + " error:" + e.Message);
             return null;
         }
     }
@@ -44,14 +49,14 @@ public static class EncryptionFile
     {
         if (!File.Exists(filepath))
         {
-            Util.Log("(EncryptionFile)文件不存在：" + filepath);
+            ShellLog.Log("(EncryptionFile)文件不存在：" + filepath);
             return;
         }
         var stamp = Stamp(Path.GetFileName(filepath));
         var file = File.ReadAllBytes(filepath);
         if (file.Length > stamp.Length && file.AsSpan(0, stamp.Length).SequenceEqual(stamp))
         {
-            Util.Log("已经加过密：" + filepath);
+            ShellLog.Log("已经加过密：" + filepath);
             return;
         }
         var stamped = new byte[stamp.Length * KeyDuplicated + file.Length];

@@ -12,7 +12,12 @@ public static class XXTeaFile
     public static readonly int s_nFileHeadLen = 16;
 
     /// <summary>The cipher key: the PIVRA_XXTEA_KEY setting, or the compiled key.</summary>
-    public static string s_strKey = ProtectKeys.FromSetting(ProtectKeys.XXTeaKeyVariable, ProtectKeys.DefaultXXTeaKey);
+    public static string s_strKey = "";
+
+    static XXTeaFile() => ResetState();
+
+    /// <summary>The key of the setting again. Part of the shell's reset (ShellState.Reset).</summary>
+    internal static void ResetState() => s_strKey = ProtectKeys.FromSetting(ProtectKeys.XXTeaKeyVariable, ProtectKeys.DefaultXXTeaKey);
 
     public static readonly string s_strFileType = "EncryptXX";
 
@@ -36,7 +41,7 @@ public static class XXTeaFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            Util.LogError("read " + strName + " error:" + e.Message);
+            ShellLog.Error("read " + strName + " error:" + e.Message);
             return "";
         }
     }
@@ -55,7 +60,7 @@ public static class XXTeaFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Util.LogError("write " + strName + " error:" + e.Message);
+            ShellLog.Error("write " + strName + " error:" + e.Message);
         }
     }
 

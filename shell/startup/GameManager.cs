@@ -48,9 +48,9 @@ public partial class GameManager
         CheckBuildTime();
     }
 
-    /// <summary>Forgets the instance and the progress, so the next use compares the stamps again
-    /// (a new engine run in the same process).</summary>
-    internal static void Renew()
+    /// <summary>Forgets the instance and the progress, so the next use compares the stamps again.
+    /// Part of <see cref="ShellState.Reset"/>.</summary>
+    internal static void ResetState()
     {
         _inst = null;
         Progress = new StartupProgress();

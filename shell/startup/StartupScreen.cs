@@ -12,6 +12,9 @@ public partial class StartupScreen : MonoBehaviour
 {
     public static StartupScreen? Inst;
 
+    /// <summary>Forgets the screen of an earlier run. Part of <see cref="ShellState.Reset"/>.</summary>
+    internal static void ResetState() => Inst = null;
+
     /// <summary>The progress it shows; start-up's by default.</summary>
     public StartupProgress? Progress;
 

@@ -48,7 +48,7 @@ public sealed class DispatcherTests : IDisposable
     [Fact]
     public void A_trigger_that_fails_for_a_push_is_logged_under_OnPush_and_the_next_event_still_arrives_in_that_tick()
     {
-        using var logger = new RecordingLogger();
+        using var logger = BridgeLogger.Capture();
         _server.PushOnOpen.AddRange(["boom", "after"]);
         var trigger = new TriggerLog(_main)
         {

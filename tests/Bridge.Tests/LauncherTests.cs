@@ -93,12 +93,20 @@ public sealed class LauncherTests : IDisposable
     [Fact]
     public void A_lag_with_a_session_is_the_round_trip_of_a_ping()
     {
+        using var peer = new DelayedPongPeer(TimeSpan.FromMilliseconds(300));
         var trigger = new TriggerLog(_main);
-        var tag = Connected(trigger);
+        var tag = _connections.Start("slow", Args(peer.ConnectionStr), trigger);
+        _main.Until(trigger.Has("OnOpen"), "OnOpen of " + tag);
         var lags = new List<int>();
+
+        var asked = System.Diagnostics.Stopwatch.StartNew();
         Launcher.Lag(tag, lags.Add);
         _main.Until(() => lags.Count > 0, "the lag");
-        Assert.InRange(Assert.Single(lags), 0, 5000);
+        var seen = asked.Elapsed;
+
+        // at least as long as the peer held its pong, at most as long as the test waited for it
+        Assert.NotEmpty(peer.Held);
+        Assert.InRange(Assert.Single(lags), (int)peer.Delay.TotalMilliseconds, (int)Math.Ceiling(seen.TotalMilliseconds));
     }
 
     [Fact]

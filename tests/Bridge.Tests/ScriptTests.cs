@@ -47,7 +47,7 @@ public sealed class ScriptTests : IDisposable
     [Fact]
     public void A_script_connects_requests_pings_and_survives_its_own_trigger_failing()
     {
-        using var logger = new RecordingLogger();
+        using var logger = BridgeLogger.Capture();
         _server.PushOnOpen.AddRange(["boom", "after"]);
         var tag = Connections.NewTag("script");
         _lua.DoString($$"""
@@ -77,18 +77,30 @@ public sealed class ScriptTests : IDisposable
         _lua.DoString($$"""
             IO.Launcher.Request("{{tag}}", "hello \0 bytes", function(err, bytes) answers.hello = err .. " " .. bytes end)
             IO.Launcher.Request("{{tag}}", "", function(err, bytes) answers.empty = err .. " " .. #bytes end)
-            IO.Launcher.Lag("{{tag}}", function(ms) lag = ms end)
             IO.UiLoop.Ins:Perform(function() performed = IO.UiLoop.Active end)
             IO.EngineLogger.New():Info("written by the script")
             """);
-        _main.Until(() => LuaTrue("answers.hello and answers.empty and lag ~= nil and performed ~= nil"), "the answers, the lag and the posted function");
+        _main.Until(() => LuaTrue("answers.hello and answers.empty and performed ~= nil"), "the answers and the posted function");
         Assert.Equal("0 hello \0 bytes", Lua("answers.hello"));
         Assert.Equal("4 0", Lua("answers.empty"));
-        Assert.InRange((double)Lua("lag")!, 0, 5000);
         Assert.True(LuaTrue("performed"));
         Assert.True(_main.Log.Has(LogType.Log, "written by the script"));
 
-        _lua.DoString($"IO.Launcher.Stop(\"{tag}\") IO.Launcher.Stop(\"{tag}-nowhere\")");
+        // the lag of a peer that holds its pong: at least that long, at most as long as the test waited
+        using var peer = new DelayedPongPeer(TimeSpan.FromMilliseconds(300));
+        _lua.DoString($$"""
+            slow = {}
+            local args = IO.LauncherArgs.New()
+            args.ConnectionStr = "{{peer.ConnectionStr}}"
+            IO.Launcher.Start("{{tag}}-slow", args, function(name) slow[#slow + 1] = name end)
+            """);
+        _main.Until(() => LuaTrue("slow[1] == 'OnOpen'"), "the slow peer's OnOpen");
+        var asked = System.Diagnostics.Stopwatch.StartNew();
+        _lua.DoString($"IO.Launcher.Lag(\"{tag}-slow\", function(ms) lag = ms end)");
+        _main.Until(() => LuaTrue("lag ~= nil"), "the lag");
+        Assert.InRange((double)Lua("lag")!, peer.Delay.TotalMilliseconds, Math.Ceiling(asked.Elapsed.TotalMilliseconds));
+
+        _lua.DoString($"IO.Launcher.Stop(\"{tag}\") IO.Launcher.Stop(\"{tag}-nowhere\") IO.Launcher.Stop(\"{tag}-slow\")");
         _main.Until(() => LuaTrue("#events >= 4"), "OnClose");
         Assert.Equal("OnClose|Stop|", Lua("events[4]"));
     }

@@ -1,2 +1,9 @@
-// The launcher, the pump and the engine host are process-wide, so the tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+namespace Pivra.EndToEnd.Tests;
+
+/// <summary>The tests on an engine host, the launcher and the pump (all process-wide) run in this
+/// collection, one at a time and alone; the rest run in parallel.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class HostCollection
+{
+    public const string Name = "engine host, launcher and pump";
+}

@@ -42,8 +42,8 @@ function login()
     request("login", pb.encode("pivra.Request", { login = { device_id = "e2e-device", nickname = "测试玩家" } }))
 end
 
-function lag()
-    IO.Launcher.Lag(TAG, function(ms) note("lag", { ms = ms }) end)
+function lag(tag)
+    IO.Launcher.Lag(tag or TAG, function(ms) note("lag", { ms = ms, tag = tag or TAG }) end)
 end
 
 function connect(connectionStr)
@@ -67,4 +67,12 @@ function connectNowhere(tag, connectionStr)
     args.ConnectionStr = connectionStr
     args.AutoReconnectEnabled = false
     IO.Launcher.Start(tag, args, function() end)
+end
+
+-- A third tag on a peer the test controls; its events are noted as "slow".
+function connectSlow(tag, connectionStr)
+    local args = IO.LauncherArgs.New()
+    args.ConnectionStr = connectionStr
+    args.AutoReconnectEnabled = false
+    IO.Launcher.Start(tag, args, function(name, arg) note("slow", { name = name, arg = arg }) end)
 end

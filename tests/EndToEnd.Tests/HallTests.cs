@@ -1,6 +1,6 @@
-using System.Collections.Concurrent;
 using System.Net;
 using GameShell;
+using IO;
 using Pivra.Packer;
 using Pivra.Server;
 using PivraEngine;
@@ -12,13 +12,12 @@ namespace Pivra.EndToEnd.Tests;
 /// scene and export list, the start-up releasing and loading the hall, and the hall's scripts logging
 /// in to a demo server in this process.
 /// </summary>
+[Collection(HostCollection.Name)]
 public sealed class HallTests : IDisposable
 {
-    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
-
-    private readonly ConcurrentQueue<(LogType Type, string Text)> _log = new();
     private readonly string _serverData = Path.Combine(TestFolders.Root, "hall-server");
-    private readonly EngineHost _host;
+    private readonly AutoResetEvent _posted = new(false);
+    private readonly TempHost _temp;
     private DemoServer _server;
 
     public HallTests()
@@ -29,46 +28,35 @@ public sealed class HallTests : IDisposable
         _server = new DemoServer(new DemoServerOptions { DataFolder = _serverData, Seed = 3 });
         _server.Start(new IPEndPoint(IPAddress.Loopback, 0));
 
-        _host = new EngineHost(new EngineOptions
-        {
-            PersistentDataPath = TestFolders.DataRoot,
-            StreamingAssetsPath = TestFolders.Package,
-            Version = AppInfo.buildVersion,
-            LogToStandardOutput = false,
-        });
-        Application.logMessageReceivedThreaded += OnLog;
-        Util.CheckEnvironment();
+        _temp = new TempHost(version: AppInfo.buildVersion, package: TestFolders.Package);
+        ShellState.Reset();
+        UiLoop.Posted = _ => _posted.Set();
         GameServer.ConnectionStr = "127.0.0.1:" + _server.EndPoint!.Port;
         LuaManager.Exports = ScriptExportList.Build();
         StartScene.Register();
         PivraEngine.SceneManager.LoadScene(StartScene.Name);
     }
 
-    private void OnLog(string text, string stackTrace, LogType type) => _log.Enqueue((type, text));
+    private EngineHost Host => _temp.Host;
 
     private object?[] Hall() => LuaManager.inst!.lua!.DoString("return require('Main').Hall()");
 
     private object?[] Screen() => LuaManager.inst!.lua!.DoString("return require('Main').State()");
 
-    private void RunUntil(Func<bool> condition, string what)
-    {
-        var limit = DateTime.UtcNow + Timeout;
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < limit, "timed out waiting for " + what + "; hall: " + (LuaManager.isStartOk ? string.Join(", ", Hall()) : "not started"));
-            Thread.Sleep(5);
-            _host.Step(1f / 30f);
-        }
-    }
+    /// <summary>Runs frames until the condition holds; between frames it waits for the network's
+    /// next post to the main thread, at most a frame, so engine time keeps to real time.</summary>
+    private void RunUntil(Func<bool> condition, string what) =>
+        _temp.RunUntil(condition, what, _posted, busy: () => UiLoop.Pending > 0,
+            state: () => "hall: " + (LuaManager.isStartOk ? string.Join(", ", Hall()) : "not started"));
 
     private bool HallIs(string state) => LuaManager.isStartOk && Hall()[0] as string == state;
 
     private void PressBack()
     {
-        _host.Input.ReportKey(KeyCode.Escape, true);
-        _host.Step(1f / 30f);
-        _host.Input.ReportKey(KeyCode.Escape, false);
-        _host.Step(1f / 30f);
+        Host.Input.ReportKey(KeyCode.Escape, true);
+        Host.Step(1f / 30f);
+        Host.Input.ReportKey(KeyCode.Escape, false);
+        Host.Step(1f / 30f);
     }
 
     [Fact]
@@ -88,9 +76,9 @@ public sealed class HallTests : IDisposable
         // The login token is kept protected: not in the preferences, the log file or the engine log.
         var token = Util.LoadFileByXXTea(Util.dataPath + "hall_account.dat");
         Assert.Matches("^[0-9A-Za-z+/=_-]{16,}$", token);
-        Assert.DoesNotContain(token, File.ReadAllText(Path.Combine(TestFolders.DataRoot, "prefs.json")));
+        Assert.DoesNotContain(token, File.ReadAllText(Path.Combine(_temp.DataRoot, "prefs.json")));
         Assert.DoesNotContain(token, File.ReadAllText(Util.logPath));
-        Assert.DoesNotContain(_log, e => e.Text.Contains(token, StringComparison.Ordinal));
+        Assert.DoesNotContain(_temp.Log, e => e.Text.Contains(token, StringComparison.Ordinal));
         Assert.DoesNotContain(token, File.ReadAllText(Util.dataPath + "hall_account.dat"));
 
         var port = _server.EndPoint!.Port;
@@ -111,16 +99,17 @@ public sealed class HallTests : IDisposable
         PressBack();
         Assert.True(question.activeSelf);
         Assert.Equal(new object?[] { true, "再按一次返回键退出游戏", true }, Screen());
-        Assert.False(_host.QuitRequested);
+        Assert.False(Host.QuitRequested);
         PressBack();
-        Assert.True(_host.QuitRequested);
+        Assert.True(Host.QuitRequested);
     }
 
     public void Dispose()
     {
         IO.Launcher.Stop("hall");
         _server.Stop();
-        Application.logMessageReceivedThreaded -= OnLog;
-        _host.Dispose();
+        UiLoop.Posted = null;
+        _temp.Dispose();
+        ShellState.Reset();
     }
 }

@@ -1,14 +1,9 @@
 namespace Pivra.EndToEnd.Tests;
 
-/// <summary>
-/// The data root and packaged-files folder every engine host of this test run uses. The shell reads
-/// its paths from the first host it meets, so all hosts of the process share these two folders.
-/// </summary>
+/// <summary>The folder of this test run: the package built from content/ once for every test, and the demo servers' data.</summary>
 public static class TestFolders
 {
     public static readonly string Root = Path.Combine(Path.GetTempPath(), "pivra-e2e-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
-
-    public static string DataRoot => Path.Combine(Root, "data");
 
     public static string Package => Path.Combine(Root, "package");
 

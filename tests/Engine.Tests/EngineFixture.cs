@@ -3,68 +3,26 @@
 
 namespace PivraEngine.Tests;
 
-/// <summary>A fresh headless engine host in a temporary data root, per test.</summary>
+/// <summary>A fresh headless engine host in a temporary folder, per test.</summary>
 public abstract class EngineTest : IDisposable
 {
     protected const float Frame = 1f / 60f;
 
     static EngineTest() => ComponentTypes.RegisterAssembly(typeof(EngineTest).Assembly);
 
-    protected EngineTest()
-    {
-        DataRoot = Path.Combine(Path.GetTempPath(), "pivra-engine-tests", Guid.NewGuid().ToString("N"));
-        Host = NewHost();
-        Log = new LogCapture();
-    }
+    private readonly TempHost _temp = new(version: "2.3.4");
 
-    protected string DataRoot { get; }
+    /// <summary>The test's folder: the host's data root is "data" below it.</summary>
+    protected string DataRoot => _temp.Root;
 
-    protected EngineHost Host { get; private set; }
+    protected EngineHost Host => _temp.Host;
 
-    protected LogCapture Log { get; }
+    protected EngineLogCapture Log => _temp.Log;
 
-    protected EngineHost NewHost() => Host = new EngineHost(new EngineOptions
-    {
-        PersistentDataPath = Path.Combine(DataRoot, "data"),
-        StreamingAssetsPath = Path.Combine(DataRoot, "package"),
-        DataPath = Path.Combine(DataRoot, "app"),
-        Version = "2.3.4",
-        LogToStandardOutput = false,
-    });
+    /// <summary>A new host on the same folders, as after a restart.</summary>
+    protected EngineHost NewHost() => _temp.Restart();
 
-    protected void Step(int frames = 1, float delta = Frame)
-    {
-        for (var i = 0; i < frames; i++) Host.Step(delta);
-    }
+    protected void Step(int frames = 1, float delta = Frame) => _temp.Step(frames, delta);
 
-    public virtual void Dispose()
-    {
-        Log.Dispose();
-        Host.Dispose();
-        try { Directory.Delete(DataRoot, true); }
-        catch (DirectoryNotFoundException) { }
-    }
-}
-
-/// <summary>Collects engine log messages while a test runs.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly List<(string Text, LogType Type)> _messages = new();
-
-    public LogCapture() => Application.logMessageReceivedThreaded += OnMessage;
-
-    private void OnMessage(string condition, string stackTrace, LogType type)
-    {
-        lock (_messages) _messages.Add((condition, type));
-    }
-
-    public IReadOnlyList<(string Text, LogType Type)> Messages
-    {
-        get { lock (_messages) return _messages.ToArray(); }
-    }
-
-    public bool Has(LogType type, string fragment) =>
-        Messages.Any(m => m.Type == type && m.Text.Contains(fragment, StringComparison.Ordinal));
-
-    public void Dispose() => Application.logMessageReceivedThreaded -= OnMessage;
+    public virtual void Dispose() => _temp.Dispose();
 }

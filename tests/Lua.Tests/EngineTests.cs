@@ -15,7 +15,7 @@ public sealed class Spinner : MonoBehaviour
 public sealed class EngineTests : IDisposable
 {
     private const float Dt = 1f / 60f;
-    private readonly EngineHost _host = new(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "pivra-lua-tests") });
+    private readonly TempHost _temp = new();
     private readonly LuaState _lua = new();
     private readonly GameObject _entry;
     private readonly LuaLooper _looper;
@@ -31,19 +31,16 @@ public sealed class EngineTests : IDisposable
         _looper = _entry.AddComponent<LuaLooper>();
         ScriptRoutines.Bind(_lua, _looper);
         _looper.luaState = _lua;
-        _host.Step(Dt);
+        _temp.Step(1, Dt);
     }
 
     public void Dispose()
     {
-        _host.Dispose();
+        _temp.Dispose();
         _lua.Dispose();
     }
 
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) _host.Step(Dt);
-    }
+    private void Frames(int n) => _temp.Step(n, Dt);
 
     [Fact]
     public void Looper_drives_the_per_frame_late_and_fixed_events()
@@ -65,17 +62,10 @@ public sealed class EngineTests : IDisposable
     [Fact]
     public void A_failing_handler_is_logged_and_the_others_and_later_frames_still_run()
     {
-        var errors = new List<string>();
-        LogCallback listener = (msg, _, type) => { if (type == LogType.Error) lock (errors) errors.Add(msg); };
-        Application.logMessageReceived += listener;
-        try
-        {
-            _lua.DoString("n = 0 UpdateBeat:Add(function() error('handler broke') end) UpdateBeat:Add(function() n = n + 1 end)");
-            Frames(3);
-        }
-        finally { Application.logMessageReceived -= listener; }
+        _lua.DoString("n = 0 UpdateBeat:Add(function() error('handler broke') end) UpdateBeat:Add(function() n = n + 1 end)");
+        Frames(3);
         Assert.Equal(3.0, _lua["n"]);
-        lock (errors) Assert.Contains(errors, e => e.Contains("handler broke"));
+        Assert.True(_temp.Log.Has(LogType.Error, "handler broke"));
     }
 
     [Fact]

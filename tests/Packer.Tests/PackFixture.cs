@@ -8,25 +8,20 @@ namespace Pivra.Packer.Tests;
 /// temporary folders for reading bundles back.</summary>
 public sealed class PackFixture : IDisposable
 {
+    private readonly TempHost _temp = new();
+
     public PackFixture()
     {
-        Root = Path.Combine(Path.GetTempPath(), "pivra-packer-" + Guid.NewGuid().ToString("N"));
         Content = Path.Combine(Root, "content");
-        Out = Path.Combine(Root, "package");
         CopyTree(Path.Combine(AppContext.BaseDirectory, "Fixture", "content"), Content);
-        Host = new EngineHost(new EngineOptions
-        {
-            PersistentDataPath = Path.Combine(Root, "data"),
-            StreamingAssetsPath = Out,
-            DataPath = Path.Combine(Root, "app"),
-            LogToStandardOutput = false,
-        });
     }
 
-    public string Root { get; }
+    public string Root => _temp.Root;
     public string Content { get; }
-    public string Out { get; }
-    public EngineHost Host { get; }
+
+    /// <summary>The package being built, which is the host's packaged-files folder.</summary>
+    public string Out => _temp.Package;
+    public EngineHost Host => _temp.Host;
 
     public PackReport Build() => PackageBuilder.Build(Content, Out);
 
@@ -71,12 +66,7 @@ public sealed class PackFixture : IDisposable
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        try { Directory.Delete(Root, recursive: true); }
-        catch (IOException) { }
-    }
+    public void Dispose() => _temp.Dispose();
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]

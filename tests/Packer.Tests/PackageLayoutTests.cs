@@ -89,6 +89,14 @@ public class PackageLayoutTests
     }
 
     [Fact]
+    public void The_list_names_and_the_released_modules_are_the_ones_the_program_reads()
+    {
+        Assert.Equal(AppConst.AssetsConfig + ".ablist", PackageBuilder.HallListName);
+        Assert.Equal("fish" + AppConst.AssetsConfig + ".ablist", PackageBuilder.ModuleListName("fish"));
+        Assert.Equal(AppInfo.InPackGameName, PackageBuilder.ReleasedModules);
+    }
+
+    [Fact]
     public void Svg_art_is_rasterised_at_its_own_size()
     {
         using var f = new PackFixture();

@@ -13,33 +13,20 @@ public abstract class PresentationTest : IDisposable
     public const string CjkFontPath = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
     private static Font? _font;
 
-    protected PresentationTest()
-    {
-        DataRoot = Path.Combine(Path.GetTempPath(), "pivra-presentation-tests", Guid.NewGuid().ToString("N"));
-        Host = new EngineHost(new EngineOptions { PersistentDataPath = DataRoot, LogToStandardOutput = false });
-        Messages = new List<(string Text, LogType Type)>();
-        Application.logMessageReceivedThreaded += OnLog;
-    }
+    private readonly TempHost _temp = new();
 
-    protected EngineHost Host { get; }
+    protected EngineHost Host => _temp.Host;
 
-    protected string DataRoot { get; }
+    /// <summary>The host's data root (its preferences file lives here).</summary>
+    protected string DataRoot => _temp.DataRoot;
 
-    protected List<(string Text, LogType Type)> Messages { get; }
-
-    private void OnLog(string text, string stack, LogType type)
-    {
-        lock (Messages) Messages.Add((text, type));
-    }
+    protected IReadOnlyList<(string Text, LogType Type)> Messages => _temp.Log.Messages;
 
     /// <summary>The CJK font the tests and the demo use (Debian fonts-wqy-microhei).</summary>
     protected static Font CjkFont => _font ??= FontLoader.FromFile(CjkFontPath)
         ?? throw new InvalidOperationException($"{CjkFontPath} is missing: install fonts-wqy-microhei");
 
-    protected void Step(int frames = 1, float delta = Frame)
-    {
-        for (var i = 0; i < frames; i++) Host.Step(delta);
-    }
+    protected void Step(int frames = 1, float delta = Frame) => _temp.Step(frames, delta);
 
     /// <summary>An overlay canvas at the screen's size (scale 1) and an event system.</summary>
     protected RectTransform NewCanvas(int sortingOrder = 0)
@@ -84,9 +71,6 @@ public abstract class PresentationTest : IDisposable
 
     public virtual void Dispose()
     {
-        Application.logMessageReceivedThreaded -= OnLog;
-        Host.Dispose();
-        try { Directory.Delete(DataRoot, true); }
-        catch (DirectoryNotFoundException) { }
+        _temp.Dispose();
     }
 }

@@ -3,6 +3,7 @@ using PivraEngine;
 
 namespace GameShell.Tests;
 
+[Collection(ShellEngineCollection.Name)]
 public sealed class ConfigTests : ShellTest
 {
     [Fact]
@@ -48,6 +49,7 @@ public sealed class ConfigTests : ShellTest
     }
 }
 
+[Collection(ShellEngineCollection.Name)]
 public sealed class UtilLogTests : ShellTest
 {
     public static TheoryData<Action<string>, LogType, string> Calls => new()
@@ -75,6 +77,20 @@ public sealed class UtilLogTests : ShellTest
         Util.hasLog = false;
         Log.Clear();
         call("quiet");
+        Assert.Empty(Log.Messages);
+    }
+
+    [Fact]
+    public void The_protected_file_code_writes_the_same_lines_and_hears_the_same_switch()
+    {
+        var missing = Path.Combine(Root, "missing.abdata");
+        Log.Clear();
+        Assert.Null(EncryptionFile.LoadEncryption(missing));
+        Assert.Matches(@"^(0|-?[1-9][0-9]{0,3})\t\[Log\]\(EncryptionFile\)文件不存在：" + Regex.Escape(missing) + "$", Assert.Single(Log.Messages).Text);
+
+        Util.hasLog = false;
+        Log.Clear();
+        Assert.Null(EncryptionFile.LoadEncryption(missing));
         Assert.Empty(Log.Messages);
     }
 }

@@ -4,6 +4,7 @@ using PivraLua;
 
 namespace GameShell.Tests;
 
+[Collection(ShellEngineCollection.Name)]
 public sealed class ExportTests : ShellTest
 {
     [Fact]
@@ -113,6 +114,9 @@ public sealed class ExportTests : ShellTest
         vm.DoString("GameShell.Util.Log('from the script') NotificationToLua.OnPause = NotificationToLua.DelegateOnPause(function() end)");
         Assert.Contains(Log.Messages, m => m.Text.EndsWith("\t[Log]from the script", StringComparison.Ordinal));
         Assert.NotNull(NotificationToLua.OnPause);
+        vm.DoString("GameShell.Util.hasLog = false GameShell.Util.Log('unheard')");
+        Assert.False(Util.hasLog);
+        Assert.DoesNotContain(Log.Messages, m => m.Text.Contains("unheard", StringComparison.Ordinal));
         Assert.Equal(PivraEngine.Application.version, vm.DoString("return PivraEngine.Application.version")[0]);
     }
 }

@@ -1,66 +1,33 @@
 using PivraEngine;
 
-// The engine's facades and the shell's configuration are process-wide, so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
 namespace GameShell.Tests;
 
 /// <summary>
-/// A fresh headless engine host in a temporary folder, with the shell's static state set back to
-/// the build's values: the Util paths read from this host, a new loader, empty main-thread queue
-/// and hooks, and no start-up run by the entry component.
+/// A fresh headless engine host in a temporary folder with the shell's state reset on it (see
+/// <see cref="ShellRun"/>), no entry component yet, and none of them running a start-up.
 /// </summary>
 public abstract class ShellTest : IDisposable
 {
-    protected const float Frame = 1f / 30f;
+    protected const float Frame = TempHost.Frame;
+
+    private readonly ShellRun _run;
 
     protected ShellTest()
     {
-        Root = Path.Combine(Path.GetTempPath(), "pivra-shell-tests", Guid.NewGuid().ToString("N"));
-        Host = new EngineHost(new EngineOptions
-        {
-            PersistentDataPath = Path.Combine(Root, "data"),
-            StreamingAssetsPath = Path.Combine(Root, "package"),
-            DataPath = Path.Combine(Root, "app"),
-            LogToStandardOutput = false,
-        });
-        Log = new LogCapture();
-
-        Util.hasLog = true;
-        Util.SetPaths();
-        AppInfo.moduleName = AppInfo.buildMenuName;
-        AppConst.DebugMode = false;
-        AppConst.LuaBundleMode = true;
-        AppConst.UseResourcesLoad = false;
-        AppConst.ClientLuaRoot = Application.dataPath + "/_Hall/HallLua";
-        AppConst.Reset();
-        LuaLoader.Renew();
-        LuaManager.Exports = new ScriptExports();
-        LuaManager.isStartOk = false;
-        lock (Main.SyncRoot)
-        {
-            Main.PendingActions.Clear();
-            Main.PendingCoroutineInfos.Clear();
-        }
-        Main.StartUp = () => { };
-        NotificationToLua.OnSupportScreenRotate = null;
-        NotificationToLua.OnPause = null;
-        NotificationToLua.OnResume = null;
-        NotificationToLua.OnMenuBack = null;
-        NotificationToLua.OnPickPhotoBack = null;
-        NotificationToLua.OnPickIOSPhotoBack = null;
+        // the host and the shell's statics are process-wide: every test on them runs in one collection, alone
+        if (!GetType().GetCustomAttributesData().Any(a => a.AttributeType == typeof(CollectionAttribute)
+                && a.ConstructorArguments is [{ Value: ShellEngineCollection.Name }]))
+            throw new InvalidOperationException(GetType().Name + " needs [Collection(ShellEngineCollection.Name)]");
+        _run = new ShellRun(withEntry: false);
     }
 
-    protected string Root { get; }
+    protected string Root => _run.Root;
 
-    protected EngineHost Host { get; }
+    protected EngineHost Host => _run.Host;
 
-    protected LogCapture Log { get; }
+    protected EngineLogCapture Log => _run.Log;
 
-    protected void Step(int frames = 1, float delta = Frame)
-    {
-        for (var i = 0; i < frames; i++) Host.Step(delta);
-    }
+    protected void Step(int frames = 1, float delta = Frame) => _run.Step(frames, delta);
 
     /// <summary>The first start-up object, active: the entry component and, when asked, the Lua host.</summary>
     protected Main Entry(bool withLuaHost = false)
@@ -81,38 +48,5 @@ public abstract class ShellTest : IDisposable
         return path;
     }
 
-    public virtual void Dispose()
-    {
-        Log.Dispose();
-        Host.Dispose();
-        try { Directory.Delete(Root, true); }
-        catch (DirectoryNotFoundException) { }
-    }
-}
-
-/// <summary>Collects engine log messages while a test runs.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly List<(string Text, LogType Type)> _messages = new();
-
-    public LogCapture() => Application.logMessageReceivedThreaded += OnMessage;
-
-    private void OnMessage(string condition, string stackTrace, LogType type)
-    {
-        lock (_messages) _messages.Add((condition, type));
-    }
-
-    public IReadOnlyList<(string Text, LogType Type)> Messages
-    {
-        get { lock (_messages) return _messages.ToArray(); }
-    }
-
-    public void Clear()
-    {
-        lock (_messages) _messages.Clear();
-    }
-
-    public IEnumerable<string> Errors => Messages.Where(m => m.Type is LogType.Error or LogType.Exception).Select(m => m.Text);
-
-    public void Dispose() => Application.logMessageReceivedThreaded -= OnMessage;
+    public virtual void Dispose() => _run.Dispose();
 }

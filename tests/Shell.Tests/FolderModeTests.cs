@@ -2,6 +2,7 @@ using PivraLua;
 
 namespace GameShell.Tests;
 
+[Collection(ShellEngineCollection.Name)]
 public sealed class FolderModeTests : ShellTest
 {
     private string HallFolder => Path.Combine(Root, "hall");

@@ -2,6 +2,7 @@ using PivraEngine;
 
 namespace GameShell.Tests;
 
+[Collection(ShellEngineCollection.Name)]
 public sealed class LogFileTests : ShellTest
 {
     [Fact]

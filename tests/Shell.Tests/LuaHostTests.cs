@@ -3,6 +3,7 @@ using PivraLua;
 
 namespace GameShell.Tests;
 
+[Collection(ShellEngineCollection.Name)]
 public sealed class LuaHostTests : ShellTest
 {
     private const string CountingMain = """

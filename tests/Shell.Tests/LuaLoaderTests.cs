@@ -3,6 +3,7 @@ using PivraEngine;
 
 namespace GameShell.Tests;
 
+[Collection(ShellEngineCollection.Name)]
 public sealed class LuaLoaderTests : ShellTest
 {
     private static string Text(byte[]? bytes) => bytes is null ? "<none>" : Encoding.UTF8.GetString(bytes);

@@ -3,6 +3,7 @@ using PivraEngine;
 
 namespace GameShell.Tests;
 
+[Collection(ShellEngineCollection.Name)]
 public sealed class MainTests : ShellTest
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);

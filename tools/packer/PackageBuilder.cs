@@ -13,9 +13,16 @@ namespace Pivra.Packer;
 /// </summary>
 public static class PackageBuilder
 {
-    public static string HallListName => AppConst.AssetsConfig + ".ablist";
+    /// <summary>Base name of the bundle lists the program's start-up reads (its <c>AppConst.AssetsConfig</c>).</summary>
+    public const string ListBaseName = "Manifeast";
 
-    public static string ModuleListName(string module) => module + AppConst.AssetsConfig + ".ablist";
+    /// <summary>The modules the program releases from the package (its <c>AppInfo.InPackGameName</c>).</summary>
+    public static readonly IReadOnlyList<string> ReleasedModules =
+        ["fish", "niuniu", "zhajinhua", "doudizhu", "baccarat", "dragontiger", "mahjong", "slots", "redblack"];
+
+    public static string HallListName => ListBaseName + ".ablist";
+
+    public static string ModuleListName(string module) => module + ListBaseName + ".ablist";
 
     public static PackReport Build(string contentDir, string outDir)
     {
@@ -27,8 +34,8 @@ public static class PackageBuilder
         var bundles = layout.Hall.Concat(layout.Modules.Values.SelectMany(m => m))
             .Select(b => (Source: b, Items: BundleBuilder.Items(b, report))).ToList();
         CheckHallScripts(layout, bundles, report);
-        foreach (var module in layout.Modules.Keys.Where(m => !AppInfo.InPackGameName.Contains(m)))
-            report.Warnings.Add($"module {module} is not one of the modules the program releases ({string.Join(", ", AppInfo.InPackGameName)})");
+        foreach (var module in layout.Modules.Keys.Where(m => !ReleasedModules.Contains(m)))
+            report.Warnings.Add($"module {module} is not one of the modules the program releases ({string.Join(", ", ReleasedModules)})");
         if (!report.Ok) return report;
 
         var outRoot = Path.GetFullPath(outDir);

@@ -1,29 +1,24 @@
+using GameShell;
 using PivraEngine;
 
 namespace IO.Tests;
 
 /// <summary>
-/// A headless engine whose start object carries the <see cref="UiLoop"/>, driven frame by frame from the
-/// test thread, which is therefore the engine's main thread. Each <see cref="Tick"/> is one frame long
+/// A headless engine with the shell's state reset on it, whose start object carries the
+/// <see cref="UiLoop"/>, driven frame by frame from the test thread, which is therefore the engine's main thread. Each <see cref="Tick"/> is one frame long
 /// enough for exactly one drain of the pump.
 /// </summary>
 public sealed class MainThread : IDisposable
 {
-    public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(15);
+    public static readonly TimeSpan Timeout = TempHost.Timeout;
 
     private readonly AutoResetEvent _posted = new(false);
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pivra-bridge-" + Guid.NewGuid().ToString("N"));
+    private readonly TempHost _temp = new();
 
     public MainThread(float interval = 0.2f, bool withPump = true)
     {
-        Host = new EngineHost(new EngineOptions
-        {
-            PersistentDataPath = _folder,
-            StreamingAssetsPath = _folder,
-            LogToStandardOutput = false,
-        });
-        Log = new LogCapture();
         Interval = interval;
+        ShellState.Reset();
         UiLoop.Posted = OnPosted;
         if (!withPump) return;
         AddPump();
@@ -32,9 +27,9 @@ public sealed class MainThread : IDisposable
         Log.Clear();
     }
 
-    public EngineHost Host { get; }
+    public EngineHost Host => _temp.Host;
 
-    public LogCapture Log { get; }
+    public EngineLogCapture Log => _temp.Log;
 
     public float Interval { get; }
 
@@ -68,18 +63,9 @@ public sealed class MainThread : IDisposable
     public long Frame => Host.FrameCount;
 
     /// <summary>Ticks until <paramref name="condition"/> holds; between ticks it waits for something to be posted.</summary>
-    public bool PumpUntil(Func<bool> condition, TimeSpan? timeout = null)
-    {
-        var limit = DateTime.UtcNow + (timeout ?? Timeout);
-        while (true)
-        {
-            Tick();
-            if (condition()) return true;
-            var left = limit - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero) return false;
-            if (UiLoop.Pending == 0) _posted.WaitOne(left);
-        }
-    }
+    public bool PumpUntil(Func<bool> condition, TimeSpan? timeout = null) =>
+        _temp.TryRunUntil(condition, _posted, busy: () => UiLoop.Pending > 0, delta: Interval * 1.25f,
+            timeout: timeout ?? Timeout, idle: System.Threading.Timeout.InfiniteTimeSpan);
 
     public void Until(Func<bool> condition, string what, TimeSpan? timeout = null) =>
         Assert.True(PumpUntil(condition, timeout), "timed out waiting for " + what);
@@ -99,10 +85,7 @@ public sealed class MainThread : IDisposable
     public void Dispose()
     {
         UiLoop.Posted = null;
-        Log.Dispose();
-        Host.Dispose();
-        try { Directory.Delete(_folder, true); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        _temp.Dispose();
+        ShellState.Reset();
     }
 }

@@ -265,7 +265,7 @@ public sealed class CoroutineFailureTests
     [Fact]
     public void A_failure_in_an_inner_routine_ends_only_it_and_the_outer_resumes_in_the_same_step()
     {
-        using var capture = new LogCapture();
+        using var capture = new LoggerCapture();
         var cs = new CoroutineScheduler();
         var log = new List<string>();
         IEnumerator Inner()
@@ -298,7 +298,7 @@ public sealed class CoroutineFailureTests
     [Fact]
     public void A_failure_three_levels_down_is_logged_once_at_its_own_level()
     {
-        using var capture = new LogCapture();
+        using var capture = new LoggerCapture();
         var log = new List<string>();
         IEnumerator Deepest() { yield return null; throw new IOException("deep"); }
         IEnumerator Middle() { yield return Deepest(); log.Add("middle resumed"); }
@@ -316,7 +316,7 @@ public sealed class CoroutineFailureTests
     [Fact]
     public void A_failing_routine_is_logged_completed_and_the_others_go_on()
     {
-        using var capture = new LogCapture();
+        using var capture = new LoggerCapture();
         var cs = new CoroutineScheduler();
         int other = 0;
         IEnumerator Bad() { if (other >= 0) throw new InvalidOperationException("bad"); yield break; }

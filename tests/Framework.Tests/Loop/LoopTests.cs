@@ -84,9 +84,10 @@ public sealed class LoopTests
         // the wait would have timed out, in the same cycle (no coroutine step in between).
         using var t = new LoopThread();
         int cycles = 0;
-        IEnumerator Counter() { while (true) { Interlocked.Increment(ref cycles); yield return null; } }
+        using var cycling = new ManualResetEventSlim();
+        IEnumerator Counter() { while (true) { Interlocked.Increment(ref cycles); cycling.Set(); yield return null; } }
         t.Loop.Enqueue(() => t.Loop.Coroutines.StartCoroutine(Counter));
-        Thread.Sleep(50);
+        Assert.True(cycling.Wait(TempHost.Timeout), "the loop never cycled");
         int valid = 0, sameCycle = 0;
         var latencies = new List<double>();
         for (int trial = 0; trial < 40 && valid < 8; trial++)
@@ -118,20 +119,31 @@ public sealed class LoopTests
     [Fact]
     public void An_idle_loop_cycles_about_every_10_ms_and_does_not_spin()
     {
+        // It keeps cycling: the counter reaches ten more cycles, however slowly a loaded machine
+        // schedules the thread. It does not spin: those ten cycles take at least seven periods.
+        const int more = 10;
         using var t = new LoopThread();
-        int cycles = 0;
-        IEnumerator Counter() { while (true) { Interlocked.Increment(ref cycles); yield return null; } }
+        int cycles = 0, target = int.MaxValue;
+        using var started = new ManualResetEventSlim();
+        using var reached = new ManualResetEventSlim();
+        IEnumerator Counter()
+        {
+            while (true)
+            {
+                var n = Interlocked.Increment(ref cycles);
+                started.Set();
+                if (n >= Volatile.Read(ref target)) reached.Set();
+                yield return null;
+            }
+        }
         t.Loop.Enqueue(() => t.Loop.Coroutines.StartCoroutine(Counter));
-        Thread.Sleep(20);
-        int before = Volatile.Read(ref cycles);
+        Assert.True(started.Wait(TempHost.Timeout), "the loop never cycled");
         var sw = Stopwatch.StartNew();
-        Thread.Sleep(300);
-        int counted = Volatile.Read(ref cycles) - before;
-        double ms = sw.Elapsed.TotalMilliseconds;
+        Volatile.Write(ref target, Volatile.Read(ref cycles) + more);
+        Assert.True(reached.Wait(TempHost.Timeout), $"the loop stopped cycling at {Volatile.Read(ref cycles)}");
+        var ms = sw.Elapsed.TotalMilliseconds;
         t.StopAndJoin();
-        // Upper bound: an idle loop waits out its period instead of spinning. Lower bound: it keeps
-        // cycling at all; kept loose because a loaded machine may not schedule the thread every 10 ms.
-        Assert.InRange(counted, 2, (int)(ms / 10) + 3);
+        Assert.True(ms >= (more - 3) * 10, $"{more} idle cycles took only {ms:0.0} ms");
     }
 
     [Fact]
@@ -240,7 +252,7 @@ public sealed class LoopFailureTests
     [Fact]
     public void A_throwing_job_gives_exactly_one_Fatal_line_and_the_next_job_still_runs()
     {
-        using var capture = new LogCapture();
+        using var capture = new LoggerCapture();
         var loop = new ioframework.Loop();
         Exception? thrown = null;
         bool next = false;
@@ -262,7 +274,7 @@ public sealed class LoopFailureTests
     [Fact]
     public void A_job_that_throws_during_the_drain_is_logged_the_same_way_and_the_drain_goes_on()
     {
-        using var capture = new LogCapture();
+        using var capture = new LoggerCapture();
         var loop = new ioframework.Loop();
         bool after = false;
         loop.Enqueue(loop.Stop);

@@ -249,7 +249,7 @@ public sealed class SchedulerFailureTests
     [Fact]
     public void Invoke_at_a_past_time_writes_the_error_line_and_leaves_the_entry_as_it_was()
     {
-        using var capture = new LogCapture();
+        using var capture = new LoggerCapture();
         using var h = new ManualLoop();
         var s = new Scheduler();
         int runs = 0;
@@ -267,7 +267,7 @@ public sealed class SchedulerFailureTests
     [Fact]
     public void A_throwing_action_is_logged_by_the_timer_is_not_Invoked_and_keeps_repeating()
     {
-        using var capture = new LogCapture();
+        using var capture = new LoggerCapture();
         using var h = new ManualLoop();
         var s = new Scheduler();
         int runs = 0;
@@ -286,7 +286,7 @@ public sealed class SchedulerFailureTests
     [InlineData(5000, 25000, 1, "Write : 1000/s Read : 5000/s Jobs : 1")]
     public void Monitor_Dump_writes_the_rates_and_resets_both_counters(int wroted, int readed, int jobs, string line)
     {
-        using var capture = new LogCapture();
+        using var capture = new LoggerCapture();
         using var h = new ManualLoop();
         for (int i = 0; i < jobs; i++)
             h.Loop.Enqueue(() => { });
@@ -302,7 +302,7 @@ public sealed class SchedulerFailureTests
     [Fact]
     public void Monitor_Start_reports_every_5000_ms_until_Stop()
     {
-        using var capture = new LogCapture();
+        using var capture = new LoggerCapture();
         using var h = new ManualLoop();
         var m = new Monitor();
         m.Start();

@@ -8,53 +8,6 @@ public sealed class LoggerCollection
     public const string Name = "Logger.Ins";
 }
 
-/// <summary>Records every line written through <see cref="ILog"/>, with its level.</summary>
-public sealed class CapturingLog : ILog
-{
-    private readonly object _lock = new();
-    private readonly List<(string Level, string Text)> _lines = new();
-
-    public IReadOnlyList<(string Level, string Text)> Lines
-    {
-        get { lock (_lock) return _lines.ToList(); }
-    }
-
-    private void Add(string level, string? text)
-    {
-        lock (_lock) _lines.Add((level, text ?? ""));
-    }
-
-    public void Debug(object? message) => Add("Debug", message?.ToString());
-    public void Debug(string message) => Add("Debug", message);
-    public void Debug(string format, params object?[] args) => Add("Debug", string.Format(format, args));
-    public void Error(object? message) => Add("Error", message?.ToString());
-    public void Error(string message) => Add("Error", message);
-    public void Error(string format, params object?[] args) => Add("Error", string.Format(format, args));
-    public void Fatal(object? message) => Add("Fatal", message?.ToString());
-    public void Fatal(string message) => Add("Fatal", message);
-    public void Fatal(string format, params object?[] args) => Add("Fatal", string.Format(format, args));
-    public void Info(object? message) => Add("Info", message?.ToString());
-    public void Info(string message) => Add("Info", message);
-    public void Info(string format, params object?[] args) => Add("Info", string.Format(format, args));
-    public void Warn(object? message) => Add("Warn", message?.ToString());
-    public void Warn(string message) => Add("Warn", message);
-    public void Warn(string format, params object?[] args) => Add("Warn", string.Format(format, args));
-    public void Exception(string msg, Exception e) => Add("Exception", msg + "|" + e.Message);
-    public void Shutdown() { }
-}
-
-/// <summary>Installs a <see cref="CapturingLog"/> as <see cref="Logger.Ins"/> until disposed.</summary>
-public sealed class LogCapture : IDisposable
-{
-    private readonly ILog _previous = Logger.Ins;
-
-    public LogCapture() => Logger.Ins = Log;
-
-    public CapturingLog Log { get; } = new();
-
-    public void Dispose() => Logger.Ins = _previous;
-}
-
 /// <summary>
 /// A loop with a clock the test sets, installed as <see cref="ioframework.Loop.Current"/> on this
 /// thread. <see cref="Cycle"/> does what a loop cycle does before its job phase.

@@ -420,7 +420,7 @@ public sealed class TimerFailureTests
     [Fact]
     public void A_throwing_callback_is_logged_stops_later_callbacks_and_the_timer_keeps_firing()
     {
-        using var capture = new LogCapture();
+        using var capture = new LoggerCapture();
         var m = new TimerManager();
         var t = new Timer(0, 9);
         int later = 0;

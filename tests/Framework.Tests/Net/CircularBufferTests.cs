@@ -59,7 +59,7 @@ public class CircularBufferLogTests
     [Fact]
     public void Reading_or_writing_past_the_ends_logs_an_error_and_changes_nothing()
     {
-        using var capture = new NetLogCapture();
+        using var capture = new LoggerCapture();
         var buffer = new CircularBuffer(8);
         buffer.Buffer[0] = 5;
         buffer.Buffer[1] = 6;

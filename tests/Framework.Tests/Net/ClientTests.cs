@@ -312,7 +312,7 @@ public sealed class ClientLogTests
     [Fact]
     public void An_unresolvable_host_is_reported_and_retried()
     {
-        using var log = new NetLogCapture();
+        using var log = new LoggerCapture();
         var events = new RecordingDispatcher();
         var client = new Client(new Client.Config { Host = "nonexistent.invalid", Port = 1, ReconnectDelay = 50, Dispatcher = events });
         NetLoop.Ensure();
@@ -328,7 +328,7 @@ public sealed class ClientLogTests
     [Fact]
     public void Stop_on_a_stopped_client_writes_nothing()
     {
-        using var log = new NetLogCapture();
+        using var log = new LoggerCapture();
         var client = new Client(new Client.Config { Host = "127.0.0.1", Port = 1, Dispatcher = new RecordingDispatcher() });
         NetLoop.Run(client.Stop);
         Assert.Equal(1, log.CountOf("Debug", "Client stopped!"));
@@ -341,7 +341,7 @@ public sealed class ClientLogTests
     [Fact]
     public void A_resolved_address_is_logged_with_its_family()
     {
-        using var log = new NetLogCapture();
+        using var log = new LoggerCapture();
         var client = new Client(new Client.Config { Host = "::1", Port = 9 });
         Assert.True(client.ParseAddress());
         Assert.Equal(1, log.CountOf("Debug", "ParseAddress : InterNetworkV6 : ::1"));

@@ -52,7 +52,7 @@ public class DispatcherTests
     [Fact]
     public void The_default_dispatcher_answers_every_request_with_no_handler_and_warns_each_time()
     {
-        using var log = new NetLogCapture();
+        using var log = new LoggerCapture();
         var dispatcher = new DefaultDispatcher();
         var answers = new List<ushort>();
 
@@ -73,7 +73,7 @@ public class DispatcherTests
     [Fact]
     public void The_internal_dispatcher_logs_and_calls_the_close_handler_even_without_a_user_dispatcher()
     {
-        using var log = new NetLogCapture();
+        using var log = new LoggerCapture();
         using var peer = new RawPeer();
         var (session, remote) = peer.OpenSession(new RecordingDispatcher(), id: 3);
         using var _ = remote;
@@ -94,7 +94,7 @@ public class DispatcherTests
     [Fact]
     public void The_user_dispatcher_hears_of_a_close_before_the_close_handler_even_when_it_throws()
     {
-        using var log = new NetLogCapture();
+        using var log = new LoggerCapture();
         var order = new List<string>();
         var user = new ThrowingOnClose(order);
         var dispatcher = new InternalDispatcher(user, (ushort _, SessionCloseReason _) => order.Add("handler"));

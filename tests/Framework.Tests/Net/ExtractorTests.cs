@@ -130,7 +130,7 @@ public class ExtractorLogTests
     [Fact]
     public void A_length_above_4096_fails_with_the_warning_and_leaves_the_length_unread()
     {
-        using var capture = new NetLogCapture();
+        using var capture = new LoggerCapture();
         var buffer = new CircularBuffer(64);
         var extractor = new Extractor(Session.PackageMaxSize);
         var count = 0;

@@ -1,5 +1,3 @@
-using ioframework.Tests.EventLoop;
-
 namespace ioframework.Tests.Net;
 
 /// <summary>Tests that capture the process-wide <see cref="Logger.Ins"/> or count process-wide resources run alone.</summary>
@@ -7,16 +5,4 @@ namespace ioframework.Tests.Net;
 public sealed class SoloCollection
 {
     public const string Name = "net, run alone";
-}
-
-/// <summary>Installs a <see cref="CapturingLog"/> as <see cref="Logger.Ins"/> until disposed.</summary>
-public sealed class NetLogCapture : IDisposable
-{
-    private readonly LogCapture _capture = new();
-
-    public IReadOnlyList<(string Level, string Text)> Lines => _capture.Log.Lines;
-
-    public int CountOf(string level, string text) => Lines.Count(l => l.Level == level && l.Text == text);
-
-    public void Dispose() => _capture.Dispose();
 }

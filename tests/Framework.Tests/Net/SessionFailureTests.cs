@@ -6,7 +6,7 @@ namespace ioframework.Tests.Net;
 [Collection(SoloCollection.Name)]
 public sealed class SessionFailureTests : IDisposable
 {
-    private readonly NetLogCapture _log = new();
+    private readonly LoggerCapture _log = new();
     private readonly RawPeer _peer = new();
     private readonly RecordingDispatcher _events = new();
     private readonly Session _session;

@@ -1,9 +1,9 @@
-using System.Collections.Concurrent;
 using PivraEngine;
 
 namespace GameShell.Tests;
 
-/// <summary>Tests that drive a real engine host and the shell's statics run one at a time.</summary>
+/// <summary>Tests that drive a real engine host, the shell's statics or the environment run in this
+/// collection, one at a time and alone; the tests of pure code and of child processes run in parallel.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ShellEngineCollection
 {
@@ -11,82 +11,46 @@ public sealed class ShellEngineCollection
 }
 
 /// <summary>
-/// A headless engine run on fresh temp folders (data root and packaged files), with the shell's
-/// paths pointed at them, empty bundle maps, a fresh script loader and an entry component to run
-/// routines on. Collects every engine log message.
+/// A headless engine run on a temporary host (data root and packaged files), with the shell's
+/// state reset on it and, unless asked otherwise, an entry component to run routines on that runs
+/// no start-up by itself. Collects every engine log message.
 /// </summary>
 public sealed class ShellRun : IDisposable
 {
-    public readonly string Root;
-    public readonly string DataRoot;
-    public readonly string Package;
-    public readonly EngineHost Host;
-    public readonly ConcurrentQueue<(string Text, LogType Type)> Log = new();
-    private readonly LogCallback _listener;
-    private readonly Action _startUp = Main.StartUp;
-
-    private readonly bool _ownsRoot;
+    private readonly TempHost _temp;
 
     /// <summary>A run on new temp folders, or on the folders of <paramref name="root"/> (an earlier run's,
     /// which then stay when this one ends).</summary>
     public ShellRun(string version = "1.0.0", bool withEntry = true, string? root = null)
     {
-        _ownsRoot = root is null;
-        Root = root ?? Path.Combine(Path.GetTempPath(), "pivra-shell-" + Guid.NewGuid().ToString("N"));
-        DataRoot = Path.Combine(Root, "data");
-        Package = Path.Combine(Root, "package");
+        _temp = new TempHost(root, version);
         Directory.CreateDirectory(Package);
-        Host = new EngineHost(new EngineOptions
-        {
-            PersistentDataPath = DataRoot,
-            StreamingAssetsPath = Package,
-            Version = version,
-            LogToStandardOutput = false,
-        });
-        _listener = (text, _, type) => Log.Enqueue((text, type));
-        Application.logMessageReceived += _listener;
-        Util.SetPaths();
-        ResetShellState();
-        if (!withEntry) return;
+        ShellState.Reset();
         Main.StartUp = () => { };
-        var entry = new GameObject("Main");
-        entry.AddComponent<Main>();
+        if (!withEntry) return;
+        new GameObject("Main").AddComponent<Main>();
     }
 
-    /// <summary>The shell's process-wide state, as at a fresh start.</summary>
-    public static void ResetShellState()
-    {
-        foreach (var map in new[] { ResourceManager.CommonBundles, ResourceManager.GameBundles }) map.Clear();
-        foreach (var map in new[]
-                 {
-                     ResourceManager.CommonAssets, ResourceManager.GameAssets,
-                     ResourceManager.LocalCommonAssets, ResourceManager.LocalGameAssets,
-                 })
-            map.Clear();
-        LuaLoader.Renew();
-        GameManager.Renew();
-        AppInfo.moduleName = AppInfo.buildMenuName;
-        AppConst.DebugMode = false;
-        AppConst.UseResourcesLoad = false;
-        AppConst.LuaBundleMode = true;
-    }
+    public string Root => _temp.Root;
 
-    public IEnumerable<string> Lines(LogType type) => Log.Where(l => l.Type == type).Select(l => l.Text);
+    public string DataRoot => _temp.DataRoot;
 
-    /// <summary>Steps frames until the condition holds; fails the test after a generous timeout.</summary>
-    public void RunUntil(Func<bool> condition, string what)
-    {
-        Assert.True(Host.RunUntil(condition, 1f / 30f, TimeSpan.FromSeconds(20)), "timed out waiting for " + what);
-    }
+    public string Package => _temp.Package;
+
+    public EngineHost Host => _temp.Host;
+
+    public EngineLogCapture Log => _temp.Log;
+
+    public IEnumerable<string> Lines(LogType type) => Log.Lines(type);
+
+    public void Step(int frames = 1, float delta = TempHost.Frame) => _temp.Step(frames, delta);
+
+    /// <summary>Steps frames until the condition holds; fails the test after the shared timeout.</summary>
+    public void RunUntil(Func<bool> condition, string what) => _temp.RunUntil(condition, what);
 
     public void Dispose()
     {
-        Application.logMessageReceived -= _listener;
-        Host.Dispose();
-        Main.StartUp = _startUp;
-        ResetShellState();
-        if (!_ownsRoot) return;
-        try { Directory.Delete(Root, recursive: true); }
-        catch (IOException) { }
+        _temp.Dispose();
+        ShellState.Reset();
     }
 }

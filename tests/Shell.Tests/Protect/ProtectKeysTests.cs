@@ -1,5 +1,6 @@
 namespace GameShell.Tests.Protect;
 
+[Collection(ShellEngineCollection.Name)]
 public class ProtectKeysTests
 {
     [Fact]

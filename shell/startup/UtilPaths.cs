@@ -2,7 +2,9 @@ using PivraEngine;
 
 namespace GameShell;
 
-/// <summary>The shell's static helpers: device paths, logging and the script utility library.</summary>
+/// <summary>The shell's static helpers for C# and scripts, one class in partial files beside what
+/// each part serves: the data folders start-up releases into (here), logging, configuration,
+/// script calls and protected files (in the shell's root folder).</summary>
 public static partial class Util
 {
     /// <summary>Writable folder that receives the released hall files; modules go to dataPath + name + "/".</summary>
@@ -17,10 +19,12 @@ public static partial class Util
     /// <summary>The shell's own log file.</summary>
     public static string logPath = "";
 
-    public static bool hasLog = true;
+    static Util() => ResetState();
 
-    static Util()
+    /// <summary>Logging on and the paths of the running host. Part of <see cref="ShellState.Reset"/>.</summary>
+    internal static void ResetState()
     {
+        hasLog = true;
         SetPaths();
     }
 
@@ -36,10 +40,14 @@ public static partial class Util
         return Application.persistentDataPath + "/";
     }
 
-    /// <summary>Reads the paths from the running engine host. Runs once when the class is first touched;
-    /// a test or a program that starts a new host with other folders calls it again.</summary>
-    internal static void SetPaths()
+    /// <summary>Reads the paths from the running engine host; before any host runs they are all empty.</summary>
+    private static void SetPaths()
     {
+        if (!EngineHost.HasCurrent)
+        {
+            dataPath = wwwPath = userPath = logPath = "";
+            return;
+        }
         var root = DataRoot();
         dataPath = root + "Data/";
         wwwPath = Application.streamingAssetsPath + "/";
