@@ -23,13 +23,14 @@ public sealed class PointerEventListener : MonoBehaviour
     /// <summary>The listener of this object's <paramref name="go"/>, added when there is none.</summary>
     public static PointerEventListener Get(GameObject go) => go.GetComponent<PointerEventListener>() ?? go.AddComponent<PointerEventListener>();
 
-    /// <summary>Gives the callback component <typeparamref name="T"/> its function (added first unless the function is nil).</summary>
-    internal T? Assign<T>(LuaFunction? func) where T : BaseEventListener
+    /// <summary>Gives the callback component <typeparamref name="T"/> its function; it is added first
+    /// when missing, unless the function is nil and <paramref name="addMissing"/> is false.</summary>
+    internal T? Assign<T>(LuaFunction? func, bool addMissing = false) where T : BaseEventListener
     {
         var listener = GetComponent<T>();
         if (listener is null)
         {
-            if (func is null) return null;
+            if (func is null && !addMissing) return null;
             listener = gameObject.AddComponent<T>();
         }
         var old = listener.func;
