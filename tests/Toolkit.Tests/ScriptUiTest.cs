@@ -53,6 +53,8 @@ public abstract class ScriptUiTest : IDisposable
         Canvas = new GameObject("Canvas");
         Canvas.AddComponent<Canvas>();
         new GameObject("EventSystem").AddComponent<EventSystem>();
+        // what the set-up wrote (the shell's reset logs its paths) is not the test's
+        Log.Clear();
     }
 
     protected EngineHost Host => _temp.Host;
