@@ -80,8 +80,8 @@ function HallAvatar.Start(canvas)
     frameRect.sizeDelta = vector(SIZE, SIZE)
     frameRect.anchoredPosition = vector(40 + SIZE / 2, -90 - SIZE / 2)
     frame.color = PivraEngine.Color.New(1, 1, 1, 0.35)
-    frameRect.gameObject:AddComponent(PivraEngine.UI.Button)
-    if PointerEventListener ~= nil then frameRect.onClick = function() HallAvatar.Choose() end end
+    local button = frameRect.gameObject:AddComponent(PivraEngine.UI.Button)
+    button.onClick:AddListener(HallAvatar.Choose)
     -- under whatever covers the whole screen (the quit question)
     local dialog = canvas:Find("QuitDialog")
     if dialog ~= nil then frameRect:SetSiblingIndex(dialog:GetSiblingIndex()) end
