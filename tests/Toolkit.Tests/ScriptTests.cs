@@ -193,7 +193,8 @@ public sealed class ScriptTests : TweenTest
     public void Delay_From_and_Ease_shape_the_tween()
     {
         var obj = Global("obj", NewObject(position: new Vector3(2f, 0f, 0f)));
-        _lua.DoString($"DoTween.LocalMoveTo(obj, V(10, 0, 0), 1):From():Delay(0.5):Ease({(int)Ease.InQuad})");
+        Assert.Equal([5.0, 31.0, 35.0], _lua.DoString("return PivraTween.Ease.InQuad, PivraTween.Ease.InOutBounce, PivraTween.Ease.InOutFlash"));
+        _lua.DoString("DoTween.LocalMoveTo(obj, V(10, 0, 0), 1):From():Delay(0.5):Ease(PivraTween.Ease.InQuad)");
         Assert.Equal(10f, obj.localPosition.x);
         Run(0.5f);
         Assert.Equal(10f, obj.localPosition.x);

@@ -117,6 +117,22 @@ public sealed class SequenceTests : TweenTest
     }
 
     [Fact]
+    public void A_sequence_inside_a_sequence_runs_on_the_outer_timeline()
+    {
+        var inner = Tweens.Sequence()
+            .Append(Into(() => _b, v => _b = v, 0.5f, "b"))
+            .Append(Into(() => _c, v => _c = v, 0.5f, "c"));
+        Tweens.Sequence().Append(Into(() => _a, v => _a = v, 0.5f, "a")).Append(inner);
+        Run(0.75f);
+        Near((10f, 5f, 0f), (_a, _b, _c));
+        Run(0.5f);
+        Near((10f, 10f, 5f), (_a, _b, _c));
+        Run(0.25f);
+        Near((10f, 10f, 10f), (_a, _b, _c));
+        Assert.Equal(0, Tweens.Count);
+    }
+
+    [Fact]
     public void A_sequence_with_an_ease_eases_its_whole_timeline()
     {
         var s = Tweens.Sequence().Append(Into(() => _a, v => _a = v, 1f, "a"));

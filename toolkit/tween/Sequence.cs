@@ -51,6 +51,7 @@ public sealed class Sequence : Tween
         if (tween == this || Contains(tween, this)) throw new InvalidOperationException("a sequence cannot contain itself");
         if (tween._started) throw new InvalidOperationException("a tween that has already started cannot join a sequence");
         tween._parent = this;
+        Manager.CollectPending = true; // off the run list: the sequence drives it now
         tween._playing = true;
         if (tween._loops < 0) tween._loops = 1;
         _items.Add(new Item { Tween = tween, Start = start });

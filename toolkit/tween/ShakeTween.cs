@@ -35,19 +35,18 @@ public sealed class ShakeTween : Vector3Tweener
 
     internal override void ApplyAt(int loop, double position, bool fireCallbacks)
     {
-        if (IsTargetGone()) return;
         var offset = OffsetAt(EasedAt(loop, position));
         if (_snapping)
         {
-            var rest = Subtract(_property.Get(this), _lastOffset);
+            var rest = Subtract(Read(), _lastOffset);
             var snapped = Snap(Add(rest, offset));
-            _property.Set(this, snapped);
+            Write(snapped);
             _lastOffset = Subtract(snapped, rest);
             return;
         }
         var step = Subtract(offset, _lastOffset);
         _lastOffset = offset;
-        _property.Add(this, step);
+        AddDelta(step);
     }
 
     /// <summary>The offset at share <paramref name="t"/> of the shake: straight lines between the shake points.</summary>

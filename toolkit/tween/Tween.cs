@@ -28,8 +28,9 @@ public abstract class Tween
     internal UpdateType _updateType;
     internal PivraEngine.Object? _target;
 
-    // callbacks
-    internal TweenCallback? _onUpdate, _onComplete, _onStepComplete, _onStart, _onKill, _onPause, _onPlay, _onRewind;
+    // callbacks, kept apart so the per-frame fields sit close together; the holder stays with the
+    // object across reuses
+    internal TweenCallbacks? _callbacks;
 
     // state
     internal double _elapsed;
@@ -98,7 +99,15 @@ public abstract class Tween
 
     public Tween SetAutoKill(bool autoKill) { if (Settable) _autoKill = autoKill; return this; }
 
-    public Tween SetUpdate(UpdateType type, bool unscaled) { if (Settable) { _updateType = type; _unscaled = unscaled; } return this; }
+    public Tween SetUpdate(UpdateType type, bool unscaled)
+    {
+        if (!Settable) return this;
+        var from = _updateType;
+        _updateType = type;
+        _unscaled = unscaled;
+        if (type != from && _parent is null) Manager.PhaseChanged(this, from);
+        return this;
+    }
 
     public Tween SetUpdate(bool unscaled) { if (Settable) _unscaled = unscaled; return this; }
 
@@ -106,32 +115,44 @@ public abstract class Tween
 
     // ---- callbacks ----
 
-    public Tween OnUpdate(TweenCallback? callback) { if (!_killed) _onUpdate = callback; return this; }
-    public Tween OnComplete(TweenCallback? callback) { if (!_killed) _onComplete = callback; return this; }
-    public Tween OnStepComplete(TweenCallback? callback) { if (!_killed) _onStepComplete = callback; return this; }
-    public Tween OnStart(TweenCallback? callback) { if (!_killed) _onStart = callback; return this; }
-    public Tween OnKill(TweenCallback? callback) { if (!_killed) _onKill = callback; return this; }
-    public Tween OnPause(TweenCallback? callback) { if (!_killed) _onPause = callback; return this; }
-    public Tween OnPlay(TweenCallback? callback) { if (!_killed) _onPlay = callback; return this; }
-    public Tween OnRewind(TweenCallback? callback) { if (!_killed) _onRewind = callback; return this; }
+    public Tween OnUpdate(TweenCallback? callback) { if (!_killed && Callbacks(callback) is { } c) c.Update = callback; return this; }
+    public Tween OnComplete(TweenCallback? callback) { if (!_killed && Callbacks(callback) is { } c) c.Complete = callback; return this; }
+    public Tween OnStepComplete(TweenCallback? callback) { if (!_killed && Callbacks(callback) is { } c) c.StepComplete = callback; return this; }
+    public Tween OnStart(TweenCallback? callback) { if (!_killed && Callbacks(callback) is { } c) c.Start = callback; return this; }
+    public Tween OnKill(TweenCallback? callback) { if (!_killed && Callbacks(callback) is { } c) c.Kill = callback; return this; }
+    public Tween OnPause(TweenCallback? callback) { if (!_killed && Callbacks(callback) is { } c) c.Pause = callback; return this; }
+    public Tween OnPlay(TweenCallback? callback) { if (!_killed && Callbacks(callback) is { } c) c.Play = callback; return this; }
+    public Tween OnRewind(TweenCallback? callback) { if (!_killed && Callbacks(callback) is { } c) c.Rewind = callback; return this; }
+
+    /// <summary>The holder to set a callback in; none needed to clear one that was never set.</summary>
+    private TweenCallbacks? Callbacks(TweenCallback? callback) => callback is null ? _callbacks : _callbacks ??= new TweenCallbacks();
 
     // ---- controls (ignored once killed, and on a tween a sequence drives) ----
 
-    private bool Controllable => !_killed && _parent is null;
+    private bool Controllable
+    {
+        get
+        {
+            if (_killed || _parent is not null) return false;
+            if (!IsTargetGone()) return true;
+            KillQuietly();
+            return false;
+        }
+    }
 
     public void Play()
     {
         if (!Controllable || _playing || _complete) return;
         _playing = true;
         _playAnnounced = true;
-        Fire(_onPlay);
+        Fire(_callbacks?.Play);
     }
 
     public void Pause()
     {
         if (!Controllable || !_playing) return;
         _playing = false;
-        Fire(_onPause);
+        Fire(_callbacks?.Pause);
     }
 
     /// <summary>Plays if paused, pauses if playing.</summary>
@@ -147,9 +168,8 @@ public abstract class Tween
         if (!Controllable) return;
         if (complete) Complete();
         if (_killed) return;
-        _killed = true;
-        _playing = false;
-        Fire(_onKill);
+        KillQuietly();
+        Fire(_callbacks?.Kill);
     }
 
     /// <summary>Jumps to the end (does nothing on endless loops).</summary>
@@ -168,7 +188,7 @@ public abstract class Tween
         var moved = _elapsed > 0 || _delayElapsed > 0f || _complete;
         _playing = false;
         BackToStart();
-        if (moved) Fire(_onRewind);
+        if (moved) Fire(_callbacks?.Rewind);
     }
 
     /// <summary>From the start again, the delay included, playing.</summary>
@@ -208,7 +228,16 @@ public abstract class Tween
             _delayElapsed = _delay;
             _delayDone = true;
         }
-        MoveTo(_elapsed + step, true);
+        var to = _elapsed + step;
+        if (_started && _loops == 1 && to < _duration)
+        {
+            // inside the only loop: nothing starts, ends or loops this frame
+            _elapsed = to;
+            ApplyAt(0, to, true);
+            if (_callbacks?.Update is not null) Fire(_callbacks?.Update);
+            return;
+        }
+        MoveTo(to, true);
     }
 
     internal bool IsTargetGone() => _target is { IsDestroyed: true };
@@ -218,6 +247,7 @@ public abstract class Tween
     {
         _killed = true;
         _playing = false;
+        Manager.CollectPending = true;
     }
 
     /// <summary>Places the tween at <paramref name="to"/> seconds past the delay and fires what that passes.</summary>
@@ -233,12 +263,12 @@ public abstract class Tween
             }
             if (fireCallbacks)
             {
-                Fire(_onStart);
+                Fire(_callbacks?.Start);
                 if (_killed) return;
                 if (_parent is null && !_playAnnounced)
                 {
                     _playAnnounced = true;
-                    Fire(_onPlay);
+                    Fire(_callbacks?.Play);
                     if (_killed) return;
                 }
             }
@@ -266,15 +296,15 @@ public abstract class Tween
         }
         ApplyAt(loop, position, fireCallbacks);
         if (!fireCallbacks || _killed) return;
-        Fire(_onUpdate);
-        for (var n = previousLoops; n < _completedLoops && !_killed; n++) Fire(_onStepComplete);
+        Fire(_callbacks?.Update);
+        for (var n = previousLoops; n < _completedLoops && !_killed; n++) Fire(_callbacks?.StepComplete);
         if (_killed || !_complete || wasComplete) return;
         _playing = false;
-        Fire(_onComplete);
+        Fire(_callbacks?.Complete);
         if (_autoKill && _parent is null && !_killed)
         {
-            _killed = true;
-            Fire(_onKill);
+            KillQuietly();
+            Fire(_callbacks?.Kill);
         }
     }
 
@@ -323,7 +353,7 @@ public abstract class Tween
         _unscaled = false;
         _updateType = UpdateType.Normal;
         _target = null;
-        _onUpdate = _onComplete = _onStepComplete = _onStart = _onKill = _onPause = _onPlay = _onRewind = null;
+        _callbacks?.Clear();
         _elapsed = 0;
         _delayElapsed = 0f;
         _delayDone = true;
@@ -342,6 +372,14 @@ public abstract class Tween
         try { callback(); }
         catch (Exception e) { Debug.LogException(e); }
     }
+}
+
+/// <summary>One callback of each kind.</summary>
+internal sealed class TweenCallbacks
+{
+    public TweenCallback? Update, Complete, StepComplete, Start, Kill, Pause, Play, Rewind;
+
+    public void Clear() => Update = Complete = StepComplete = Start = Kill = Pause = Play = Rewind = null;
 }
 
 /// <summary>A tween together with the <see cref="Tween.Id"/> it had when the handle was made.</summary>

@@ -5,7 +5,7 @@ namespace PivraTween;
 /// (sine, quad, cubic, quart, quint, expo, circ, elastic, back, bounce) its in, out and in-out curve,
 /// then the four flash curves.
 /// </summary>
-public enum Ease
+public enum Ease : byte
 {
     Unset = 0,
     Linear = 1,
@@ -23,7 +23,7 @@ public enum Ease
 }
 
 /// <summary>How a tween with several loops plays each loop after the first.</summary>
-public enum LoopType
+public enum LoopType : byte
 {
     /// <summary>Every loop starts again from the start value.</summary>
     Restart = 0,
@@ -34,7 +34,7 @@ public enum LoopType
 }
 
 /// <summary>In which part of the frame a tween advances.</summary>
-public enum UpdateType
+public enum UpdateType : byte
 {
     /// <summary>After every component's Update.</summary>
     Normal = 0,
@@ -43,7 +43,7 @@ public enum UpdateType
 }
 
 /// <summary>How a rotation tween reaches its end angles.</summary>
-public enum RotateMode
+public enum RotateMode : byte
 {
     /// <summary>The shortest way, never more than 360 degrees.</summary>
     Fast = 0,

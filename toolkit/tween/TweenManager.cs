@@ -14,7 +14,8 @@ public sealed class TweenManager : IDisposable
 {
     private static TweenManager? _current;
 
-    private readonly List<Tween> _active = new();
+    private readonly List<Tween> _normal = new();
+    private readonly List<Tween> _late = new();
     private readonly Action _onUpdated, _onLateUpdated;
     private int _nextId;
     private bool _disposed;
@@ -63,7 +64,10 @@ public sealed class TweenManager : IDisposable
     public Ease DefaultEase { get; set; } = Ease.OutQuad;
 
     /// <summary>Tweens the manager runs itself (nested ones not counted), killed ones until the frame's tween work ends.</summary>
-    public int Count => _active.Count;
+    public int Count => _normal.Count + _late.Count;
+
+    /// <summary>Set when a tween is killed, nested or moved to the other phase, so the lists are tidied once.</summary>
+    internal bool CollectPending;
 
     /// <summary>Tweens in the pools, ready for reuse.</summary>
     public int Pooled => FloatPool.Count + IntPool.Count + ColorPool.Count + Vector3Pool.Count + ShakePool.Count + SequencePool.Count;
@@ -74,7 +78,8 @@ public sealed class TweenManager : IDisposable
         Fill(FloatPool, count);
         Fill(Vector3Pool, count);
         Fill(IntPool, count);
-        if (_active.Capacity < count) _active.Capacity = count;
+        if (_normal.Capacity < count) _normal.Capacity = count;
+        if (_late.Capacity < count) _late.Capacity = count;
     }
 
     private void Fill<T>(Stack<T> pool, int count) where T : Tween, new()
@@ -84,26 +89,54 @@ public sealed class TweenManager : IDisposable
 
     private void Run(UpdateType phase)
     {
-        if (_disposed || _active.Count == 0) return;
+        var list = phase == UpdateType.Normal ? _normal : _late;
+        if (_disposed || list.Count == 0) return;
         var delta = Time.deltaTime;
         var unscaled = Time.unscaledDeltaTime;
         // tweens made while this runs wait for the next pass
-        var count = _active.Count;
-        for (var i = 0; i < count; i++)
+        var active = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (var i = 0; i < active.Length; i++)
         {
-            var t = _active[i];
-            if (t._updateType != phase || t._killed || t._parent is not null) continue;
+            var t = active[i];
+            // (a slot is empty when a callback just moved the newest tween to the other phase)
+            if (t is null || t._updateType != phase || t._killed || t._parent is not null) continue;
             t.Advance(t._unscaled ? unscaled : delta);
         }
     }
 
-    /// <summary>Takes killed and nested tweens off the run list, keeping the order; killed ones go back to their pools.</summary>
+    /// <summary>
+    /// Takes killed and nested tweens off the run lists, keeping the order, and moves tweens whose
+    /// phase changed to the other list; killed ones go back to their pools.
+    /// </summary>
     private void Collect()
     {
-        var kept = 0;
-        for (var i = 0; i < _active.Count; i++)
+        if (!CollectPending || _disposed) return;
+        CollectPending = false;
+        Tidy(_normal, UpdateType.Normal, _late);
+        Tidy(_late, UpdateType.Late, _normal);
+    }
+
+    /// <summary>
+    /// A tween now runs in the other phase: moved at once when it is the newest of its list (the usual
+    /// case, set right after it was made), else when the lists are next tidied.
+    /// </summary>
+    internal void PhaseChanged(Tween t, UpdateType from)
+    {
+        var list = from == UpdateType.Normal ? _normal : _late;
+        if (list.Count > 0 && list[^1] == t)
         {
-            var t = _active[i];
+            list.RemoveAt(list.Count - 1);
+            (from == UpdateType.Normal ? _late : _normal).Add(t);
+        }
+        else CollectPending = true;
+    }
+
+    private static void Tidy(List<Tween> list, UpdateType phase, List<Tween> other)
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
             if (t._parent is not null) continue;
             if (t._killed)
             {
@@ -111,9 +144,14 @@ public sealed class TweenManager : IDisposable
                 t.Recycle();
                 continue;
             }
-            _active[kept++] = t;
+            if (t._updateType != phase)
+            {
+                other.Add(t);
+                continue;
+            }
+            list[kept++] = t;
         }
-        if (kept < _active.Count) _active.RemoveRange(kept, _active.Count - kept);
+        if (kept < list.Count) list.RemoveRange(kept, list.Count - kept);
     }
 
     public void Dispose()
@@ -122,8 +160,10 @@ public sealed class TweenManager : IDisposable
         _disposed = true;
         Host.Updated -= _onUpdated;
         Host.LateUpdated -= _onLateUpdated;
-        foreach (var t in _active) t.KillQuietly();
-        _active.Clear();
+        foreach (var t in _normal) t.KillQuietly();
+        foreach (var t in _late) t.KillQuietly();
+        _normal.Clear();
+        _late.Clear();
         FloatPool.Clear(); IntPool.Clear(); ColorPool.Clear(); Vector3Pool.Clear(); ShakePool.Clear(); SequencePool.Clear();
         if (_current == this) _current = null;
     }
@@ -142,11 +182,11 @@ public sealed class TweenManager : IDisposable
         t._unscaled = DefaultUnscaled;
         t._updateType = DefaultUpdateType;
         t._playing = true;
-        _active.Add(t);
+        (t._updateType == UpdateType.Normal ? _normal : _late).Add(t);
         return t;
     }
 
-    private TTweener Value<TTweener, T>(Stack<TTweener> pool, TweenProperty<T> property, PivraEngine.Object? target, T end, float duration, bool blendable = false)
+    private TTweener Value<TTweener, T>(Stack<TTweener> pool, TweenProperty property, PivraEngine.Object? target, T end, float duration, bool blendable = false)
         where TTweener : Tweener<T>, new() where T : struct
     {
         var t = Spawn(pool);
@@ -155,16 +195,16 @@ public sealed class TweenManager : IDisposable
     }
 
     public FloatTweener To(Func<float> getter, Action<float> setter, float end, float duration) =>
-        WithDelegates(Value(FloatPool, TweenProperties.Delegates<float>(), null, end, duration), getter, setter);
+        WithDelegates(Value(FloatPool, TweenProperty.Delegates, null, end, duration), getter, setter);
 
     public IntTweener To(Func<int> getter, Action<int> setter, int end, float duration) =>
-        WithDelegates(Value(IntPool, TweenProperties.Delegates<int>(), null, end, duration), getter, setter);
+        WithDelegates(Value(IntPool, TweenProperty.Delegates, null, end, duration), getter, setter);
 
     public Vector3Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        WithDelegates(Value(Vector3Pool, TweenProperties.Delegates<Vector3>(), null, end, duration), getter, setter);
+        WithDelegates(Value(Vector3Pool, TweenProperty.Delegates, null, end, duration), getter, setter);
 
     public ColorTweener To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
-        WithDelegates(Value(ColorPool, TweenProperties.Delegates<Color>(), null, end, duration), getter, setter);
+        WithDelegates(Value(ColorPool, TweenProperty.Delegates, null, end, duration), getter, setter);
 
     private static TT WithDelegates<TT, T>(TT t, Func<T> getter, Action<T> setter) where TT : Tweener<T> where T : struct
     {
@@ -174,62 +214,62 @@ public sealed class TweenManager : IDisposable
     }
 
     public Vector3Tweener Move(Transform target, Vector3 end, float duration, bool snapping = false) =>
-        Snapping(Value(Vector3Pool, TweenProperties.Position, Need(target), end, duration), snapping);
+        Snapping(Value(Vector3Pool, TweenProperty.Position, Need(target), end, duration), snapping);
 
     public Vector3Tweener LocalMove(Transform target, Vector3 end, float duration, bool snapping = false) =>
-        Snapping(Value(Vector3Pool, TweenProperties.LocalPosition, Need(target), end, duration), snapping);
+        Snapping(Value(Vector3Pool, TweenProperty.LocalPosition, Need(target), end, duration), snapping);
 
     /// <summary>Moves by <paramref name="by"/> in world space, adding up with other blendable moves.</summary>
     public Vector3Tweener BlendableMoveBy(Transform target, Vector3 by, float duration, bool snapping = false) =>
-        Snapping(Value(Vector3Pool, TweenProperties.Position, Need(target), by, duration, blendable: true), snapping);
+        Snapping(Value(Vector3Pool, TweenProperty.Position, Need(target), by, duration, blendable: true), snapping);
 
     public Vector3Tweener BlendableLocalMoveBy(Transform target, Vector3 by, float duration, bool snapping = false) =>
-        Snapping(Value(Vector3Pool, TweenProperties.LocalPosition, Need(target), by, duration, blendable: true), snapping);
+        Snapping(Value(Vector3Pool, TweenProperty.LocalPosition, Need(target), by, duration, blendable: true), snapping);
 
     /// <summary>World rotation to <paramref name="euler"/>; <see cref="RotateMode.Fast"/> takes the shortest way.</summary>
     public Vector3Tweener Rotate(Transform target, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
-        Rotation(Value(Vector3Pool, TweenProperties.Rotation, Need(target), euler, duration), mode);
+        Rotation(Value(Vector3Pool, TweenProperty.Rotation, Need(target), euler, duration), mode);
 
     public Vector3Tweener LocalRotate(Transform target, Vector3 euler, float duration, RotateMode mode = RotateMode.Fast) =>
-        Rotation(Value(Vector3Pool, TweenProperties.LocalRotation, Need(target), euler, duration), mode);
+        Rotation(Value(Vector3Pool, TweenProperty.LocalRotation, Need(target), euler, duration), mode);
 
     /// <summary>Turns further by <paramref name="euler"/> about the world axes, adding up with other blendable rotations.</summary>
     public Vector3Tweener BlendableRotateBy(Transform target, Vector3 euler, float duration) =>
-        Rotation(Value(Vector3Pool, TweenProperties.Rotation, Need(target), euler, duration, blendable: true), RotateMode.FastBeyond360);
+        Rotation(Value(Vector3Pool, TweenProperty.Rotation, Need(target), euler, duration, blendable: true), RotateMode.FastBeyond360);
 
     public Vector3Tweener Scale(Transform target, Vector3 end, float duration) =>
-        Value(Vector3Pool, TweenProperties.LocalScale, Need(target), end, duration);
+        Value(Vector3Pool, TweenProperty.LocalScale, Need(target), end, duration);
 
     public Vector3Tweener BlendableScaleBy(Transform target, Vector3 by, float duration) =>
-        Value(Vector3Pool, TweenProperties.LocalScale, Need(target), by, duration, blendable: true);
+        Value(Vector3Pool, TweenProperty.LocalScale, Need(target), by, duration, blendable: true);
 
     /// <summary>The alpha of the graphic's own colour.</summary>
     public FloatTweener Fade(Graphic target, float alpha, float duration) =>
-        Value(FloatPool, TweenProperties.GraphicAlpha, Need(target), alpha, duration);
+        Value(FloatPool, TweenProperty.GraphicAlpha, Need(target), alpha, duration);
 
     public ColorTweener Color(Graphic target, Color end, float duration) =>
-        Value(ColorPool, TweenProperties.GraphicColor, Need(target), end, duration);
+        Value(ColorPool, TweenProperty.GraphicColor, Need(target), end, duration);
 
     /// <summary>A named colour of the renderer's own material.</summary>
     public ColorTweener MaterialColor(Renderer target, Material material, string property, Color end, float duration)
     {
-        var t = Value(ColorPool, TweenProperties.MaterialColor, Need(target), end, duration);
+        var t = Value(ColorPool, TweenProperty.MaterialColor, Need(target), end, duration);
         t._context = new MaterialColorContext(material, property);
         return t;
     }
 
     public ShakeTween ShakePosition(Transform target, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
-        Shake(TweenProperties.LocalPosition, target, duration, strength, vibrato, randomness, snapping, fadeOut);
+        Shake(TweenProperty.LocalPosition, target, duration, strength, vibrato, randomness, snapping, fadeOut);
 
     public ShakeTween ShakeScale(Transform target, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Shake(TweenProperties.LocalScale, target, duration, strength, vibrato, randomness, false, fadeOut);
+        Shake(TweenProperty.LocalScale, target, duration, strength, vibrato, randomness, false, fadeOut);
 
     public ShakeTween ShakeRotation(Transform target, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Shake(TweenProperties.LocalRotation, target, duration, strength, vibrato, randomness, false, fadeOut);
+        Shake(TweenProperty.LocalRotation, target, duration, strength, vibrato, randomness, false, fadeOut);
 
-    private ShakeTween Shake(TweenProperty<Vector3> property, Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
+    private ShakeTween Shake(TweenProperty property, Transform target, float duration, Vector3 strength, int vibrato, float randomness, bool snapping, bool fadeOut)
     {
-        var t = Value(ShakePool, property, Need(target), default, duration, blendable: true);
+        var t = Value(ShakePool, property, Need(target), default(Vector3), duration, blendable: true);
         t._ease = Ease.Linear;
         t.SetupShake(strength, vibrato, randomness, snapping, fadeOut, (uint)Random.Shared.Next());
         return t;

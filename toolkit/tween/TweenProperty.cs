@@ -1,111 +1,106 @@
+using System.Runtime.CompilerServices;
 using PivraEngine;
 using PivraEngine.UI;
 
 namespace PivraTween;
 
-/// <summary>
-/// How a tween reads and writes its value. One shared instance per property: the object it acts on
-/// is the tween's target, so making a tween makes no accessor.
-/// </summary>
-public abstract class TweenProperty<T> where T : struct
+/// <summary>What a tween reads and writes; the object it acts on is the tween's target.</summary>
+public enum TweenProperty : byte
 {
-    public abstract T Get(Tweener<T> tween);
-
-    public abstract void Set(Tweener<T> tween, T value);
-
-    /// <summary>Adds <paramref name="delta"/> to the current value (blendable tweens).</summary>
-    public virtual void Add(Tweener<T> tween, T delta) => Set(tween, tween.Add(Get(tween), delta));
+    /// <summary>The tween's getter and setter.</summary>
+    Delegates,
+    /// <summary>A transform's world position.</summary>
+    Position,
+    LocalPosition,
+    LocalScale,
+    /// <summary>A transform's world rotation as Euler angles; adding turns it further about the world axes.</summary>
+    Rotation,
+    /// <summary>A transform's local rotation as Euler angles; adding turns it further about its own axes.</summary>
+    LocalRotation,
+    /// <summary>The alpha of a UI graphic's own colour.</summary>
+    GraphicAlpha,
+    GraphicColor,
+    /// <summary>A named colour of a material (the tween's context); the target is the renderer holding it.</summary>
+    MaterialColor,
 }
 
-/// <summary>The properties the tween creators use.</summary>
-public static class TweenProperties
+public abstract partial class Tweener<T>
 {
-    public static readonly TweenProperty<Vector3> Position = new PositionProperty();
-    public static readonly TweenProperty<Vector3> LocalPosition = new LocalPositionProperty();
-    public static readonly TweenProperty<Vector3> LocalScale = new LocalScaleProperty();
-    public static readonly TweenProperty<Vector3> Rotation = new RotationProperty();
-    public static readonly TweenProperty<Vector3> LocalRotation = new LocalRotationProperty();
-    public static readonly TweenProperty<float> GraphicAlpha = new GraphicAlphaProperty();
-    public static readonly TweenProperty<Color> GraphicColor = new GraphicColorProperty();
-    public static readonly TweenProperty<Color> MaterialColor = new MaterialColorProperty();
+    // Reading and writing by a switch over the property, not a call through an object: every running
+    // tween does this every frame. The type tests fold away for each value type.
 
-    public static TweenProperty<T> Delegates<T>() where T : struct => DelegateProperty<T>.Instance;
-
-    private static Transform TransformOf<T>(Tweener<T> t) where T : struct => (Transform)t._target!;
-
-    private sealed class PositionProperty : TweenProperty<Vector3>
+    internal T Read()
     {
-        public override Vector3 Get(Tweener<Vector3> t) => TransformOf(t).position;
-        public override void Set(Tweener<Vector3> t, Vector3 v) => TransformOf(t).position = v;
+        if (_property == TweenProperty.Delegates) return _getter!();
+        if (typeof(T) == typeof(Vector3)) return As<Vector3, T>(ReadVector());
+        if (typeof(T) == typeof(float) && _property == TweenProperty.GraphicAlpha) return As<float, T>(Graphic.color.a);
+        if (typeof(T) == typeof(Color))
+            return As<Color, T>(_property == TweenProperty.MaterialColor ? ((MaterialColorContext)_context!).Get() : Graphic.color);
+        throw Unsupported();
     }
 
-    private sealed class LocalPositionProperty : TweenProperty<Vector3>
+    internal void Write(T value)
     {
-        public override Vector3 Get(Tweener<Vector3> t) => TransformOf(t).localPosition;
-        public override void Set(Tweener<Vector3> t, Vector3 v) => TransformOf(t).localPosition = v;
-    }
-
-    private sealed class LocalScaleProperty : TweenProperty<Vector3>
-    {
-        public override Vector3 Get(Tweener<Vector3> t) => TransformOf(t).localScale;
-        public override void Set(Tweener<Vector3> t, Vector3 v) => TransformOf(t).localScale = v;
-    }
-
-    /// <summary>World rotation as Euler angles; adding turns it further about the world axes.</summary>
-    private sealed class RotationProperty : TweenProperty<Vector3>
-    {
-        public override Vector3 Get(Tweener<Vector3> t) => TransformOf(t).eulerAngles;
-        public override void Set(Tweener<Vector3> t, Vector3 v) => TransformOf(t).rotation = Quaternion.Euler(v);
-        public override void Add(Tweener<Vector3> t, Vector3 delta)
+        if (_property == TweenProperty.Delegates) _setter!(value);
+        else if (typeof(T) == typeof(Vector3)) WriteVector(As<T, Vector3>(value));
+        else if (typeof(T) == typeof(float) && _property == TweenProperty.GraphicAlpha)
         {
-            var transform = TransformOf(t);
-            transform.rotation = Quaternion.Euler(delta) * transform.rotation;
-        }
-    }
-
-    /// <summary>Local rotation as Euler angles; adding turns it further about the object's own axes.</summary>
-    private sealed class LocalRotationProperty : TweenProperty<Vector3>
-    {
-        public override Vector3 Get(Tweener<Vector3> t) => TransformOf(t).localEulerAngles;
-        public override void Set(Tweener<Vector3> t, Vector3 v) => TransformOf(t).localRotation = Quaternion.Euler(v);
-        public override void Add(Tweener<Vector3> t, Vector3 delta)
-        {
-            var transform = TransformOf(t);
-            transform.localRotation = transform.localRotation * Quaternion.Euler(delta);
-        }
-    }
-
-    private sealed class GraphicAlphaProperty : TweenProperty<float>
-    {
-        public override float Get(Tweener<float> t) => ((Graphic)t._target!).color.a;
-        public override void Set(Tweener<float> t, float v)
-        {
-            var g = (Graphic)t._target!;
+            var g = Graphic;
             var c = g.color;
-            c.a = v;
+            c.a = As<T, float>(value);
             g.color = c;
         }
+        else if (typeof(T) == typeof(Color) && _property == TweenProperty.MaterialColor) ((MaterialColorContext)_context!).Set(As<T, Color>(value));
+        else if (typeof(T) == typeof(Color)) Graphic.color = As<T, Color>(value);
+        else throw Unsupported();
     }
 
-    private sealed class GraphicColorProperty : TweenProperty<Color>
+    /// <summary>Adds <paramref name="delta"/> to the current value (blendable tweens and shakes).</summary>
+    internal void AddDelta(T delta)
     {
-        public override Color Get(Tweener<Color> t) => ((Graphic)t._target!).color;
-        public override void Set(Tweener<Color> t, Color v) => ((Graphic)t._target!).color = v;
+        if (typeof(T) == typeof(Vector3) && _property is TweenProperty.Rotation or TweenProperty.LocalRotation)
+        {
+            var turn = Quaternion.Euler(As<T, Vector3>(delta));
+            var t = Transform;
+            if (_property == TweenProperty.Rotation) t.rotation = turn * t.rotation;
+            else t.localRotation = t.localRotation * turn;
+            return;
+        }
+        Write(Add(Read(), delta));
     }
 
-    /// <summary>A named colour of a material (the tween's context); the target is the renderer holding it.</summary>
-    private sealed class MaterialColorProperty : TweenProperty<Color>
+    private Vector3 ReadVector() => _property switch
     {
-        public override Color Get(Tweener<Color> t) => ((MaterialColorContext)t._context!).Get();
-        public override void Set(Tweener<Color> t, Color v) => ((MaterialColorContext)t._context!).Set(v);
+        TweenProperty.Position => Transform.position,
+        TweenProperty.LocalPosition => Transform.localPosition,
+        TweenProperty.LocalScale => Transform.localScale,
+        TweenProperty.Rotation => Transform.eulerAngles,
+        TweenProperty.LocalRotation => Transform.localEulerAngles,
+        _ => throw Unsupported(),
+    };
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void WriteVector(Vector3 v)
+    {
+        switch (_property)
+        {
+            case TweenProperty.LocalPosition: Transform.localPosition = v; break;
+            case TweenProperty.Position: Transform.position = v; break;
+            case TweenProperty.LocalScale: Transform.localScale = v; break;
+            case TweenProperty.Rotation: Transform.rotation = Quaternion.Euler(v); break;
+            case TweenProperty.LocalRotation: Transform.localRotation = Quaternion.Euler(v); break;
+            default: throw Unsupported();
+        }
     }
 
-    private sealed class DelegateProperty<T> : TweenProperty<T> where T : struct
-    {
-        public static readonly DelegateProperty<T> Instance = new();
-        public override T Get(Tweener<T> t) => t._getter!();
-        public override void Set(Tweener<T> t, T v) => t._setter!(v);
-    }
+    // the creators only pair these properties with a target of the right type
+    private Transform Transform => Unsafe.As<Transform>(_target!);
+
+    private Graphic Graphic => Unsafe.As<Graphic>(_target!);
+
+    private NotSupportedException Unsupported() => new($"a {typeof(T).Name} tween cannot drive {_property}");
+
+    private static TTo As<TFrom, TTo>(TFrom value) => Unsafe.As<TFrom, TTo>(ref value);
 }
 
 /// <summary>The material and colour name a material colour tween drives.</summary>

@@ -1,16 +1,17 @@
+using System.Runtime.CompilerServices;
 using PivraEngine;
 
 namespace PivraTween;
 
 /// <summary>
 /// A tween of one value of type T on a property: a property of an engine object
-/// (<see cref="TweenProperty{T}"/>) or a getter/setter pair. Absolute tweens go from the value found
+/// (<see cref="TweenProperty"/>) or a getter/setter pair. Absolute tweens go from the value found
 /// at start to the end value (or back, for "from" tweens); blendable tweens add only what changed
 /// since their last step, so several of them on one property add up.
 /// </summary>
-public abstract class Tweener<T> : Tween where T : struct
+public abstract partial class Tweener<T> : Tween where T : struct
 {
-    internal TweenProperty<T> _property = null!;
+    internal TweenProperty _property;
     internal Func<T>? _getter;
     internal Action<T>? _setter;
     internal object? _context;
@@ -46,15 +47,15 @@ public abstract class Tweener<T> : Tween where T : struct
         if (_blendable)
         {
             _lastOffset = _given;
-            _property.Add(this, _given);
+            AddDelta(_given);
             return this;
         }
-        var now = _property.Get(this);
+        var now = Read();
         _end = now;
         _start = _relative ? Add(now, _given) : _given;
         _change = Subtract(_end, _start);
         _valuesReady = true;
-        Write(_start);
+        WriteSnapped(_start);
         return this;
     }
 
@@ -67,7 +68,7 @@ public abstract class Tweener<T> : Tween where T : struct
             if (!_from) _lastOffset = default;
             return;
         }
-        var now = _property.Get(this);
+        var now = Read();
         _start = now;
         _end = _relative ? Add(now, _given) : _given;
         _change = Subtract(_end, _start);
@@ -79,7 +80,6 @@ public abstract class Tweener<T> : Tween where T : struct
 
     internal override void ApplyAt(int loop, double position, bool fireCallbacks)
     {
-        if (IsTargetGone()) return;
         var eased = EasedAt(loop, position);
         var increments = _loopType == LoopType.Incremental ? loop : 0;
         if (_blendable)
@@ -88,19 +88,17 @@ public abstract class Tweener<T> : Tween where T : struct
             var offset = Scale(_given, share + increments);
             var step = Subtract(offset, _lastOffset);
             _lastOffset = offset;
-            _property.Add(this, step);
+            AddDelta(step);
             return;
         }
         var from = increments == 0 ? _start : Add(_start, Scale(_change, increments));
-        Write(Add(from, Scale(_change, eased)));
+        WriteSnapped(Add(from, Scale(_change, eased)));
     }
 
-    private void Write(T value) => _property.Set(this, _snapping ? Snap(value) : value);
-
-    internal T Read() => _property.Get(this);
+    private void WriteSnapped(T value) => Write(_snapping ? Snap(value) : value);
 
     /// <summary>Sets up a fresh use: the property, the target and the value asked for.</summary>
-    internal void Setup(TweenProperty<T> property, PivraEngine.Object? target, T given, float duration, bool blendable)
+    internal void Setup(TweenProperty property, PivraEngine.Object? target, T given, float duration, bool blendable)
     {
         _property = property;
         _target = target;
@@ -112,7 +110,7 @@ public abstract class Tweener<T> : Tween where T : struct
     internal void ResetValues()
     {
         ResetState();
-        _property = null!;
+        _property = TweenProperty.Delegates;
         _getter = null;
         _setter = null;
         _context = null;
@@ -120,37 +118,104 @@ public abstract class Tweener<T> : Tween where T : struct
         _relative = _blendable = _snapping = _from = false;
     }
 
-    protected internal abstract T Add(T a, T b);
-    protected internal abstract T Subtract(T a, T b);
-    protected internal abstract T Scale(T a, float k);
-    protected internal abstract T Snap(T a);
+    protected internal T Add(T a, T b) => ValueMath.Add(a, b);
+    protected internal T Subtract(T a, T b) => ValueMath.Subtract(a, b);
+    protected internal T Scale(T a, float k) => ValueMath.Scale(a, k);
+    protected internal T Snap(T a) => ValueMath.Snap(a);
+}
+
+/// <summary>
+/// Arithmetic of the tweened value types. The type tests fold away when the JIT specialises a
+/// method for a value type, so each tweener's per-frame arithmetic is inlined, not dispatched.
+/// </summary>
+internal static class ValueMath
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T Add<T>(T a, T b) where T : struct
+    {
+        if (typeof(T) == typeof(float)) return As<float, T>(As<T, float>(a) + As<T, float>(b));
+        if (typeof(T) == typeof(int)) return As<int, T>(As<T, int>(a) + As<T, int>(b));
+        if (typeof(T) == typeof(Vector3))
+        {
+            var x = As<T, Vector3>(a);
+            var y = As<T, Vector3>(b);
+            return As<Vector3, T>(new Vector3(x.x + y.x, x.y + y.y, x.z + y.z));
+        }
+        if (typeof(T) == typeof(Color))
+        {
+            var x = As<T, Color>(a);
+            var y = As<T, Color>(b);
+            return As<Color, T>(new Color(x.r + y.r, x.g + y.g, x.b + y.b, x.a + y.a));
+        }
+        throw new NotSupportedException(typeof(T).Name);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T Subtract<T>(T a, T b) where T : struct
+    {
+        if (typeof(T) == typeof(float)) return As<float, T>(As<T, float>(a) - As<T, float>(b));
+        if (typeof(T) == typeof(int)) return As<int, T>(As<T, int>(a) - As<T, int>(b));
+        if (typeof(T) == typeof(Vector3))
+        {
+            var x = As<T, Vector3>(a);
+            var y = As<T, Vector3>(b);
+            return As<Vector3, T>(new Vector3(x.x - y.x, x.y - y.y, x.z - y.z));
+        }
+        if (typeof(T) == typeof(Color))
+        {
+            var x = As<T, Color>(a);
+            var y = As<T, Color>(b);
+            return As<Color, T>(new Color(x.r - y.r, x.g - y.g, x.b - y.b, x.a - y.a));
+        }
+        throw new NotSupportedException(typeof(T).Name);
+    }
+
+    /// <summary>a × k; whole values round the share, so the last step lands on the end value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T Scale<T>(T a, float k) where T : struct
+    {
+        if (typeof(T) == typeof(float)) return As<float, T>(As<T, float>(a) * k);
+        if (typeof(T) == typeof(int)) return As<int, T>((int)Math.Round((double)As<T, int>(a) * k, MidpointRounding.AwayFromZero));
+        if (typeof(T) == typeof(Vector3))
+        {
+            var x = As<T, Vector3>(a);
+            return As<Vector3, T>(new Vector3(x.x * k, x.y * k, x.z * k));
+        }
+        if (typeof(T) == typeof(Color))
+        {
+            var x = As<T, Color>(a);
+            return As<Color, T>(new Color(x.r * k, x.g * k, x.b * k, x.a * k));
+        }
+        throw new NotSupportedException(typeof(T).Name);
+    }
+
+    /// <summary>To whole numbers (positions and floats; colours and integers stay as they are).</summary>
+    public static T Snap<T>(T a) where T : struct
+    {
+        if (typeof(T) == typeof(float)) return As<float, T>(MathF.Round(As<T, float>(a)));
+        if (typeof(T) == typeof(Vector3))
+        {
+            var x = As<T, Vector3>(a);
+            return As<Vector3, T>(new Vector3(MathF.Round(x.x), MathF.Round(x.y), MathF.Round(x.z)));
+        }
+        return a;
+    }
+
+    private static TTo As<TFrom, TTo>(TFrom value) => Unsafe.As<TFrom, TTo>(ref value);
 }
 
 public sealed class FloatTweener : Tweener<float>
 {
-    protected internal override float Add(float a, float b) => a + b;
-    protected internal override float Subtract(float a, float b) => a - b;
-    protected internal override float Scale(float a, float k) => a * k;
-    protected internal override float Snap(float a) => MathF.Round(a);
     internal override void Recycle() { ResetValues(); Manager.FloatPool.Push(this); }
 }
 
 public sealed class IntTweener : Tweener<int>
 {
-    protected internal override int Add(int a, int b) => a + b;
-    protected internal override int Subtract(int a, int b) => a - b;
-    // whole values: the share of the change is rounded, so the last step lands on the end value
-    protected internal override int Scale(int a, float k) => (int)Math.Round((double)a * k, MidpointRounding.AwayFromZero);
-    protected internal override int Snap(int a) => a;
     internal override void Recycle() { ResetValues(); Manager.IntPool.Push(this); }
 }
 
 public sealed class ColorTweener : Tweener<Color>
 {
-    protected internal override Color Add(Color a, Color b) => new(a.r + b.r, a.g + b.g, a.b + b.b, a.a + b.a);
-    protected internal override Color Subtract(Color a, Color b) => new(a.r - b.r, a.g - b.g, a.b - b.b, a.a - b.a);
-    protected internal override Color Scale(Color a, float k) => new(a.r * k, a.g * k, a.b * k, a.a * k);
-    protected internal override Color Snap(Color a) => a;
     internal override void Recycle() { ResetValues(); Manager.ColorPool.Push(this); }
 }
 
@@ -158,10 +223,19 @@ public class Vector3Tweener : Tweener<Vector3>
 {
     internal RotateMode _rotateMode = RotateMode.FastBeyond360;
 
-    protected internal override Vector3 Add(Vector3 a, Vector3 b) => new(a.x + b.x, a.y + b.y, a.z + b.z);
-    protected internal override Vector3 Subtract(Vector3 a, Vector3 b) => new(a.x - b.x, a.y - b.y, a.z - b.z);
-    protected internal override Vector3 Scale(Vector3 a, float k) => new(a.x * k, a.y * k, a.z * k);
-    protected internal override Vector3 Snap(Vector3 a) => new(MathF.Round(a.x), MathF.Round(a.y), MathF.Round(a.z));
+    /// <summary>The common case written out for vectors: positions are what most tweens move, every frame.</summary>
+    internal override void ApplyAt(int loop, double position, bool fireCallbacks)
+    {
+        if (_blendable || _snapping || _loopType == LoopType.Incremental)
+        {
+            base.ApplyAt(loop, position, fireCallbacks);
+            return;
+        }
+        var e = EasedAt(loop, position);
+        var s = _start;
+        var c = _change;
+        Write(new Vector3(s.x + c.x * e, s.y + c.y * e, s.z + c.z * e));
+    }
 
     protected override void AdjustChange()
     {
