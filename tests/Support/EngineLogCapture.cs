@@ -14,15 +14,11 @@ public sealed class EngineLogCapture : IEnumerable<EngineLogCapture.Entry>, IDis
     }
 
     private readonly ConcurrentQueue<Entry> _entries = new();
-    private readonly AutoResetEvent _logged = new(false);
 
     public EngineLogCapture() => Application.logMessageReceivedThreaded += OnMessage;
 
-    private void OnMessage(string condition, string stackTrace, LogType type)
-    {
+    private void OnMessage(string condition, string stackTrace, LogType type) =>
         _entries.Enqueue(new Entry(type, condition, stackTrace, Environment.CurrentManagedThreadId));
-        _logged.Set();
-    }
 
     public IReadOnlyList<Entry> Entries => _entries.ToArray();
 
@@ -37,23 +33,7 @@ public sealed class EngineLogCapture : IEnumerable<EngineLogCapture.Entry>, IDis
     public bool Has(LogType type, string fragment) =>
         _entries.Any(e => e.Type == type && e.Text.Contains(fragment, StringComparison.Ordinal));
 
-    /// <summary>The position of the first message containing <paramref name="fragment"/>, or -1.</summary>
-    public int IndexOf(string fragment) => Entries.ToList().FindIndex(e => e.Text.Contains(fragment, StringComparison.Ordinal));
-
     public void Clear() => _entries.Clear();
-
-    /// <summary>Waits until a message of that level containing <paramref name="fragment"/> has been
-    /// logged, on any thread; woken by each new message.</summary>
-    public void WaitFor(LogType type, string fragment, TimeSpan? timeout = null)
-    {
-        var limit = DateTime.UtcNow + (timeout ?? TempHost.Timeout);
-        while (!Has(type, fragment))
-        {
-            var left = limit - DateTime.UtcNow;
-            if (left <= TimeSpan.Zero) throw new TimeoutException($"no {type} message containing \"{fragment}\" was logged");
-            _logged.WaitOne(left);
-        }
-    }
 
     public IEnumerator<Entry> GetEnumerator() => Entries.GetEnumerator();
 

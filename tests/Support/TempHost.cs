@@ -19,11 +19,11 @@ public sealed class TempHost : IDisposable
 
     /// <param name="root">An earlier host's folders to run on (they then stay when this one ends); new ones when none.</param>
     /// <param name="package">A packaged-files folder elsewhere, left alone at the end.</param>
-    public TempHost(string? root = null, string version = "1.0.0", string? package = null, string? dataRoot = null)
+    public TempHost(string? root = null, string version = "1.0.0", string? package = null)
     {
         _ownsRoot = root is null;
         Root = root ?? Path.Combine(Path.GetTempPath(), "pivra-test-" + Guid.NewGuid().ToString("N"));
-        DataRoot = dataRoot ?? Path.Combine(Root, "data");
+        DataRoot = Path.Combine(Root, "data");
         Package = package ?? Path.Combine(Root, "package");
         AppFolder = Path.Combine(Root, "app");
         Version = version;
