@@ -25,12 +25,8 @@ public sealed class CollisionTriggerUtility : MonoBehaviour
     public VoidDelegate? onCollisionStay;
 
     /// <summary>The component on <paramref name="trans"/>'s object, added when there is none.</summary>
-    public static CollisionTriggerUtility Get(Transform trans)
-    {
-        ArgumentNullException.ThrowIfNull(trans);
-        var go = trans.gameObject;
-        return go.GetComponent<CollisionTriggerUtility>() ?? go.AddComponent<CollisionTriggerUtility>();
-    }
+    public static CollisionTriggerUtility Get(Transform trans) =>
+        Components.GetOrAdd<CollisionTriggerUtility>((trans ?? throw new ArgumentNullException(nameof(trans))).gameObject);
 
     private void OnTriggerEnter2D(Collider2D other) => onTriggerEnter2D?.Invoke(gameObject, other.gameObject);
     private void OnTriggerExit2D(Collider2D other) => onTriggerExit2D?.Invoke(gameObject, other.gameObject);

@@ -21,7 +21,7 @@ public sealed class PointerEventListener : MonoBehaviour
     public LuaFunction? onMove { set => Assign<OnMoveFunc>(value); }
 
     /// <summary>The listener of this object's <paramref name="go"/>, added when there is none.</summary>
-    public static PointerEventListener Get(GameObject go) => go.GetComponent<PointerEventListener>() ?? go.AddComponent<PointerEventListener>();
+    internal static PointerEventListener Get(GameObject go) => Components.GetOrAdd<PointerEventListener>(go);
 
     /// <summary>Gives the callback component <typeparamref name="T"/> its function; it is added first
     /// when missing, unless the function is nil and <paramref name="addMissing"/> is false.</summary>

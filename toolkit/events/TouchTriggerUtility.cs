@@ -20,12 +20,8 @@ public sealed class TouchTriggerUtility : MonoBehaviour,
     public VoidDelegate? onDrag;
 
     /// <summary>The component on <paramref name="trans"/>'s object, added when there is none.</summary>
-    public static TouchTriggerUtility Get(Transform trans)
-    {
-        ArgumentNullException.ThrowIfNull(trans);
-        var go = trans.gameObject;
-        return go.GetComponent<TouchTriggerUtility>() ?? go.AddComponent<TouchTriggerUtility>();
-    }
+    public static TouchTriggerUtility Get(Transform trans) =>
+        Components.GetOrAdd<TouchTriggerUtility>((trans ?? throw new ArgumentNullException(nameof(trans))).gameObject);
 
     // the event record is not read, so a script may call these directly with nil
     public void OnPointerClick(PointerEventData? eventData) => onClick?.Invoke(gameObject);
