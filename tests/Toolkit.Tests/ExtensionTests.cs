@@ -218,3 +218,4 @@ public sealed class ExtensionTests : ScriptUiTest
         Assert.Empty(ShellLines());
     }
 }
+
