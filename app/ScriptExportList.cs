@@ -84,9 +84,7 @@ public static class ScriptExportList
         foreach (var (type, name) in StandardCallables.List) exports.AddCallable(type, "System." + name);
         foreach (var (type, name) in TweenExports.Callables) exports.AddCallable(type, name);
 
-        // The shell's classes in the order their alias lines run. Classes not built yet join here
-        // at their place: TouchTriggerUtility, CollisionTriggerUtility before NotificationToLua;
-        // PointerEventListener after it; UIEvent after DoTween.
+        // The shell's, bridge's, toolkit's and platform's classes in the order their alias lines run.
         exports
             .AddPlain(typeof(Util), "GameShell.Util")
             .AddStatement("GameShell = GameShell or {}")
@@ -95,10 +93,16 @@ public static class ScriptExportList
             .AddPrefixed(typeof(GameShell.SceneManager), "GameShell.SceneManager")
             .AddPrefixed(typeof(GameManager), "GameShell.GameManager")
             .AddPrefixed(typeof(AppConst), "GameShell.AppConst")
+            .AddPlain(typeof(TouchTriggerUtility), "TouchTriggerUtility")
+            .AddCallable(typeof(TouchTriggerUtility.VoidDelegate), "TouchTriggerUtility.VoidDelegate")
+            .AddPlain(typeof(CollisionTriggerUtility), "CollisionTriggerUtility")
+            .AddCallable(typeof(CollisionTriggerUtility.VoidDelegate), "CollisionTriggerUtility.VoidDelegate")
             .AddPrefixed(typeof(NotificationToLua), "NotificationToLua", NotificationToLua.CallableTypes)
+            .AddPlain(typeof(PointerEventListener), "PointerEventListener")
             .AddStatement("IO = IO or {}")
             .AddBridge()
             .AddPrefixed(typeof(DoTween), TweenExports.FacadeName)
+            .AddPrefixed(typeof(UIEvent), "UIEvent")
             .AddPrefixed(typeof(CreateQRCode), "CreateQRCode")
             .AddPlain(typeof(global::Client), "Client")
             .AddPlain(typeof(AppInfo), "AppInfo")
@@ -107,7 +111,9 @@ public static class ScriptExportList
             .AddPlain(typeof(XcodeSDKManager), "XcodeSDKManager")
             .AddPlain(typeof(WebRequestCertificateHandler), "WebRequestCertificateHandler")
             .AddPlain(typeof(EmojiText), "EmojiText")
-            .AddPlain(typeof(LQ_ScreenWave), "LQ_ScreenWave");
+            .AddPlain(typeof(LQ_ScreenWave), "LQ_ScreenWave")
+            // the protected one-line forms on the transform, the button and the component
+            .AddExtensions(ManualWrap.Register);
         return exports;
     }
 }

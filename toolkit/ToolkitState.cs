@@ -9,11 +9,12 @@ namespace PivraToolkit;
 /// </summary>
 public static class ToolkitState
 {
-    /// <summary>Drops the running tweens without calling back into the old scripts, and forgets the
-    /// shared emoji table, as a fresh process starts.</summary>
+    /// <summary>Drops the running tweens without calling back into the old scripts, forgets the shared
+    /// emoji table and the protected functions of the last VM, as a fresh process starts.</summary>
     public static void Reset()
     {
         TweenManager.Reset();
         EmojiText.ResetEmojiIndex();
+        ManualWrap.ResetState();
     }
 }

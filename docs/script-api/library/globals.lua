@@ -150,6 +150,32 @@ function Client.OpenPhotoAlbum() end
 ---@param title string
 function Client.ShareImage(path, title) end
 
+---@class CollisionTriggerUtility : PivraEngine.MonoBehaviour
+---@field onCollisionEnter fun(me: PivraEngine.GameObject, it: PivraEngine.GameObject)
+---@field onCollisionEnter2D fun(me: PivraEngine.GameObject, it: PivraEngine.GameObject)
+---@field onCollisionExit fun(me: PivraEngine.GameObject, it: PivraEngine.GameObject)
+---@field onCollisionExit2D fun(me: PivraEngine.GameObject, it: PivraEngine.GameObject)
+---@field onCollisionStay fun(me: PivraEngine.GameObject, it: PivraEngine.GameObject)
+---@field onCollisionStay2D fun(me: PivraEngine.GameObject, it: PivraEngine.GameObject)
+---@field onTriggerEnter fun(me: PivraEngine.GameObject, it: PivraEngine.GameObject)
+---@field onTriggerEnter2D fun(me: PivraEngine.GameObject, it: PivraEngine.GameObject)
+---@field onTriggerExit fun(me: PivraEngine.GameObject, it: PivraEngine.GameObject)
+---@field onTriggerExit2D fun(me: PivraEngine.GameObject, it: PivraEngine.GameObject)
+---@field onTriggerStay fun(me: PivraEngine.GameObject, it: PivraEngine.GameObject)
+---@field onTriggerStay2D fun(me: PivraEngine.GameObject, it: PivraEngine.GameObject)
+CollisionTriggerUtility = {}
+
+---@return CollisionTriggerUtility
+function CollisionTriggerUtility.New() end
+
+---@param trans PivraEngine.Transform
+---@return CollisionTriggerUtility
+function CollisionTriggerUtility.Get(trans) end
+
+---@class CollisionTriggerUtility.VoidDelegate
+---@overload fun(fn: fun(me: PivraEngine.GameObject, it: PivraEngine.GameObject)): CollisionTriggerUtility.VoidDelegate
+CollisionTriggerUtility.VoidDelegate = {}
+
 ---@class CreateQRCode
 ---@field Margin integer # static, read-only
 ---@field Size integer # static, read-only
@@ -551,6 +577,107 @@ NotificationToLua.DelegatePickIOSPhotoBack = {}
 ---@class NotificationToLua.DelegatePickPhotoBack
 ---@overload fun(fn: fun(str: string)): NotificationToLua.DelegatePickPhotoBack
 NotificationToLua.DelegatePickPhotoBack = {}
+
+---@class PointerEventListener : PivraEngine.MonoBehaviour
+---@field onBeginDrag function # write-only
+---@field onClick function # write-only
+---@field onDown function # write-only
+---@field onDrag function # write-only
+---@field onEndDrag function # write-only
+---@field onExit function # write-only
+---@field onMove function # write-only
+---@field onUp function # write-only
+PointerEventListener = {}
+
+---@return PointerEventListener
+function PointerEventListener.New() end
+
+---@class TouchTriggerUtility : PivraEngine.MonoBehaviour
+---@field onClick fun(go: PivraEngine.GameObject)
+---@field onDown fun(go: PivraEngine.GameObject)
+---@field onDrag fun(go: PivraEngine.GameObject)
+---@field onEnter fun(go: PivraEngine.GameObject)
+---@field onExit fun(go: PivraEngine.GameObject)
+---@field onUp fun(go: PivraEngine.GameObject)
+TouchTriggerUtility = {}
+
+---@return TouchTriggerUtility
+function TouchTriggerUtility.New() end
+
+---@param trans PivraEngine.Transform
+---@return TouchTriggerUtility
+function TouchTriggerUtility.Get(trans) end
+
+---@param eventData PivraEngine.EventSystems.PointerEventData
+function TouchTriggerUtility:OnDrag(eventData) end
+
+---@param eventData PivraEngine.EventSystems.PointerEventData
+function TouchTriggerUtility:OnPointerClick(eventData) end
+
+---@param eventData PivraEngine.EventSystems.PointerEventData
+function TouchTriggerUtility:OnPointerDown(eventData) end
+
+---@param eventData PivraEngine.EventSystems.PointerEventData
+function TouchTriggerUtility:OnPointerEnter(eventData) end
+
+---@param eventData PivraEngine.EventSystems.PointerEventData
+function TouchTriggerUtility:OnPointerExit(eventData) end
+
+---@param eventData PivraEngine.EventSystems.PointerEventData
+function TouchTriggerUtility:OnPointerUp(eventData) end
+
+---@class TouchTriggerUtility.VoidDelegate
+---@overload fun(fn: fun(go: PivraEngine.GameObject)): TouchTriggerUtility.VoidDelegate
+TouchTriggerUtility.VoidDelegate = {}
+
+---@class UIEvent
+UIEvent = {}
+
+---@return UIEvent
+function UIEvent.New() end
+
+---@param tf PivraEngine.Transform
+---@param func function
+function UIEvent.AddInputFieldOnValueChange(tf, func) end
+
+---@param tf PivraEngine.Transform
+---@param func function
+function UIEvent.AddScrollBarOnValueChange(tf, func) end
+
+---@param tf PivraEngine.Transform
+---@param func function
+function UIEvent.AddSliderOnValueChange(tf, func) end
+
+---@param tf PivraEngine.Transform
+---@param func function
+function UIEvent.AddToggleValueChange(tf, func) end
+
+---@param trans PivraEngine.Transform
+---@param b boolean
+function UIEvent.BtnInteractable(trans, b) end
+
+---@param trans PivraEngine.Transform
+---@param key integer
+---@return PivraEngine.RectTransform
+function UIEvent.GetChildTrans(trans, key) end
+
+---@param tf PivraEngine.Transform
+---@param spacing number
+---@param padleft integer
+function UIEvent.SetHorizontalLayoutGroupSpacing(tf, spacing, padleft) end
+
+---@param tf PivraEngine.Transform
+---@param position number
+function UIEvent.SetScrollRectHorizontalNormalizedPosition(tf, position) end
+
+---@param tf PivraEngine.Transform
+---@param position number
+function UIEvent.SetScrollRectVerticalNormalizedPosition(tf, position) end
+
+---@param tf PivraEngine.Transform
+---@param spacing number
+---@param childAligmentType integer
+function UIEvent.SetVerticalLayoutGroupSpacing(tf, spacing, childAligmentType) end
 
 ---@class WebRequestCertificateHandler : PivraEngine.CertificateHandler
 ---@field _ignoreCheckKey boolean
