@@ -36,7 +36,10 @@ public sealed class HallWindowTests
         await run.WaitForLogAsync("hall: message: 欢迎来到 Pivra 游戏大厅", times: 2);
         await run.WaitForScreenAsync(display, p => !DialogPanel(p), "the question gone");
 
-        // a plain click on a tile, press and release a few milliseconds apart, enters its game
+        // a plain click on a tile, press and release a few milliseconds apart, enters its game; the
+        // refreshed list's tiles rise into place first (both corners of the first in its colour)
+        await run.WaitForScreenAsync(display, p => p.Near(275, 285, 0x1E, 0x5A, 0x8C, 12) && p.Near(605, 395, 0x1E, 0x5A, 0x8C, 12),
+            "the first tile in place");
         await display.XdotoolAsync("mousemove", "--window", window, TileX.ToString(), TileY.ToString(), "click", "1");
         await run.WaitForLogAsync("hall: entered the game module fish");
         Assert.Equal(0, run.Count("EventSystem: this screen shows UI but has no EventSystem"));
