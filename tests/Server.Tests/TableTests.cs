@@ -199,4 +199,28 @@ public class TableTests
         query.CommandText = "SELECT (SELECT SUM(chips) FROM accounts) + (SELECT take FROM house);";
         Assert.Equal(server.Options.StartChips, (long)query.ExecuteScalar()!);
     }
+
+    [Fact]
+    public void A_server_killed_mid_play_has_every_acknowledged_shot_and_catch_in_its_database()
+    {
+        using var server = ServerProcess.Start(["--return-to-player", "1"]);
+        long acknowledged;
+        using (var player = TablePlayer.Sit(server.Port, "until-the-crash"))
+        {
+            acknowledged = player.Profile.Chips;
+            for (var shot = 0; shot < 6; shot++)
+            {
+                var (fire, (err, reply)) = player.Shoot(player.WaitForFish(), 9);
+                acknowledged = err == Error.Ok ? reply.Hit.Chips : fire.Chips;
+            }
+            server.Kill();
+        }
+        using var db = new SqliteConnection($"Data Source={Path.Combine(server.DataFolder, AccountStore.FileName)};Pooling=false");
+        db.Open();
+        using var query = db.CreateCommand();
+        query.CommandText = "SELECT chips FROM accounts WHERE device_id = 'until-the-crash';";
+        Assert.Equal(acknowledged, (long)query.ExecuteScalar()!);
+        query.CommandText = "SELECT (SELECT SUM(chips) FROM accounts) + (SELECT take FROM house);";
+        Assert.Equal(new DemoServerOptions().StartChips, (long)query.ExecuteScalar()!);
+    }
 }
