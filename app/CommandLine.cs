@@ -13,6 +13,9 @@ public sealed class CommandLine
           --frames N           quit after N frames
           --screenshot FILE    save the last frame as a PNG file (needs the window)
           --server HOST:PORT   connect the hall to this game server instead of the embedded demo server
+          --scripts DIR        run the Lua scripts of DIR (entry Main.lua) instead of the hall's, and
+                               reload them whenever a .lua file under DIR changes
+          --write-api DIR      write the script API reference (Markdown and Lua annotations) into DIR and quit
           --help               show this text
         """;
 
@@ -23,6 +26,8 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public bool Help { get; private set; }
     public string? Server { get; private set; }
+    public string? Scripts { get; private set; }
+    public string? WriteApi { get; private set; }
 
     /// <summary>Reads the arguments; an unknown option or a missing or bad value is an error.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, out string? error)
@@ -45,6 +50,8 @@ public sealed class CommandLine
                 case "--headless": options.Headless = true; break;
                 case "--screenshot": options.Screenshot = Value(); break;
                 case "--help" or "-h": options.Help = true; break;
+                case "--scripts": options.Scripts = Value(); break;
+                case "--write-api": options.WriteApi = Value(); break;
                 case "--server":
                     var address = Value();
                     if (address is null) break;

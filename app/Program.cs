@@ -20,6 +20,12 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.WriteApi is not null) return ScriptApi.ScriptApiWriter.WriteFromCommandLine(options.WriteApi);
+        if (options.Scripts is not null && ScriptFolder.Check(options.Scripts) is { } problem)
+        {
+            Console.Error.WriteLine("Pivra: " + problem);
+            return 2;
+        }
         return Run(options);
     }
 
@@ -47,8 +53,12 @@ public static class Program
         GameServer.Embedded = server is not null;
         GameServer.ConnectionStr = options.Server ?? server?.ConnectionStr ?? GameServer.ConnectionStr;
 
-        ChooseScriptSource();
-        LuaManager.Exports = ScriptExportList.Build();
+        using var reload = options.Scripts is null ? null : new LiveReload(host, options.Scripts);
+        if (reload is null)
+        {
+            ChooseScriptSource();
+            LuaManager.Exports = ScriptExportList.Build();
+        }
 
         StartScene.Register();
         PivraEngine.SceneManager.LoadScene(StartScene.Name);

@@ -45,6 +45,11 @@ public class Dispatcher : DefaultDispatcher
             {
                 trigger(name, argument, new LuaByteBuffer(data));
             }
+            catch (ObjectDisposedException)
+            {
+                // the scripts that started the connection were closed (a reload of the scripts)
+                Logger.Ins.Info("{0} dropped: the scripts it was for are closed", name);
+            }
             catch (Exception e)
             {
                 Logger.Ins.Exception(name, e);

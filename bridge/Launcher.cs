@@ -123,6 +123,13 @@ public static class Launcher
         _tcpClients.Remove(tag);
     }
 
+    /// <summary>Stops and forgets every connection and keeps the loop running, so that scripts
+    /// started afresh in a new VM can connect again under the same tags.</summary>
+    public static void StopConnections()
+    {
+        foreach (var tag in _tcpClients.Keys.ToArray()) Stop(tag);
+    }
+
     /// <summary>Stops every connection, then the loop. The network cannot be started again afterwards.</summary>
     public static void StopAll()
     {

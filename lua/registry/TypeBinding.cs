@@ -28,15 +28,6 @@ internal sealed class TypeBinding
     /// <summary>The native member-lookup caches of this class; its metatable's closures keep them alive.</summary>
     public nint NativeCaches { get; set; }
 
-    public const BindingFlags Members = BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static | BindingFlags.FlattenHierarchy;
-
-    private static readonly Dictionary<string, (string Meta, int MaxArgs)> Operators = new()
-    {
-        ["op_Addition"] = ("__add", 2), ["op_Subtraction"] = ("__sub", 2), ["op_Multiply"] = ("__mul", 2),
-        ["op_Division"] = ("__div", 2), ["op_Modulus"] = ("__mod", 2), ["op_UnaryNegation"] = ("__unm", 1),
-        ["op_Equality"] = ("__eq", 2), ["op_LessThan"] = ("__lt", 2), ["op_LessThanOrEqual"] = ("__le", 2),
-    };
-
     /// <summary>Fills the member tables from the type's public members.</summary>
     public void Populate(LuaState s)
     {
@@ -49,8 +40,7 @@ internal sealed class TypeBinding
             return;
         }
 
-        var methods = t.GetMethods(Members).Where(m => !m.IsSpecialName && MemberCompiler.Bindable(m));
-        foreach (var group in methods.GroupBy(m => (m.Name, m.IsStatic)))
+        foreach (var group in ScriptMembers.Methods(t).GroupBy(m => (m.Name, m.IsStatic)))
         {
             var cb = new MethodGroupCallback(s, t, $"{DisplayName}.{group.Key.Name}", group.Key.IsStatic, group);
             int table = group.Key.IsStatic ? StaticsRef : MethodsRef;
@@ -61,30 +51,25 @@ internal sealed class TypeBinding
                 SetMember(s, table, group.Key.Name, cb.Invoke);
         }
 
-        foreach (var group in t.GetMethods(BindingFlags.Public | BindingFlags.Static)
-                     .Where(m => m.IsSpecialName && Operators.ContainsKey(m.Name) && MemberCompiler.Bindable(m))
-                     .GroupBy(m => m.Name))
+        foreach (var group in ScriptMembers.Operators(t).GroupBy(o => (o.Method.Name, o.Meta, o.MaxArgs)))
         {
-            var (meta, max) = Operators[group.Key];
-            var cb = new MethodGroupCallback(s, t, $"{DisplayName}.{group.Key}", true, group, maxArgs: max);
-            SetMember(s, MetatableRef, meta, cb.Invoke);
+            var cb = new MethodGroupCallback(s, t, $"{DisplayName}.{group.Key.Name}", true, group.Select(o => o.Method), maxArgs: group.Key.MaxArgs);
+            SetMember(s, MetatableRef, group.Key.Meta, cb.Invoke);
         }
 
-        var ctors = t.GetConstructors(BindingFlags.Public | BindingFlags.Instance).Where(MemberCompiler.Bindable).ToList();
-        if (!t.IsAbstract && (ctors.Count > 0 || t.IsValueType) && !typeof(Delegate).IsAssignableFrom(t))
+        if (ScriptMembers.HasNew(t))
         {
+            var ctors = ScriptMembers.Constructors(t).ToList();
             bool needsDefault = t.IsValueType && !ctors.Any(c => c.GetParameters().Length == 0);
             var cb = new MethodGroupCallback(s, t, $"{DisplayName}.New", true, ctors, needsDefault);
             SetMember(s, StaticsRef, "New", cb.Invoke);
         }
 
-        foreach (var p in t.GetProperties(Members))
+        foreach (var p in ScriptMembers.Properties(t))
         {
-            if (p.GetIndexParameters().Length > 0 || !MemberCompiler.Bindable(p.PropertyType)) continue;
             var getter = p.GetGetMethod();
             var setter = p.GetSetMethod();
-            bool isStatic = (getter ?? setter)?.IsStatic ?? false;
-            if (getter is null && setter is null) continue;
+            bool isStatic = (getter ?? setter)!.IsStatic;
             string name = $"{DisplayName}.{p.Name}";
             if (getter is not null && isStatic)
                 SetMember(s, StaticGettersRef, p.Name, new GetterCallback(s, t, name, p).Invoke);
@@ -104,9 +89,8 @@ internal sealed class TypeBinding
             }
         }
 
-        foreach (var f in t.GetFields(Members))
+        foreach (var f in ScriptMembers.Fields(t))
         {
-            if (!MemberCompiler.Bindable(f.FieldType)) continue;
             string name = $"{DisplayName}.{f.Name}";
             var get = new GetterCallback(s, t, name, f);
             if (f.IsStatic) SetMember(s, StaticGettersRef, f.Name, get.Invoke);
@@ -117,7 +101,7 @@ internal sealed class TypeBinding
             else SetLazyMember(s, SettersRef, f.Name, () => FastPaths.Setter(s, f, set.Invoke));
         }
 
-        if (typeof(Delegate).IsAssignableFrom(t) && t != typeof(Delegate) && t != typeof(MulticastDelegate))
+        if (ScriptMembers.IsCallable(t))
         {
             SetInfoField(s, "make", MakeDelegate(s));
             SetMember(s, MetatableRef, "__call", CallDelegate(s));

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using GameShell;
+using PivraEngine;
+
+namespace Pivra;
+
+/// <summary>
+/// Live reload of a --scripts folder. When a .lua file under it changes, the scripts start again
+/// in the same process and window: their connections stop, every scene object goes (the Lua host
+/// with it, which closes the VM, and everything the scripts made), the bundles are unloaded, the
+/// shell's state is reset, and the start scene runs the same start-up again, which creates a new
+/// VM and runs the entry script. It works at the start of a frame, before any component runs.
+/// </summary>
+public sealed class LiveReload : IDisposable
+{
+    /// <summary>Seconds of real time between two looks at the folder.</summary>
+    public const float PollInterval = 0.05f;
+
+    private readonly EngineHost _host;
+    private readonly string _folder;
+    private readonly ScriptFolderWatch _watch;
+    private float _nextPoll;
+    private bool _startUpRan;
+    private (string Changed, Stopwatch Clock)? _restarting;
+
+    public LiveReload(EngineHost host, string folder)
+    {
+        _host = host;
+        _folder = folder;
+        _watch = new ScriptFolderWatch(folder);
+        Configure(announce: true);
+        host.InputPolling += OnFrame;
+    }
+
+    /// <summary>How many times the scripts were started again.</summary>
+    public int Reloads { get; private set; }
+
+    /// <summary>Raised once the scripts of a reload have started (true) or failed to (false).</summary>
+    public event Action<bool>? Reloaded;
+
+    /// <summary>The shell's settings for the folder, as the program makes them at its start.</summary>
+    private void Configure(bool announce)
+    {
+        ScriptFolder.Use(_folder, announce);
+        LuaManager.Exports = ScriptExportList.Build();
+        var startUp = Main.StartUp;
+        Main.StartUp = () =>
+        {
+            startUp();
+            _startUpRan = true;
+        };
+    }
+
+    /// <summary>The start-up has run the entry script, whether the scripts started or failed.</summary>
+    private bool ScriptsRan =>
+        LuaManager.isStartOk || GameManager.Progress.Finished || (AppConst.UseResourcesLoad && _startUpRan);
+
+    private void OnFrame()
+    {
+        if (!ScriptsRan) return;
+        if (_restarting is { } restart)
+        {
+            _restarting = null;
+            Reloads++;
+            var started = LuaManager.isStartOk;
+            Util.Log($"LiveReload: {restart.Changed} changed; the Lua VM was closed and a new one ran the scripts again in "
+                + $"{restart.Clock.ElapsedMilliseconds} ms" + (started ? "" : ", and they did not start (the error is above)"));
+            Reloaded?.Invoke(started);
+        }
+        if (Time.realtimeSinceStartup < _nextPoll) return;
+        _nextPoll = Time.realtimeSinceStartup + PollInterval;
+        if (_watch.Poll() is { } changed) Reload(changed);
+    }
+
+    /// <summary>Closes the scripts and starts them again; <paramref name="changed"/> names the file that caused it.</summary>
+    public void Reload(string changed)
+    {
+        var clock = Stopwatch.StartNew();
+        IO.Launcher.StopConnections();
+        foreach (var go in PivraEngine.Object.FindObjectsOfType<GameObject>())
+            if (go && go.transform.parent is null) PivraEngine.Object.DestroyImmediate(go);
+        AssetBundle.UnloadAllAssetBundles(true);
+        ShellState.Reset();
+        _startUpRan = false;
+        Configure(announce: false);
+        SceneManager.LoadScene(StartScene.Name);
+        _restarting = (changed, clock);
+    }
+
+    public void Dispose() => _host.InputPolling -= OnFrame;
+}

@@ -1,0 +1,2175 @@
+---@meta
+-- PivraEngine: written by `Pivra --write-api` from the program's export list; edit the exports, not this file.
+
+PivraEngine = PivraEngine or {}
+
+---@class PivraEngine.Application
+---@field companyName string # static, read-only
+---@field dataPath string # static, read-only
+---@field identifier string # static, read-only
+---@field internetReachability PivraEngine.NetworkReachability # static, read-only
+---@field isEditor boolean # static, read-only
+---@field isFocused boolean # static, read-only
+---@field isMobilePlatform boolean # static, read-only
+---@field isPlaying boolean # static, read-only
+---@field persistentDataPath string # static, read-only
+---@field platform PivraEngine.RuntimePlatform # static, read-only
+---@field productName string # static, read-only
+---@field runInBackground boolean # static
+---@field streamingAssetsPath string # static, read-only
+---@field targetFrameRate integer # static
+---@field temporaryCachePath string # static, read-only
+---@field version string # static, read-only
+PivraEngine.Application = {}
+
+---@param url string
+function PivraEngine.Application.OpenURL(url) end
+
+---@param value PivraEngine.NetworkReachability?
+function PivraEngine.Application.OverrideReachability(value) end
+
+function PivraEngine.Application.Quit() end
+
+---@class PivraEngine.AssetBundle : PivraEngine.Object
+---@field isStreamedSceneAssetBundle boolean # read-only
+PivraEngine.AssetBundle = {}
+
+---@param name string
+---@return boolean
+function PivraEngine.AssetBundle:Contains(name) end
+
+---@return userdata # System.String[]
+function PivraEngine.AssetBundle:GetAllAssetNames() end
+
+---@return userdata # PivraEngine.AssetBundle[]
+function PivraEngine.AssetBundle.GetAllLoadedAssetBundles() end
+
+---@return userdata # System.String[]
+function PivraEngine.AssetBundle:GetAllScenePaths() end
+
+---@overload fun(self: PivraEngine.AssetBundle, type: table): userdata
+---@return userdata # PivraEngine.Object[]
+function PivraEngine.AssetBundle:LoadAllAssets() end
+
+---@overload fun(self: PivraEngine.AssetBundle, name: string, type: table): PivraEngine.Object
+---@param name string
+---@return PivraEngine.Object
+function PivraEngine.AssetBundle:LoadAsset(name) end
+
+---@overload fun(self: PivraEngine.AssetBundle, name: string, type: table): PivraEngine.AssetBundleRequest
+---@param name string
+---@return PivraEngine.AssetBundleRequest
+function PivraEngine.AssetBundle:LoadAssetAsync(name) end
+
+---@param path string
+---@return PivraEngine.AssetBundle
+function PivraEngine.AssetBundle.LoadFromFile(path) end
+
+---@param path string
+---@return PivraEngine.AssetBundleCreateRequest
+function PivraEngine.AssetBundle.LoadFromFileAsync(path) end
+
+---@param binary string
+---@return PivraEngine.AssetBundle
+function PivraEngine.AssetBundle.LoadFromMemory(binary) end
+
+---@param binary string
+---@return PivraEngine.AssetBundleCreateRequest
+function PivraEngine.AssetBundle.LoadFromMemoryAsync(binary) end
+
+---@param unloadAllLoadedObjects boolean
+function PivraEngine.AssetBundle:Unload(unloadAllLoadedObjects) end
+
+---@param unloadAllObjects boolean
+function PivraEngine.AssetBundle.UnloadAllAssetBundles(unloadAllObjects) end
+
+---@class PivraEngine.AssetBundleCreateRequest : PivraEngine.AsyncOperation
+---@field assetBundle PivraEngine.AssetBundle # read-only
+PivraEngine.AssetBundleCreateRequest = {}
+
+---@return PivraEngine.AssetBundleCreateRequest
+function PivraEngine.AssetBundleCreateRequest.New() end
+
+---@class PivraEngine.AssetBundleRequest : PivraEngine.AsyncOperation
+---@field allAssets userdata # read-only, PivraEngine.Object[]
+---@field asset PivraEngine.Object # read-only
+PivraEngine.AssetBundleRequest = {}
+
+---@return PivraEngine.AssetBundleRequest
+function PivraEngine.AssetBundleRequest.New() end
+
+---@class PivraEngine.AsyncOperation : PivraEngine.YieldInstruction
+---@field allowSceneActivation boolean
+---@field isDone boolean # read-only
+---@field priority integer
+---@field progress number # read-only
+PivraEngine.AsyncOperation = {}
+
+---@return PivraEngine.AsyncOperation
+function PivraEngine.AsyncOperation.New() end
+
+---@class PivraEngine.AudioClip : PivraEngine.Object
+---@field channels integer # read-only
+---@field encodedData string # read-only
+---@field frequency integer # read-only
+---@field length number # read-only
+---@field loadState PivraEngine.AudioDataLoadState # read-only
+---@field samples integer # read-only
+---@field type PivraEngine.AudioType # read-only
+PivraEngine.AudioClip = {}
+
+---@enum PivraEngine.AudioDataLoadState
+PivraEngine.AudioDataLoadState = {
+  Unloaded = 0,
+  Loading = 1,
+  Loaded = 2,
+  Failed = 3,
+}
+
+---@class PivraEngine.AudioListener
+---@field pause boolean # static
+---@field volume number # static
+PivraEngine.AudioListener = {}
+
+---@class PivraEngine.AudioSource : PivraEngine.MonoBehaviour
+---@field clip PivraEngine.AudioClip
+---@field isPaused boolean # read-only
+---@field isPlaying boolean # read-only
+---@field loop boolean
+---@field mute boolean
+---@field oneShotCount integer # read-only
+---@field pitch number
+---@field playOnAwake boolean
+---@field time number
+---@field volume number
+PivraEngine.AudioSource = {}
+
+---@return PivraEngine.AudioSource
+function PivraEngine.AudioSource.New() end
+
+---@param volumeScale number
+---@return number
+function PivraEngine.AudioSource:OneShotVolume(volumeScale) end
+
+function PivraEngine.AudioSource:Pause() end
+
+function PivraEngine.AudioSource:Play() end
+
+---@param oneShot PivraEngine.AudioClip
+---@param volumeScale? number
+function PivraEngine.AudioSource:PlayOneShot(oneShot, volumeScale) end
+
+function PivraEngine.AudioSource:Stop() end
+
+function PivraEngine.AudioSource:UnPause() end
+
+---@enum PivraEngine.AudioType
+PivraEngine.AudioType = {
+  UNKNOWN = 0,
+  MPEG = 13,
+  OGGVORBIS = 14,
+  WAV = 20,
+}
+
+---@class PivraEngine.Behaviour : PivraEngine.Component
+---@field enabled boolean
+---@field isActiveAndEnabled boolean # read-only
+PivraEngine.Behaviour = {}
+
+---@return PivraEngine.Behaviour
+function PivraEngine.Behaviour.New() end
+
+---@class PivraEngine.BoxCollider : PivraEngine.Collider
+---@field center PivraEngine.Vector3
+---@field size PivraEngine.Vector3
+PivraEngine.BoxCollider = {}
+
+---@return PivraEngine.BoxCollider
+function PivraEngine.BoxCollider.New() end
+
+---@class PivraEngine.BoxCollider2D : PivraEngine.Collider2D
+---@field size PivraEngine.Vector2
+PivraEngine.BoxCollider2D = {}
+
+---@return PivraEngine.BoxCollider2D
+function PivraEngine.BoxCollider2D.New() end
+
+---@class PivraEngine.Camera : PivraEngine.MonoBehaviour
+---@field allCameras userdata # static, read-only, PivraEngine.Camera[]
+---@field allCamerasCount integer # static, read-only
+---@field aspect number # read-only
+---@field backgroundColor PivraEngine.Color
+---@field clearFlags PivraEngine.CameraClearFlags
+---@field cullingMask integer
+---@field current PivraEngine.Camera # static, read-only
+---@field depth number
+---@field farClipPlane number
+---@field main PivraEngine.Camera # static, read-only
+---@field nearClipPlane number
+---@field orthographic boolean
+---@field orthographicSize number
+---@field pixelHeight integer # read-only
+---@field pixelRect PivraEngine.Rect # read-only
+---@field pixelWidth integer # read-only
+---@field rect PivraEngine.Rect
+---@field unitsPerPixel number # read-only
+---@field worldRect PivraEngine.Rect # read-only
+PivraEngine.Camera = {}
+
+---@return PivraEngine.Camera
+function PivraEngine.Camera.New() end
+
+---@param position PivraEngine.Vector3
+---@return PivraEngine.Vector3
+function PivraEngine.Camera:ScreenToViewportPoint(position) end
+
+---@param position PivraEngine.Vector3
+---@return PivraEngine.Vector3
+function PivraEngine.Camera:ScreenToWorldPoint(position) end
+
+---@param position PivraEngine.Vector3
+---@return PivraEngine.Vector3
+function PivraEngine.Camera:ViewportToWorldPoint(position) end
+
+---@param position PivraEngine.Vector3
+---@return PivraEngine.Vector3
+function PivraEngine.Camera:WorldToScreenPoint(position) end
+
+---@param position PivraEngine.Vector3
+---@return PivraEngine.Vector3
+function PivraEngine.Camera:WorldToViewportPoint(position) end
+
+---@enum PivraEngine.CameraClearFlags
+PivraEngine.CameraClearFlags = {
+  Skybox = 1,
+  SolidColor = 2,
+  Depth = 3,
+  Nothing = 4,
+}
+
+---@class PivraEngine.Canvas : PivraEngine.MonoBehaviour
+---@field isRootCanvas boolean # read-only
+---@field pixelPerfect boolean
+---@field planeDistance number
+---@field referencePixelsPerUnit number
+---@field renderMode PivraEngine.RenderMode
+---@field rootCanvas PivraEngine.Canvas # read-only
+---@field scaleFactor number
+---@field sortingOrder integer
+---@field worldCamera PivraEngine.Camera
+PivraEngine.Canvas = {}
+
+---@return PivraEngine.Canvas
+function PivraEngine.Canvas.New() end
+
+function PivraEngine.Canvas.ForceUpdateCanvases() end
+
+---@class PivraEngine.CanvasGroup : PivraEngine.MonoBehaviour
+---@field alpha number
+---@field blocksRaycasts boolean
+---@field ignoreParentGroups boolean
+---@field interactable boolean
+PivraEngine.CanvasGroup = {}
+
+---@return PivraEngine.CanvasGroup
+function PivraEngine.CanvasGroup.New() end
+
+---@class PivraEngine.CanvasRenderer : PivraEngine.MonoBehaviour
+---@field absoluteDepth integer # read-only
+---@field cull boolean
+PivraEngine.CanvasRenderer = {}
+
+---@return PivraEngine.CanvasRenderer
+function PivraEngine.CanvasRenderer.New() end
+
+function PivraEngine.CanvasRenderer:Clear() end
+
+---@return number
+function PivraEngine.CanvasRenderer:GetAlpha() end
+
+---@return PivraEngine.Color
+function PivraEngine.CanvasRenderer:GetColor() end
+
+---@param alpha number
+function PivraEngine.CanvasRenderer:SetAlpha(alpha) end
+
+---@param color PivraEngine.Color
+function PivraEngine.CanvasRenderer:SetColor(color) end
+
+---@class PivraEngine.CertificateHandler
+PivraEngine.CertificateHandler = {}
+
+---@return PivraEngine.CertificateHandler
+function PivraEngine.CertificateHandler.New() end
+
+function PivraEngine.CertificateHandler:Dispose() end
+
+---@param certificateData string
+---@param platformAccepts boolean
+---@return boolean
+function PivraEngine.CertificateHandler:ValidateCertificate(certificateData, platformAccepts) end
+
+---@class PivraEngine.CircleCollider2D : PivraEngine.Collider2D
+---@field radius number
+PivraEngine.CircleCollider2D = {}
+
+---@return PivraEngine.CircleCollider2D
+function PivraEngine.CircleCollider2D.New() end
+
+---@class PivraEngine.Collider : PivraEngine.MonoBehaviour
+---@field attachedRigidbody PivraEngine.Rigidbody # read-only
+---@field isTrigger boolean
+PivraEngine.Collider = {}
+
+---@class PivraEngine.Collider2D : PivraEngine.MonoBehaviour
+---@field attachedRigidbody PivraEngine.Rigidbody2D # read-only
+---@field isTrigger boolean
+---@field offset PivraEngine.Vector2
+---@field worldBounds PivraEngine.Rect # read-only
+PivraEngine.Collider2D = {}
+
+---@param point PivraEngine.Vector2
+---@return boolean
+function PivraEngine.Collider2D:OverlapPoint(point) end
+
+---@class PivraEngine.Collision
+---@field collider PivraEngine.Collider # read-only
+---@field contacts userdata # read-only, PivraEngine.ContactPoint[]
+---@field gameObject PivraEngine.GameObject # read-only
+---@field relativeVelocity PivraEngine.Vector3 # read-only
+---@field rigidbody PivraEngine.Rigidbody # read-only
+---@field transform PivraEngine.Transform # read-only
+PivraEngine.Collision = {}
+
+---@return PivraEngine.Collision
+function PivraEngine.Collision.New() end
+
+---@class PivraEngine.Collision2D
+---@field collider PivraEngine.Collider2D # read-only
+---@field contacts userdata # read-only, PivraEngine.ContactPoint2D[]
+---@field enabled boolean # read-only
+---@field gameObject PivraEngine.GameObject # read-only
+---@field otherCollider PivraEngine.Collider2D # read-only
+---@field otherRigidbody PivraEngine.Rigidbody2D # read-only
+---@field relativeVelocity PivraEngine.Vector2 # read-only
+---@field rigidbody PivraEngine.Rigidbody2D # read-only
+---@field transform PivraEngine.Transform # read-only
+PivraEngine.Collision2D = {}
+
+---@return PivraEngine.Collision2D
+function PivraEngine.Collision2D.New() end
+
+---@class PivraEngine.Color
+---@field a number
+---@field b number
+---@field black PivraEngine.Color # static, read-only
+---@field blue PivraEngine.Color # static, read-only
+---@field clear PivraEngine.Color # static, read-only
+---@field cyan PivraEngine.Color # static, read-only
+---@field g number
+---@field gray PivraEngine.Color # static, read-only
+---@field green PivraEngine.Color # static, read-only
+---@field grey PivraEngine.Color # static, read-only
+---@field magenta PivraEngine.Color # static, read-only
+---@field r number
+---@field red PivraEngine.Color # static, read-only
+---@field white PivraEngine.Color # static, read-only
+---@field yellow PivraEngine.Color # static, read-only
+---@operator add(PivraEngine.Color): PivraEngine.Color
+---@operator div(number): PivraEngine.Color
+---@operator mul(PivraEngine.Color): PivraEngine.Color
+---@operator mul(number): PivraEngine.Color
+---@operator mul(PivraEngine.Color): PivraEngine.Color
+---@operator sub(PivraEngine.Color): PivraEngine.Color
+PivraEngine.Color = {}
+
+---@overload fun(r: number, g: number, b: number): PivraEngine.Color
+---@overload fun(r: number, g: number, b: number, a: number): PivraEngine.Color
+---@return PivraEngine.Color
+function PivraEngine.Color.New() end
+
+---@overload fun(self: PivraEngine.Color, obj: any): boolean
+---@param other PivraEngine.Color
+---@return boolean
+function PivraEngine.Color:Equals(other) end
+
+---@return integer
+function PivraEngine.Color:GetHashCode() end
+
+---@param x PivraEngine.Color
+---@param y PivraEngine.Color
+---@param t number
+---@return PivraEngine.Color
+function PivraEngine.Color.Lerp(x, y, t) end
+
+---@return string
+function PivraEngine.Color:ToString() end
+
+---@class PivraEngine.Color32
+---@field a integer
+---@field b integer
+---@field g integer
+---@field r integer
+PivraEngine.Color32 = {}
+
+---@overload fun(r: integer, g: integer, b: integer, a: integer): PivraEngine.Color32
+---@return PivraEngine.Color32
+function PivraEngine.Color32.New() end
+
+---@overload fun(self: PivraEngine.Color32, obj: any): boolean
+---@param other PivraEngine.Color32
+---@return boolean
+function PivraEngine.Color32:Equals(other) end
+
+---@return integer
+function PivraEngine.Color32:GetHashCode() end
+
+---@return string
+function PivraEngine.Color32:ToString() end
+
+---@class PivraEngine.Component : PivraEngine.Object
+---@field gameObject PivraEngine.GameObject # read-only
+---@field tag string
+---@field transform PivraEngine.Transform # read-only
+PivraEngine.Component = {}
+
+---@param tag string
+---@return boolean
+function PivraEngine.Component:CompareTag(tag) end
+
+---@overload fun(self: PivraEngine.Component, type: table): PivraEngine.Component
+---@param type string
+---@return PivraEngine.Component
+function PivraEngine.Component:GetComponent(type) end
+
+---@class PivraEngine.ContactPoint
+---@field normal PivraEngine.Vector3 # read-only
+---@field point PivraEngine.Vector3 # read-only
+---@field separation number # read-only
+PivraEngine.ContactPoint = {}
+
+---@return PivraEngine.ContactPoint
+function PivraEngine.ContactPoint.New() end
+
+---@class PivraEngine.ContactPoint2D
+---@field normal PivraEngine.Vector2 # read-only
+---@field point PivraEngine.Vector2 # read-only
+---@field separation number # read-only
+PivraEngine.ContactPoint2D = {}
+
+---@return PivraEngine.ContactPoint2D
+function PivraEngine.ContactPoint2D.New() end
+
+---@class PivraEngine.Coroutine : PivraEngine.YieldInstruction
+---@field isDone boolean # read-only
+---@field owner PivraEngine.MonoBehaviour # read-only
+PivraEngine.Coroutine = {}
+
+---@class PivraEngine.CustomYieldInstruction
+---@field Current any # read-only
+---@field keepWaiting boolean # read-only
+PivraEngine.CustomYieldInstruction = {}
+
+---@return boolean
+function PivraEngine.CustomYieldInstruction:MoveNext() end
+
+function PivraEngine.CustomYieldInstruction:Reset() end
+
+---@class PivraEngine.Debug
+PivraEngine.Debug = {}
+
+---@param condition boolean
+---@param message? any
+function PivraEngine.Debug.Assert(condition, message) end
+
+---@overload fun(message: any, context: PivraEngine.Object)
+---@param message any
+function PivraEngine.Debug.Log(message) end
+
+---@overload fun(message: any, context: PivraEngine.Object)
+---@param message any
+function PivraEngine.Debug.LogError(message) end
+
+---@param format string
+---@param args userdata # System.Object[]
+function PivraEngine.Debug.LogErrorFormat(format, args) end
+
+---@overload fun(exception: userdata, context: PivraEngine.Object)
+---@param exception userdata # System.Exception
+function PivraEngine.Debug.LogException(exception) end
+
+---@param format string
+---@param args userdata # System.Object[]
+function PivraEngine.Debug.LogFormat(format, args) end
+
+---@overload fun(message: any, context: PivraEngine.Object)
+---@param message any
+function PivraEngine.Debug.LogWarning(message) end
+
+---@param format string
+---@param args userdata # System.Object[]
+function PivraEngine.Debug.LogWarningFormat(format, args) end
+
+---@class PivraEngine.DownloadHandler
+---@field data string # read-only
+---@field isDone boolean # read-only
+---@field text string # read-only
+PivraEngine.DownloadHandler = {}
+
+---@return PivraEngine.DownloadHandler
+function PivraEngine.DownloadHandler.New() end
+
+---@enum PivraEngine.FilterMode
+PivraEngine.FilterMode = {
+  Point = 0,
+  Bilinear = 1,
+  Trilinear = 2,
+}
+
+---@class PivraEngine.Font : PivraEngine.Object
+---@field fontData string # read-only
+PivraEngine.Font = {}
+
+---@class PivraEngine.FontLoader
+PivraEngine.FontLoader = {}
+
+---@param name string
+---@param data string
+---@return PivraEngine.Font
+function PivraEngine.FontLoader.FromBytes(name, data) end
+
+---@param path string
+---@return PivraEngine.Font
+function PivraEngine.FontLoader.FromFile(path) end
+
+---@enum PivraEngine.FontStyle
+PivraEngine.FontStyle = {
+  Normal = 0,
+  Bold = 1,
+  Italic = 2,
+  BoldAndItalic = 3,
+}
+
+---@class PivraEngine.GameObject : PivraEngine.Object
+---@field activeInHierarchy boolean # read-only
+---@field activeSelf boolean # read-only
+---@field gameObject PivraEngine.GameObject # read-only
+---@field isTemplate boolean # read-only
+---@field layer integer
+---@field scene PivraEngine.Scene # read-only
+---@field tag string
+---@field transform PivraEngine.Transform # read-only
+PivraEngine.GameObject = {}
+
+---@overload fun(name: string): PivraEngine.GameObject
+---@overload fun(name: string, components: userdata): PivraEngine.GameObject
+---@return PivraEngine.GameObject
+function PivraEngine.GameObject.New() end
+
+---@overload fun(self: PivraEngine.GameObject, componentType: table): PivraEngine.Component
+---@param typeName string
+---@return PivraEngine.Component
+function PivraEngine.GameObject:AddComponent(typeName) end
+
+---@param methodName string
+---@param value? any
+---@param options? PivraEngine.SendMessageOptions
+function PivraEngine.GameObject:BroadcastMessage(methodName, value, options) end
+
+---@param tag string
+---@return boolean
+function PivraEngine.GameObject:CompareTag(tag) end
+
+---@param name string
+---@return PivraEngine.GameObject
+function PivraEngine.GameObject.Find(name) end
+
+---@param tag string
+---@return userdata # PivraEngine.GameObject[]
+function PivraEngine.GameObject.FindGameObjectsWithTag(tag) end
+
+---@param tag string
+---@return PivraEngine.GameObject
+function PivraEngine.GameObject.FindWithTag(tag) end
+
+---@overload fun(self: PivraEngine.GameObject, type: table): PivraEngine.Component
+---@param type string
+---@return PivraEngine.Component
+function PivraEngine.GameObject:GetComponent(type) end
+
+---@param type table
+---@return userdata # PivraEngine.Component[]
+function PivraEngine.GameObject:GetComponents(type) end
+
+---@overload fun(self: PivraEngine.GameObject, methodName: string, value?: any, options?: PivraEngine.SendMessageOptions)
+---@param methodName string
+---@param options PivraEngine.SendMessageOptions
+function PivraEngine.GameObject:SendMessage(methodName, options) end
+
+---@param value boolean
+function PivraEngine.GameObject:SetActive(value) end
+
+---@class PivraEngine.Handheld
+PivraEngine.Handheld = {}
+
+function PivraEngine.Handheld.Vibrate() end
+
+---@enum PivraEngine.HorizontalWrapMode
+PivraEngine.HorizontalWrapMode = {
+  Wrap = 0,
+  Overflow = 1,
+}
+
+---@class PivraEngine.Input
+---@field anyKey boolean # static, read-only
+---@field anyKeyDown boolean # static, read-only
+---@field inputString string # static, read-only
+---@field mousePosition PivraEngine.Vector3 # static, read-only
+---@field mousePresent boolean # static, read-only
+---@field mouseScrollDelta PivraEngine.Vector2 # static, read-only
+---@field multiTouchEnabled boolean # static
+---@field touchCount integer # static, read-only
+---@field touchSupported boolean # static, read-only
+---@field touches userdata # static, read-only, PivraEngine.Touch[]
+PivraEngine.Input = {}
+
+---@param key PivraEngine.KeyCode
+---@return boolean
+function PivraEngine.Input.GetKey(key) end
+
+---@param key PivraEngine.KeyCode
+---@return boolean
+function PivraEngine.Input.GetKeyDown(key) end
+
+---@param key PivraEngine.KeyCode
+---@return boolean
+function PivraEngine.Input.GetKeyUp(key) end
+
+---@param button integer
+---@return boolean
+function PivraEngine.Input.GetMouseButton(button) end
+
+---@param button integer
+---@return boolean
+function PivraEngine.Input.GetMouseButtonDown(button) end
+
+---@param button integer
+---@return boolean
+function PivraEngine.Input.GetMouseButtonUp(button) end
+
+---@param index integer
+---@return PivraEngine.Touch
+function PivraEngine.Input.GetTouch(index) end
+
+---@enum PivraEngine.KeyCode
+PivraEngine.KeyCode = {
+  None = 0,
+  Backspace = 8,
+  Tab = 9,
+  Clear = 12,
+  Return = 13,
+  Pause = 19,
+  Escape = 27,
+  Space = 32,
+  Quote = 39,
+  Comma = 44,
+  Minus = 45,
+  Period = 46,
+  Slash = 47,
+  Alpha0 = 48,
+  Alpha1 = 49,
+  Alpha2 = 50,
+  Alpha3 = 51,
+  Alpha4 = 52,
+  Alpha5 = 53,
+  Alpha6 = 54,
+  Alpha7 = 55,
+  Alpha8 = 56,
+  Alpha9 = 57,
+  Semicolon = 59,
+  Equals = 61,
+  LeftBracket = 91,
+  Backslash = 92,
+  RightBracket = 93,
+  BackQuote = 96,
+  A = 97,
+  B = 98,
+  C = 99,
+  D = 100,
+  E = 101,
+  F = 102,
+  G = 103,
+  H = 104,
+  I = 105,
+  J = 106,
+  K = 107,
+  L = 108,
+  M = 109,
+  N = 110,
+  O = 111,
+  P = 112,
+  Q = 113,
+  R = 114,
+  S = 115,
+  T = 116,
+  U = 117,
+  V = 118,
+  W = 119,
+  X = 120,
+  Y = 121,
+  Z = 122,
+  Delete = 127,
+  Keypad0 = 256,
+  Keypad1 = 257,
+  Keypad2 = 258,
+  Keypad3 = 259,
+  Keypad4 = 260,
+  Keypad5 = 261,
+  Keypad6 = 262,
+  Keypad7 = 263,
+  Keypad8 = 264,
+  Keypad9 = 265,
+  KeypadPeriod = 266,
+  KeypadDivide = 267,
+  KeypadMultiply = 268,
+  KeypadMinus = 269,
+  KeypadPlus = 270,
+  KeypadEnter = 271,
+  UpArrow = 273,
+  DownArrow = 274,
+  RightArrow = 275,
+  LeftArrow = 276,
+  Insert = 277,
+  Home = 278,
+  End = 279,
+  PageUp = 280,
+  PageDown = 281,
+  F1 = 282,
+  F2 = 283,
+  F3 = 284,
+  F4 = 285,
+  F5 = 286,
+  F6 = 287,
+  F7 = 288,
+  F8 = 289,
+  F9 = 290,
+  F10 = 291,
+  F11 = 292,
+  F12 = 293,
+  RightShift = 303,
+  LeftShift = 304,
+  RightControl = 305,
+  LeftControl = 306,
+  RightAlt = 307,
+  LeftAlt = 308,
+  Mouse0 = 323,
+  Mouse1 = 324,
+  Mouse2 = 325,
+}
+
+---@class PivraEngine.LayerMask
+---@field value integer
+PivraEngine.LayerMask = {}
+
+---@overload fun(value: integer): PivraEngine.LayerMask
+---@return PivraEngine.LayerMask
+function PivraEngine.LayerMask.New() end
+
+---@param layer integer
+---@return boolean
+function PivraEngine.LayerMask:Contains(layer) end
+
+---@param layerNames userdata # System.String[]
+---@return integer
+function PivraEngine.LayerMask.GetMask(layerNames) end
+
+---@param layer integer
+---@return string
+function PivraEngine.LayerMask.LayerToName(layer) end
+
+---@param layerName string
+---@return integer
+function PivraEngine.LayerMask.NameToLayer(layerName) end
+
+---@param layer integer
+---@param name string
+function PivraEngine.LayerMask.SetLayerName(layer, name) end
+
+---@enum PivraEngine.LoadSceneMode
+PivraEngine.LoadSceneMode = {
+  Single = 0,
+  Additive = 1,
+}
+
+---@class PivraEngine.LogCallback
+---@overload fun(fn: fun(condition: string, stackTrace: string, type: PivraEngine.LogType)): PivraEngine.LogCallback
+PivraEngine.LogCallback = {}
+
+---@enum PivraEngine.LogType
+PivraEngine.LogType = {
+  Error = 0,
+  Assert = 1,
+  Warning = 2,
+  Log = 3,
+  Exception = 4,
+}
+
+---@class PivraEngine.Material : PivraEngine.Object
+---@field color PivraEngine.Color
+---@field colorNames userdata # read-only, System.Collections.Generic.IEnumerable<System.String>
+---@field floatNames userdata # read-only, System.Collections.Generic.IEnumerable<System.String>
+---@field mainTexture PivraEngine.Texture
+---@field renderQueue integer
+---@field shader PivraEngine.Shader
+---@field textureNames userdata # read-only, System.Collections.Generic.IEnumerable<System.String>
+---@field vectorNames userdata # read-only, System.Collections.Generic.IEnumerable<System.String>
+PivraEngine.Material = {}
+
+---@overload fun(shader: PivraEngine.Shader): PivraEngine.Material
+---@param source PivraEngine.Material
+---@return PivraEngine.Material
+function PivraEngine.Material.New(source) end
+
+---@param name string
+---@return PivraEngine.Color
+function PivraEngine.Material:GetColor(name) end
+
+---@param name string
+---@return number
+function PivraEngine.Material:GetFloat(name) end
+
+---@param name string
+---@return integer
+function PivraEngine.Material:GetInt(name) end
+
+---@param name string
+---@return PivraEngine.Texture
+function PivraEngine.Material:GetTexture(name) end
+
+---@param name string
+---@return PivraEngine.Vector4
+function PivraEngine.Material:GetVector(name) end
+
+---@param name string
+---@return boolean
+function PivraEngine.Material:HasProperty(name) end
+
+---@param name string
+---@param value PivraEngine.Color
+function PivraEngine.Material:SetColor(name, value) end
+
+---@param name string
+---@param value number
+function PivraEngine.Material:SetFloat(name, value) end
+
+---@param name string
+---@param value integer
+function PivraEngine.Material:SetInt(name, value) end
+
+---@param name string
+---@param value PivraEngine.Texture
+function PivraEngine.Material:SetTexture(name, value) end
+
+---@param name string
+---@param value PivraEngine.Vector4
+function PivraEngine.Material:SetVector(name, value) end
+
+---@class PivraEngine.Mathf
+---@field Deg2Rad number # static, read-only
+---@field Epsilon number # static, read-only
+---@field Infinity number # static, read-only
+---@field NegativeInfinity number # static, read-only
+---@field PI number # static, read-only
+---@field Rad2Deg number # static, read-only
+PivraEngine.Mathf = {}
+
+---@overload fun(f: number): number
+---@param v integer
+---@return integer
+function PivraEngine.Mathf.Abs(v) end
+
+---@param f number
+---@return number
+function PivraEngine.Mathf.Acos(f) end
+
+---@param a number
+---@param b number
+---@return boolean
+function PivraEngine.Mathf.Approximately(a, b) end
+
+---@param f number
+---@return number
+function PivraEngine.Mathf.Asin(f) end
+
+---@param y number
+---@param x number
+---@return number
+function PivraEngine.Mathf.Atan2(y, x) end
+
+---@param f number
+---@return number
+function PivraEngine.Mathf.Ceil(f) end
+
+---@param f number
+---@return integer
+function PivraEngine.Mathf.CeilToInt(f) end
+
+---@overload fun(value: number, min: number, max: number): number
+---@param value integer
+---@param min integer
+---@param max integer
+---@return integer
+function PivraEngine.Mathf.Clamp(value, min, max) end
+
+---@param value number
+---@return number
+function PivraEngine.Mathf.Clamp01(value) end
+
+---@param f number
+---@return number
+function PivraEngine.Mathf.Cos(f) end
+
+---@param f number
+---@return number
+function PivraEngine.Mathf.Floor(f) end
+
+---@param f number
+---@return integer
+function PivraEngine.Mathf.FloorToInt(f) end
+
+---@param a number
+---@param b number
+---@param value number
+---@return number
+function PivraEngine.Mathf.InverseLerp(a, b, value) end
+
+---@param a number
+---@param b number
+---@param t number
+---@return number
+function PivraEngine.Mathf.Lerp(a, b, t) end
+
+---@param a number
+---@param b number
+---@param t number
+---@return number
+function PivraEngine.Mathf.LerpUnclamped(a, b, t) end
+
+---@overload fun(a: number, b: number): number
+---@param a integer
+---@param b integer
+---@return integer
+function PivraEngine.Mathf.Max(a, b) end
+
+---@overload fun(a: number, b: number): number
+---@param a integer
+---@param b integer
+---@return integer
+function PivraEngine.Mathf.Min(a, b) end
+
+---@param current number
+---@param target number
+---@param maxDelta number
+---@return number
+function PivraEngine.Mathf.MoveTowards(current, target, maxDelta) end
+
+---@param t number
+---@param length number
+---@return number
+function PivraEngine.Mathf.PingPong(t, length) end
+
+---@param f number
+---@param p number
+---@return number
+function PivraEngine.Mathf.Pow(f, p) end
+
+---@param t number
+---@param length number
+---@return number
+function PivraEngine.Mathf.Repeat(t, length) end
+
+---@param f number
+---@return number
+function PivraEngine.Mathf.Round(f) end
+
+---@param f number
+---@return integer
+function PivraEngine.Mathf.RoundToInt(f) end
+
+---@param f number
+---@return number
+function PivraEngine.Mathf.Sign(f) end
+
+---@param f number
+---@return number
+function PivraEngine.Mathf.Sin(f) end
+
+---@param f number
+---@return number
+function PivraEngine.Mathf.Sqrt(f) end
+
+---@param f number
+---@return number
+function PivraEngine.Mathf.Tan(f) end
+
+---@class PivraEngine.MinMaxCurve
+---@field constant number
+---@field constantMax number
+---@field constantMin number
+PivraEngine.MinMaxCurve = {}
+
+---@overload fun(constant: number): PivraEngine.MinMaxCurve
+---@overload fun(min: number, max: number): PivraEngine.MinMaxCurve
+---@return PivraEngine.MinMaxCurve
+function PivraEngine.MinMaxCurve.New() end
+
+---@class PivraEngine.MonoBehaviour : PivraEngine.Behaviour
+PivraEngine.MonoBehaviour = {}
+
+---@return PivraEngine.MonoBehaviour
+function PivraEngine.MonoBehaviour.New() end
+
+---@overload fun(self: PivraEngine.MonoBehaviour, action: fun())
+---@overload fun(self: PivraEngine.MonoBehaviour, methodName: string)
+function PivraEngine.MonoBehaviour:CancelInvoke() end
+
+---@overload fun(self: PivraEngine.MonoBehaviour, methodName: string, time: number)
+---@param action fun()
+---@param time number
+function PivraEngine.MonoBehaviour:Invoke(action, time) end
+
+---@overload fun(self: PivraEngine.MonoBehaviour, methodName: string, time: number, repeatRate: number)
+---@param action fun()
+---@param time number
+---@param repeatRate number
+function PivraEngine.MonoBehaviour:InvokeRepeating(action, time, repeatRate) end
+
+---@overload fun(self: PivraEngine.MonoBehaviour, methodName: string): boolean
+---@return boolean
+function PivraEngine.MonoBehaviour:IsInvoking() end
+
+---@overload fun(self: PivraEngine.MonoBehaviour, methodName: string, value?: any): PivraEngine.Coroutine
+---@param routine userdata # System.Collections.IEnumerator
+---@return PivraEngine.Coroutine
+function PivraEngine.MonoBehaviour:StartCoroutine(routine) end
+
+function PivraEngine.MonoBehaviour:StopAllCoroutines() end
+
+---@overload fun(self: PivraEngine.MonoBehaviour, methodName: string)
+---@overload fun(self: PivraEngine.MonoBehaviour, routine: userdata)
+---@param routine PivraEngine.Coroutine
+function PivraEngine.MonoBehaviour:StopCoroutine(routine) end
+
+---@enum PivraEngine.NetworkReachability
+PivraEngine.NetworkReachability = {
+  NotReachable = 0,
+  ReachableViaCarrierDataNetwork = 1,
+  ReachableViaLocalAreaNetwork = 2,
+}
+
+---@class PivraEngine.Object
+---@field IsDestroyed boolean # read-only
+---@field name string
+PivraEngine.Object = {}
+
+---@return PivraEngine.Object
+function PivraEngine.Object.New() end
+
+---@overload fun(obj: PivraEngine.Object, t: number)
+---@param obj PivraEngine.Object
+function PivraEngine.Object.Destroy(obj) end
+
+---@param obj PivraEngine.Object
+function PivraEngine.Object.DestroyImmediate(obj) end
+
+---@param target PivraEngine.Object
+function PivraEngine.Object.DontDestroyOnLoad(target) end
+
+---@return integer
+function PivraEngine.Object:GetInstanceID() end
+
+---@param original PivraEngine.Object
+---@return PivraEngine.Object
+function PivraEngine.Object.Instantiate(original) end
+
+---@param obj PivraEngine.Object
+---@return boolean
+function PivraEngine.Object.IsAlive(obj) end
+
+---@return string
+function PivraEngine.Object:ToString() end
+
+---@class PivraEngine.ParticleSystem : PivraEngine.MonoBehaviour
+---@field colorOverLifetime userdata # read-only, PivraEngine.ParticleSystem.ColorOverLifetimeModule
+---@field emission userdata # read-only, PivraEngine.ParticleSystem.EmissionModule
+---@field isEmitting boolean # read-only
+---@field isPaused boolean # read-only
+---@field isPlaying boolean # read-only
+---@field isStopped boolean # read-only
+---@field main userdata # read-only, PivraEngine.ParticleSystem.MainModule
+---@field particleCount integer # read-only
+---@field shape userdata # read-only, PivraEngine.ParticleSystem.ShapeModule
+---@field sizeOverLifetime userdata # read-only, PivraEngine.ParticleSystem.SizeOverLifetimeModule
+---@field time number # read-only
+PivraEngine.ParticleSystem = {}
+
+---@return PivraEngine.ParticleSystem
+function PivraEngine.ParticleSystem.New() end
+
+function PivraEngine.ParticleSystem:Clear() end
+
+---@param count integer
+function PivraEngine.ParticleSystem:Emit(count) end
+
+function PivraEngine.ParticleSystem:Pause() end
+
+function PivraEngine.ParticleSystem:Play() end
+
+---@param dt number
+function PivraEngine.ParticleSystem:Simulate(dt) end
+
+---@param withChildren? boolean
+---@param clear? boolean
+function PivraEngine.ParticleSystem:Stop(withChildren, clear) end
+
+---@class PivraEngine.ParticleSystemRenderer : PivraEngine.Renderer
+PivraEngine.ParticleSystemRenderer = {}
+
+---@return PivraEngine.ParticleSystemRenderer
+function PivraEngine.ParticleSystemRenderer.New() end
+
+---@enum PivraEngine.ParticleSystemShapeType
+PivraEngine.ParticleSystemShapeType = {
+  Sphere = 0,
+  Cone = 4,
+  Box = 5,
+  Circle = 10,
+}
+
+---@enum PivraEngine.ParticleSystemSimulationSpace
+PivraEngine.ParticleSystemSimulationSpace = {
+  Local = 0,
+  World = 1,
+}
+
+---@class PivraEngine.Physics
+---@field gravity PivraEngine.Vector3 # static
+PivraEngine.Physics = {}
+
+---@class PivraEngine.Physics2D
+---@field gravity PivraEngine.Vector2 # static
+---@field queriesHitTriggers boolean # static
+PivraEngine.Physics2D = {}
+
+---@param point PivraEngine.Vector2
+---@param layerMask? integer
+---@return PivraEngine.Collider2D
+function PivraEngine.Physics2D.OverlapPoint(point, layerMask) end
+
+---@param point PivraEngine.Vector2
+---@param layerMask? integer
+---@return userdata # PivraEngine.Collider2D[]
+function PivraEngine.Physics2D.OverlapPointAll(point, layerMask) end
+
+---@param origin PivraEngine.Vector2
+---@param direction PivraEngine.Vector2
+---@param distance? number
+---@param layerMask? integer
+---@return PivraEngine.RaycastHit2D
+function PivraEngine.Physics2D.Raycast(origin, direction, distance, layerMask) end
+
+---@class PivraEngine.PlayerPrefs
+PivraEngine.PlayerPrefs = {}
+
+function PivraEngine.PlayerPrefs.DeleteAll() end
+
+---@param key string
+function PivraEngine.PlayerPrefs.DeleteKey(key) end
+
+---@overload fun(key: string, defaultValue: number): number
+---@param key string
+---@return number
+function PivraEngine.PlayerPrefs.GetFloat(key) end
+
+---@overload fun(key: string, defaultValue: integer): integer
+---@param key string
+---@return integer
+function PivraEngine.PlayerPrefs.GetInt(key) end
+
+---@overload fun(key: string, defaultValue: string): string
+---@param key string
+---@return string
+function PivraEngine.PlayerPrefs.GetString(key) end
+
+---@param key string
+---@return boolean
+function PivraEngine.PlayerPrefs.HasKey(key) end
+
+function PivraEngine.PlayerPrefs.Save() end
+
+---@param key string
+---@param value number
+function PivraEngine.PlayerPrefs.SetFloat(key, value) end
+
+---@param key string
+---@param value integer
+function PivraEngine.PlayerPrefs.SetInt(key, value) end
+
+---@param key string
+---@param value string
+function PivraEngine.PlayerPrefs.SetString(key, value) end
+
+---@class PivraEngine.Quaternion
+---@field eulerAngles PivraEngine.Vector3
+---@field identity PivraEngine.Quaternion # static, read-only
+---@field normalized PivraEngine.Quaternion # read-only
+---@field w number
+---@field x number
+---@field y number
+---@field z number
+---@operator mul(PivraEngine.Quaternion): PivraEngine.Quaternion
+---@operator mul(PivraEngine.Vector3): PivraEngine.Vector3
+PivraEngine.Quaternion = {}
+
+---@overload fun(x: number, y: number, z: number, w: number): PivraEngine.Quaternion
+---@return PivraEngine.Quaternion
+function PivraEngine.Quaternion.New() end
+
+---@param a PivraEngine.Quaternion
+---@param b PivraEngine.Quaternion
+---@return number
+function PivraEngine.Quaternion.Angle(a, b) end
+
+---@param angle number
+---@param axis PivraEngine.Vector3
+---@return PivraEngine.Quaternion
+function PivraEngine.Quaternion.AngleAxis(angle, axis) end
+
+---@param a PivraEngine.Quaternion
+---@param b PivraEngine.Quaternion
+---@return number
+function PivraEngine.Quaternion.Dot(a, b) end
+
+---@overload fun(self: PivraEngine.Quaternion, obj: any): boolean
+---@param other PivraEngine.Quaternion
+---@return boolean
+function PivraEngine.Quaternion:Equals(other) end
+
+---@overload fun(x: number, y: number, z: number): PivraEngine.Quaternion
+---@param euler PivraEngine.Vector3
+---@return PivraEngine.Quaternion
+function PivraEngine.Quaternion.Euler(euler) end
+
+---@return integer
+function PivraEngine.Quaternion:GetHashCode() end
+
+---@param q PivraEngine.Quaternion
+---@return PivraEngine.Quaternion
+function PivraEngine.Quaternion.Inverse(q) end
+
+---@param a PivraEngine.Quaternion
+---@param b PivraEngine.Quaternion
+---@param t number
+---@return PivraEngine.Quaternion
+function PivraEngine.Quaternion.Lerp(a, b, t) end
+
+---@param a PivraEngine.Quaternion
+---@param b PivraEngine.Quaternion
+---@param t number
+---@return PivraEngine.Quaternion
+function PivraEngine.Quaternion.Slerp(a, b, t) end
+
+---@param a PivraEngine.Quaternion
+---@param b PivraEngine.Quaternion
+---@param t number
+---@return PivraEngine.Quaternion
+function PivraEngine.Quaternion.SlerpUnclamped(a, b, t) end
+
+---@return string
+function PivraEngine.Quaternion:ToString() end
+
+---@class PivraEngine.RaycastHit2D
+---@field collider PivraEngine.Collider2D # read-only
+---@field distance number # read-only
+---@field point PivraEngine.Vector2 # read-only
+---@field transform PivraEngine.Transform # read-only
+PivraEngine.RaycastHit2D = {}
+
+---@return PivraEngine.RaycastHit2D
+function PivraEngine.RaycastHit2D.New() end
+
+---@class PivraEngine.Rect
+---@field center PivraEngine.Vector2
+---@field height number
+---@field max PivraEngine.Vector2
+---@field min PivraEngine.Vector2
+---@field position PivraEngine.Vector2
+---@field size PivraEngine.Vector2
+---@field width number
+---@field x number
+---@field xMax number
+---@field xMin number
+---@field y number
+---@field yMax number
+---@field yMin number
+---@field zero PivraEngine.Rect # static, read-only
+PivraEngine.Rect = {}
+
+---@overload fun(position: PivraEngine.Vector2, size: PivraEngine.Vector2): PivraEngine.Rect
+---@overload fun(x: number, y: number, width: number, height: number): PivraEngine.Rect
+---@return PivraEngine.Rect
+function PivraEngine.Rect.New() end
+
+---@overload fun(self: PivraEngine.Rect, point: PivraEngine.Vector3): boolean
+---@param point PivraEngine.Vector2
+---@return boolean
+function PivraEngine.Rect:Contains(point) end
+
+---@overload fun(self: PivraEngine.Rect, obj: any): boolean
+---@param other PivraEngine.Rect
+---@return boolean
+function PivraEngine.Rect:Equals(other) end
+
+---@return integer
+function PivraEngine.Rect:GetHashCode() end
+
+---@param xmin number
+---@param ymin number
+---@param xmax number
+---@param ymax number
+---@return PivraEngine.Rect
+function PivraEngine.Rect.MinMaxRect(xmin, ymin, xmax, ymax) end
+
+---@param other PivraEngine.Rect
+---@return boolean
+function PivraEngine.Rect:Overlaps(other) end
+
+---@return string
+function PivraEngine.Rect:ToString() end
+
+---@class PivraEngine.RectTransform : PivraEngine.Transform
+---@field anchorMax PivraEngine.Vector2
+---@field anchorMin PivraEngine.Vector2
+---@field anchoredPosition PivraEngine.Vector2
+---@field anchoredPosition3D PivraEngine.Vector3
+---@field offsetMax PivraEngine.Vector2
+---@field offsetMin PivraEngine.Vector2
+---@field pivot PivraEngine.Vector2
+---@field rect PivraEngine.Rect # read-only
+---@field sizeDelta PivraEngine.Vector2
+PivraEngine.RectTransform = {}
+
+---@param screenPoint PivraEngine.Vector2
+---@param camera PivraEngine.Camera
+---@return boolean
+function PivraEngine.RectTransform:ContainsScreenPoint(screenPoint, camera) end
+
+---@param corners userdata # PivraEngine.Vector3[]
+function PivraEngine.RectTransform:GetLocalCorners(corners) end
+
+---@param corners userdata # PivraEngine.Vector3[]
+function PivraEngine.RectTransform:GetWorldCorners(corners) end
+
+---@param axis integer
+---@param size number
+function PivraEngine.RectTransform:SetSizeWithCurrentAnchors(axis, size) end
+
+---@enum PivraEngine.RenderMode
+PivraEngine.RenderMode = {
+  ScreenSpaceOverlay = 0,
+  ScreenSpaceCamera = 1,
+  WorldSpace = 2,
+}
+
+---@class PivraEngine.RenderTexture : PivraEngine.Texture
+---@field depth integer # read-only
+PivraEngine.RenderTexture = {}
+
+---@param width integer
+---@param height integer
+---@param depth? integer
+---@return PivraEngine.RenderTexture
+function PivraEngine.RenderTexture.New(width, height, depth) end
+
+function PivraEngine.RenderTexture:Release() end
+
+---@class PivraEngine.Renderer : PivraEngine.MonoBehaviour
+---@field isVisible boolean # read-only
+---@field material PivraEngine.Material
+---@field sharedMaterial PivraEngine.Material
+---@field sortingLayerID integer # read-only
+---@field sortingLayerName string
+---@field sortingOrder integer
+PivraEngine.Renderer = {}
+
+---@class PivraEngine.Resources
+PivraEngine.Resources = {}
+
+---@param path string
+---@param resource PivraEngine.Object
+function PivraEngine.Resources.Add(path, resource) end
+
+---@param path string
+---@return PivraEngine.Object
+function PivraEngine.Resources.Load(path) end
+
+---@return PivraEngine.AsyncOperation
+function PivraEngine.Resources.UnloadUnusedAssets() end
+
+---@class PivraEngine.Rigidbody : PivraEngine.MonoBehaviour
+---@field detectCollisions boolean
+---@field isKinematic boolean
+---@field mass number
+---@field useGravity boolean
+---@field velocity PivraEngine.Vector3
+PivraEngine.Rigidbody = {}
+
+---@return PivraEngine.Rigidbody
+function PivraEngine.Rigidbody.New() end
+
+---@class PivraEngine.Rigidbody2D : PivraEngine.MonoBehaviour
+---@field angularVelocity number
+---@field bodyType PivraEngine.RigidbodyType2D
+---@field gravityScale number
+---@field isKinematic boolean
+---@field mass number
+---@field position PivraEngine.Vector2
+---@field simulated boolean
+---@field velocity PivraEngine.Vector2
+PivraEngine.Rigidbody2D = {}
+
+---@return PivraEngine.Rigidbody2D
+function PivraEngine.Rigidbody2D.New() end
+
+---@param force PivraEngine.Vector2
+function PivraEngine.Rigidbody2D:AddForce(force) end
+
+---@param target PivraEngine.Vector2
+function PivraEngine.Rigidbody2D:MovePosition(target) end
+
+---@enum PivraEngine.RigidbodyType2D
+PivraEngine.RigidbodyType2D = {
+  Dynamic = 0,
+  Kinematic = 1,
+  Static = 2,
+}
+
+---@enum PivraEngine.RuntimePlatform
+PivraEngine.RuntimePlatform = {
+  OSXEditor = 0,
+  OSXPlayer = 1,
+  WindowsPlayer = 2,
+  WindowsEditor = 7,
+  IPhonePlayer = 8,
+  Android = 11,
+  LinuxPlayer = 13,
+  LinuxEditor = 16,
+}
+
+---@class PivraEngine.Scene
+---@field buildIndex integer # read-only
+---@field handle integer # read-only
+---@field isLoaded boolean # read-only
+---@field name string # read-only
+---@field path string # read-only
+---@field rootCount integer # read-only
+PivraEngine.Scene = {}
+
+---@return userdata # PivraEngine.GameObject[]
+function PivraEngine.Scene:GetRootGameObjects() end
+
+---@return boolean
+function PivraEngine.Scene:IsValid() end
+
+---@return string
+function PivraEngine.Scene:ToString() end
+
+---@class PivraEngine.SceneManager
+---@field sceneCount integer # static, read-only
+PivraEngine.SceneManager = {}
+
+---@return PivraEngine.Scene
+function PivraEngine.SceneManager.GetActiveScene() end
+
+---@param index integer
+---@return PivraEngine.Scene
+function PivraEngine.SceneManager.GetSceneAt(index) end
+
+---@param name string
+---@return PivraEngine.Scene
+function PivraEngine.SceneManager.GetSceneByName(name) end
+
+---@param sceneName string
+---@param mode? PivraEngine.LoadSceneMode
+function PivraEngine.SceneManager.LoadScene(sceneName, mode) end
+
+---@param sceneName string
+---@param mode? PivraEngine.LoadSceneMode
+---@return PivraEngine.AsyncOperation
+function PivraEngine.SceneManager.LoadSceneAsync(sceneName, mode) end
+
+---@overload fun(name: string, json: string)
+---@param name string
+---@param build fun(obj: PivraEngine.Scene)
+function PivraEngine.SceneManager.RegisterScene(name, build) end
+
+---@param scene PivraEngine.Scene
+---@return boolean
+function PivraEngine.SceneManager.SetActiveScene(scene) end
+
+---@class PivraEngine.Screen
+---@field autorotateToLandscapeLeft boolean # static
+---@field autorotateToLandscapeRight boolean # static
+---@field autorotateToPortrait boolean # static
+---@field autorotateToPortraitUpsideDown boolean # static
+---@field dpi number # static, read-only
+---@field fullScreen boolean # static
+---@field height integer # static, read-only
+---@field orientation PivraEngine.ScreenOrientation # static
+---@field requestedOrientation PivraEngine.ScreenOrientation # static, read-only
+---@field sleepTimeout integer # static
+---@field width integer # static, read-only
+PivraEngine.Screen = {}
+
+---@param width integer
+---@param height integer
+---@param fullscreen boolean
+function PivraEngine.Screen.SetResolution(width, height, fullscreen) end
+
+---@param width integer
+---@param height integer
+function PivraEngine.Screen.SetSize(width, height) end
+
+---@enum PivraEngine.ScreenOrientation
+PivraEngine.ScreenOrientation = {
+  Unknown = 0,
+  Portrait = 1,
+  PortraitUpsideDown = 2,
+  LandscapeLeft = 3,
+  Landscape = 3,
+  LandscapeRight = 4,
+  AutoRotation = 5,
+}
+
+---@enum PivraEngine.SendMessageOptions
+PivraEngine.SendMessageOptions = {
+  RequireReceiver = 0,
+  DontRequireReceiver = 1,
+}
+
+---@class PivraEngine.Shader : PivraEngine.Object
+---@field fragmentSource string # read-only
+---@field isBuiltIn boolean # read-only
+---@field isSupported boolean # read-only
+---@field vertexSource string # read-only
+PivraEngine.Shader = {}
+
+---@param name string
+---@return PivraEngine.Shader
+function PivraEngine.Shader.Find(name) end
+
+---@class PivraEngine.SleepTimeout
+---@field NeverSleep integer # static, read-only
+---@field SystemSetting integer # static, read-only
+PivraEngine.SleepTimeout = {}
+
+---@class PivraEngine.SortingLayer
+---@field layers userdata # static, read-only, System.String[]
+PivraEngine.SortingLayer = {}
+
+---@param name string
+function PivraEngine.SortingLayer.Add(name) end
+
+---@param name string
+---@return integer
+function PivraEngine.SortingLayer.GetLayerValueFromName(name) end
+
+---@enum PivraEngine.Space
+PivraEngine.Space = {
+  World = 0,
+  Self = 1,
+}
+
+---@class PivraEngine.SphereCollider : PivraEngine.Collider
+---@field center PivraEngine.Vector3
+---@field radius number
+PivraEngine.SphereCollider = {}
+
+---@return PivraEngine.SphereCollider
+function PivraEngine.SphereCollider.New() end
+
+---@class PivraEngine.Sprite : PivraEngine.Object
+---@field border PivraEngine.Vector4 # read-only
+---@field pivot PivraEngine.Vector2 # read-only
+---@field pixelsPerUnit number # read-only
+---@field rect PivraEngine.Rect # read-only
+---@field texture PivraEngine.Texture2D # read-only
+---@field textureRect PivraEngine.Rect # read-only
+PivraEngine.Sprite = {}
+
+---@param texture PivraEngine.Texture2D
+---@param rect PivraEngine.Rect
+---@param pivot PivraEngine.Vector2
+---@param pixelsPerUnit? number
+---@param extrude? integer
+---@param meshType? PivraEngine.SpriteMeshType
+---@param border? PivraEngine.Vector4
+---@return PivraEngine.Sprite
+function PivraEngine.Sprite.Create(texture, rect, pivot, pixelsPerUnit, extrude, meshType, border) end
+
+---@class PivraEngine.SpriteAnimator : PivraEngine.MonoBehaviour
+---@field frameIndex integer # read-only
+---@field frames userdata # PivraEngine.Sprite[]
+---@field framesPerSecond number
+---@field ignoreTimeScale boolean
+---@field isPlaying boolean # read-only
+---@field loop boolean
+---@field onComplete fun()
+---@field playOnAwake boolean
+PivraEngine.SpriteAnimator = {}
+
+---@return PivraEngine.SpriteAnimator
+function PivraEngine.SpriteAnimator.New() end
+
+function PivraEngine.SpriteAnimator:Play() end
+
+function PivraEngine.SpriteAnimator:Stop() end
+
+---@enum PivraEngine.SpriteMeshType
+PivraEngine.SpriteMeshType = {
+  FullRect = 0,
+  Tight = 1,
+}
+
+---@class PivraEngine.SpriteRenderer : PivraEngine.Renderer
+---@field color PivraEngine.Color
+---@field flipX boolean
+---@field flipY boolean
+---@field localBounds PivraEngine.Rect # read-only
+---@field sprite PivraEngine.Sprite
+PivraEngine.SpriteRenderer = {}
+
+---@return PivraEngine.SpriteRenderer
+function PivraEngine.SpriteRenderer.New() end
+
+---@enum PivraEngine.TextAnchor
+PivraEngine.TextAnchor = {
+  UpperLeft = 0,
+  UpperCenter = 1,
+  UpperRight = 2,
+  MiddleLeft = 3,
+  MiddleCenter = 4,
+  MiddleRight = 5,
+  LowerLeft = 6,
+  LowerCenter = 7,
+  LowerRight = 8,
+}
+
+---@class PivraEngine.TextAsset : PivraEngine.Object
+---@field bytes string # read-only
+---@field dataSize integer # read-only
+---@field text string # read-only
+PivraEngine.TextAsset = {}
+
+---@overload fun(text: string): PivraEngine.TextAsset
+---@return PivraEngine.TextAsset
+function PivraEngine.TextAsset.New() end
+
+---@class PivraEngine.Texture : PivraEngine.Object
+---@field filterMode PivraEngine.FilterMode
+---@field height integer # read-only
+---@field width integer # read-only
+---@field wrapMode PivraEngine.TextureWrapMode
+PivraEngine.Texture = {}
+
+---@class PivraEngine.Texture2D : PivraEngine.Texture
+---@field encodedData string # read-only
+---@field version integer # read-only
+PivraEngine.Texture2D = {}
+
+---@param width integer
+---@param height integer
+---@return PivraEngine.Texture2D
+function PivraEngine.Texture2D.New(width, height) end
+
+---@param data string
+---@return boolean
+function PivraEngine.Texture2D:LoadImage(data) end
+
+---@enum PivraEngine.TextureWrapMode
+PivraEngine.TextureWrapMode = {
+  Repeat = 0,
+  Clamp = 1,
+  Mirror = 2,
+  MirrorOnce = 3,
+}
+
+---@class PivraEngine.Time
+---@field deltaTime number # static, read-only
+---@field fixedDeltaTime number # static
+---@field fixedTime number # static, read-only
+---@field frameCount integer # static, read-only
+---@field inFixedTimeStep boolean # static, read-only
+---@field maximumDeltaTime number # static
+---@field realtimeSinceStartup number # static, read-only
+---@field realtimeSinceStartupAsDouble number # static, read-only
+---@field time number # static, read-only
+---@field timeAsDouble number # static, read-only
+---@field timeScale number # static
+---@field timeSinceLevelLoad number # static, read-only
+---@field unscaledDeltaTime number # static, read-only
+---@field unscaledTime number # static, read-only
+PivraEngine.Time = {}
+
+---@class PivraEngine.Touch
+---@field deltaPosition PivraEngine.Vector2
+---@field fingerId integer
+---@field phase PivraEngine.TouchPhase
+---@field position PivraEngine.Vector2
+---@field tapCount integer
+PivraEngine.Touch = {}
+
+---@return PivraEngine.Touch
+function PivraEngine.Touch.New() end
+
+---@enum PivraEngine.TouchPhase
+PivraEngine.TouchPhase = {
+  Began = 0,
+  Moved = 1,
+  Stationary = 2,
+  Ended = 3,
+  Canceled = 4,
+}
+
+---@class PivraEngine.Transform : PivraEngine.Component
+---@field childCount integer # read-only
+---@field eulerAngles PivraEngine.Vector3
+---@field forward PivraEngine.Vector3 # read-only
+---@field hasChanged boolean
+---@field localEulerAngles PivraEngine.Vector3
+---@field localPosition PivraEngine.Vector3
+---@field localRotation PivraEngine.Quaternion
+---@field localScale PivraEngine.Vector3
+---@field lossyScale PivraEngine.Vector3 # read-only
+---@field parent PivraEngine.Transform
+---@field position PivraEngine.Vector3
+---@field right PivraEngine.Vector3 # read-only
+---@field root PivraEngine.Transform # read-only
+---@field rotation PivraEngine.Quaternion
+---@field up PivraEngine.Vector3 # read-only
+PivraEngine.Transform = {}
+
+function PivraEngine.Transform:DetachChildren() end
+
+---@param n string
+---@return PivraEngine.Transform
+function PivraEngine.Transform:Find(n) end
+
+---@param index integer
+---@return PivraEngine.Transform
+function PivraEngine.Transform:GetChild(index) end
+
+---@return userdata # System.Collections.Generic.IEnumerator<PivraEngine.Transform>
+function PivraEngine.Transform:GetEnumerator() end
+
+---@return integer
+function PivraEngine.Transform:GetSiblingIndex() end
+
+---@param direction PivraEngine.Vector3
+---@return PivraEngine.Vector3
+function PivraEngine.Transform:InverseTransformDirection(direction) end
+
+---@param point PivraEngine.Vector3
+---@return PivraEngine.Vector3
+function PivraEngine.Transform:InverseTransformPoint(point) end
+
+---@param parent PivraEngine.Transform
+---@return boolean
+function PivraEngine.Transform:IsChildOf(parent) end
+
+---@overload fun(self: PivraEngine.Transform, xAngle: number, yAngle: number, zAngle: number)
+---@param eulers PivraEngine.Vector3
+---@param relativeTo? PivraEngine.Space
+function PivraEngine.Transform:Rotate(eulers, relativeTo) end
+
+function PivraEngine.Transform:SetAsFirstSibling() end
+
+function PivraEngine.Transform:SetAsLastSibling() end
+
+---@overload fun(self: PivraEngine.Transform, p: PivraEngine.Transform, worldPositionStays: boolean)
+---@param p PivraEngine.Transform
+function PivraEngine.Transform:SetParent(p) end
+
+---@param index integer
+function PivraEngine.Transform:SetSiblingIndex(index) end
+
+---@param direction PivraEngine.Vector3
+---@return PivraEngine.Vector3
+function PivraEngine.Transform:TransformDirection(direction) end
+
+---@param point PivraEngine.Vector3
+---@return PivraEngine.Vector3
+function PivraEngine.Transform:TransformPoint(point) end
+
+---@param vector PivraEngine.Vector3
+---@return PivraEngine.Vector3
+function PivraEngine.Transform:TransformVector(vector) end
+
+---@overload fun(self: PivraEngine.Transform, x: number, y: number, z: number)
+---@param translation PivraEngine.Vector3
+---@param relativeTo? PivraEngine.Space
+function PivraEngine.Transform:Translate(translation, relativeTo) end
+
+---@class PivraEngine.Vector2
+---@field down PivraEngine.Vector2 # static, read-only
+---@field left PivraEngine.Vector2 # static, read-only
+---@field magnitude number # read-only
+---@field normalized PivraEngine.Vector2 # read-only
+---@field one PivraEngine.Vector2 # static, read-only
+---@field right PivraEngine.Vector2 # static, read-only
+---@field sqrMagnitude number # read-only
+---@field up PivraEngine.Vector2 # static, read-only
+---@field x number
+---@field y number
+---@field zero PivraEngine.Vector2 # static, read-only
+---@operator add(PivraEngine.Vector2): PivraEngine.Vector2
+---@operator div(PivraEngine.Vector2): PivraEngine.Vector2
+---@operator div(number): PivraEngine.Vector2
+---@operator mul(PivraEngine.Vector2): PivraEngine.Vector2
+---@operator mul(number): PivraEngine.Vector2
+---@operator mul(PivraEngine.Vector2): PivraEngine.Vector2
+---@operator sub(PivraEngine.Vector2): PivraEngine.Vector2
+---@operator unm: PivraEngine.Vector2
+PivraEngine.Vector2 = {}
+
+---@overload fun(x: number, y: number): PivraEngine.Vector2
+---@return PivraEngine.Vector2
+function PivraEngine.Vector2.New() end
+
+---@param from PivraEngine.Vector2
+---@param to PivraEngine.Vector2
+---@return number
+function PivraEngine.Vector2.Angle(from, to) end
+
+---@param a PivraEngine.Vector2
+---@param b PivraEngine.Vector2
+---@return number
+function PivraEngine.Vector2.Distance(a, b) end
+
+---@param a PivraEngine.Vector2
+---@param b PivraEngine.Vector2
+---@return number
+function PivraEngine.Vector2.Dot(a, b) end
+
+---@overload fun(self: PivraEngine.Vector2, obj: any): boolean
+---@param other PivraEngine.Vector2
+---@return boolean
+function PivraEngine.Vector2:Equals(other) end
+
+---@return integer
+function PivraEngine.Vector2:GetHashCode() end
+
+---@param a PivraEngine.Vector2
+---@param b PivraEngine.Vector2
+---@param t number
+---@return PivraEngine.Vector2
+function PivraEngine.Vector2.Lerp(a, b, t) end
+
+---@param a PivraEngine.Vector2
+---@param b PivraEngine.Vector2
+---@param t number
+---@return PivraEngine.Vector2
+function PivraEngine.Vector2.LerpUnclamped(a, b, t) end
+
+---@param a PivraEngine.Vector2
+---@param b PivraEngine.Vector2
+---@return PivraEngine.Vector2
+function PivraEngine.Vector2.Max(a, b) end
+
+---@param a PivraEngine.Vector2
+---@param b PivraEngine.Vector2
+---@return PivraEngine.Vector2
+function PivraEngine.Vector2.Min(a, b) end
+
+---@param current PivraEngine.Vector2
+---@param target PivraEngine.Vector2
+---@param maxDistanceDelta number
+---@return PivraEngine.Vector2
+function PivraEngine.Vector2.MoveTowards(current, target, maxDistanceDelta) end
+
+function PivraEngine.Vector2:Normalize() end
+
+---@param a PivraEngine.Vector2
+---@param b PivraEngine.Vector2
+---@return PivraEngine.Vector2
+function PivraEngine.Vector2.Scale(a, b) end
+
+---@param newX number
+---@param newY number
+function PivraEngine.Vector2:Set(newX, newY) end
+
+---@return string
+function PivraEngine.Vector2:ToString() end
+
+---@class PivraEngine.Vector3
+---@field back PivraEngine.Vector3 # static, read-only
+---@field down PivraEngine.Vector3 # static, read-only
+---@field forward PivraEngine.Vector3 # static, read-only
+---@field left PivraEngine.Vector3 # static, read-only
+---@field magnitude number # read-only
+---@field normalized PivraEngine.Vector3 # read-only
+---@field one PivraEngine.Vector3 # static, read-only
+---@field right PivraEngine.Vector3 # static, read-only
+---@field sqrMagnitude number # read-only
+---@field up PivraEngine.Vector3 # static, read-only
+---@field x number
+---@field y number
+---@field z number
+---@field zero PivraEngine.Vector3 # static, read-only
+---@operator add(PivraEngine.Vector3): PivraEngine.Vector3
+---@operator div(number): PivraEngine.Vector3
+---@operator mul(number): PivraEngine.Vector3
+---@operator mul(PivraEngine.Vector3): PivraEngine.Vector3
+---@operator sub(PivraEngine.Vector3): PivraEngine.Vector3
+---@operator unm: PivraEngine.Vector3
+PivraEngine.Vector3 = {}
+
+---@overload fun(x: number, y: number): PivraEngine.Vector3
+---@overload fun(x: number, y: number, z: number): PivraEngine.Vector3
+---@return PivraEngine.Vector3
+function PivraEngine.Vector3.New() end
+
+---@param from PivraEngine.Vector3
+---@param to PivraEngine.Vector3
+---@return number
+function PivraEngine.Vector3.Angle(from, to) end
+
+---@param v PivraEngine.Vector3
+---@param maxLength number
+---@return PivraEngine.Vector3
+function PivraEngine.Vector3.ClampMagnitude(v, maxLength) end
+
+---@param a PivraEngine.Vector3
+---@param b PivraEngine.Vector3
+---@return PivraEngine.Vector3
+function PivraEngine.Vector3.Cross(a, b) end
+
+---@param a PivraEngine.Vector3
+---@param b PivraEngine.Vector3
+---@return number
+function PivraEngine.Vector3.Distance(a, b) end
+
+---@param a PivraEngine.Vector3
+---@param b PivraEngine.Vector3
+---@return number
+function PivraEngine.Vector3.Dot(a, b) end
+
+---@overload fun(self: PivraEngine.Vector3, obj: any): boolean
+---@param other PivraEngine.Vector3
+---@return boolean
+function PivraEngine.Vector3:Equals(other) end
+
+---@return integer
+function PivraEngine.Vector3:GetHashCode() end
+
+---@param a PivraEngine.Vector3
+---@param b PivraEngine.Vector3
+---@param t number
+---@return PivraEngine.Vector3
+function PivraEngine.Vector3.Lerp(a, b, t) end
+
+---@param a PivraEngine.Vector3
+---@param b PivraEngine.Vector3
+---@param t number
+---@return PivraEngine.Vector3
+function PivraEngine.Vector3.LerpUnclamped(a, b, t) end
+
+---@param v PivraEngine.Vector3
+---@return number
+function PivraEngine.Vector3.Magnitude(v) end
+
+---@param a PivraEngine.Vector3
+---@param b PivraEngine.Vector3
+---@return PivraEngine.Vector3
+function PivraEngine.Vector3.Max(a, b) end
+
+---@param a PivraEngine.Vector3
+---@param b PivraEngine.Vector3
+---@return PivraEngine.Vector3
+function PivraEngine.Vector3.Min(a, b) end
+
+---@param current PivraEngine.Vector3
+---@param target PivraEngine.Vector3
+---@param maxDistanceDelta number
+---@return PivraEngine.Vector3
+function PivraEngine.Vector3.MoveTowards(current, target, maxDistanceDelta) end
+
+---@param v PivraEngine.Vector3
+---@return PivraEngine.Vector3
+function PivraEngine.Vector3.Normalize(v) end
+
+function PivraEngine.Vector3:Normalize() end
+
+---@param v PivraEngine.Vector3
+---@param onNormal PivraEngine.Vector3
+---@return PivraEngine.Vector3
+function PivraEngine.Vector3.Project(v, onNormal) end
+
+---@param a PivraEngine.Vector3
+---@param b PivraEngine.Vector3
+---@return PivraEngine.Vector3
+function PivraEngine.Vector3.Scale(a, b) end
+
+---@param newX number
+---@param newY number
+---@param newZ number
+function PivraEngine.Vector3:Set(newX, newY, newZ) end
+
+---@return string
+function PivraEngine.Vector3:ToString() end
+
+---@class PivraEngine.Vector4
+---@field magnitude number # read-only
+---@field normalized PivraEngine.Vector4 # read-only
+---@field one PivraEngine.Vector4 # static, read-only
+---@field sqrMagnitude number # read-only
+---@field w number
+---@field x number
+---@field y number
+---@field z number
+---@field zero PivraEngine.Vector4 # static, read-only
+---@operator add(PivraEngine.Vector4): PivraEngine.Vector4
+---@operator div(number): PivraEngine.Vector4
+---@operator mul(number): PivraEngine.Vector4
+---@operator mul(PivraEngine.Vector4): PivraEngine.Vector4
+---@operator sub(PivraEngine.Vector4): PivraEngine.Vector4
+---@operator unm: PivraEngine.Vector4
+PivraEngine.Vector4 = {}
+
+---@overload fun(x: number, y: number, z: number): PivraEngine.Vector4
+---@overload fun(x: number, y: number, z: number, w: number): PivraEngine.Vector4
+---@return PivraEngine.Vector4
+function PivraEngine.Vector4.New() end
+
+---@param a PivraEngine.Vector4
+---@param b PivraEngine.Vector4
+---@return number
+function PivraEngine.Vector4.Dot(a, b) end
+
+---@overload fun(self: PivraEngine.Vector4, obj: any): boolean
+---@param other PivraEngine.Vector4
+---@return boolean
+function PivraEngine.Vector4:Equals(other) end
+
+---@return integer
+function PivraEngine.Vector4:GetHashCode() end
+
+---@param a PivraEngine.Vector4
+---@param b PivraEngine.Vector4
+---@param t number
+---@return PivraEngine.Vector4
+function PivraEngine.Vector4.Lerp(a, b, t) end
+
+---@param a PivraEngine.Vector4
+---@param b PivraEngine.Vector4
+---@return PivraEngine.Vector4
+function PivraEngine.Vector4.Scale(a, b) end
+
+---@return string
+function PivraEngine.Vector4:ToString() end
+
+---@enum PivraEngine.VerticalWrapMode
+PivraEngine.VerticalWrapMode = {
+  Truncate = 0,
+  Overflow = 1,
+}
+
+---@class PivraEngine.WaitForEndOfFrame : PivraEngine.YieldInstruction
+PivraEngine.WaitForEndOfFrame = {}
+
+---@return PivraEngine.WaitForEndOfFrame
+function PivraEngine.WaitForEndOfFrame.New() end
+
+---@class PivraEngine.WaitForFixedUpdate : PivraEngine.YieldInstruction
+PivraEngine.WaitForFixedUpdate = {}
+
+---@return PivraEngine.WaitForFixedUpdate
+function PivraEngine.WaitForFixedUpdate.New() end
+
+---@class PivraEngine.WaitForSeconds : PivraEngine.YieldInstruction
+---@field seconds number # read-only
+PivraEngine.WaitForSeconds = {}
+
+---@param seconds number
+---@return PivraEngine.WaitForSeconds
+function PivraEngine.WaitForSeconds.New(seconds) end
+
+---@class PivraEngine.WaitForSecondsRealtime : PivraEngine.YieldInstruction
+---@field waitTime number
+PivraEngine.WaitForSecondsRealtime = {}
+
+---@param time number
+---@return PivraEngine.WaitForSecondsRealtime
+function PivraEngine.WaitForSecondsRealtime.New(time) end
+
+---@class PivraEngine.WebRequest
+---@field bytes string # read-only
+---@field certificateHandler PivraEngine.CertificateHandler
+---@field disposeCertificateHandlerOnDispose boolean
+---@field downloadHandler PivraEngine.DownloadHandler # read-only
+---@field error string # read-only
+---@field isDone boolean # read-only
+---@field method string
+---@field responseCode integer # read-only
+---@field result PivraEngine.WebRequestResult # read-only
+---@field text string # read-only
+---@field timeout integer
+---@field url string
+PivraEngine.WebRequest = {}
+
+---@param url string
+---@param method? string
+---@return PivraEngine.WebRequest
+function PivraEngine.WebRequest.New(url, method) end
+
+function PivraEngine.WebRequest:Abort() end
+
+function PivraEngine.WebRequest:Dispose() end
+
+---@param url string
+---@return PivraEngine.WebRequest
+function PivraEngine.WebRequest.Get(url) end
+
+---@param name string
+---@return string
+function PivraEngine.WebRequest:GetResponseHeader(name) end
+
+---@overload fun(url: string, body: string, contentType?: string): PivraEngine.WebRequest
+---@param url string
+---@param body string
+---@param contentType? string
+---@return PivraEngine.WebRequest
+function PivraEngine.WebRequest.Post(url, body, contentType) end
+
+---@return PivraEngine.WebRequestAsyncOperation
+function PivraEngine.WebRequest:SendWebRequest() end
+
+---@param name string
+---@param value string
+function PivraEngine.WebRequest:SetRequestHeader(name, value) end
+
+---@class PivraEngine.WebRequestAsyncOperation : PivraEngine.AsyncOperation
+---@field webRequest PivraEngine.WebRequest # read-only
+PivraEngine.WebRequestAsyncOperation = {}
+
+---@enum PivraEngine.WebRequestResult
+PivraEngine.WebRequestResult = {
+  InProgress = 0,
+  Success = 1,
+  ConnectionError = 2,
+  ProtocolError = 3,
+  DataProcessingError = 4,
+}
+
+---@class PivraEngine.YieldInstruction
+PivraEngine.YieldInstruction = {}

@@ -1,0 +1,175 @@
+using System.Net;
+using System.Net.Sockets;
+using Pivra;
+using PivraEngine;
+using Xunit.Abstractions;
+
+namespace GameShell.Tests.LiveReload;
+
+/// <summary>Live reload of a scripts folder on a headless engine, the way the program runs it with
+/// --scripts: the start scene, the same start-up, the program's export list.</summary>
+[Collection(ShellEngineCollection.Name)]
+public sealed class LiveReloadTests : ShellTest
+{
+    // Everything a game's scripts hold on to: objects in the scene and kept across scenes, widgets
+    // with script listeners, a routine, a per-frame function, a shell hook and a connection.
+    private const string BusyMain = """
+        local E, UI = PivraEngine, PivraEngine.UI
+        local Main = {}
+        function Main.Init() end
+        function Main.Start()
+          local canvas = E.GameObject.New('Canvas')
+          canvas:AddComponent(E.Canvas)
+          E.Object.DontDestroyOnLoad(canvas)
+          for i = 1, 20 do
+            local go = E.GameObject.New('Tile' .. i)
+            go:AddComponent(E.RectTransform):SetParent(canvas.transform, false)
+            go:AddComponent(UI.Image)
+            go:AddComponent(UI.Button).onClick:AddListener(function() clicked = i end)
+          end
+          E.GameObject.New('Loose'):AddComponent(E.AudioSource)
+          coroutine.start(function() while true do coroutine.wait(0.05) end end)
+          UpdateBeat:Add(function() frames = (frames or 0) + 1 end)
+          NotificationToLua.OnMenuBack = function() end
+          local args = IO.LauncherArgs.New()
+          args.ConnectionStr = Pivra.GameServer.ConnectionStr
+          IO.Launcher.Start('dev', args, function() end)
+          started = (started or 0) + 1
+        end
+        return Main
+        """;
+
+    private readonly ITestOutputHelper _output;
+
+    public LiveReloadTests(ITestOutputHelper output) => _output = output;
+
+    private string Scripts => Path.Combine(Root, "scripts");
+
+    private Pivra.LiveReload Start(string main)
+    {
+        WriteFile("scripts/Main.lua", main);
+        Main.StartUp = GameManager.Start;
+        var reload = new Pivra.LiveReload(Host, Scripts);
+        StartScene.Register();
+        SceneManager.LoadScene(StartScene.Name);
+        Assert.True(Host.RunUntil(() => LuaManager.isStartOk, Frame), "the scripts did not start: " + string.Join("\n", Log.Errors));
+        return reload;
+    }
+
+    private static int SceneObjects() =>
+        PivraEngine.Object.FindObjectsOfType<GameObject>().Length + PivraEngine.Object.FindObjectsOfType<Component>().Length;
+
+    /// <summary>The managed heap once the closed VMs are gone. A VM is released once the last events of
+    /// its connections (their closes, delivered through the pump) have been dropped, so frames run until then.</summary>
+    private long HeapOnceReleased(List<WeakReference> closedVms)
+    {
+        Assert.True(Host.RunUntil(() =>
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            return closedVms.All(vm => !vm.IsAlive);
+        }, Frame, TimeSpan.FromSeconds(20)), $"{closedVms.Count(vm => vm.IsAlive)} of {closedVms.Count} closed VMs are still reachable");
+        // compacting, so that the figure is what is alive and not what a collection left in place
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
+    }
+
+    // apart, so that no local of the test keeps the VM alive
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference Vm() => new(LuaManager.inst!.lua!);
+
+    [Fact]
+    public void Fifty_reloads_leave_the_scene_object_count_and_the_managed_heap_flat()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        GameServer.ConnectionStr = "127.0.0.1:" + ((IPEndPoint)listener.LocalEndpoint).Port;
+        using var reload = Start(BusyMain);
+        var firstCount = SceneObjects();
+        var oldVms = new List<WeakReference>();
+        long heapAtTen = 0, heapAtFifty = 0;
+
+        for (var i = 1; i <= 50; i++)
+        {
+            oldVms.Add(Vm());
+            reload.Reload("Main.lua");
+            Assert.True(Host.RunUntil(() => reload.Reloads == i, Frame), $"reload {i} did not finish");
+            Assert.True(LuaManager.isStartOk, $"reload {i}: " + string.Join("\n", Log.Errors));
+            Assert.Equal(1.0, LuaManager.inst!.lua!["started"]);
+            Assert.Equal(firstCount, SceneObjects());
+            Assert.Empty(Log.Errors);
+            // the test's own record of the log would grow with every reload
+            Log.Clear();
+            // at a person's pace: the closed VM is gone before the next save
+            var heap = HeapOnceReleased(oldVms);
+            if (i == 10) heapAtTen = heap;
+            if (i == 50) heapAtFifty = heap;
+        }
+        var growth = heapAtFifty - heapAtTen;
+        _output.WriteLine($"managed heap after reload 10: {heapAtTen} bytes, after reload 50: {heapAtFifty} bytes");
+
+        // a VM with the program's exports holds about 2 MB of managed objects, so even one of them kept
+        // per reload would pass this many times over; a flat heap grows by some kilobytes of warmed caches
+        Assert.True(growth < 1_000_000, $"the managed heap grew by {growth} bytes over 40 reloads");
+        Assert.Empty(Log.Errors);
+    }
+
+    private const string CountingMain = """
+        local Main = {}
+        function Main.Init() end
+        function Main.Start() version = VERSION PivraEngine.GameObject.New('Screen ' .. VERSION) end
+        return Main
+        """;
+
+    private static string Counting(string version) => CountingMain.Replace("VERSION", version);
+
+    private int LinesOf(string fragment) => Log.Lines(LogType.Log).Count(l => l.Contains(fragment, StringComparison.Ordinal));
+
+    /// <summary>Steps frames of engine time until the reload count reaches <paramref name="reloads"/>; the
+    /// engine time it took.</summary>
+    private float SecondsUntil(Pivra.LiveReload reload, int reloads)
+    {
+        var start = Time.realtimeSinceStartup;
+        Assert.True(Host.RunUntil(() => reload.Reloads == reloads, Frame), "no reload " + reloads);
+        return Time.realtimeSinceStartup - start;
+    }
+
+    [Fact]
+    public void Saving_a_script_reloads_within_a_second_and_a_broken_save_leaves_the_program_running()
+    {
+        using var reload = Start(Counting("'one'"));
+        var results = new List<bool>();
+        reload.Reloaded += results.Add;
+
+        WriteFile("scripts/Main.lua", Counting("'two'"));
+        Assert.True(SecondsUntil(reload, 1) < 1f);
+        Assert.Equal("two", LuaManager.inst!.lua!["version"]);
+        Assert.Equal(1, LinesOf("LiveReload: Main.lua changed"));
+        Assert.NotNull(GameObject.Find("Screen two"));
+        Assert.Null(GameObject.Find("Screen one"));
+
+        WriteFile("scripts/Main.lua", "local Main = {");
+        SecondsUntil(reload, 2);
+        Assert.False(LuaManager.isStartOk);
+        Assert.Contains(Log.Errors, e => e.Contains("scripts/Main.lua", StringComparison.Ordinal));
+        Assert.Null(GameObject.Find("Screen two"));
+
+        // a new file in a subfolder counts too
+        WriteFile("scripts/ui/Panel.lua", "return {}");
+        SecondsUntil(reload, 3);
+        Assert.Equal(1, LinesOf("LiveReload: ui/Panel.lua changed"));
+
+        WriteFile("scripts/Main.lua", Counting("'three'"));
+        SecondsUntil(reload, 4);
+        Assert.True(LuaManager.isStartOk);
+        Assert.Equal("three", LuaManager.inst!.lua!["version"]);
+        Assert.Equal([true, false, false, true], results);
+        Assert.Equal(4, LinesOf("LiveReload: "));
+
+        // nothing changed: no reload however long it runs
+        Step(90);
+        Assert.Equal(4, reload.Reloads);
+    }
+}
