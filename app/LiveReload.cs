@@ -6,14 +6,14 @@ namespace Pivra;
 
 /// <summary>
 /// Live reload of a --scripts folder. When a .lua file under it changes, the scripts start again
-/// in the same process and window: their connections stop, every scene object goes (the Lua host
+/// in the same process and window: their connections and tweens stop, every scene object goes (the Lua host
 /// with it, which closes the VM, and everything the scripts made), the bundles are unloaded, the
 /// shell's state is reset, and the start scene runs the same start-up again, which creates a new
 /// VM and runs the entry script. It works at the start of a frame, before any component runs.
 /// </summary>
 public sealed class LiveReload : IDisposable
 {
-    /// <summary>Seconds of real time between two looks at the folder.</summary>
+    /// <summary>Seconds of unscaled engine time (real time in the window) between two looks at the folder.</summary>
     public const float PollInterval = 0.05f;
 
     private readonly EngineHost _host;
@@ -77,13 +77,15 @@ public sealed class LiveReload : IDisposable
     {
         var clock = Stopwatch.StartNew();
         IO.Launcher.StopConnections();
+        // the tweens hold the old scripts' callbacks and move the objects about to go
+        PivraTween.TweenManager.Reset();
         foreach (var go in PivraEngine.Object.FindObjectsOfType<GameObject>())
             if (go && go.transform.parent is null) PivraEngine.Object.DestroyImmediate(go);
         AssetBundle.UnloadAllAssetBundles(true);
         ShellState.Reset();
         _startUpRan = false;
         Configure(announce: false);
-        SceneManager.LoadScene(StartScene.Name);
+        PivraEngine.SceneManager.LoadScene(StartScene.Name);
         _restarting = (changed, clock);
     }
 

@@ -4,6 +4,7 @@ using PivraEngine;
 using PivraEngine.EventSystems;
 using PivraEngine.UI;
 using PivraLua;
+using PivraToolkit;
 
 namespace Pivra;
 
@@ -38,6 +39,8 @@ public static class ScriptExportList
         // cameras, renderers, sprites
         typeof(Camera), typeof(CameraClearFlags), typeof(Renderer), typeof(SpriteRenderer), typeof(SpriteAnimator),
         typeof(SortingLayer), typeof(RenderTexture),
+        // skeletal animation
+        typeof(SkeletonAnimation), typeof(Skeleton), typeof(Bone), typeof(Slot), typeof(SkeletonClip), typeof(BoneKey),
         // UI canvas, rectangles, graphics, widgets and layout groups, text
         typeof(Canvas), typeof(CanvasGroup), typeof(CanvasRenderer), typeof(CanvasScaler), typeof(RenderMode),
         typeof(RectTransform), typeof(Graphic), typeof(MaskableGraphic), typeof(Image), typeof(RawImage), typeof(Text),
@@ -78,12 +81,14 @@ public static class ScriptExportList
         var exports = new ScriptExports();
         foreach (var t in EngineTypes) exports.Add(t);
         foreach (var t in SystemTypes) exports.Add(t);
+        foreach (var t in TweenExports.Enumerations) exports.Add(t);
         foreach (var t in EngineCallables) exports.AddCallable(t, LuaState.DefaultScriptName(t));
         foreach (var (type, name) in StandardCallables.List) exports.AddCallable(type, "System." + name);
+        foreach (var (type, name) in TweenExports.Callables) exports.AddCallable(type, name);
 
         // The shell's classes in the order their alias lines run. Classes not built yet join here
         // at their place: TouchTriggerUtility, CollisionTriggerUtility before NotificationToLua;
-        // PointerEventListener after it; DoTween, UIEvent, CreateQRCode after the IO classes;
+        // PointerEventListener after it; UIEvent, CreateQRCode after DoTween;
         // EmojiText, LQ_ScreenWave after WebRequestCertificateHandler.
         exports
             .AddPlain(typeof(Util), "GameShell.Util")
@@ -96,6 +101,7 @@ public static class ScriptExportList
             .AddPrefixed(typeof(NotificationToLua), "NotificationToLua", NotificationToLua.CallableTypes)
             .AddStatement("IO = IO or {}")
             .AddBridge()
+            .AddPrefixed(typeof(DoTween), TweenExports.FacadeName)
             .AddPlain(typeof(global::Client), "Client")
             .AddPlain(typeof(AppInfo), "AppInfo")
             .AddPlain(typeof(FacebookUtil), "FacebookUtil")

@@ -20,6 +20,7 @@ public static class ShellState
         AppInfo.ResetState();
         AppConst.ResetState();
         Util.ResetState();
+        Util.ResetWebState();
         EncryptionFile.ResetState();
         XXTeaFile.ResetState();
 

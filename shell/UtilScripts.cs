@@ -1,3 +1,5 @@
+using PivraLua;
+
 namespace GameShell;
 
 public static partial class Util
@@ -6,4 +8,11 @@ public static partial class Util
     /// when the host or the function does not exist.</summary>
     public static object?[]? CallMethod(string module, string func, params object?[]? args) =>
         LuaManager.CallFunction(module + "." + func, args);
+
+    /// <summary>The scripts' forms: no arguments, or the arguments as a list (the binding passes no
+    /// variable argument lists).</summary>
+    public static object?[]? CallMethod(string module, string func) => CallMethod(module, func, (object?[]?)null);
+
+    public static object?[]? CallMethod(string module, string func, LuaTable? args) =>
+        CallMethod(module, func, args is null ? null : Enumerable.Range(1, args.Length).Select(i => args[i]).ToArray());
 }

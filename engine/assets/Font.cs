@@ -13,5 +13,9 @@ public sealed class Font : Object
 
     public byte[]? fontData => _data;
 
-    internal override void OnEngineDestroy() => _data = null;
+    internal override void OnEngineDestroy()
+    {
+        _data = null;
+        UI.FontAtlas.Release(this);
+    }
 }

@@ -12,8 +12,9 @@ namespace PivraEngine;
 ///
 /// One frame: input (posted main-thread work and finished background operations first, then the
 /// input edges of the frame); Start of components enabled since the last Start step; fixed steps
-/// (FixedUpdate, then <see cref="FixedStepped"/>, then routines waiting for the fixed step); Update;
-/// delayed calls, then routines (next frame, seconds, operations, conditions); LateUpdate;
+/// (FixedUpdate, then <see cref="FixedStepped"/>, then routines waiting for the fixed step); Update, then
+/// <see cref="Updated"/>; delayed calls, then routines (next frame, seconds, operations, conditions); LateUpdate, then
+/// <see cref="LateUpdated"/>;
 /// <see cref="Drawing"/>; end-of-frame routines; deferred destroys; scene replacement.
 /// </summary>
 public sealed class EngineHost : IDisposable
@@ -41,6 +42,8 @@ public sealed class EngineHost : IDisposable
     private readonly FrameHook _inputPolling = new();
     private readonly FrameHook _fixedStepped = new();
     private readonly FrameHook _drawing = new();
+    private readonly FrameHook _updated = new();
+    private readonly FrameHook _lateUpdated = new();
 
     public EngineHost(EngineOptions? options = null)
     {
@@ -118,6 +121,20 @@ public sealed class EngineHost : IDisposable
         remove => _fixedStepped.Remove(value);
     }
 
+    /// <summary>Runs after every component's Update, before delayed calls and routines (per-frame systems such as tweens).</summary>
+    public event Action? Updated
+    {
+        add => _updated.Add(value);
+        remove => _updated.Remove(value);
+    }
+
+    /// <summary>Runs after every component's LateUpdate, before drawing.</summary>
+    public event Action? LateUpdated
+    {
+        add => _lateUpdated.Add(value);
+        remove => _lateUpdated.Remove(value);
+    }
+
     /// <summary>Runs after LateUpdate (drawing).</summary>
     public event Action? Drawing
     {
@@ -149,6 +166,7 @@ public sealed class EngineHost : IDisposable
 
             Phase = FramePhase.Update;
             Behaviours.ForEachRunning(static mb => mb.RunUpdate());
+            _updated.Raise();
 
             Phase = FramePhase.Routines;
             Invokes.Run();
@@ -156,6 +174,7 @@ public sealed class EngineHost : IDisposable
 
             Phase = FramePhase.LateUpdate;
             Behaviours.ForEachRunning(static mb => mb.RunLateUpdate());
+            _lateUpdated.Raise();
 
             Phase = FramePhase.Drawing;
             _drawing.Raise();

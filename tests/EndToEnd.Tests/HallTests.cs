@@ -68,7 +68,11 @@ public sealed class HallTests : IDisposable
         Assert.Equal(10000.0, chips);
         var screen = GameObject.Find("HallMain")!.transform;
         Assert.Equal("玩家 " + nickname, screen.Find("Canvas/TopBar/Nickname")!.GetComponent<PivraEngine.UI.Text>()!.text);
-        Assert.Equal("金币 10000", screen.Find("Canvas/TopBar/Chips")!.GetComponent<PivraEngine.UI.Text>()!.text);
+        Assert.Equal("金币 10,000", screen.Find("Canvas/TopBar/Chips")!.GetComponent<PivraEngine.UI.Text>()!.text);
+        // the channel line comes from the released channel file through the web request off the main thread
+        RunUntil(() => LuaManager.inst!.lua!.DoString("return require('HallChannel').Channel()")[0] is string, "the channel line");
+        Assert.Equal("渠道 " + File.ReadAllText(Path.Combine(TestFolders.Repository(), "content", "ChannelId.txt")).Trim(),
+            screen.Find("Canvas/Channel")!.GetComponent<PivraEngine.UI.Text>()!.text);
         Assert.Matches(@"^延迟 \d+ ms$", screen.Find("Canvas/TopBar/Lag")!.GetComponent<PivraEngine.UI.Text>()!.text);
         Assert.Equal(["捕鱼达人", "深海捕鱼"], new[] { "Game1", "Game2" }.Select(n =>
             screen.Find("Canvas/Games/" + n + "/Name")!.GetComponent<PivraEngine.UI.Text>()!.text));

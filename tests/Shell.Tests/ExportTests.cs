@@ -50,7 +50,8 @@ public sealed class ExportTests : ShellTest
     public void The_programs_shell_lines_follow_the_fixed_order_for_the_classes_that_exist()
     {
         var lines = ScriptExportList.Build().AliasScript().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        var selfAssignments = ScriptExportList.EngineTypes.Length + ScriptExportList.SystemTypes.Length;
+        var selfAssignments = ScriptExportList.EngineTypes.Length + ScriptExportList.SystemTypes.Length
+            + PivraToolkit.TweenExports.Enumerations.Length;
 
         Assert.All(lines[..selfAssignments], l => Assert.Matches(@"^([\w.]+) = \1$", l));
         Assert.Equal([
@@ -76,6 +77,8 @@ public sealed class ExportTests : ShellTest
             "IO.UiLoop = IO.UiLoop",
             "IO.LauncherArgs = IO.PivraGame_LauncherArgs",
             "IO.PivraGame_LauncherArgs = nil",
+            "DoTween = PivraGame_DoTween",
+            "PivraGame_DoTween = nil",
             "Client = Client",
             "AppInfo = AppInfo",
             "FacebookUtil = FacebookUtil",

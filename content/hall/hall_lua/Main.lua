@@ -70,8 +70,34 @@ local function onClick(path, fn)
     end
 end
 
-local function showChips()
-    if hall.chips ~= nil then setText(view.chips, "金币 " .. string.format("%d", hall.chips)) end
+local function showChips(value)
+    hall.shownChips = value
+    if value ~= nil then setText(view.chips, "金币 " .. GameShell.Util.MergeChip(math.floor(value + 0.5))) end
+end
+
+-- a change of chips rolls the counter from what it shows to the new amount
+local CHIPS_ROLL_SECONDS = 0.8
+local EASE_OUT_QUAD, EASE_OUT_BACK = 6, 27
+
+local function setChips(chips, roll)
+    if view.chipsRoll ~= nil then view.chipsRoll:Kill(false) end
+    view.chipsRoll = nil
+    local from = hall.shownChips
+    if not roll or DoTween == nil or from == nil or chips == nil or from == chips then
+        showChips(chips)
+        return
+    end
+    view.chipsRoll = DoTween.To(nil, from, chips, CHIPS_ROLL_SECONDS, showChips):Ease(EASE_OUT_QUAD)
+end
+
+-- the tiles of a new game list rise into place one after the other
+local SLIDE_DISTANCE, SLIDE_SECONDS, SLIDE_STAGGER = 240, 0.45, 0.08
+
+local function slideIn(entry, i)
+    if DoTween == nil then return end
+    local p = entry.localPosition
+    DoTween.LocalMoveTo(entry, PivraEngine.Vector3.New(p.x, p.y - SLIDE_DISTANCE, p.z), SLIDE_SECONDS)
+        :From():Delay((i - 1) * SLIDE_STAGGER):Ease(EASE_OUT_BACK)
 end
 
 local function showLag()
@@ -117,6 +143,7 @@ local function showGames(games)
                 end)
             end
             view.entries[#view.entries + 1] = entry
+            slideIn(entry, i)
         end
     end
 end
@@ -127,12 +154,12 @@ local handlers = {
         hall.nickname = profile.nickname
         hall.chips = profile.chips
         setText(view.nickname, "玩家 " .. tostring(profile.nickname or ""))
-        showChips()
+        setChips(profile.chips, false)
     end,
     OnGames = showGames,
     OnChips = function(chips)
         hall.chips = chips
-        showChips()
+        setChips(chips, true)
     end,
     OnNotice = function(text) hall.notice = text end,
     OnNewAccount = function()
@@ -216,6 +243,7 @@ function Main.Start()
     setLabel(GREETING)
     showLag()
     require("HallAvatar").Start(find("Canvas"))
+    require("HallChannel").Start(find("Canvas"), view.lag)
     NotificationToLua.OnMenuBack = Main.OnMenuBack
     HallModules.Start(view.root, setLabel, function() return { nickname = hall.nickname, chips = hall.chips } end)
 

@@ -179,6 +179,43 @@ PivraEngine.Behaviour = {}
 ---@return PivraEngine.Behaviour
 function PivraEngine.Behaviour.New() end
 
+---@class PivraEngine.Bone
+---@field name string # read-only
+---@field parent PivraEngine.Bone # read-only
+---@field rotation number
+---@field scaleX number
+---@field scaleY number
+---@field worldPosition PivraEngine.Vector2 # read-only
+---@field x number
+---@field y number
+PivraEngine.Bone = {}
+
+---@param name string
+---@param parent? PivraEngine.Bone
+---@return PivraEngine.Bone
+function PivraEngine.Bone.New(name, parent) end
+
+---@class PivraEngine.BoneKey
+---@field bone string
+---@field rotation number
+---@field time number
+PivraEngine.BoneKey = {}
+
+---@overload fun(bone: string, time: number, rotation: number): PivraEngine.BoneKey
+---@return PivraEngine.BoneKey
+function PivraEngine.BoneKey.New() end
+
+---@overload fun(self: PivraEngine.BoneKey, obj: any): boolean
+---@param other PivraEngine.BoneKey
+---@return boolean
+function PivraEngine.BoneKey:Equals(other) end
+
+---@return integer
+function PivraEngine.BoneKey:GetHashCode() end
+
+---@return string
+function PivraEngine.BoneKey:ToString() end
+
 ---@class PivraEngine.BoxCollider : PivraEngine.Collider
 ---@field center PivraEngine.Vector3
 ---@field size PivraEngine.Vector3
@@ -1568,10 +1605,93 @@ PivraEngine.Shader = {}
 ---@return PivraEngine.Shader
 function PivraEngine.Shader.Find(name) end
 
+---@class PivraEngine.Skeleton
+---@field bones userdata # read-only, System.Collections.Generic.List<PivraEngine.Bone>
+---@field color PivraEngine.Color
+---@field slots userdata # read-only, System.Collections.Generic.List<PivraEngine.Slot>
+PivraEngine.Skeleton = {}
+
+---@return PivraEngine.Skeleton
+function PivraEngine.Skeleton.New() end
+
+---@param boneName string
+---@param parent? PivraEngine.Bone
+---@param x? number
+---@param y? number
+---@param rotation? number
+---@return PivraEngine.Bone
+function PivraEngine.Skeleton:AddBone(boneName, parent, x, y, rotation) end
+
+---@param slotName string
+---@param bone PivraEngine.Bone
+---@param attachment? PivraEngine.Sprite
+---@return PivraEngine.Slot
+function PivraEngine.Skeleton:AddSlot(slotName, bone, attachment) end
+
+---@param boneName string
+---@return PivraEngine.Bone
+function PivraEngine.Skeleton:FindBone(boneName) end
+
+---@param slotName string
+---@return PivraEngine.Slot
+function PivraEngine.Skeleton:FindSlot(slotName) end
+
+---@param tint PivraEngine.Color
+function PivraEngine.Skeleton:SetColor(tint) end
+
+function PivraEngine.Skeleton:UpdateWorldTransform() end
+
+---@class PivraEngine.SkeletonAnimation : PivraEngine.Renderer
+---@field AnimationName string
+---@field loop boolean
+---@field skeleton PivraEngine.Skeleton # read-only
+---@field time number # read-only
+---@field timeScale number
+PivraEngine.SkeletonAnimation = {}
+
+---@return PivraEngine.SkeletonAnimation
+function PivraEngine.SkeletonAnimation.New() end
+
+---@param clip PivraEngine.SkeletonClip
+function PivraEngine.SkeletonAnimation:AddClip(clip) end
+
+---@param slot PivraEngine.Slot
+---@return PivraEngine.Color
+function PivraEngine.SkeletonAnimation:DrawColor(slot) end
+
+---@class PivraEngine.SkeletonClip
+---@field duration number # read-only
+---@field keys userdata # read-only, System.Collections.Generic.IReadOnlyList<PivraEngine.BoneKey>
+---@field name string # read-only
+PivraEngine.SkeletonClip = {}
+
+---@param name string
+---@param duration number
+---@param keys userdata # PivraEngine.BoneKey[]
+---@return PivraEngine.SkeletonClip
+function PivraEngine.SkeletonClip.New(name, duration, keys) end
+
+---@param skeleton PivraEngine.Skeleton
+---@param time number
+function PivraEngine.SkeletonClip:Apply(skeleton, time) end
+
 ---@class PivraEngine.SleepTimeout
 ---@field NeverSleep integer # static, read-only
 ---@field SystemSetting integer # static, read-only
 PivraEngine.SleepTimeout = {}
+
+---@class PivraEngine.Slot
+---@field attachment PivraEngine.Sprite
+---@field bone PivraEngine.Bone # read-only
+---@field color PivraEngine.Color
+---@field name string # read-only
+PivraEngine.Slot = {}
+
+---@param name string
+---@param bone PivraEngine.Bone
+---@param attachment? PivraEngine.Sprite
+---@return PivraEngine.Slot
+function PivraEngine.Slot.New(name, bone, attachment) end
 
 ---@class PivraEngine.SortingLayer
 ---@field layers userdata # static, read-only, System.String[]

@@ -150,6 +150,251 @@ function Client.OpenPhotoAlbum() end
 ---@param title string
 function Client.ShareImage(path, title) end
 
+---@class DoTween
+---@field DurationPad number # static, read-only
+---@field current userdata # read-only, PivraTween.Tween
+---@field sequence userdata # read-only, PivraTween.Sequence
+---@field tweener userdata # read-only, PivraTween.Tween
+DoTween = {}
+
+---@param tween DoTween
+---@return DoTween
+function DoTween:Append(tween) end
+
+---@param time number
+---@return DoTween
+function DoTween:AppendInterval(time) end
+
+---@param target PivraEngine.Object
+---@param r number
+---@param g number
+---@param b number
+---@param a number
+---@param duration number
+---@return DoTween
+function DoTween.ColorTo(target, r, g, b, a, duration) end
+
+---@param target PivraEngine.Object
+---@param r number
+---@param g number
+---@param b number
+---@param a number
+---@param duration number
+---@return DoTween
+function DoTween.ColorToAll(target, r, g, b, a, duration) end
+
+---@return DoTween
+function DoTween:Complete() end
+
+---@param delay number
+---@return DoTween
+function DoTween:Delay(delay) end
+
+---@param ease integer
+---@return DoTween
+function DoTween:Ease(ease) end
+
+---@param target PivraEngine.Object
+---@param r number
+---@param g number
+---@param b number
+---@param a number
+---@param duration number
+---@return DoTween
+function DoTween.FadeParticleColor(target, r, g, b, a, duration) end
+
+---@param target PivraEngine.Object
+---@param opacity integer
+---@param duration number
+---@return DoTween
+function DoTween.FadeTo(target, opacity, duration) end
+
+---@param target PivraEngine.Object
+---@param opacity integer
+---@param duration number
+---@return DoTween
+function DoTween.FadeToAll(target, opacity, duration) end
+
+---@return DoTween
+function DoTween:From() end
+
+---@param f number
+---@param andPlay boolean
+---@return DoTween
+function DoTween:Goto(f, andPlay) end
+
+function DoTween.Init() end
+
+---@param tween DoTween
+---@return DoTween
+function DoTween:Insert(tween) end
+
+---@param time number
+---@param tween DoTween
+---@return DoTween
+function DoTween:InsertTime(time, tween) end
+
+---@return boolean
+function DoTween:IsComplete() end
+
+---@return boolean
+function DoTween:IsPlaying() end
+
+---@param complete? boolean
+---@return DoTween
+function DoTween:Kill(complete) end
+
+---@param target PivraEngine.Object
+---@param pos PivraEngine.Vector3
+---@param duration number
+---@return DoTween
+function DoTween.LocalMoveBy(target, pos, duration) end
+
+---@param target PivraEngine.Object
+---@param pos PivraEngine.Vector3
+---@param duration number
+---@return DoTween
+function DoTween.LocalMoveTo(target, pos, duration) end
+
+---@param target PivraEngine.Object
+---@param angle PivraEngine.Vector3
+---@param duration number
+---@return DoTween
+function DoTween.LocalRotateTo(target, angle, duration) end
+
+---@overload fun(self: DoTween, loops: integer, type: integer): DoTween
+---@param loops integer
+---@return DoTween
+function DoTween:Loop(loops) end
+
+---@param target PivraEngine.Object
+---@param pos PivraEngine.Vector3
+---@param duration number
+---@param camera PivraEngine.Camera
+---@return DoTween
+function DoTween.MoveBy(target, pos, duration, camera) end
+
+---@param target PivraEngine.Object
+---@param pos PivraEngine.Vector3
+---@param duration number
+---@param camera PivraEngine.Camera
+---@return DoTween
+function DoTween.MoveTo(target, pos, duration, camera) end
+
+---@param target PivraEngine.Object
+---@param duration number
+---@return DoTween
+function DoTween.NoneTo(target, duration) end
+
+---@param func function
+---@return DoTween
+function DoTween:OnComplete(func) end
+
+---@param func function
+---@return DoTween
+function DoTween:OnKill(func) end
+
+---@param func function
+---@return DoTween
+function DoTween:OnPause(func) end
+
+---@param func function
+---@return DoTween
+function DoTween:OnPlay(func) end
+
+---@param func function
+---@return DoTween
+function DoTween:OnRewind(func) end
+
+---@param func function
+---@return DoTween
+function DoTween:OnStart(func) end
+
+---@param func function
+---@return DoTween
+function DoTween:OnStepComplete(func) end
+
+---@param func function
+---@return DoTween
+function DoTween:OnUpdate(func) end
+
+---@return DoTween
+function DoTween:Pause() end
+
+---@return DoTween
+function DoTween:Play() end
+
+---@return DoTween
+function DoTween:Restart() end
+
+---@return DoTween
+function DoTween:Rewind() end
+
+---@param target PivraEngine.Object
+---@param angle PivraEngine.Vector3
+---@param duration number
+---@return DoTween
+function DoTween.RotateBy(target, angle, duration) end
+
+---@param target PivraEngine.Object
+---@param angle PivraEngine.Vector3
+---@param duration number
+---@return DoTween
+function DoTween.RotateTo(target, angle, duration) end
+
+---@param target PivraEngine.Object
+---@param scale PivraEngine.Vector3
+---@param duration number
+---@return DoTween
+function DoTween.ScaleBy(target, scale, duration) end
+
+---@param target PivraEngine.Object
+---@param scale PivraEngine.Vector3
+---@param duration number
+---@return DoTween
+function DoTween.ScaleTo(target, scale, duration) end
+
+---@return DoTween
+function DoTween.Sequence() end
+
+---@param bAuto boolean
+---@return DoTween
+function DoTween:SetAutoKill(bAuto) end
+
+---@overload fun(target: PivraEngine.Object, duration: number, strength: number, vibrato: integer, randomness: number, snapping: boolean): DoTween
+---@param target PivraEngine.Object
+---@param duration number
+---@param strength PivraEngine.Vector3
+---@param vibrato integer
+---@param randomness number
+---@param snapping boolean
+---@return DoTween
+function DoTween.ShakePosition(target, duration, strength, vibrato, randomness, snapping) end
+
+---@param target PivraEngine.Object
+---@param duration number
+---@param strength number
+---@param vibrato integer
+---@param randomness number
+---@return DoTween
+function DoTween.ShakeRotation(target, duration, strength, vibrato, randomness) end
+
+---@param target PivraEngine.Object
+---@param duration number
+---@param strength number
+---@param vibrato integer
+---@param randomness number
+---@return DoTween
+function DoTween.ShakeScale(target, duration, strength, vibrato, randomness) end
+
+---@param target PivraEngine.Object
+---@param startValue integer
+---@param endValue integer
+---@param duration number
+---@param setter function
+---@return DoTween
+function DoTween.To(target, startValue, endValue, duration, setter) end
+
 ---@class FacebookUtil
 ---@field apprequestCB fun(obj: string) # static
 ---@field getApplinkCB fun(obj: string) # static

@@ -46,9 +46,31 @@ internal sealed class FontAtlas
         }
         texture = new Texture2D(_size, _size) { name = font.name + " atlas" };
         texture.Apply();
+        _host = EngineHost.HasCurrent ? EngineHost.Current : null;
     }
 
     public static FontAtlas Of(Font font) => _byFont.GetValue(font, f => new FontAtlas(f));
+
+    // The drawing layer keeps a texture's GPU copy until the texture is destroyed, so the glyph
+    // texture goes with its font: when the font is destroyed, or else when it is collected (a font
+    // a script loaded from a file and let go of, for one).
+    private readonly EngineHost? _host;
+
+    /// <summary>Destroys the glyph texture of a font that is being destroyed.</summary>
+    internal static void Release(Font font)
+    {
+        if (!_byFont.TryGetValue(font, out var atlas)) return;
+        _byFont.Remove(font);
+        GC.SuppressFinalize(atlas);
+        Object.DestroyImmediate(atlas.texture);
+    }
+
+    // runs on the finalizer thread: the destruction waits for the main thread's next frame
+    ~FontAtlas()
+    {
+        var glyphs = texture;
+        _host?.Post(() => Object.DestroyImmediate(glyphs));
+    }
 
     public bool IsUsable => _file is not null;
 

@@ -15,17 +15,13 @@ public sealed class HallWindowTests
     private static bool DialogPanel(Picture p) => p.Near(DialogProbeX, DialogProbeY, 0x2A, 0x35, 0x50, 12);
 
     [Fact]
-    public async Task A_tile_a_quick_click_and_the_back_key_then_cancel_work_through_real_input()
+    public async Task A_quick_click_the_back_key_then_cancel_and_a_tile_work_through_real_input()
     {
         using var display = await PrivateX.StartAsync();
         using var run = ProgramRun.Start(display, args: ["--package", ProgramRun.Package]);
         var window = await display.FindWindowAsync("Pivra");
         await run.WaitForLogAsync("hall: state: 已连接");
         await run.WaitForScreenAsync(display, p => p.Near(TileX, TileY - 60, 0x1E, 0x5A, 0x8C, 12), "the first game tile");
-
-        // a plain click: press and release a few milliseconds apart
-        await display.XdotoolAsync("mousemove", "--window", window, TileX.ToString(), TileY.ToString(), "click", "1");
-        await run.WaitForLogAsync("hall: message: 捕鱼达人 即将开放");
 
         // a press and its release sent back to back, always inside one frame
         await display.XdotoolAsync("mousemove", "--window", window, RefreshX.ToString(), RefreshY.ToString(), "mousedown", "1", "mouseup", "1");
@@ -39,6 +35,10 @@ public sealed class HallWindowTests
         await display.XdotoolAsync("mousemove", "--window", window, CancelX.ToString(), CancelY.ToString(), "click", "1");
         await run.WaitForLogAsync("hall: message: 欢迎来到 Pivra 游戏大厅", times: 2);
         await run.WaitForScreenAsync(display, p => !DialogPanel(p), "the question gone");
+
+        // a plain click on a tile, press and release a few milliseconds apart, enters its game
+        await display.XdotoolAsync("mousemove", "--window", window, TileX.ToString(), TileY.ToString(), "click", "1");
+        await run.WaitForLogAsync("hall: entered the game module fish");
         Assert.Equal(0, run.Count("EventSystem: this screen shows UI but has no EventSystem"));
     }
 

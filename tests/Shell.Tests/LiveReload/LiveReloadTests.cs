@@ -12,7 +12,8 @@ namespace GameShell.Tests.LiveReload;
 public sealed class LiveReloadTests : ShellTest
 {
     // Everything a game's scripts hold on to: objects in the scene and kept across scenes, widgets
-    // with script listeners, a routine, a per-frame function, a shell hook and a connection.
+    // with script listeners, a routine, tweens with script callbacks, a per-frame function, a shell
+    // hook and a connection.
     private const string BusyMain = """
         local E, UI = PivraEngine, PivraEngine.UI
         local Main = {}
@@ -29,6 +30,8 @@ public sealed class LiveReloadTests : ShellTest
           end
           E.GameObject.New('Loose'):AddComponent(E.AudioSource)
           coroutine.start(function() while true do coroutine.wait(0.05) end end)
+          DoTween.To(canvas, 0, 1000, 30, function(v) counted = v end):Loop(-1)
+          DoTween.LocalMoveTo(canvas, E.Vector3.New(5, 0, 0), 30):OnComplete(function() moved = true end)
           UpdateBeat:Add(function() frames = (frames or 0) + 1 end)
           NotificationToLua.OnMenuBack = function() end
           local args = IO.LauncherArgs.New()
@@ -51,7 +54,7 @@ public sealed class LiveReloadTests : ShellTest
         Main.StartUp = GameManager.Start;
         var reload = new Pivra.LiveReload(Host, Scripts);
         StartScene.Register();
-        SceneManager.LoadScene(StartScene.Name);
+        PivraEngine.SceneManager.LoadScene(StartScene.Name);
         Assert.True(Host.RunUntil(() => LuaManager.isStartOk, Frame), "the scripts did not start: " + string.Join("\n", Log.Errors));
         return reload;
     }

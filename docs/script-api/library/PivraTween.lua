@@ -1,0 +1,75 @@
+---@meta
+-- PivraTween: written by `Pivra --write-api` from the program's export list; edit the exports, not this file.
+
+PivraTween = PivraTween or {}
+
+---@enum PivraTween.Ease
+PivraTween.Ease = {
+  Unset = 0,
+  Linear = 1,
+  InSine = 2,
+  OutSine = 3,
+  InOutSine = 4,
+  InQuad = 5,
+  OutQuad = 6,
+  InOutQuad = 7,
+  InCubic = 8,
+  OutCubic = 9,
+  InOutCubic = 10,
+  InQuart = 11,
+  OutQuart = 12,
+  InOutQuart = 13,
+  InQuint = 14,
+  OutQuint = 15,
+  InOutQuint = 16,
+  InExpo = 17,
+  OutExpo = 18,
+  InOutExpo = 19,
+  InCirc = 20,
+  OutCirc = 21,
+  InOutCirc = 22,
+  InElastic = 23,
+  OutElastic = 24,
+  InOutElastic = 25,
+  InBack = 26,
+  OutBack = 27,
+  InOutBack = 28,
+  InBounce = 29,
+  OutBounce = 30,
+  InOutBounce = 31,
+  Flash = 32,
+  InFlash = 33,
+  OutFlash = 34,
+  InOutFlash = 35,
+}
+
+---@enum PivraTween.PathMode
+PivraTween.PathMode = {
+  Ignore = 0,
+  Full3D = 1,
+  TopDown2D = 2,
+  Sidescroller2D = 3,
+}
+
+---@enum PivraTween.PathType
+PivraTween.PathType = {
+  Linear = 0,
+  CatmullRom = 1,
+  CubicBezier = 2,
+}
+
+---@enum PivraTween.RotateMode
+PivraTween.RotateMode = {
+  Fast = 0,
+  FastBeyond360 = 1,
+  WorldAxisAdd = 2,
+  LocalAxisAdd = 3,
+}
+
+---@class PivraTween.TweenCallback
+---@overload fun(fn: fun()): PivraTween.TweenCallback
+PivraTween.TweenCallback = {}
+
+---@class PivraTween.TweenCallback_int
+---@overload fun(fn: fun(value: integer)): PivraTween.TweenCallback_int
+PivraTween.TweenCallback_int = {}
