@@ -22,7 +22,7 @@ internal sealed record ConnectionFigures(
 /// <summary>
 /// Watches the messages of one connection (all its sessions, one after another) on the loop
 /// thread: totals each way, pings until their pongs (the lag), requests until their responses, and
-/// the last messages each way. The main thread reads a copy through <see cref="Read"/>.
+/// the last messages each way other than pings and pongs. The main thread reads a copy through <see cref="Read"/>.
 /// </summary>
 internal sealed class ConnectionWatch : IMessageObserver
 {
@@ -56,7 +56,7 @@ internal sealed class ConnectionWatch : IMessageObserver
             _bytesOut += size;
             if (pattern == Session.Pattern.Request) _requests[serial] = NowMs;
             else if (pattern == Session.Pattern.Ping) _pings[serial] = NowMs;
-            Keep(_out, new WatchedMessage(true, pattern, serial, err, size, DateTime.Now, Copy(payload)));
+            if (!IsKeepAlive(pattern)) Keep(_out, new WatchedMessage(true, pattern, serial, err, size, DateTime.Now, Copy(payload)));
         }
     }
 
@@ -69,7 +69,7 @@ internal sealed class ConnectionWatch : IMessageObserver
             _bytesIn += size;
             if (pattern == Session.Pattern.Response) _requests.Remove(serial);
             else if (pattern == Session.Pattern.Pong && _pings.Remove(serial, out var sentAt)) _lag = (int)(NowMs - sentAt);
-            Keep(_in, new WatchedMessage(false, pattern, serial, err, size, DateTime.Now, Copy(payload)));
+            if (!IsKeepAlive(pattern)) Keep(_in, new WatchedMessage(false, pattern, serial, err, size, DateTime.Now, Copy(payload)));
         }
     }
 
@@ -91,6 +91,9 @@ internal sealed class ConnectionWatch : IMessageObserver
         _requests.Clear();
         _pings.Clear();
     }
+
+    /// <summary>Pings and pongs show as the lag and in the totals; the lists keep the scripts' messages.</summary>
+    private static bool IsKeepAlive(Session.Pattern pattern) => pattern is Session.Pattern.Ping or Session.Pattern.Pong;
 
     private static void Keep(Queue<WatchedMessage> queue, WatchedMessage message)
     {

@@ -10,7 +10,7 @@ namespace Pivra.Developer;
 /// <summary>
 /// The developer overlay over the running game: F12 opens and closes it; Tab goes to the next
 /// panel (the Lua console, the network inspector, the frame graph); Page Up and Page Down scroll;
-/// Ctrl+S saves the panel's text under the data root. While it has focus (it takes it when it
+/// F5 saves the panel's text under the data root. While it has focus (it takes it when it
 /// opens and at a click on it; Escape or a click beside it gives it back) the game gets no keys.
 /// Closed, it only keeps the frame graph's figures, which allocates nothing.
 /// </summary>
@@ -62,7 +62,6 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
             return true;
         }
         if (!IsOpen || !HasFocus) return false;
-        var control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         switch (key)
         {
             case KeyCode.Tab:
@@ -77,7 +76,7 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
             case KeyCode.PageDown:
                 _scroll = Math.Max(0, _scroll - 10);
                 break;
-            case KeyCode.S when control:
+            case KeyCode.F5:
                 Save();
                 break;
             default:
@@ -177,7 +176,7 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
             _font.Draw(label, x + 8, y, i == (int)Shown ? OverlayLine.Title : OverlayLine.Plain);
             x += w + 6;
         }
-        _font!.Draw("F12 close   Tab next panel   PgUp/PgDn scroll   Ctrl+S save", x + 10, y, OverlayLine.Dim);
+        _font!.Draw("F12 close   Tab next panel   PgUp/PgDn scroll   F5 save", x + 10, y, OverlayLine.Dim);
         if (Shown != Panel.Console) return;
         const string label2 = "Full GC";
         var bw = _font.Width(label2) + 16;

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Pivra.Developer;
 
 /// <summary>
-/// The overlay's font: the CJK font the hall ships with (so nicknames and decoded texts show), its
+/// The overlay's font: the monospaced face of the CJK font the hall ships with (so nicknames and decoded texts show), its
 /// glyphs made for the characters seen so far and made again when a text brings a new one; the
 /// toolkit's built-in font when that font file is missing.
 /// </summary>
@@ -14,7 +14,7 @@ internal sealed class OverlayFont : IDisposable
     public const string FontPath = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
 
     private readonly HashSet<int> _codepoints = new();
-    private readonly bool _usable = File.Exists(FontPath);
+    private readonly byte[]? _file = Read();
     private Font _font;
     private bool _loaded, _stale = true;
 
@@ -34,7 +34,7 @@ internal sealed class OverlayFont : IDisposable
 
     private Font Prepare(string text)
     {
-        if (!_usable) return Raylib.GetFontDefault();
+        if (_file is null) return Raylib.GetFontDefault();
         foreach (var rune in text.EnumerateRunes())
             if (rune.Value >= 32 && _codepoints.Add(rune.Value)) _stale = true;
         if (_stale)
@@ -42,10 +42,24 @@ internal sealed class OverlayFont : IDisposable
             _stale = false;
             if (_loaded) Raylib.UnloadFont(_font);
             var points = _codepoints.ToArray();
-            _font = Raylib.LoadFontEx(FontPath, Size, points, points.Length);
+            _font = Raylib.LoadFontFromMemory(".ttf", _file, Size, points, points.Length);
             _loaded = true;
         }
         return _font;
+    }
+
+    /// <summary>The monospaced face of the collection (its second font).</summary>
+    private static byte[]? Read()
+    {
+        try
+        {
+            return File.Exists(FontPath) ? FontCollection.Extract(File.ReadAllBytes(FontPath), 1) : null;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            GameShell.Util.LogWarning("devtools: the overlay's font could not be read (" + e.Message + "); using the built-in one");
+            return null;
+        }
     }
 
     public void Dispose()

@@ -37,12 +37,19 @@ local function finish(ok, ...)
     return true, show(select('#', ...), ...)
 end
 
+-- the traceback down to the console line, without the frames of the console itself
+local function consoleTraceback(message)
+    local text = traceback(message, 2)
+    local cut = text:find("\n%s*%[C%]: in function 'xpcall'")
+    return cut and text:sub(1, cut - 1) or text
+end
+
 -- runs a console line: "=expr" shows the expression's values; the error comes with its traceback
 local function run(source)
     if source:sub(1, 1) == "=" then source = "return " .. source:sub(2) end
     local chunk, err = loadstring(source, "=console")
     if chunk == nil then return false, err end
-    return finish(xpcall(chunk, traceback))
+    return finish(xpcall(chunk, consoleTraceback))
 end
 
 local function memory() return collectgarbage("count") end

@@ -41,10 +41,16 @@ internal sealed class WindowInput : IDisposable
     public void Poll()
     {
         ReportSize();
+        // The toolkit keeps characters and keys in separate queues: for an overlay that has focus
+        // the characters of the poll come first, so that text typed before Enter is in its line.
+        if (Overlay is { HasFocus: true } overlay)
+        {
+            for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) overlay.TextTyped(ch);
+        }
         PollKeys();
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
         {
-            if (Overlay is { HasFocus: true } overlay) overlay.TextTyped(ch);
+            if (Overlay is { HasFocus: true } focused) focused.TextTyped(ch);
             else _input.ReportText(char.ConvertFromUtf32(ch));
         }
         PollMouse();
