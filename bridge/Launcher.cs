@@ -22,13 +22,13 @@ public static class Launcher
     private static readonly Dictionary<string, ClientData> _tcpClients = new();
 
     /// <summary>
-    /// When set (by the developer tools), asked at every <see cref="Start"/> for a watcher of the
+    /// Not for the scripts. When set (by the developer tools), asked at every <see cref="Start"/> for a watcher of the
     /// new connection's messages; it gets the tag.
     /// </summary>
-    public static Func<string, IMessageObserver?>? ObserveConnection { get; set; }
+    internal static Func<string, IMessageObserver?>? ObserveConnection { get; set; }
 
     /// <summary>The registered connections by tag. Main thread.</summary>
-    public static IEnumerable<KeyValuePair<string, Client>> Connections =>
+    internal static IEnumerable<KeyValuePair<string, Client>> Connections =>
         _tcpClients.Select(static c => new KeyValuePair<string, Client>(c.Key, c.Value.TcpClient));
 
     /// <summary>The loop thread, once <see cref="Init"/> has created it.</summary>
