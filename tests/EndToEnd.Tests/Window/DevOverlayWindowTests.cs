@@ -1,0 +1,173 @@
+using System.Text.RegularExpressions;
+
+namespace Pivra.EndToEnd.Tests.Window;
+
+/// <summary>
+/// The developer overlay in the real window, driven by key presses from xdotool: F12 opens it over
+/// the hall, the Lua console evaluates and reports errors with their traceback while the game goes
+/// on, the network inspector shows the hall's connection with its lag and the login reply decoded,
+/// and while the overlay has focus the game gets none of the keys. What a panel shows is read back
+/// from the text its F5 key saves, which is the text it draws.
+/// </summary>
+public sealed partial class DevOverlayWindowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(TestFolders.Root, "devtools-" + Guid.NewGuid().ToString("N"));
+
+    // the overlay's dark backdrop over the right part of the window, and its chosen tab (dark amber) at the top
+    private static bool OverlayShown(Picture p) =>
+        p.Count(1280 - 500, 300, 1280 - 20, 700, c => c.R < 40 && c.G < 45 && c.B < 60) > 100_000
+        && p.Count(576, 0, 760, 30, c => Math.Abs(c.R - 70) < 8 && Math.Abs(c.G - 60) < 8 && Math.Abs(c.B - 30) < 8) > 400;
+
+    private static string Saved(ProgramRun run, string panel)
+    {
+        var path = Path.Combine(run.DataRoot, "devtools", panel + ".txt");
+        return File.Exists(path) ? File.ReadAllText(path) : "";
+    }
+
+    /// <summary>Saves the panel (F5) until its text satisfies <paramref name="holds"/>.</summary>
+    private static async Task<string> SavedWhenAsync(PrivateX display, string window, ProgramRun run, string panel, Func<string, bool> holds)
+    {
+        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        for (var saves = 1; ; saves++)
+        {
+            await display.XdotoolAsync("key", "--window", window, "F5");
+            await run.WaitForLogAsync("devtools: the " + panel + " panel was saved", saves);
+            var text = Saved(run, panel.ToLowerInvariant());
+            if (holds(text)) return text;
+            if (DateTime.UtcNow > limit) throw new Xunit.Sdk.XunitException($"the {panel} panel never showed what was expected:\n{text}");
+        }
+    }
+
+    /// <summary>Types a console line and Enter, and waits until it has run, as a person reads the answer
+    /// before typing on (within one frame the toolkit reports typed characters apart from keys).</summary>
+    private static async Task TypeLineAsync(PrivateX display, string window, ProgramRun run, string line)
+    {
+        var before = run.Count("devtools: console: " + line);
+        await display.XdotoolAsync("type", "--window", window, "--delay", "20", line);
+        await display.XdotoolAsync("key", "--window", window, "Return");
+        await run.WaitForLogAsync("devtools: console: " + line, before + 1);
+    }
+
+    [Fact]
+    public async Task Over_the_hall_F12_opens_the_console_and_the_inspector_shows_the_login_reply_decoded()
+    {
+        using var display = await PrivateX.StartAsync();
+        using var run = ProgramRun.Start(display, args: ["--package", ProgramRun.Package, "--dev"]);
+        var window = await display.FindWindowAsync("Pivra");
+        await run.WaitForLogAsync("hall: state: 已连接");
+        Assert.False(OverlayShown(await display.CaptureAsync()));
+
+        await display.XdotoolAsync("key", "--window", window, "F12");
+        await run.WaitForLogAsync("devtools: the overlay is open");
+        await run.WaitForScreenAsync(display, OverlayShown, "the overlay");
+
+        await TypeLineAsync(display, window, run, "=1+2");
+        await run.WaitForLogAsync("devtools: console: =1+2 -> 3");
+        var console = await SavedWhenAsync(display, window, run, "Console", t => t.Contains("> =1+2"));
+        Assert.Matches(new Regex(@"^> =1\+2\n3\n", RegexOptions.Multiline), console.ReplaceLineEndings("\n"));
+
+        // an error shows its message and traceback down to the console line; the game goes on
+        await TypeLineAsync(display, window, run, "=PivraEngine.Time.frameCount");
+        await TypeLineAsync(display, window, run, "local t = {} ; t.x.y = 1");
+        await run.WaitForLogAsync("devtools: console: local t = {} ; t.x.y = 1 failed: console:1: attempt to index field 'x' (a nil value)");
+        await TypeLineAsync(display, window, run, "=PivraEngine.Time.frameCount");
+        var frames = Regex.Matches(run.Log(), @"console: =PivraEngine\.Time\.frameCount -> (\d+)").Select(m => int.Parse(m.Groups[1].Value)).ToArray();
+        Assert.True(frames[1] > frames[0], $"the frames went on: {frames[0]} then {frames[1]}");
+        console = await SavedWhenAsync(display, window, run, "Console", t => t.Contains("stack traceback:"));
+        Assert.Contains("console:1: attempt to index field 'x' (a nil value)\nstack traceback:\n    console:1: in main chunk\n> =PivraEngine.Time.frameCount",
+            console.ReplaceLineEndings("\n"));
+        Assert.DoesNotContain("xpcall", console);
+
+        // Tab: the network inspector; the hall's connection with a measured lag and its login decoded
+        await display.XdotoolAsync("key", "--window", window, "Tab");
+        var network = await SavedWhenAsync(display, window, run, "Network", t => LagShown().IsMatch(t));
+        Assert.Matches(new Regex(@"^hall  open  127\.0\.0\.1:\d+  lag \d+ ms  keep-alive \d+$", RegexOptions.Multiline), network);
+        Assert.Matches(new Regex(@"Request #1  \d+ B\n\s+pivra\.Request \{\n\s+login = \{\n\s+device_id = ""desktop-"), network.ReplaceLineEndings("\n"));
+        Assert.Matches(new Regex(@"Response #1 err 0  \d+ B\n\s+pivra\.Reply \{\n\s+login = \{\n\s+created = true\n\s+profile = \{\n\s+chips = 10000\n\s+nickname = ""Guest\d+""", RegexOptions.Multiline),
+            network.ReplaceLineEndings("\n"));
+        // the login token is a secret: neither the request's nor the reply's is shown
+        Assert.Equal(2, Regex.Matches(network, @"token = \(hidden\)").Count);
+        Assert.Contains("requests in flight: none", network);
+    }
+
+    [GeneratedRegex(@"^hall  open  .*  lag \d+ ms", RegexOptions.Multiline)]
+    private static partial Regex LagShown();
+
+    /// <summary>A scripts folder whose game logs each press of A and F12 it sees.</summary>
+    private string KeyScripts()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "Main.lua"), """
+            local Main = {}
+            function Main.Init() end
+            function Main.Start()
+              local E = PivraEngine
+              UpdateBeat:Add(function()
+                if E.Input.GetKeyDown(E.KeyCode.A) then GameShell.Util.Log("game: key A") end
+                if E.Input.GetKeyDown(E.KeyCode.F12) then GameShell.Util.Log("game: key F12") end
+              end)
+              GameShell.Util.Log("game: started")
+            end
+            return Main
+            """);
+        return _folder;
+    }
+
+    [Fact]
+    public async Task In_a_scripts_run_the_overlay_is_there_and_the_game_gets_no_key_while_it_has_focus()
+    {
+        using var display = await PrivateX.StartAsync();
+        using var run = ProgramRun.Start(display, args: ["--package", ProgramRun.Package, "--scripts", KeyScripts()]);
+        var window = await display.FindWindowAsync("Pivra");
+        await run.WaitForLogAsync("game: started");
+
+        // open: A goes into the console's line, not to the game
+        await display.XdotoolAsync("key", "--window", window, "F12");
+        await run.WaitForLogAsync("devtools: the overlay is open");
+        await display.XdotoolAsync("key", "--window", window, "a", "a");
+        await SavedWhenAsync(display, window, run, "Console", t => t.EndsWith("> aa" + Environment.NewLine, StringComparison.Ordinal));
+
+        // closed: the next A reaches the game, and it is the only one the game ever saw
+        await display.XdotoolAsync("key", "--window", window, "F12");
+        await run.WaitForLogAsync("devtools: the overlay is closed");
+        await display.XdotoolAsync("key", "--window", window, "a");
+        await run.WaitForLogAsync("game: key A");
+        Assert.Equal(1, run.Count("game: key A"));
+        Assert.Equal(0, run.Count("game: key F12"));
+    }
+
+    [Fact]
+    public async Task An_ordinary_run_has_no_overlay_and_F12_is_the_game_s_key()
+    {
+        using var display = await PrivateX.StartAsync();
+        using var run = ProgramRun.Start(display, programFolder: ProgramWithEntry(File.ReadAllText(Path.Combine(KeyScripts(), "Main.lua"))));
+        var window = await display.FindWindowAsync("Pivra");
+        await run.WaitForLogAsync("game: started");
+
+        await display.XdotoolAsync("key", "--window", window, "F12");
+        await run.WaitForLogAsync("game: key F12");
+        await display.XdotoolAsync("key", "--window", window, "a");
+        await run.WaitForLogAsync("game: key A");
+        Assert.Equal(0, run.Count("devtools:"));
+        Assert.False(OverlayShown(await display.CaptureAsync()));
+    }
+
+    /// <summary>A copy of the program whose folder-mode hall entry script is <paramref name="entry"/>.</summary>
+    private string ProgramWithEntry(string entry)
+    {
+        var program = Path.Combine(_folder, "program");
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(program, Path.GetRelativePath(AppContext.BaseDirectory, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.WriteAllText(Path.Combine(program, "_Hall", "HallLua", "Main.lua"), entry);
+        return program;
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
