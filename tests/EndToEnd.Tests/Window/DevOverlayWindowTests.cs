@@ -40,7 +40,7 @@ public sealed partial class DevOverlayWindowTests : IDisposable
 
     /// <summary>Types a console line and Enter, and waits until it has run, as a person reads the answer
     /// before typing on (within one frame the toolkit reports typed characters apart from keys).</summary>
-    private static async Task TypeLineAsync(PrivateX display, string window, ProgramRun run, string line)
+    internal static async Task TypeLineAsync(PrivateX display, string window, ProgramRun run, string line)
     {
         var before = run.Count("devtools: console: " + line);
         await display.XdotoolAsync("type", "--window", window, "--delay", "20", line);
