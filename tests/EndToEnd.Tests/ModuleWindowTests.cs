@@ -18,6 +18,8 @@ public sealed class ModuleWindowTests : IDisposable
     // button and seat, each probed in a corner clear of their text
     private static readonly (int X, int Y) Tile = (440, 340);
     private static readonly (int X, int Y) TileProbe = (275, 285);
+    // the tiles rise into place when the list arrives: both corners in their colour means it is there
+    private static readonly (int X, int Y) TileEndProbe = (605, 395);
     private const int TileColor = 0x1E5A8C;
     private static readonly (int X, int Y) Back = (130, 50);
     private static readonly (int X, int Y) BackProbe = (30, 25);
@@ -87,7 +89,7 @@ public sealed class ModuleWindowTests : IDisposable
     public void A_click_on_the_fish_tile_enters_the_module_with_its_music_and_its_back_button_returns_to_the_hall()
     {
         Program.WaitForLine("hall: state: 已连接");
-        WaitForScreen("the hall's game tiles", (TileProbe, TileColor));
+        WaitForScreen("the hall's game tiles in place", (TileProbe, TileColor), (TileEndProbe, TileColor));
         var hall = Listen(1.5);
 
         var clickMark = Recording.Now;
@@ -124,7 +126,7 @@ public sealed class ModuleWindowTests : IDisposable
     public void A_tile_whose_module_is_not_in_the_data_folder_says_so_in_one_line_and_the_hall_stays()
     {
         Program.WaitForLine("hall: state: 已连接");
-        WaitForScreen("the hall's game tiles", (TileProbe, TileColor));
+        WaitForScreen("the hall's game tiles in place", (TileProbe, TileColor), (TileEndProbe, TileColor));
         Directory.Delete(Path.Combine(DataRoot, "Data", "fish"), recursive: true);
 
         Click(Tile);
@@ -139,7 +141,7 @@ public sealed class ModuleWindowTests : IDisposable
     public void The_back_key_in_a_module_returns_to_the_hall_instead_of_asking_to_quit()
     {
         Program.WaitForLine("hall: state: 已连接");
-        WaitForScreen("the hall's game tiles", (TileProbe, TileColor));
+        WaitForScreen("the hall's game tiles in place", (TileProbe, TileColor), (TileEndProbe, TileColor));
         Click(Tile);
         Program.WaitForLine("hall: entered the game module fish");
         WaitForScreen("the fish module's screen", (BackProbe, BackColor));

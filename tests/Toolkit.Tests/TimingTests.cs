@@ -73,13 +73,16 @@ public sealed class TimingTests : TweenTest
 
     // late: the tween starts from the 100 written before it and is half way to 10 after its own write
     [Theory]
-    [InlineData(UpdateType.Normal, 100f)]
-    [InlineData(UpdateType.Late, 55f)]
-    public void The_late_phase_runs_after_every_component_LateUpdate(UpdateType phase, float seen)
+    [InlineData(UpdateType.Normal, false, 100f)]
+    [InlineData(UpdateType.Late, false, 55f)]
+    [InlineData(UpdateType.Late, true, 55f)] // the phase changed on a tween that is no longer the newest
+    public void The_late_phase_runs_after_every_component_LateUpdate(UpdateType phase, bool olderTween, float seen)
     {
         var target = NewObject();
         target.gameObject.AddComponent<LateWriter>();
-        Tweens.LocalMove(target, new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.Linear).SetUpdate(phase, false);
+        var tween = Tweens.LocalMove(target, new Vector3(10f, 0f, 0f), 1f).SetEase(Ease.Linear);
+        if (olderTween) Counter();
+        tween.SetUpdate(phase, false);
         Run(0.5f);
         Assert.Equal(seen, target.localPosition.x, 3);
     }

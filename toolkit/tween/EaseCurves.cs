@@ -18,6 +18,7 @@ public static class EaseCurves
     /// <summary>How many times a flash curve swings between start and end (odd, so it ends at the end).</summary>
     public const int FlashSwings = 3;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Evaluate(Ease ease, float t)
     {
         if (t <= 0f) return 0f;

@@ -55,7 +55,7 @@ public sealed class Sequence : Tween
         tween._playing = true;
         if (tween._loops < 0) tween._loops = 1;
         _items.Add(new Item { Tween = tween, Start = start });
-        _duration = (float)Math.Max(_duration, start + tween.Span);
+        _duration = Math.Max(_duration, start + tween.Span);
     }
 
     private static bool Contains(Tween candidate, Sequence sequence) =>
@@ -88,7 +88,7 @@ public sealed class Sequence : Tween
         Drive(TimelineAt(loop, position), fireCallbacks);
     }
 
-    private double TimelineAt(int loop, double position) => _duration > 0f ? EasedAt(loop, position) * (double)_duration : 0.0;
+    private double TimelineAt(int loop, double position) => _duration > 0 ? EasedAt(loop, position) * _duration : 0.0;
 
     /// <summary>Brings every nested tween to timeline time <paramref name="time"/>, the last placed first when going back.</summary>
     private void Drive(double time, bool fireCallbacks)

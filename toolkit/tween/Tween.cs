@@ -18,8 +18,8 @@ public abstract class Tween
     internal Sequence? _parent;
 
     // settings
-    internal float _duration;
-    internal float _delay;
+    internal double _duration;
+    internal double _delay;
     internal int _loops = 1;
     internal LoopType _loopType;
     internal Ease _ease;
@@ -34,7 +34,7 @@ public abstract class Tween
 
     // state
     internal double _elapsed;
-    internal float _delayElapsed;
+    internal double _delayElapsed;
     internal bool _delayDone;
     internal int _completedLoops;
     internal bool _playing;
@@ -47,8 +47,8 @@ public abstract class Tween
     /// <summary>Changes every time the manager hands this object out again.</summary>
     public int Id { get; internal set; }
 
-    public float Duration => _duration;
-    public float Delay => _delay;
+    public float Duration => (float)_duration;
+    public float Delay => (float)_delay;
     public int Loops => _loops;
     public LoopType LoopType => _loopType;
     public Ease Ease => _ease;
@@ -68,10 +68,10 @@ public abstract class Tween
     public int CompletedLoops => _completedLoops;
 
     /// <summary>Length of all loops together (infinity with -1 loops).</summary>
-    public double TotalDuration => _loops < 0 ? double.PositiveInfinity : (double)_duration * _loops;
+    public double TotalDuration => _loops < 0 ? double.PositiveInfinity : _duration * _loops;
 
     /// <summary>What this tween spans inside a sequence: its delay and every loop (endless loops count once).</summary>
-    internal double Span => _delay + (double)_duration * Math.Max(1, _loops);
+    internal double Span => _delay + _duration * Math.Max(1, _loops);
 
     /// <summary>The object whose destruction ends this tween quietly; none for timers and sequences.</summary>
     public PivraEngine.Object? Target => _target;
@@ -84,7 +84,7 @@ public abstract class Tween
     {
         if (!Settable || _started) return this;
         _delay = Math.Max(0f, float.IsFinite(seconds) ? seconds : 0f);
-        _delayDone = _delay <= 0f;
+        _delayDone = _delay <= 0;
         return this;
     }
 
@@ -185,7 +185,7 @@ public abstract class Tween
     public void Rewind()
     {
         if (!Controllable) return;
-        var moved = _elapsed > 0 || _delayElapsed > 0f || _complete;
+        var moved = _elapsed > 0 || _delayElapsed > 0 || _complete;
         _playing = false;
         BackToStart();
         if (moved) Fire(_callbacks?.Rewind);
@@ -215,7 +215,7 @@ public abstract class Tween
     // ---- running ----
 
     /// <summary>One frame of <paramref name="seconds"/> for a tween the manager runs.</summary>
-    internal void Advance(float seconds)
+    internal void Advance(double seconds)
     {
         if (_killed || !_playing || _complete) return;
         if (IsTargetGone()) { KillQuietly(); return; }
@@ -290,9 +290,9 @@ public abstract class Tween
         else
         {
             _complete = false;
-            _completedLoops = _duration > 0f ? (int)Math.Min(to / _duration, int.MaxValue - 1) : 0;
+            _completedLoops = _duration > 0 ? (int)Math.Min(to / _duration, int.MaxValue - 1) : 0;
             loop = _completedLoops;
-            position = to - (double)loop * _duration;
+            position = to - loop * _duration;
         }
         ApplyAt(loop, position, fireCallbacks);
         if (!fireCallbacks || _killed) return;
@@ -317,8 +317,8 @@ public abstract class Tween
         _complete = false;
         _started = false;
         _playAnnounced = false;
-        _delayElapsed = 0f;
-        _delayDone = _delay <= 0f;
+        _delayElapsed = 0;
+        _delayDone = _delay <= 0;
         OnBackToStart();
     }
 
@@ -327,7 +327,7 @@ public abstract class Tween
     /// <summary>The share of the loop reached at <paramref name="position"/>, eased, with yoyo loops played backwards.</summary>
     internal float EasedAt(int loop, double position)
     {
-        var t = _duration > 0f ? (float)(position / _duration) : 1f;
+        var t = _duration > 0 ? (float)(position / _duration) : 1f;
         if (_loopType == LoopType.Yoyo && (loop & 1) == 1) t = 1f - t;
         return EaseCurves.Evaluate(_ease, t);
     }
@@ -344,8 +344,8 @@ public abstract class Tween
     internal void ResetState()
     {
         _parent = null;
-        _duration = 0f;
-        _delay = 0f;
+        _duration = 0;
+        _delay = 0;
         _loops = 1;
         _loopType = LoopType.Restart;
         _ease = Ease.Unset;
@@ -355,7 +355,7 @@ public abstract class Tween
         _target = null;
         _callbacks?.Clear();
         _elapsed = 0;
-        _delayElapsed = 0f;
+        _delayElapsed = 0;
         _delayDone = true;
         _completedLoops = 0;
         _playing = false;

@@ -19,6 +19,7 @@ public sealed class TweenManager : IDisposable
     private readonly Action _onUpdated, _onLateUpdated;
     private int _nextId;
     private bool _disposed;
+    private bool _running;
 
     internal readonly Stack<FloatTweener> FloatPool = new();
     internal readonly Stack<IntTweener> IntPool = new();
@@ -91,17 +92,22 @@ public sealed class TweenManager : IDisposable
     {
         var list = phase == UpdateType.Normal ? _normal : _late;
         if (_disposed || list.Count == 0) return;
-        var delta = Time.deltaTime;
-        var unscaled = Time.unscaledDeltaTime;
+        double delta = Time.deltaTime;
+        double unscaled = Time.unscaledDeltaTime;
         // tweens made while this runs wait for the next pass
         var active = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        for (var i = 0; i < active.Length; i++)
+        _running = true;
+        try
         {
-            var t = active[i];
-            // (a slot is empty when a callback just moved the newest tween to the other phase)
-            if (t is null || t._updateType != phase || t._killed || t._parent is not null) continue;
-            t.Advance(t._unscaled ? unscaled : delta);
+            for (var i = 0; i < active.Length; i++)
+            {
+                var t = active[i];
+                // (a slot is empty when a callback just moved the newest tween to the other phase)
+                if (t is null || t._updateType != phase || t._killed || t._parent is not null) continue;
+                t.Advance(t._unscaled ? unscaled : delta);
+            }
         }
+        finally { _running = false; }
     }
 
     /// <summary>
@@ -117,17 +123,19 @@ public sealed class TweenManager : IDisposable
     }
 
     /// <summary>
-    /// A tween now runs in the other phase: moved at once when it is the newest of its list (the usual
-    /// case, set right after it was made), else when the lists are next tidied.
+    /// A tween now runs in the other phase: moved at once, unless it is not the newest of its list while
+    /// that list is being run (a callback changed it), then when the lists are next tidied.
     /// </summary>
     internal void PhaseChanged(Tween t, UpdateType from)
     {
         var list = from == UpdateType.Normal ? _normal : _late;
+        var other = from == UpdateType.Normal ? _late : _normal;
         if (list.Count > 0 && list[^1] == t)
         {
             list.RemoveAt(list.Count - 1);
-            (from == UpdateType.Normal ? _late : _normal).Add(t);
+            other.Add(t);
         }
+        else if (!_running && list.Remove(t)) other.Add(t);
         else CollectPending = true;
     }
 

@@ -65,11 +65,13 @@ internal sealed class FontAtlas
         Object.DestroyImmediate(atlas.texture);
     }
 
-    // runs on the finalizer thread: the destruction waits for the main thread's next frame
+    // Runs on the finalizer thread: the destruction waits for the main thread's next frame. An
+    // exception here would end the process, so a host that can no longer take work is left alone.
     ~FontAtlas()
     {
         var glyphs = texture;
-        _host?.Post(() => Object.DestroyImmediate(glyphs));
+        try { _host?.Post(() => Object.DestroyImmediate(glyphs)); }
+        catch (ObjectDisposedException) { }
     }
 
     public bool IsUsable => _file is not null;

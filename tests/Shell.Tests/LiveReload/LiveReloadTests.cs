@@ -175,4 +175,41 @@ public sealed class LiveReloadTests : ShellTest
         Step(90);
         Assert.Equal(4, reload.Reloads);
     }
+
+    [Fact]
+    public void With_a_package_every_reload_runs_the_start_up_again_and_leaves_one_copy_of_each_bundle()
+    {
+        var content = Path.Combine(Root, "content");
+        PackageFolder.WriteText(content, "ChannelId.txt", "reload-channel");
+        PackageFolder.WriteText(Path.Combine(content, "hall", "reload_ui"), "title.txt", "from the package");
+        // the package's own hall, which the scripts folder stands in for
+        PackageFolder.WriteText(Path.Combine(content, "hall", "reload_lua"), "Main.lua",
+            "return { Init = function() end, Start = function() titleText = 'the packaged hall' end }");
+        PackageFolder.WriteText(content, "package.json", """{ "bundles": { "hall/reload_lua": { "baseScript": true } } }""");
+        PackerProcess.Pack(content, Path.Combine(Root, "package"));
+        using var reload = Start("""
+            local Main = {}
+            function Main.Init() end
+            function Main.Start()
+              local title = GameShell.ResourceManager.LoadAsset('reload_ui', 'title')
+              titleText = title and title.text
+            end
+            return Main
+            """);
+        Assert.Equal("from the package", LuaManager.inst!.lua!["titleText"]);
+        // the start-up screen goes, with the font bundle it showed its text in, once start-up is over
+        Step(2);
+        var bundles = AssetBundle.GetAllLoadedAssetBundles().Length;
+        Assert.True(bundles > 0);
+
+        for (var i = 1; i <= 3; i++)
+        {
+            WriteFile("scripts/Main.lua", File.ReadAllText(Path.Combine(Scripts, "Main.lua")) + "\n-- save " + i);
+            SecondsUntil(reload, i);
+            Assert.True(GameManager.Progress.Finished);
+            Assert.Equal("from the package", LuaManager.inst!.lua!["titleText"]);
+            Assert.Equal(bundles, AssetBundle.GetAllLoadedAssetBundles().Length);
+        }
+        Assert.Empty(Log.Errors);
+    }
 }
