@@ -28,10 +28,6 @@ public class LuaManager : MonoBehaviour
         Exports = new ScriptExports();
     }
 
-    /// <summary>Raised for every new VM once its modules and classes are in place, before any script
-    /// runs (the developer tools hook the scripts' print here). Set by the composition root.</summary>
-    public static event Action<LuaState>? VmCreated;
-
     public LuaState? lua;
 
     public LuaLooper? loop;
@@ -51,7 +47,6 @@ public class LuaManager : MonoBehaviour
         lua.OpenModules();
         lua.RegisterAll(Exports.Registrations.Select(r => (r.Type, (string?)r.ScriptName)));
         lua.SetLoader(ReadForScripts, ModuleLoaded, _loader.DescribeSearch);
-        VmCreated?.Invoke(lua);
     }
 
     private byte[]? ReadForScripts(string fileName) => _loader!.ReadFile(fileName, out _lastReadWasModule);

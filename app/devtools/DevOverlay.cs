@@ -36,7 +36,7 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
     {
         _host = host;
         host.InputPolling += _graph.FrameStarted;
-        LuaManager.VmCreated += OnVmCreated;
+        LuaState.ModulesOpened += OnVmCreated;
         IO.Launcher.ObserveConnection = _inspector.Watch;
     }
 
@@ -282,7 +282,7 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
     public void Dispose()
     {
         _host.InputPolling -= _graph.FrameStarted;
-        LuaManager.VmCreated -= OnVmCreated;
+        LuaState.ModulesOpened -= OnVmCreated;
         if (IO.Launcher.ObserveConnection == _inspector.Watch) IO.Launcher.ObserveConnection = null;
         _font?.Dispose();
     }

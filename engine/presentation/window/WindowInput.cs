@@ -78,13 +78,14 @@ internal sealed class WindowInput : IDisposable
         {
             if (key == KeyboardKey.F11) FullScreenToggled = true;
             if (!Codes.TryGetValue(key, out var code)) continue;
-            if (_keysTaken.Contains(key) || Overlay is { } overlay && (overlay.KeyPressed(code) || overlay.HasFocus))
+            if (Overlay is { } overlay && (overlay.KeyPressed(code) || overlay.HasFocus))
             {
                 // the game hears of it neither now nor when it is released (a key it held goes up first)
                 if (_keysDown.Remove(key)) _input.ReportKey(code, false);
                 _keysTaken.Add(key);
                 continue;
             }
+            _keysTaken.Remove(key);
             // pressed again while we still hold it: it was released in between
             if (!_keysDown.Add(key)) _input.ReportKey(code, false);
             _input.ReportKey(code, true);

@@ -28,10 +28,12 @@ public sealed partial class DevOverlayWindowTests : IDisposable
     private static async Task<string> SavedWhenAsync(PrivateX display, string window, ProgramRun run, string panel, Func<string, bool> holds)
     {
         var limit = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        for (var saves = 1; ; saves++)
+        var saved = "devtools: the " + panel + " panel was saved";
+        while (true)
         {
+            var before = run.Count(saved);
             await display.XdotoolAsync("key", "--window", window, "F5");
-            await run.WaitForLogAsync("devtools: the " + panel + " panel was saved", saves);
+            await run.WaitForLogAsync(saved, before + 1);
             var text = Saved(run, panel.ToLowerInvariant());
             if (holds(text)) return text;
             if (DateTime.UtcNow > limit) throw new Xunit.Sdk.XunitException($"the {panel} panel never showed what was expected:\n{text}");
