@@ -95,14 +95,17 @@ public sealed partial class DevOverlayWindowTests : IDisposable
     [GeneratedRegex(@"^hall  open  .*  lag \d+ ms", RegexOptions.Multiline)]
     private static partial Regex LagShown();
 
-    /// <summary>A scripts folder whose game logs each press of A and F12 it sees.</summary>
-    private string KeyScripts()
+    /// <summary>A scripts folder whose game logs each press of A and F12 it sees, sets the global
+    /// Answer to <paramref name="answer"/> and prints it.</summary>
+    private string KeyScripts(int answer = 41)
     {
         Directory.CreateDirectory(_folder);
         File.WriteAllText(Path.Combine(_folder, "Main.lua"), """
             local Main = {}
             function Main.Init() end
             function Main.Start()
+              Answer = ANSWER
+              print("game: printed " .. Answer)
               local E = PivraEngine
               UpdateBeat:Add(function()
                 if E.Input.GetKeyDown(E.KeyCode.A) then GameShell.Util.Log("game: key A") end
@@ -111,7 +114,7 @@ public sealed partial class DevOverlayWindowTests : IDisposable
               GameShell.Util.Log("game: started")
             end
             return Main
-            """);
+            """.Replace("ANSWER", answer.ToString()));
         return _folder;
     }
 
@@ -136,13 +139,28 @@ public sealed partial class DevOverlayWindowTests : IDisposable
         await run.WaitForLogAsync("game: key A");
         Assert.Equal(1, run.Count("game: key A"));
         Assert.Equal(0, run.Count("game: key F12"));
+
+        // a save starts the scripts again in a new VM: the console runs there and shows its prints
+        await display.XdotoolAsync("key", "--window", window, "F12");
+        await run.WaitForLogAsync("devtools: the overlay is open", 2);
+        await display.XdotoolAsync("key", "--window", window, "BackSpace", "BackSpace");
+        await SavedWhenAsync(display, window, run, "Console", t => t.EndsWith("> " + Environment.NewLine, StringComparison.Ordinal));
+        await TypeLineAsync(display, window, run, "=Answer");
+        Assert.Equal(1, run.Count("devtools: console: =Answer -> 41"));
+        KeyScripts(answer: 42);
+        // the reload starts the log file afresh and logs when the new scripts have run
+        await run.WaitForLogAsync("LiveReload: ");
+        await TypeLineAsync(display, window, run, "=Answer");
+        Assert.Equal(1, run.Count("devtools: console: =Answer -> 42"));
+        var console = await SavedWhenAsync(display, window, run, "Console", t => t.Contains("game: printed 42"));
+        Assert.Contains("-- a new Lua VM", console);
     }
 
     [Fact]
     public async Task An_ordinary_run_has_no_overlay_and_F12_is_the_game_s_key()
     {
         using var display = await PrivateX.StartAsync();
-        using var run = ProgramRun.Start(display, programFolder: ProgramWithEntry(File.ReadAllText(Path.Combine(KeyScripts(), "Main.lua"))));
+        using var run = ProgramRun.Start(display, programFolder: ProgramRun.CopyWithEntry(Path.Combine(_folder, "program"), File.ReadAllText(Path.Combine(KeyScripts(), "Main.lua"))));
         var window = await display.FindWindowAsync("Pivra");
         await run.WaitForLogAsync("game: started");
 
@@ -152,20 +170,6 @@ public sealed partial class DevOverlayWindowTests : IDisposable
         await run.WaitForLogAsync("game: key A");
         Assert.Equal(0, run.Count("devtools:"));
         Assert.False(OverlayShown(await display.CaptureAsync()));
-    }
-
-    /// <summary>A copy of the program whose folder-mode hall entry script is <paramref name="entry"/>.</summary>
-    private string ProgramWithEntry(string entry)
-    {
-        var program = Path.Combine(_folder, "program");
-        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(program, Path.GetRelativePath(AppContext.BaseDirectory, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        File.WriteAllText(Path.Combine(program, "_Hall", "HallLua", "Main.lua"), entry);
-        return program;
     }
 
     public void Dispose()
