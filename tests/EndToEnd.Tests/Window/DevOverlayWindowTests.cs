@@ -80,6 +80,11 @@ public sealed partial class DevOverlayWindowTests : IDisposable
             console.ReplaceLineEndings("\n"));
         Assert.DoesNotContain("xpcall", console);
 
+        // the "Full GC" button at the panel's top right, clicked
+        await display.XdotoolAsync("mousemove", "--window", window, "1230", "46", "click", "1");
+        console = await SavedWhenAsync(display, window, run, "Console", t => t.Contains("-- full collection: "));
+        Assert.Matches(new Regex(@"^-- full collection: \d+\.\d KB -> \d+\.\d KB$", RegexOptions.Multiline), console);
+
         // Tab: the network inspector; the hall's connection with a measured lag and its login decoded
         await display.XdotoolAsync("key", "--window", window, "Tab");
         var network = await SavedWhenAsync(display, window, run, "Network", t => LagShown().IsMatch(t));
