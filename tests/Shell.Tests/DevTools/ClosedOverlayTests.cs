@@ -10,6 +10,7 @@ namespace GameShell.Tests.DevTools;
 /// a canvas allocates the same bytes per frame with the overlay present and closed as without it,
 /// and those are none.
 /// </summary>
+[Collection(ShellEngineCollection.Name)]
 public sealed class ClosedOverlayTests : IDisposable
 {
     private readonly TempHost _temp = new();
