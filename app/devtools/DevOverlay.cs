@@ -154,8 +154,9 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
             case Panel.Frames:
                 var (scripts, update, draw, longest) = _graph.Summary();
                 lines.Add(new OverlayLine(string.Create(CultureInfo.InvariantCulture,
-                    $"last {_graph.Count} frames, average: scripts {scripts:0.00} ms, engine update {update:0.00} ms, drawing {draw:0.00} ms; longest {longest:0.00} ms"),
+                    $"last {_graph.Count} frames, average ms: scripts {scripts:0.00}, engine update {update:0.00}, drawing {draw:0.00}"),
                     OverlayLine.Plain));
+                lines.Add(new OverlayLine(string.Create(CultureInfo.InvariantCulture, $"longest frame {longest:0.00} ms"), OverlayLine.Plain));
                 lines.Add(new OverlayLine($"scene objects {PivraEngine.Object.FindObjectsOfType<GameObject>().Length}, draw calls {last.DrawCalls}, textures {last.Textures}",
                     OverlayLine.Plain));
                 lines.Add(new OverlayLine("scripts", OverlayLine.Title));

@@ -73,8 +73,8 @@ public sealed partial class DevOverlayWindowTests : IDisposable
         await TypeLineAsync(display, window, run, "local t = {} ; t.x.y = 1");
         await run.WaitForLogAsync("devtools: console: local t = {} ; t.x.y = 1 failed: console:1: attempt to index field 'x' (a nil value)");
         await TypeLineAsync(display, window, run, "=PivraEngine.Time.frameCount");
-        var frames = Regex.Matches(run.Log(), @"console: =PivraEngine\.Time\.frameCount -> (\d+)").Select(m => int.Parse(m.Groups[1].Value)).ToArray();
-        Assert.True(frames[1] > frames[0], $"the frames went on: {frames[0]} then {frames[1]}");
+        var frameCounts = Regex.Matches(run.Log(), @"console: =PivraEngine\.Time\.frameCount -> (\d+)").Select(m => int.Parse(m.Groups[1].Value)).ToArray();
+        Assert.True(frameCounts[1] > frameCounts[0], $"the frames went on: {frameCounts[0]} then {frameCounts[1]}");
         console = await SavedWhenAsync(display, window, run, "Console", t => t.Contains("stack traceback:"));
         Assert.Contains("console:1: attempt to index field 'x' (a nil value)\nstack traceback:\n    console:1: in main chunk\n> =PivraEngine.Time.frameCount",
             console.ReplaceLineEndings("\n"));
@@ -95,6 +95,14 @@ public sealed partial class DevOverlayWindowTests : IDisposable
         // the login token is a secret: neither the request's nor the reply's is shown
         Assert.Equal(2, Regex.Matches(network, @"token = \(hidden\)").Count);
         Assert.Contains("requests in flight: none", network);
+
+        // Tab: the frame graph of the last 120 frames, with what the hall's frames hold and draw
+        await display.XdotoolAsync("key", "--window", window, "Tab");
+        var frames = await SavedWhenAsync(display, window, run, "Frames", t => t.Contains("last 120 frames"));
+        Assert.Matches(new Regex(@"^last 120 frames, average ms: scripts \d+\.\d\d, engine update \d+\.\d\d, drawing \d+\.\d\d$", RegexOptions.Multiline), frames);
+        var counts = Regex.Match(frames, @"scene objects (\d+), draw calls (\d+), textures (\d+)");
+        Assert.True(counts.Success, frames);
+        Assert.All(counts.Groups.Values.Skip(1), g => Assert.True(int.Parse(g.Value) > 0, "a count of 0 in: " + counts.Value));
     }
 
     [GeneratedRegex(@"^hall  open  .*  lag \d+ ms", RegexOptions.Multiline)]
