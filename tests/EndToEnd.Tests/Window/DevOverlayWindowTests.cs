@@ -165,6 +165,10 @@ public sealed partial class DevOverlayWindowTests : IDisposable
         await run.WaitForLogAsync("LiveReload: ");
         await TypeLineAsync(display, window, run, "=Answer");
         Assert.Equal(1, run.Count("devtools: console: =Answer -> 42"));
+        // the history: Up brings the line back, Enter runs it again
+        await display.XdotoolAsync("key", "--window", window, "Up");
+        await display.XdotoolAsync("key", "--window", window, "Return");
+        await run.WaitForLogAsync("devtools: console: =Answer -> 42", 2);
         var console = await SavedWhenAsync(display, window, run, "Console", t => t.Contains("game: printed 42"));
         Assert.Contains("-- a new Lua VM", console);
     }
