@@ -35,7 +35,7 @@ public sealed class GameWindow : IDisposable
         if (vsync) flags |= ConfigFlags.VSyncHint;
         if (!visible) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        OpenIn(ScreenshotFolder(host), () => Raylib.InitWindow(width, height, title ?? ""));
+        Raylib.InitWindow(width, height, title ?? "");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = this;
@@ -58,30 +58,6 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>What the last whole frame cost and drew.</summary>
     public WindowFrameStats LastFrameStats => _lastFrameStats;
-
-    /// <summary>
-    /// Where the toolkit's own F12 screenshots go (screenshotNNN.png): "screenshots" under the data
-    /// root. The toolkit saves them into the working directory it finds when the window opens, so
-    /// the window opens there; otherwise every F12 (also the developer overlay's key) would leave
-    /// a picture in whatever folder the program was started from.
-    /// </summary>
-    public static string ScreenshotFolder(EngineHost host) => Path.Combine(host.PersistentDataPath, "screenshots");
-
-    private static void OpenIn(string folder, Action open)
-    {
-        var previous = Directory.GetCurrentDirectory();
-        try
-        {
-            Directory.CreateDirectory(folder);
-            Directory.SetCurrentDirectory(folder);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogWarning("GameWindow: F12 screenshots go to " + previous + ": " + folder + " cannot be used (" + e.Message + ")");
-        }
-        try { open(); }
-        finally { Directory.SetCurrentDirectory(previous); }
-    }
 
     /// <summary>True once the window was asked to close (close button, or <see cref="Close"/>).</summary>
     public bool ShouldClose => _closed || Raylib.WindowShouldClose() || _host.QuitRequested;
