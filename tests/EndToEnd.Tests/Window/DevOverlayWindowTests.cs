@@ -2,6 +2,14 @@ using System.Text.RegularExpressions;
 
 namespace Pivra.EndToEnd.Tests.Window;
 
+/// <summary>The developer tools' window tests run one after another (beside the other window tests),
+/// so that they add one program at a time to the machine's load.</summary>
+[CollectionDefinition(Name)]
+public sealed class DeveloperWindowCollection
+{
+    public const string Name = "developer tools in the window";
+}
+
 /// <summary>
 /// The developer overlay in the real window, driven by key presses from xdotool: F12 opens it over
 /// the hall, the Lua console evaluates and reports errors with their traceback while the game goes
@@ -9,6 +17,7 @@ namespace Pivra.EndToEnd.Tests.Window;
 /// and while the overlay has focus the game gets none of the keys. What a panel shows is read back
 /// from the text its F5 key saves, which is the text it draws.
 /// </summary>
+[Collection(DeveloperWindowCollection.Name)]
 public sealed partial class DevOverlayWindowTests : IDisposable
 {
     private readonly string _folder = Path.Combine(TestFolders.Root, "devtools-" + Guid.NewGuid().ToString("N"));

@@ -11,6 +11,7 @@ namespace Pivra.EndToEnd.Tests.Window;
 /// console line (typed with real key presses into the developer overlay) enters it from the hall;
 /// the module asks the server for the chips, its spin button and its way back work with real clicks.
 /// </summary>
+[Collection(DeveloperWindowCollection.Name)]
 public sealed partial class ModuleTutorialTests : IDisposable
 {
     private readonly string _root = Path.Combine(TestFolders.Root, "tutorial-" + Guid.NewGuid().ToString("N"));
