@@ -15,6 +15,8 @@ public sealed class CommandLine
           --server HOST:PORT   connect the hall to this game server instead of the embedded demo server
           --scripts DIR        run the Lua scripts of DIR (entry Main.lua) instead of the hall's, and
                                reload them whenever a .lua file under DIR changes
+          --dev                open the developer overlay with F12 (Lua console, network inspector,
+                               frame graph); on by default with --scripts
           --write-api DIR      write the script API reference (Markdown and Lua annotations) into DIR and quit
           --help               show this text
         """;
@@ -28,6 +30,10 @@ public sealed class CommandLine
     public string? Server { get; private set; }
     public string? Scripts { get; private set; }
     public string? WriteApi { get; private set; }
+    public bool Dev { get; private set; }
+
+    /// <summary>The developer overlay is there with --dev and in a --scripts run.</summary>
+    public bool DevTools => Dev || Scripts is not null;
 
     /// <summary>Reads the arguments; an unknown option or a missing or bad value is an error.</summary>
     public static CommandLine Parse(IReadOnlyList<string> args, out string? error)
@@ -48,6 +54,7 @@ public sealed class CommandLine
                 case "--data": options.DataRoot = Value(); break;
                 case "--package": options.Package = Value(); break;
                 case "--headless": options.Headless = true; break;
+                case "--dev": options.Dev = true; break;
                 case "--screenshot": options.Screenshot = Value(); break;
                 case "--help" or "-h": options.Help = true; break;
                 case "--scripts": options.Scripts = Value(); break;

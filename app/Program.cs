@@ -60,13 +60,16 @@ public static class Program
             LuaManager.Exports = ScriptExportList.Build();
         }
 
+        // made before the start scene, so that it sees the first VM and the first connection
+        using var overlay = windowed && options.DevTools ? new Developer.DevOverlay(host) : null;
+
         StartScene.Register();
         PivraEngine.SceneManager.LoadScene(StartScene.Name);
         try
         {
             if (windowed)
             {
-                using var window = new GameWindow(host, "Pivra", 1280, 720);
+                using var window = new GameWindow(host, "Pivra", 1280, 720) { Overlay = overlay };
                 window.Run(options.Frames ?? 0, options.Screenshot);
             }
             else

@@ -68,6 +68,8 @@ public static class ScriptExportList
         typeof(LuaByteBuffer),
         // the program's setting of the game server the hall connects to
         typeof(GameServer),
+        // the message types a connection's payloads have, for the developer tools' network inspector
+        typeof(DevTools),
         typeof(Uri), typeof(Environment), typeof(Environment.SpecialFolder), typeof(Environment.SpecialFolderOption),
     ];
 

@@ -21,6 +21,16 @@ public static class Launcher
     private static Thread? _mainThread;
     private static readonly Dictionary<string, ClientData> _tcpClients = new();
 
+    /// <summary>
+    /// Not for the scripts. When set (by the developer tools), asked at every <see cref="Start"/> for a watcher of the
+    /// new connection's messages; it gets the tag.
+    /// </summary>
+    internal static Func<string, IMessageObserver?>? ObserveConnection { get; set; }
+
+    /// <summary>The registered connections by tag. Main thread.</summary>
+    internal static IEnumerable<KeyValuePair<string, Client>> Connections =>
+        _tcpClients.Select(static c => new KeyValuePair<string, Client>(c.Key, c.Value.TcpClient));
+
     /// <summary>The loop thread, once <see cref="Init"/> has created it.</summary>
     internal static Thread? LoopThread => _mainThread;
 
@@ -93,6 +103,7 @@ public static class Launcher
             Host = host,
             Port = port,
             Dispatcher = dispatcher,
+            Observer = ObserveConnection?.Invoke(tag),
         });
         // Name resolution blocks, so the first start never runs on the main thread.
         var thread = new Thread(() => FirstStart(client, dispatcher)) { IsBackground = true, Name = StartThreadName };

@@ -13,6 +13,7 @@ PIVRA_DEBIAN_PACKAGES=(
   xdotool imagemagick
   fonts-wqy-microhei fonts-noto-color-emoji
   pulseaudio pulseaudio-utils
+  sox
 )
 
 pivra_say() { printf '[pivra] %s\n' "$*" >&2; }

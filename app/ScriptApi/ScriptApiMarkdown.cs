@@ -50,6 +50,16 @@ public static class ScriptApiMarkdown
             folder the program closes the Lua VM, starts a new one and runs `Main.lua` again, in the same
             window, and says so in its log.
 
+            ## Developer tools
+
+            With `--dev`, and in every `--scripts` run, F12 opens the developer overlay over the game: a
+            Lua console, a network inspector and a frame graph. The inspector shows a connection's
+            messages decoded once the scripts name their "pb" message types with
+            `Pivra.DevTools.MessageTypes(tag, request, reply, push)`: `request` for what the scripts send
+            (requests and pushes), `reply` for the server's answers, `push` for what it pushes; an empty
+            name leaves that kind undecoded. The call only keeps the names, so scripts make it in every
+            run. Fields named token, password, passwd or secret are shown as "(hidden)".
+
             ## Modules
 
             | module | classes | annotations |

@@ -194,7 +194,7 @@ public sealed partial class Client
 
     private void HandleConnection(Socket sock)
     {
-        Session = new Session(sock, 0, _dispatcher, _loop) { MaxPendingSendBytes = _config.MaxPendingSendBytes };
+        Session = new Session(sock, 0, _dispatcher, _loop) { MaxPendingSendBytes = _config.MaxPendingSendBytes, Observer = _config.Observer };
         Session.Start();
         _scheduler.Invoke(_keepAlive, KeepAliveInterval, KeepAliveInterval);
     }

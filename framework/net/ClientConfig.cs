@@ -26,6 +26,9 @@ public sealed partial class Client
         /// <summary>The loop the client and its sessions run on; <see cref="ioframework.Loop.Ins"/> by default.</summary>
         public Loop Loop { get; set; } = Loop.Ins;
 
+        /// <summary>Given to every session of the client (<see cref="Session.Observer"/>); none by default.</summary>
+        public IMessageObserver? Observer { get; set; }
+
         /// <summary>The bound on bytes waiting to be sent, given to every session (<see cref="Session.MaxPendingSendBytes"/>).</summary>
         public int MaxPendingSendBytes { get; set; } = Session.DefaultMaxPendingSendBytes;
     }

@@ -93,6 +93,9 @@ public sealed partial class Session
     /// <summary>Free for the owner; the framework never reads it.</summary>
     public object? UserData { get; set; }
 
+    /// <summary>Sees every whole message sent and received; none unless a tool asks. Set it before <see cref="Start"/>.</summary>
+    public IMessageObserver? Observer { get; set; }
+
     /// <summary>Pings sent minus pongs received, never below 0.</summary>
     public int KeepAliveCounter { get; set; }
 

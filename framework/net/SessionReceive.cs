@@ -147,8 +147,12 @@ public sealed partial class Session
         switch ((Pattern)message[0])
         {
             case Pattern.Push:
-                _dispatcher.OnPush(this, message.CopyFrom(PatternSize));
+            {
+                var payload = message.CopyFrom(PatternSize);
+                Observer?.Received(this, Pattern.Push, 0, 0, payload, message.Length);
+                _dispatcher.OnPush(this, payload);
                 break;
+            }
             case Pattern.Request:
                 DispatchRequest(message);
                 break;
@@ -157,19 +161,24 @@ public sealed partial class Session
                 Require(message, PatternSize + SerialSize + ErrorNoSize, Pattern.Response);
                 var serial = message.ReadUInt16(PatternSize);
                 var err = message.ReadUInt16(PatternSize + SerialSize);
-                HandleResponse(serial, err, message.CopyFrom(PatternSize + SerialSize + ErrorNoSize));
+                var payload = message.CopyFrom(PatternSize + SerialSize + ErrorNoSize);
+                Observer?.Received(this, Pattern.Response, serial, err, payload, message.Length);
+                HandleResponse(serial, err, payload);
                 break;
             }
             case Pattern.Ping:
                 Require(message, PatternSize + 1, Pattern.Ping);
+                Observer?.Received(this, Pattern.Ping, message[PatternSize], 0, null, message.Length);
                 Pong(message[PatternSize]);
                 break;
             case Pattern.Pong:
                 Require(message, PatternSize + 1, Pattern.Pong);
+                Observer?.Received(this, Pattern.Pong, message[PatternSize], 0, null, message.Length);
                 HandlePong(message[PatternSize]);
                 break;
             default:
                 // Sub, Unsub and Pub are for servers; anything else is not ours to handle.
+                Observer?.Received(this, (Pattern)message[0], 0, 0, null, message.Length);
                 break;
         }
     }
@@ -179,6 +188,7 @@ public sealed partial class Session
         Require(message, PatternSize + SerialSize, Pattern.Request);
         var serial = message.ReadUInt16(PatternSize);
         var payload = message.CopyFrom(PatternSize + SerialSize);
+        Observer?.Received(this, Pattern.Request, serial, 0, payload, message.Length);
         try
         {
             _dispatcher.OnRequest(this, payload, ret => Answer(serial, ret));

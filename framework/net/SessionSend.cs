@@ -125,6 +125,8 @@ public sealed partial class Session
             return;
         }
 
+        if (Observer is { } observer) ReportSent(observer, head, body, length);
+
         // The frames lie back to back in one array, so one send operation puts the whole message on
         // the wire, never interleaved with another message of this session.
         var frames = FrameWriter.Cut(head, body);
@@ -166,6 +168,22 @@ public sealed partial class Session
         args.SetBuffer(frames, 0, frames.Length);
         args.UserToken = cb;
         IssueSend(args);
+    }
+
+    private void ReportSent(IMessageObserver observer, ReadOnlySpan<byte> head, byte[]? body, int length)
+    {
+        if (head.IsEmpty) return;
+        var pattern = (Pattern)head[0];
+        var serial = pattern switch
+        {
+            Pattern.Request or Pattern.Response when head.Length >= PatternSize + SerialSize => BinaryPrimitives.ReadUInt16LittleEndian(head[PatternSize..]),
+            Pattern.Ping or Pattern.Pong when head.Length > PatternSize => head[PatternSize],
+            _ => 0,
+        };
+        var err = pattern == Pattern.Response && head.Length >= PatternSize + SerialSize + ErrorNoSize
+            ? BinaryPrimitives.ReadUInt16LittleEndian(head[(PatternSize + SerialSize)..])
+            : (ushort)0;
+        observer.Sent(this, pattern, serial, err, body, length);
     }
 
     private void CloseOverflowed(long waiting, List<QueuedSend>? dropped, Action<bool>? cb)

@@ -45,9 +45,16 @@ public sealed partial class LuaState
 public sealed partial class LuaState
 {
     /// <summary>Opens pb, struct, lpeg, bit, cjson, cjson.safe and preloads socket.core and mime.core.</summary>
+    /// <summary>
+    /// Raised on the opening thread once a VM's modules are open, before anything else runs in it.
+    /// The program's developer tools catch the scripts' print there; nothing else listens.
+    /// </summary>
+    public static event Action<LuaState>? ModulesOpened;
+
     public void OpenModules()
     {
         ThrowIfDisposed();
         Modules.NativeModules.Open(this);
+        ModulesOpened?.Invoke(this);
     }
 }

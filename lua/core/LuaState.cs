@@ -173,6 +173,14 @@ public sealed unsafe partial class LuaState : IDisposable
     private const int MaxCallDepth = 200;
     private int _callDepth;
 
+    /// <summary>
+    /// Stopwatch ticks spent in calls from C# into Lua on this thread, by every VM, counted once for
+    /// nested calls: what the scripts cost, for the frame graph of the developer tools.
+    /// </summary>
+    [ThreadStatic] private static long _scriptTicks;
+
+    public static long ScriptTicks => _scriptTicks;
+
     /// <summary>Chunks are named like files ("name:line:" in messages) unless the name says otherwise.</summary>
     private static string ChunkName(string name) => name.StartsWith('@') || name.StartsWith('=') ? name : "@" + name;
 
@@ -190,10 +198,16 @@ public sealed unsafe partial class LuaState : IDisposable
         }
         lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
         lua_insert(L, fnIndex);
+        var outermost = _callDepth == 0;
+        var started = outermost ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         _callDepth++;
         int status;
         try { status = lua_pcall(L, nargs, nresults, fnIndex); }
-        finally { _callDepth--; }
+        finally
+        {
+            _callDepth--;
+            if (outermost) _scriptTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        }
         if (status != 0)
         {
             string msg = ErrorValueText(L, -1);

@@ -174,6 +174,7 @@ function HallNet.Start(connectionStr, handlers)
     args.ConnectionStr = connectionStr
     args.ReconnectDelay = 1000
     IO.Launcher.Start(TAG, args, trigger)
+    if Pivra and Pivra.DevTools then Pivra.DevTools.MessageTypes(TAG, "pivra.Request", "pivra.Reply", "pivra.Push") end
     UpdateBeat:Add(measureLag)
     started = true
     notify("OnState", "connecting", connectionStr)

@@ -3,6 +3,15 @@
 
 Pivra = Pivra or {}
 
+---@class Pivra.DevTools
+Pivra.DevTools = {}
+
+---@param tag string
+---@param request string
+---@param reply string
+---@param push string
+function Pivra.DevTools.MessageTypes(tag, request, reply, push) end
+
 ---@class Pivra.GameServer
 ---@field ConnectionStr string # static
 ---@field Embedded boolean # static

@@ -71,6 +71,7 @@ internal sealed partial class SceneRenderer
     public void Blit(Texture source, RenderTexture dest, Material? material)
     {
         if (dest.Target is null) dest.Target = Raylib.LoadRenderTexture(dest.width, dest.height);
+        DrawCalls++;
         Flush();
         Raylib.BeginTextureMode(dest.Target.Value);
         var savedHeight = _height;

@@ -10,6 +10,7 @@ internal sealed partial class SceneRenderer
     public void WorldQuad(Camera camera, in Affine2D world, Material? material, Texture? texture, Color color,
         float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
     {
+        DrawCalls++;
         var gpu = Gpu.Get(texture);
         UseMaterial(material, texture);
         var tint = material is null ? color : color * MaterialTint(material);
@@ -32,6 +33,7 @@ internal sealed partial class SceneRenderer
     /// <summary>A quad already in world units around a centre (particles).</summary>
     public void WorldBillboard(Material? material, Texture? texture, Color32 color, float cx, float cy, float half, float rotation)
     {
+        DrawCalls++;
         var gpu = Gpu.Get(texture);
         UseMaterial(material, texture);
         if (material is not null && _shader is null) color = ColorMath.Multiply(color, MaterialTint(material));
@@ -92,6 +94,7 @@ internal sealed partial class SceneRenderer
 
     private void DrawMesh(VertexHelper mesh, in Affine2D local, Material? material, Texture? texture, Color tint)
     {
+        DrawCalls++;
         var gpu = Gpu.Get(texture);
         UseMaterial(material, texture);
         if (material is not null && _shader is null) tint *= MaterialTint(material);

@@ -45,8 +45,12 @@ internal sealed partial class SceneRenderer : IDisposable
     /// <summary>The camera viewport being drawn, which clip rectangles nest inside; none for full-screen drawing.</summary>
     private Rect? _viewport;
 
+    /// <summary>Meshes, quads, particles and image-effect passes sent to the batch in the last <see cref="Render"/>.</summary>
+    public int DrawCalls { get; private set; }
+
     public void Render(PresentationWorld world)
     {
+        DrawCalls = 0;
         _height = Screen.height;
         Gpu.ReleaseDestroyed();
         Rlgl.DisableBackfaceCulling();

@@ -21,6 +21,8 @@ public sealed class GameWindow : IDisposable
     private string? _screenshotPath;
     private int _appliedFrameRate = int.MinValue;
     private bool _closed;
+    private WindowFrameStats _lastFrameStats;
+    private long _drawTicks, _presentTicks;
 
     /// <summary>Opens a resizable window of <paramref name="width"/> × <paramref name="height"/> for <paramref name="host"/>.</summary>
     public GameWindow(EngineHost host, string title, int width = 1280, int height = 720, bool visible = true, bool vsync = true)
@@ -47,6 +49,16 @@ public sealed class GameWindow : IDisposable
         _lastFrame = _clock.Elapsed.TotalSeconds;
     }
 
+    /// <summary>Drawn over the game and offered the keyboard and mouse first; none by default.</summary>
+    public IWindowOverlay? Overlay
+    {
+        get => _input.Overlay;
+        set => _input.Overlay = value;
+    }
+
+    /// <summary>What the last whole frame cost and drew.</summary>
+    public WindowFrameStats LastFrameStats => _lastFrameStats;
+
     /// <summary>True once the window was asked to close (close button, or <see cref="Close"/>).</summary>
     public bool ShouldClose => _closed || Raylib.WindowShouldClose() || _host.QuitRequested;
 
@@ -70,7 +82,10 @@ public sealed class GameWindow : IDisposable
         var delta = (float)Math.Min(now - _lastFrame, 0.25);
         _lastFrame = now;
         ApplyFrameRate();
+        var started = Stopwatch.GetTimestamp();
         _host.Step(delta);
+        _lastFrameStats = new WindowFrameStats(Stopwatch.GetTimestamp() - started, _drawTicks, _presentTicks,
+            _renderer.DrawCalls, _renderer.Gpu.TextureCount);
     }
 
     /// <summary>Saves the next drawn frame as a PNG.</summary>
@@ -108,14 +123,19 @@ public sealed class GameWindow : IDisposable
     /// <summary>Draws the frame (the host's drawing phase), saves a requested screenshot, and shows it.</summary>
     private void Present()
     {
+        var started = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         _renderer.Render(_world);
+        _input.Overlay?.Draw(Screen.width, Screen.height, _lastFrameStats);
         if (_screenshotPath is { } path)
         {
             SaveScreenshot(path);
             _screenshotPath = null;
         }
+        var drawn = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        _drawTicks = drawn - started;
+        _presentTicks = Stopwatch.GetTimestamp() - drawn;
     }
 
     private static unsafe void SaveScreenshot(string path)

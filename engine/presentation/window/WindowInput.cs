@@ -18,6 +18,8 @@ internal sealed class WindowInput : IDisposable
     private readonly InputState _input;
     private readonly XPointer? _x;
     private readonly HashSet<KeyboardKey> _keysDown = new();
+    private readonly HashSet<KeyboardKey> _keysTaken = new();
+    private bool _pressTaken;
     private readonly List<KeyboardKey> _keysReleased = new();
     private readonly List<(int Button, bool Pressed)> _buttonChanges = new();
     private readonly bool[] _buttonsDown = new bool[Buttons.Length];
@@ -30,15 +32,27 @@ internal sealed class WindowInput : IDisposable
         if (_x is null) Debug.Log("GameWindow: mouse buttons are read once per frame (" + why + "); a click shorter than a frame may be missed");
     }
 
+    /// <summary>Sees keys, typed text and presses of the left button before the game does.</summary>
+    public IWindowOverlay? Overlay { get; set; }
+
     /// <summary>True when F11 was pressed since the last poll.</summary>
     public bool FullScreenToggled { get; private set; }
 
     public void Poll()
     {
         ReportSize();
+        // The toolkit keeps characters and keys in separate queues: for an overlay that has focus
+        // the characters of the poll come first, so that text typed before Enter is in its line.
+        if (Overlay is { HasFocus: true } overlay)
+        {
+            for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) overlay.TextTyped(ch);
+        }
         PollKeys();
         for (var ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-            _input.ReportText(char.ConvertFromUtf32(ch));
+        {
+            if (Overlay is { HasFocus: true } focused) focused.TextTyped(ch);
+            else _input.ReportText(char.ConvertFromUtf32(ch));
+        }
         PollMouse();
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel.X != 0f || wheel.Y != 0f) _input.ReportScroll(new Vector2(wheel.X, wheel.Y));
@@ -64,10 +78,19 @@ internal sealed class WindowInput : IDisposable
         {
             if (key == KeyboardKey.F11) FullScreenToggled = true;
             if (!Codes.TryGetValue(key, out var code)) continue;
+            if (Overlay is { } overlay && (overlay.KeyPressed(code) || overlay.HasFocus))
+            {
+                // the game hears of it neither now nor when it is released (a key it held goes up first)
+                if (_keysDown.Remove(key)) _input.ReportKey(code, false);
+                _keysTaken.Add(key);
+                continue;
+            }
+            _keysTaken.Remove(key);
             // pressed again while we still hold it: it was released in between
             if (!_keysDown.Add(key)) _input.ReportKey(code, false);
             _input.ReportKey(code, true);
         }
+        _keysTaken.RemoveWhere(static key => !Raylib.IsKeyDown(key));
         _keysReleased.Clear();
         foreach (var key in _keysDown)
             if (!Raylib.IsKeyDown(key)) _keysReleased.Add(key);
@@ -78,7 +101,7 @@ internal sealed class WindowInput : IDisposable
         }
         // a key held without a press in the queue (the queue holds only so many per poll)
         foreach (var (key, code) in KeyMap.Keys)
-            if (Raylib.IsKeyDown(key) && _keysDown.Add(key)) _input.ReportKey(code, true);
+            if (Raylib.IsKeyDown(key) && !_keysTaken.Contains(key) && _keysDown.Add(key)) _input.ReportKey(code, true);
     }
 
     private void PollMouse()
@@ -128,6 +151,12 @@ internal sealed class WindowInput : IDisposable
 
     private void Report(int index, Vector2 position, bool pressed)
     {
+        if (index == 0 && (pressed ? Overlay?.PointerPressed(position.x, Screen.height - position.y) == true : _pressTaken))
+        {
+            _buttonsDown[index] = pressed;
+            _pressTaken = pressed;
+            return;
+        }
         _buttonsDown[index] = pressed;
         switch (index)
         {

@@ -36,6 +36,19 @@ internal sealed class ProgramRun : IDisposable
         return folder;
     }
 
+    /// <summary>A copy of the program in <paramref name="folder"/> whose folder-mode hall entry script is <paramref name="entry"/>.</summary>
+    public static string CopyWithEntry(string folder, string entry)
+    {
+        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(folder, Path.GetRelativePath(AppContext.BaseDirectory, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.WriteAllText(Path.Combine(folder, "_Hall", "HallLua", "Main.lua"), entry);
+        return folder;
+    }
+
     /// <summary>Starts Pivra.dll of <paramref name="programFolder"/> (the test's own output folder by default).</summary>
     public static ProgramRun Start(PrivateX display, string? dataRoot = null, string? programFolder = null, params string[] args)
     {

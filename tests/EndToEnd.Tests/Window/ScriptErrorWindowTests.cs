@@ -10,17 +10,7 @@ public sealed class ScriptErrorWindowTests : IDisposable
     private readonly string _program = Path.Combine(TestFolders.Root, "program-" + Guid.NewGuid().ToString("N"));
 
     /// <summary>A copy of the program whose folder-mode entry script is <paramref name="entry"/>.</summary>
-    private string ProgramWith(string entry)
-    {
-        foreach (var file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(_program, Path.GetRelativePath(AppContext.BaseDirectory, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        File.WriteAllText(Path.Combine(_program, "_Hall", "HallLua", "Main.lua"), entry);
-        return _program;
-    }
+    private string ProgramWith(string entry) => ProgramRun.CopyWithEntry(_program, entry);
 
     // the error screen's backdrop (0.12, 0.05, 0.06) and its light text
     private static bool Backdrop(Picture p, int x, int y) => p.Near(x, y, 31, 13, 15, 6);

@@ -1,0 +1,93 @@
+-- The developer tools' side of a VM, run before any script: what the scripts print is kept for the
+-- console (and still printed), the console's chunks run here, and "pb" messages are shown as text.
+local print0, tostring, select, type, pairs, concat, sort = print, tostring, select, type, pairs, table.concat, table.sort
+local loadstring, xpcall, traceback, collectgarbage = loadstring, xpcall, debug.traceback, collectgarbage
+local keep = 500
+local printed, count = {}, 0
+
+print = function(...)
+    print0(...)
+    local parts = {}
+    for i = 1, select('#', ...) do parts[i] = tostring((select(i, ...))) end
+    count = count + 1
+    printed[count] = concat(parts, "\t")
+    if count > keep then
+        local rest = {}
+        for i = count - keep + 1, count do rest[#rest + 1] = printed[i] end
+        printed, count = rest, #rest
+    end
+end
+
+-- what was printed since the last call, lines joined by "\n", or nil
+local function drain()
+    if count == 0 then return nil end
+    local text = concat(printed, "\n", 1, count)
+    printed, count = {}, 0
+    return text
+end
+
+local function show(n, ...)
+    local parts = {}
+    for i = 1, n do parts[i] = tostring((select(i, ...))) end
+    return concat(parts, "\t")
+end
+
+local function finish(ok, ...)
+    if not ok then return false, (...) end
+    return true, show(select('#', ...), ...)
+end
+
+-- the traceback down to the console line, without the frames of the console itself
+local function consoleTraceback(message)
+    local text = traceback(message, 2)
+    local cut = text:find("\n%s*%[C%]: in function 'xpcall'")
+    return cut and text:sub(1, cut - 1) or text
+end
+
+-- runs a console line: "=expr" shows the expression's values; the error comes with its traceback
+local function run(source)
+    if source:sub(1, 1) == "=" then source = "return " .. source:sub(2) end
+    local chunk, err = loadstring(source, "=console")
+    if chunk == nil then return false, err end
+    return finish(xpcall(chunk, consoleTraceback))
+end
+
+local function memory() return collectgarbage("count") end
+
+local secret = { token = true, password = true, secret = true, passwd = true }
+
+local function quote(s)
+    if s:find("[%z\1-\8\11-\31\127]") then return string.format("%q", s):gsub("\\\n", "\\n") end
+    return '"' .. s .. '"'
+end
+
+local function text(value, indent, depth)
+    local kind = type(value)
+    if kind == "string" then return quote(value) end
+    if kind ~= "table" then return tostring(value) end
+    if depth > 8 then return "{...}" end
+    local keys = {}
+    for k in pairs(value) do keys[#keys + 1] = k end
+    if #keys == 0 then return "{}" end
+    sort(keys, function(a, b) return tostring(a) < tostring(b) end)
+    local inner = indent .. "  "
+    local lines = {}
+    for _, k in ipairs(keys) do
+        local shown
+        if type(k) == "string" and secret[k:lower()] then shown = "(hidden)"
+        else shown = text(value[k], inner, depth + 1) end
+        lines[#lines + 1] = inner .. (type(k) == "number" and ("[" .. k .. "]") or tostring(k)) .. " = " .. shown
+    end
+    return "{\n" .. concat(lines, "\n") .. "\n" .. indent .. "}"
+end
+
+-- a payload of a "pb" message type as text; nil when "pb" or the type is not loaded
+local function decode(typeName, bytes)
+    local loaded = package.loaded.pb
+    if type(loaded) ~= "table" or loaded.type == nil or loaded.type(typeName) == nil then return nil end
+    local ok, message = pcall(loaded.decode, typeName, bytes)
+    if not ok then return "(not a " .. typeName .. ": " .. tostring(message) .. ")" end
+    return typeName .. " " .. text(message, "", 0)
+end
+
+return drain, run, memory, decode
