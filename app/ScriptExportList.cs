@@ -85,9 +85,8 @@ public static class ScriptExportList
         foreach (var (type, name) in TweenExports.Callables) exports.AddCallable(type, name);
 
         // The shell's classes in the order their alias lines run. Classes not built yet join here
-        // at their place: TouchTriggerUtility, CollisionTriggerUtility before NotificationToLua;
-        // PointerEventListener after it; UIEvent, CreateQRCode after DoTween;
-        // EmojiText, LQ_ScreenWave after WebRequestCertificateHandler.
+        // at their place: CreateQRCode after UIEvent; EmojiText, LQ_ScreenWave after
+        // WebRequestCertificateHandler.
         exports
             .AddPlain(typeof(Util), "GameShell.Util")
             .AddStatement("GameShell = GameShell or {}")
@@ -96,16 +95,24 @@ public static class ScriptExportList
             .AddPrefixed(typeof(GameShell.SceneManager), "GameShell.SceneManager")
             .AddPrefixed(typeof(GameManager), "GameShell.GameManager")
             .AddPrefixed(typeof(AppConst), "GameShell.AppConst")
+            .AddPlain(typeof(TouchTriggerUtility), "TouchTriggerUtility")
+            .AddCallable(typeof(TouchTriggerUtility.VoidDelegate), "TouchTriggerUtility.VoidDelegate")
+            .AddPlain(typeof(CollisionTriggerUtility), "CollisionTriggerUtility")
+            .AddCallable(typeof(CollisionTriggerUtility.VoidDelegate), "CollisionTriggerUtility.VoidDelegate")
             .AddPrefixed(typeof(NotificationToLua), "NotificationToLua", NotificationToLua.CallableTypes)
+            .AddPlain(typeof(PointerEventListener), "PointerEventListener")
             .AddStatement("IO = IO or {}")
             .AddBridge()
             .AddPrefixed(typeof(DoTween), TweenExports.FacadeName)
+            .AddPrefixed(typeof(UIEvent), "UIEvent")
             .AddPlain(typeof(global::Client), "Client")
             .AddPlain(typeof(AppInfo), "AppInfo")
             .AddPlain(typeof(FacebookUtil), "FacebookUtil")
             .AddPlain(typeof(AndroidSDKManager), "AndroidSDKManager")
             .AddPlain(typeof(XcodeSDKManager), "XcodeSDKManager")
-            .AddPlain(typeof(WebRequestCertificateHandler), "WebRequestCertificateHandler");
+            .AddPlain(typeof(WebRequestCertificateHandler), "WebRequestCertificateHandler")
+            // the protected one-line forms on the transform, the button and the component
+            .AddExtensions(ManualWrap.Register);
         return exports;
     }
 }

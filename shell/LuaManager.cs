@@ -46,6 +46,7 @@ public class LuaManager : MonoBehaviour
         lua = new LuaState();
         lua.OpenModules();
         lua.RegisterAll(Exports.Registrations.Select(r => (r.Type, (string?)r.ScriptName)));
+        foreach (var addMembers in Exports.Extensions) addMembers(lua);
         lua.SetLoader(ReadForScripts, ModuleLoaded, _loader.DescribeSearch);
     }
 

@@ -32,8 +32,12 @@ public sealed record ScriptExport(ExportRole Role, Type? Type, string ScriptName
 public sealed partial class ScriptExports
 {
     private readonly List<ScriptExport> _entries = new();
+    private readonly List<Action<PivraLua.LuaState>> _extensions = new();
 
     public IReadOnlyList<ScriptExport> Entries => _entries;
+
+    /// <summary>What adds hand-written members to the registered classes, in the order the host runs them.</summary>
+    public IReadOnlyList<Action<PivraLua.LuaState>> Extensions => _extensions;
 
     /// <summary>Chunk name of the alias script in error messages.</summary>
     public const string AliasChunkName = "=[alias]";
@@ -68,6 +72,14 @@ public sealed partial class ScriptExports
     }
 
     public ScriptExports AddStatement(string line) => Append(new ScriptExport(ExportRole.Statement, null, line));
+
+    /// <summary>A step that adds members to classes already registered; the host runs it once, after every registration.</summary>
+    public ScriptExports AddExtensions(Action<PivraLua.LuaState> register)
+    {
+        ArgumentNullException.ThrowIfNull(register);
+        _extensions.Add(register);
+        return this;
+    }
 
     /// <summary>The types in registration order, with the names they are registered under.</summary>
     public IEnumerable<(Type Type, string ScriptName)> Registrations =>

@@ -67,8 +67,11 @@ public sealed class ExportTests : ShellTest
             "GameShell.PivraGame_GameManager = nil",
             "GameShell.AppConst = GameShell.PivraGame_AppConst",
             "GameShell.PivraGame_AppConst = nil",
+            "TouchTriggerUtility = TouchTriggerUtility",
+            "CollisionTriggerUtility = CollisionTriggerUtility",
             "NotificationToLua = PivraGame_NotificationToLua",
             "PivraGame_NotificationToLua = nil",
+            "PointerEventListener = PointerEventListener",
             "IO = IO or {}",
             "IO.Launcher = IO.PivraGame_Launcher",
             "IO.PivraGame_Launcher = nil",
@@ -79,6 +82,8 @@ public sealed class ExportTests : ShellTest
             "IO.PivraGame_LauncherArgs = nil",
             "DoTween = PivraGame_DoTween",
             "PivraGame_DoTween = nil",
+            "UIEvent = PivraGame_UIEvent",
+            "PivraGame_UIEvent = nil",
             "Client = Client",
             "AppInfo = AppInfo",
             "FacebookUtil = FacebookUtil",
@@ -122,5 +127,24 @@ public sealed class ExportTests : ShellTest
         Assert.False(Util.hasLog);
         Assert.DoesNotContain(Log.Messages, m => m.Text.Contains("unheard", StringComparison.Ordinal));
         Assert.Equal(PivraEngine.Application.version, vm.DoString("return PivraEngine.Application.version")[0]);
+    }
+    [Fact]
+    public void The_host_adds_the_protected_extensions_after_the_classes_so_the_entry_script_already_uses_them()
+    {
+        PivraToolkit.ManualWrap.ResetState();
+        LuaManager.Exports = ScriptExportList.Build();
+        Entry(withLuaHost: true);
+        LuaLoader.inst.AddSearchBundle("hall_lua", ScriptBundles.Hall(("main.bytes", """
+            local node = PivraEngine.GameObject.New('node').transform
+            node.x = 4
+            node:Hide('no/such/child')
+            return { Init = function() end, Start = function() seen = { node.x, node.gameObject.activeSelf, node:FindChild('none') == nil } end }
+            """)), false);
+        var host = LuaManager.inst!;
+        host.InitStart();
+
+        Assert.Equal(PivraToolkit.ManualWrap.ExtensionCount, PivraToolkit.TryCatch.list.Count);
+        Assert.Equal([4.0, true, true], host.lua!.DoString("return seen[1], seen[2], seen[3]"));
+        Assert.Contains(Log.Messages, m => m.Text.EndsWith("\t[Log]bad argument #1 (node has no child at 'no/such/child')(PivraEngine.Transform.Hide)", StringComparison.Ordinal));
     }
 }

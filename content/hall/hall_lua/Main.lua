@@ -60,15 +60,18 @@ local function color(hex)
     return PivraEngine.Color.New(tonumber(r, 16) / 255, tonumber(g, 16) / 255, tonumber(b, 16) / 255, tonumber(a, 16) / 255)
 end
 
-local function onClick(path, fn)
-    local button = component(path, "Button")
-    if button ~= nil and button.onClick ~= nil then
-        button.onClick:AddListener(function()
-            HallModules.Click()
-            fn()
-        end)
+-- Clicks reach the hall through the pointer helpers, which also skip a button that is not
+-- interactable; a shell without them (PointerEventListener missing) leaves the node silent.
+-- Every hall click plays the click sound.
+local function hookClick(node, fn)
+    if node == nil or PointerEventListener == nil then return end
+    node.onClick = function()
+        HallModules.Click()
+        fn()
     end
 end
+
+local function onClick(path, fn) hookClick(find(path), fn) end
 
 local function showChips(value)
     hall.shownChips = value
@@ -135,13 +138,7 @@ local function showGames(games)
             setText(entry:Find("Name").gameObject:GetComponent("Text"), game.name)
             setText(entry:Find("Info").gameObject:GetComponent("Text"),
                 string.format("底注 %d-%d   在线 %d/%d", game.min_cost or 0, game.max_cost or 0, game.players or 0, game.seats or 0))
-            local button = entry.gameObject:GetComponent("Button")
-            if button ~= nil then
-                button.onClick:AddListener(function()
-                    HallModules.Click()
-                    HallModules.Enter(game)
-                end)
-            end
+            hookClick(entry, function() HallModules.Enter(game) end)
             view.entries[#view.entries + 1] = entry
             slideIn(entry, i)
         end

@@ -16,7 +16,10 @@ public sealed class PackagedStartupTests
         .AddPrefixed(typeof(SoundManager), "GameShell.SoundManager")
         .AddPrefixed(typeof(ResourceManager), "GameShell.ResourceManager")
         .AddPrefixed(typeof(GameManager), "GameShell.GameManager")
-        .AddPrefixed(typeof(NotificationToLua), "NotificationToLua", NotificationToLua.CallableTypes);
+        .AddPrefixed(typeof(NotificationToLua), "NotificationToLua", NotificationToLua.CallableTypes)
+        // the hall hooks its clicks through the pointer helpers
+        .AddPlain(typeof(PivraToolkit.PointerEventListener), "PointerEventListener")
+        .AddExtensions(PivraToolkit.ManualWrap.Register);
 
     private static LuaManager StartFrom(ShellRun run)
     {
@@ -83,7 +86,7 @@ public sealed class PackagedStartupTests
         var label = screen.transform.Find("Canvas/Label")!.GetComponent<PivraEngine.UI.Text>()!;
         Assert.Equal("欢迎来到 Pivra 游戏大厅", label.text);
 
-        screen.transform.Find("Canvas/Enter")!.GetComponent<PivraEngine.UI.Button>()!.onClick.Invoke();
+        Click(run, screen.transform.Find("Canvas/Enter")!);
         Assert.Equal("登录与游戏列表即将开放 (1)", label.text);
 
         PressEscape(run);
@@ -91,6 +94,22 @@ public sealed class PackagedStartupTests
         Assert.False(run.Host.QuitRequested);
         PressEscape(run);
         Assert.True(run.Host.QuitRequested);
+    }
+
+    /// <summary>A mouse click on the middle of a UI element through the engine's input layer (the hall's canvas draws in screen pixels).</summary>
+    private static void Click(ShellRun run, Transform element)
+    {
+        if (PivraEngine.EventSystems.EventSystem.current is null) new GameObject("EventSystem").AddComponent<PivraEngine.EventSystems.EventSystem>();
+        // a frame lays the canvas out
+        run.Host.Step(1f / 30f);
+        var corners = new Vector3[4];
+        ((RectTransform)element).GetWorldCorners(corners);
+        var at = new Vector2((corners[0].x + corners[2].x) / 2f, (corners[0].y + corners[2].y) / 2f);
+        foreach (var pressed in new bool?[] { null, true, false })
+        {
+            run.Host.Input.ReportPointer(0, at, pressed);
+            run.Host.Step(1f / 30f);
+        }
     }
 
     private static void PressEscape(ShellRun run)

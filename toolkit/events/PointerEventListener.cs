@@ -1,0 +1,41 @@
+using PivraEngine;
+using PivraLua;
+
+namespace PivraToolkit;
+
+/// <summary>
+/// The scripts' way to the pointer callbacks of one object: each write-only property finds the
+/// matching <see cref="BaseEventListener"/> on the same object (adding it when there is none) and
+/// gives it the function, replacing the one it had. Assigning nil leaves the callback without a
+/// function, so its events are ignored.
+/// </summary>
+public sealed class PointerEventListener : MonoBehaviour
+{
+    public LuaFunction? onClick { set => Assign<OnClickFunc>(value); }
+    public LuaFunction? onDown { set => Assign<OnDownFunc>(value); }
+    public LuaFunction? onUp { set => Assign<OnUpFunc>(value); }
+    public LuaFunction? onExit { set => Assign<OnExitFunc>(value); }
+    public LuaFunction? onDrag { set => Assign<OnDragFunc>(value); }
+    public LuaFunction? onBeginDrag { set => Assign<OnBeginDragFunc>(value); }
+    public LuaFunction? onEndDrag { set => Assign<OnEndDragFunc>(value); }
+    public LuaFunction? onMove { set => Assign<OnMoveFunc>(value); }
+
+    /// <summary>The listener of this object's <paramref name="go"/>, added when there is none.</summary>
+    internal static PointerEventListener Get(GameObject go) => Components.GetOrAdd<PointerEventListener>(go);
+
+    /// <summary>Gives the callback component <typeparamref name="T"/> its function; it is added first
+    /// when missing, unless the function is nil and <paramref name="addMissing"/> is false.</summary>
+    internal T? Assign<T>(LuaFunction? func, bool addMissing = false) where T : BaseEventListener
+    {
+        var listener = GetComponent<T>();
+        if (listener is null)
+        {
+            if (func is null && !addMissing) return null;
+            listener = gameObject.AddComponent<T>();
+        }
+        var old = listener.func;
+        listener.func = func;
+        if (old is not null && !ReferenceEquals(old, func)) old.Dispose();
+        return listener;
+    }
+}
