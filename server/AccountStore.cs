@@ -4,15 +4,20 @@ namespace Pivra.Server;
 
 /// <summary>
 /// Player accounts and their chips in an SQLite file, written through at every change so that a
-/// stop loses nothing. Safe to call from any thread (one connection, used under a lock).
+/// stop loses nothing. Bets and rewards move chips between an account and the house's take in one
+/// transaction, so the sum of all chips and the take only changes when an account is created.
+/// Safe to call from any thread (one connection, used under a lock).
 /// </summary>
-internal sealed class AccountStore : IDisposable
+internal sealed class AccountStore : IDisposable, IChipStore
 {
     public const string FileName = "accounts.db";
 
     private readonly object _lock = new();
     private readonly SqliteConnection _connection;
     private bool _disposed;
+    private SqliteCommand? _stakeChips;
+    private SqliteCommand? _payChips;
+    private SqliteCommand? _houseTake;
 
     public AccountStore(string folder)
     {
@@ -39,6 +44,11 @@ internal sealed class AccountStore : IDisposable
                 created_at  TEXT    NOT NULL,
                 last_login  TEXT    NOT NULL
             );
+            CREATE TABLE IF NOT EXISTS house (
+                id    INTEGER PRIMARY KEY CHECK (id = 1),
+                take  INTEGER NOT NULL
+            );
+            INSERT OR IGNORE INTO house (id, take) VALUES (1, 0);
             """);
     }
 
@@ -110,15 +120,70 @@ internal sealed class AccountStore : IDisposable
         }
     }
 
-    public void SetChips(long id, long chips)
+    /// <summary>Takes a bet from the account for the house in one transaction; the chips left, or null (nothing changed) when it has fewer than <paramref name="cost"/>.</summary>
+    public long? Stake(long id, long cost)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(cost);
+        lock (_lock)
+        {
+            _stakeChips ??= Prepared("UPDATE accounts SET chips = chips - $amount WHERE id = $id AND chips >= $amount RETURNING chips;");
+            return Move(_stakeChips, id, cost, houseGains: cost);
+        }
+    }
+
+    /// <summary>Pays a reward from the house to the account in one transaction; the account's chips after it.</summary>
+    public long Pay(long id, long reward)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(reward);
+        lock (_lock)
+        {
+            _payChips ??= Prepared("UPDATE accounts SET chips = chips + $amount WHERE id = $id RETURNING chips;");
+            return Move(_payChips, id, reward, houseGains: -reward)
+                ?? throw new InvalidOperationException($"There is no account {id} to pay.");
+        }
+    }
+
+    /// <summary>All chips on accounts, the house's take, and the number of accounts.</summary>
+    public (long Chips, long HouseTake, long Accounts) Totals()
     {
         lock (_lock)
         {
-            using var command = Command("UPDATE accounts SET chips = $chips WHERE id = $id;");
-            command.Parameters.AddWithValue("$chips", chips);
-            command.Parameters.AddWithValue("$id", id);
-            command.ExecuteNonQuery();
+            using var command = Command("SELECT (SELECT COALESCE(SUM(chips), 0) FROM accounts), (SELECT take FROM house WHERE id = 1), (SELECT COUNT(*) FROM accounts);");
+            using var reader = command.ExecuteReader();
+            reader.Read();
+            return (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
         }
+    }
+
+    /// <summary>Under the lock: one account's chips and the house's take change together, or neither does.</summary>
+    private long? Move(SqliteCommand change, long id, long amount, long houseGains)
+    {
+        using var transaction = _connection.BeginTransaction();
+        change.Transaction = transaction;
+        change.Parameters["$id"].Value = id;
+        change.Parameters["$amount"].Value = amount;
+        var chips = change.ExecuteScalar();
+        if (chips is null)
+        {
+            transaction.Rollback();
+            return null;
+        }
+        _houseTake ??= Prepared("UPDATE house SET take = take + $amount WHERE id = 1;");
+        _houseTake.Transaction = transaction;
+        _houseTake.Parameters["$amount"].Value = houseGains;
+        _houseTake.ExecuteNonQuery();
+        transaction.Commit();
+        return (long)chips;
+    }
+
+    /// <summary>A command kept for the store's life, with its parameters declared once.</summary>
+    private SqliteCommand Prepared(string sql)
+    {
+        var command = Command(sql);
+        if (sql.Contains("$id")) command.Parameters.Add("$id", SqliteType.Integer);
+        command.Parameters.Add("$amount", SqliteType.Integer);
+        command.Prepare();
+        return command;
     }
 
     public void Dispose()
@@ -127,6 +192,9 @@ internal sealed class AccountStore : IDisposable
         {
             if (_disposed) return;
             _disposed = true;
+            _stakeChips?.Dispose();
+            _payChips?.Dispose();
+            _houseTake?.Dispose();
             _connection.Dispose();
         }
     }

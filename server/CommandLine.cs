@@ -27,6 +27,11 @@ public sealed class CommandLine
         Millis("--login-failure-delay", "ms a failed login past its address's budget waits before its answer and close", o => o.LoginFailureDelay, (o, v) => o.LoginFailureDelay = v),
         Whole("--account-burst", "new accounts from one address before the rate applies", o => o.AccountBurst, (o, v) => o.AccountBurst = v),
         Rate("--accounts-per-minute", "new accounts per minute from one address after the burst", o => o.AccountsPerMinute, (o, v) => o.AccountsPerMinute = v),
+        Count("--bots", "server-side bots that sit down beside people at the fish tables", o => o.Bots, (o, v) => o.Bots = v),
+        new("--return-to-player", "what hits pay back per chip bet on them, on average, above 0 and at most 1", o => o.ReturnToPlayer, (o, v) => o.ReturnToPlayer = Fraction("--return-to-player", v)),
+        Rate("--shots-per-second", "shots one seat may fire per second (and at once)", o => o.ShotsPerSecond, (o, v) => o.ShotsPerSecond = v > 0 ? v : throw new ArgumentException($"--shots-per-second needs a number above 0, not '{v}'")),
+        Millis("--bullet-lifetime", "ms a bullet flies before it is spent", o => o.BulletLifetime, (o, v) => o.BulletLifetime = v > 0 ? v : throw new ArgumentException("--bullet-lifetime needs a number of milliseconds above 0")),
+        Millis("--wave-interval", "ms between two waves at a table; 0 turns waves off", o => o.WaveInterval, (o, v) => o.WaveInterval = v),
         new("--log-level", "lowest level logged: debug, info, warn, error or fatal", o => o.LogLevel.ToString().ToLowerInvariant(), (o, v) => o.LogLevel = ParseLevel(v)),
         Whole("--log-repeat-limit", "lines of one kind logged per window before they are summarised", o => o.LogRepeatLimit, (o, v) => o.LogRepeatLimit = v),
         Millis("--log-repeat-window", "ms of one window of the log's repeat limit", o => o.LogRepeatWindow, (o, v) => o.LogRepeatWindow = v),
@@ -128,6 +133,17 @@ public sealed class CommandLine
             int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
                 ? n
                 : throw new ArgumentException($"{option} needs a whole number above 0, not '{v}'")));
+
+    private static Setting Count(string option, string meaning, Func<DemoServerOptions, int> get, Action<DemoServerOptions, int> set) =>
+        new(option, meaning, o => get(o), (o, v) => set(o,
+            int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+                ? n
+                : throw new ArgumentException($"{option} needs a whole number, not '{v}'")));
+
+    private static double Fraction(string option, string v) =>
+        double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var n) && n is > 0 and <= 1
+            ? n
+            : throw new ArgumentException($"{option} needs a number above 0 and at most 1, not '{v}'");
 
     private static Setting Millis(string option, string meaning, Func<DemoServerOptions, uint> get, Action<DemoServerOptions, uint> set) =>
         new(option, meaning, o => get(o), (o, v) => set(o,

@@ -34,11 +34,13 @@ public sealed class DemoServer : IDisposable
     private ServerLog? _log;
     private readonly Scheduler _sweeps = new();
     private readonly Action _sweep;
+    private readonly Action _step;
 
     public DemoServer(DemoServerOptions? options = null)
     {
         _options = options ?? new DemoServerOptions();
         _sweep = Sweep;
+        _step = () => _dispatcher?.Step();
     }
 
     /// <summary>Descriptors kept free of connections beyond those open at start: the database's journal, logs, the runtime's later needs.</summary>
@@ -106,7 +108,12 @@ public sealed class DemoServer : IDisposable
                 throw;
             }
             _loop = loop;
-            loop.Enqueue(() => _sweeps.Invoke(_sweep, SweepPeriod, SweepPeriod));
+            loop.Enqueue(() =>
+            {
+                _sweeps.Invoke(_sweep, SweepPeriod, SweepPeriod);
+                var step = Math.Max(1, _options.TableStep);
+                _sweeps.Invoke(_step, step, step);
+            });
             _loopThread = new Thread(loop.Run) { IsBackground = true, Name = "demo server loop" };
             _loopThread.Start();
             _store = store;

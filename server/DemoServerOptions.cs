@@ -11,8 +11,26 @@ public sealed class DemoServerOptions
     /// <summary>Seed of the tables' random rules (fish kinds, paths, catches); the same seed gives the same sequence.</summary>
     public int Seed { get; set; } = Environment.TickCount;
 
-    /// <summary>Milliseconds between two fish spawns at a table that has players.</summary>
-    public uint SpawnInterval { get; set; } = 400;
+    /// <summary>Milliseconds between two spawns (one fish or a group) at a table that has players.</summary>
+    public uint SpawnInterval { get; set; } = 700;
+
+    /// <summary>Server-side bots that sit down beside people so that a single person finds a lively table.</summary>
+    public int Bots { get; set; }
+
+    /// <summary>What the tables' hits pay back per chip bet on them, on average (0.96 = 96%).</summary>
+    public double ReturnToPlayer { get; set; } = 0.96;
+
+    /// <summary>The steady rate one seat may fire at; it may fire as many shots at once.</summary>
+    public double ShotsPerSecond { get; set; } = 10;
+
+    /// <summary>Milliseconds a bullet flies before it is spent.</summary>
+    public uint BulletLifetime { get; set; } = 6000;
+
+    /// <summary>Milliseconds between two waves at a table; 0 turns waves off.</summary>
+    public uint WaveInterval { get; set; } = 120_000;
+
+    /// <summary>Milliseconds between two steps of the tables (spawns, waves, spent bullets, bots).</summary>
+    public uint TableStep { get; set; } = 50;
 
     /// <summary>Chips a new account starts with.</summary>
     public long StartChips { get; set; } = 10000;
@@ -55,6 +73,17 @@ public sealed class DemoServerOptions
 
     /// <summary>Milliseconds of one repeat window of the log.</summary>
     public uint LogRepeatWindow { get; set; } = 10_000;
+
+    /// <summary>The rules every table plays by, from these options.</summary>
+    internal TableRules TableRules => new()
+    {
+        ReturnToPlayer = ReturnToPlayer,
+        ShotsPerSecond = ShotsPerSecond,
+        ShotBurst = Math.Max(1, (int)Math.Ceiling(ShotsPerSecond)),
+        BulletLifetime = BulletLifetime,
+        SpawnInterval = Math.Max(1, SpawnInterval),
+        WaveInterval = WaveInterval,
+    };
 
     /// <summary>The accounts folder under a data root: the same for the stand-alone server and the one the program embeds.</summary>
     public static string DataFolderUnder(string dataRoot) => Path.Combine(dataRoot, "server");

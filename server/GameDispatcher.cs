@@ -15,11 +15,14 @@ internal sealed class GameDispatcher : IDispatcher
     public const int MaxNicknameLength = 32;
     public const string WelcomeText = "Welcome to the Pivra demo server";
 
+    /// <summary>Bots' device ids start with a control character, which a login never accepts, so no client can be one.</summary>
+    public const string BotDevicePrefix = "\u0001bot-";
+
     private readonly AccountStore _store;
     private readonly DemoServerOptions _options;
     private readonly ILog _log;
     private readonly Func<long> _clock;
-    private readonly Dictionary<int, FishTable> _tables = new();
+    private readonly TableDirectory _tables;
     private readonly Dictionary<long, Player> _online = new();
     private readonly HashSet<Player> _notLoggedIn = new();
     private readonly RateLimiter _loginFailures;
@@ -33,9 +36,27 @@ internal sealed class GameDispatcher : IDispatcher
         _log = log;
         _loginFailures = new RateLimiter(options.LoginFailureBurst, options.LoginFailuresPerMinute);
         _newAccounts = new RateLimiter(options.AccountBurst, options.AccountsPerMinute);
-        foreach (var game in GameCatalog.Games)
-            _tables[game.Id] = new FishTable(game, unchecked(options.Seed + game.Id), options.SpawnInterval, clock);
+        _tables = new TableDirectory(store, options.TableRules, clock, options.Seed, Bots(store, options));
     }
+
+    /// <summary>The tables, for the server's own steps and for tests.</summary>
+    public TableDirectory Tables => _tables;
+
+    /// <summary>The bots' accounts, made at their first start; a bot's token is never given out, so nobody logs in as one.</summary>
+    private static IEnumerable<TableBot> Bots(AccountStore store, DemoServerOptions options)
+    {
+        var random = new Random(options.Seed);
+        for (var i = 1; i <= options.Bots; i++)
+        {
+            var device = BotDevicePrefix + i;
+            var account = store.FindByDevice(device)
+                ?? store.Create(device, "Bot" + i, LoginToken.Hash(LoginToken.New()), options.StartChips);
+            yield return new TableBot(account.Id, account.Nickname, account.Chips, new Random(random.Next()));
+        }
+    }
+
+    /// <summary>Loop thread, every table step: time passes at the tables.</summary>
+    public void Step() => _tables.Advance();
 
     public void OnOpen(Session session)
     {
@@ -51,7 +72,7 @@ internal sealed class GameDispatcher : IDispatcher
         if (session.UserData is Player player)
         {
             _notLoggedIn.Remove(player);
-            player.Table?.Leave(player);
+            _tables.Leave(player);
             if (player.Account is { } account && _online.GetValueOrDefault(account.Id) == player)
                 _online.Remove(account.Id);
         }
@@ -141,7 +162,13 @@ internal sealed class GameDispatcher : IDispatcher
                 cb(LeaveTable(player));
                 break;
             case Request.BodyOneofCase.Fire:
-                Fire(player, request.Fire, cb);
+                cb(AtTable(player, t => t.Fire(player, request.Fire.Angle, request.Fire.Cost)));
+                break;
+            case Request.BodyOneofCase.Hit:
+                cb(AtTable(player, t => t.Hit(player, request.Hit.BulletId, request.Hit.FishId, request.Hit.At)));
+                break;
+            case Request.BodyOneofCase.Aim:
+                cb(AtTable(player, t => t.Aim(player, request.Aim.Angle, request.Aim.Cost)));
                 break;
             default:
                 cb(Replies.Fail(Error.UnknownRequest, "The request has no body this server knows."));
@@ -238,77 +265,33 @@ internal sealed class GameDispatcher : IDispatcher
     }
 
     /// <summary>The account logged in on another connection: the old one is told and closed.</summary>
-    private static void Replace(Player previous)
+    private void Replace(Player previous)
     {
-        previous.Table?.Leave(previous);
+        _tables.Leave(previous);
         previous.Account = null;
         var session = previous.Session;
         var notice = new Push { Notice = new Notice { Kind = Notice.Types.Kind.Replaced, Text = "Your account logged in on another connection." } };
         session.Push(notice.Bytes(), _ => session.Close(SessionCloseReason.Replaced));
     }
 
-    private Result EnterTable(Player player, int gameId)
-    {
-        if (!_tables.TryGetValue(gameId, out var table))
-            return Replies.Fail(Error.UnknownGame, $"There is no game {gameId}.");
-        if (player.Table != table)
-        {
-            if (table.PlayerCount >= table.Game.Seats)
-                return Replies.Fail(Error.TableFull, "Every seat of this table is taken.");
-            player.Table?.Leave(player);
-            table.Join(player);
-        }
-        return Replies.Ok(new Reply { EnterTable = table.Describe(player) });
-    }
+    private Result EnterTable(Player player, int gameId) => Answer(_tables.Enter(player, gameId));
 
-    private static Result LeaveTable(Player player)
+    private Result LeaveTable(Player player)
     {
-        if (player.Table is not { } table)
+        if (player.Table is null)
             return Replies.Fail(Error.NotAtTable, "You are not at a table.");
-        table.Leave(player);
+        _tables.Leave(player);
         return Replies.Ok(new Reply { LeaveTable = new LeaveTableReply { Chips = player.Chips } });
     }
 
-    private void Fire(Player player, FireRequest fire, Action<Result> cb)
-    {
-        if (player.Table is not { } table)
-        {
-            cb(Replies.Fail(Error.NotAtTable, "Sit at a table before firing."));
-            return;
-        }
-        if (!float.IsFinite(fire.Angle))
-        {
-            cb(Replies.Fail(Error.Malformed, "The angle must be a finite number."));
-            return;
-        }
-        if (fire.Cost < table.Game.MinCost || fire.Cost > table.Game.MaxCost)
-        {
-            cb(Replies.Fail(Error.BadCost, $"A bullet costs {table.Game.MinCost} to {table.Game.MaxCost} chips here."));
-            return;
-        }
-        if (player.Chips < fire.Cost)
-        {
-            cb(Replies.Fail(Error.NotEnoughChips, "Not enough chips for this bullet."));
-            return;
-        }
+    private static Result AtTable(Player player, Func<FishTable, TableAnswer> message) =>
+        player.Table is { } table ? Answer(message(table)) : Replies.Fail(Error.NotAtTable, "Sit at a table first.");
 
-        var (hit, reward) = table.Fire(player, fire.Angle, fire.Cost);
-        var delta = reward - fire.Cost;
-        player.Chips += delta;
-        _store.SetChips(player.Id, player.Chips);
+    private static Result Answer(TableAnswer answer) =>
+        answer.Ok ? Replies.Ok(answer.Reply!) : Replies.Fail(answer.Error, answer.Message);
 
-        cb(Replies.Ok(new Reply
-        {
-            Fire = new FireReply { Chips = player.Chips, HitFishId = hit?.Id ?? 0, Caught = reward > 0, Reward = reward },
-        }));
-        player.Session.Push(new Push { ChipsChanged = new ChipsChanged { Chips = player.Chips, Delta = delta } }.Bytes(), null);
-    }
-
-    /// <summary>Stops every table's spawning; the sessions are being closed.</summary>
-    public void CloseTables()
-    {
-        foreach (var table in _tables.Values) table.Close();
-    }
+    /// <summary>Every table closes; the sessions are being closed.</summary>
+    public void CloseTables() => _tables.Close();
 
     private static Profile ProfileOf(Player player) => new() { PlayerId = player.Id, Nickname = player.Nickname, Chips = player.Chips };
 
@@ -325,7 +308,7 @@ internal sealed class GameDispatcher : IDispatcher
                 MinCost = game.MinCost,
                 MaxCost = game.MaxCost,
                 Seats = game.Seats,
-                Players = _tables[game.Id].PlayerCount,
+                Players = _tables.PlayersOf(game.Id),
             });
         }
         return list;

@@ -4,7 +4,7 @@ using ioframework;
 namespace Pivra.Server;
 
 /// <summary>The server's state of one connection: who logged in on it and where they sit.</summary>
-internal sealed class Player(Session session, IPAddress address, long openedAt)
+internal sealed class Player(Session session, IPAddress address, long openedAt) : ITableMember
 {
     public Session Session { get; } = session;
 
@@ -22,8 +22,10 @@ internal sealed class Player(Session session, IPAddress address, long openedAt)
     public Account? Account { get; set; }
     public long Chips { get; set; }
     public FishTable? Table { get; set; }
-    public int Seat { get; set; }
 
     public long Id => Account?.Id ?? 0;
     public string Nickname => Account?.Nickname ?? string.Empty;
+    public bool IsBot => false;
+
+    public void Deliver(byte[] push) => Session.Push(push, null);
 }

@@ -1,0 +1,14 @@
+namespace Pivra.Server;
+
+/// <summary>
+/// Where a table takes bets and pays rewards. Each call is one atomic change of the player's chips
+/// and the house's take together, durable when it returns, so chips + house take stay constant.
+/// </summary>
+internal interface IChipStore
+{
+    /// <summary>Takes <paramref name="cost"/> from the player for the house; the chips left, or null (nothing changed) when the player has fewer.</summary>
+    long? Stake(long playerId, long cost);
+
+    /// <summary>Pays <paramref name="reward"/> from the house to the player; the player's chips after it.</summary>
+    long Pay(long playerId, long reward);
+}

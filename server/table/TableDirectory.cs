@@ -1,0 +1,95 @@
+using Pivra.Server.Protocol;
+
+namespace Pivra.Server;
+
+/// <summary>
+/// The tables of every game and who sits where. A person is seated at the first table of the game
+/// with room for one more person (a bot gives its seat up when that is all that is left), else at
+/// a new table; server-side bots then fill the seats but one, so a single person finds a lively
+/// table. A table whose last person leaves lets its bots go and is closed. Loop thread only.
+/// </summary>
+internal sealed class TableDirectory
+{
+    private readonly IChipStore _chips;
+    private readonly TableRules _rules;
+    private readonly Func<long> _clock;
+    private readonly int _seed;
+    private readonly Dictionary<int, List<FishTable>> _tables = new();
+    private readonly Queue<TableBot> _idleBots;
+    private long _lastTableId;
+
+    public TableDirectory(IChipStore chips, TableRules rules, Func<long> clock, int seed, IEnumerable<TableBot> bots)
+    {
+        _chips = chips;
+        _rules = rules;
+        _clock = clock;
+        _seed = seed;
+        _idleBots = new Queue<TableBot>(bots);
+        foreach (var game in GameCatalog.Games) _tables[game.Id] = new List<FishTable>();
+    }
+
+    public IEnumerable<FishTable> Tables => _tables.Values.SelectMany(t => t);
+
+    public int IdleBots => _idleBots.Count;
+
+    /// <summary>Players (people and bots) at the game's tables.</summary>
+    public int PlayersOf(int gameId) => _tables.TryGetValue(gameId, out var tables) ? tables.Sum(t => t.PlayerCount) : 0;
+
+    /// <summary>Seats the player at a table of the game (staying where it is when already at one) and describes that table.</summary>
+    public TableAnswer Enter(Player player, int gameId)
+    {
+        if (!_tables.TryGetValue(gameId, out var tables) || GameCatalog.Games.FirstOrDefault(g => g.Id == gameId) is not { } game)
+            return TableAnswer.Fail(Error.UnknownGame, $"There is no game {gameId}.");
+        if (player.Table is { } current && current.Game.Id == gameId)
+            return TableAnswer.Success(new Reply { EnterTable = current.Describe(player) });
+        Leave(player);
+
+        var table = tables.FirstOrDefault(t => t.PersonCount < game.Seats);
+        if (table is null)
+        {
+            table = new FishTable(++_lastTableId, game, _rules, _clock, new Random(unchecked(_seed * 31 + (int)_lastTableId)), _chips);
+            tables.Add(table);
+        }
+        if (table.PlayerCount == game.Seats) Unseat(table, table.Members.OfType<TableBot>().First());
+        table.Join(player);
+        player.Table = table;
+        while (table.PlayerCount < game.Seats - 1 && _idleBots.TryDequeue(out var bot)) table.Join(bot);
+        return TableAnswer.Success(new Reply { EnterTable = table.Describe(player) });
+    }
+
+    /// <summary>Takes the player from its table; a table left without people lets its bots go and closes.</summary>
+    public void Leave(Player player)
+    {
+        if (player.Table is not { } table) return;
+        table.Leave(player);
+        player.Table = null;
+        if (table.PersonCount > 0) return;
+        foreach (var bot in table.Members.OfType<TableBot>().ToList()) Unseat(table, bot);
+        _tables[table.Game.Id].Remove(table);
+    }
+
+    /// <summary>Time passes at every table.</summary>
+    public void Advance()
+    {
+        foreach (var tables in _tables.Values)
+            foreach (var table in tables) table.Advance();
+    }
+
+    /// <summary>Every table closes (the server stops).</summary>
+    public void Close()
+    {
+        foreach (var tables in _tables.Values)
+        {
+            foreach (var table in tables)
+                foreach (var member in table.Members.ToList()) table.Leave(member);
+            tables.Clear();
+        }
+    }
+
+    private void Unseat(FishTable table, TableBot bot)
+    {
+        table.Leave(bot);
+        bot.Forget();
+        _idleBots.Enqueue(bot);
+    }
+}
