@@ -127,7 +127,7 @@ public sealed class ExtensionTests : ScriptUiTest
     [MemberData(nameof(FailureCases))]
     public void A_failing_extension_writes_one_line_naming_it_and_returns_nothing_to_the_going_script(string call, string line)
     {
-        var results = Lua.DoString($"local r = table.pack and nil {call} return 'went on'");
+        var results = Lua.DoString($"{call} return 'went on'");
 
         Assert.Equal(["went on"], results);
         Assert.Equal([line], ShellLines());
@@ -218,3 +218,4 @@ public sealed class ExtensionTests : ScriptUiTest
         Assert.Empty(ShellLines());
     }
 }
+

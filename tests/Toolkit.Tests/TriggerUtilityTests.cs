@@ -19,15 +19,14 @@ public sealed class TriggerUtilityTests : ScriptUiTest
                 touch[name] = TouchTriggerUtility.VoidDelegate(function(go) note(name, go.name) end)
             end
             """);
+        Step(); // the canvas is laid out, so the first move already finds the pad
 
         Click(new Vector2(500f, 400f));
         Drag(new Vector2(500f, 400f), new Vector2(560f, 400f), steps: 2);
         PointerMove(new Vector2(1200f, 700f));
 
         // the click on a button that is not interactable reaches it too; so does the one that ends the drag
-        Assert.True(string.Join(", ", Seen()) is var seen && seen ==
-            (seen.StartsWith("onEnter", StringComparison.Ordinal) ? "onEnter pad, onDown pad" : "onDown pad, onEnter pad")
-            + ", onUp pad, onClick pad, onDown pad, onDrag pad, onDrag pad, onUp pad, onClick pad, onExit pad", seen);
+        Assert.Equal(["onEnter pad", "onDown pad", "onUp pad", "onClick pad", "onDown pad", "onDrag pad", "onDrag pad", "onUp pad", "onClick pad", "onExit pad"], Seen());
     }
 
     [Fact]
