@@ -17,15 +17,26 @@ internal sealed class AccountStore : IDisposable, IChipStore
     private bool _disposed;
     private SqliteCommand? _stakeChips;
     private SqliteCommand? _payChips;
-    private SqliteCommand? _houseTake;
 
-    public AccountStore(string folder)
+    public AccountStore(string folder) : this(Path.Combine(CreatedFolder(folder), FileName), SqliteOpenMode.ReadWriteCreate)
+    {
+    }
+
+    /// <summary>A store whose database lives in memory and ends with it: the same tables and transactions, nothing kept.</summary>
+    public static AccountStore InMemory() => new(":memory:", SqliteOpenMode.Memory);
+
+    private static string CreatedFolder(string folder)
     {
         Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    private AccountStore(string dataSource, SqliteOpenMode mode)
+    {
         var builder = new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(folder, FileName),
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            DataSource = dataSource,
+            Mode = mode,
             // The file is released at Dispose, so a server restarted on the same folder (or a test
             // deleting it) finds it free.
             Pooling = false,
@@ -49,6 +60,11 @@ internal sealed class AccountStore : IDisposable, IChipStore
                 take  INTEGER NOT NULL
             );
             INSERT OR IGNORE INTO house (id, take) VALUES (1, 0);
+            -- Whatever an account's chips lose the house takes, and the other way round, in the same statement.
+            CREATE TRIGGER IF NOT EXISTS chips_from_house AFTER UPDATE OF chips ON accounts
+            BEGIN
+                UPDATE house SET take = take + OLD.chips - NEW.chips WHERE id = 1;
+            END;
             """);
     }
 
@@ -120,25 +136,25 @@ internal sealed class AccountStore : IDisposable, IChipStore
         }
     }
 
-    /// <summary>Takes a bet from the account for the house in one transaction; the chips left, or null (nothing changed) when it has fewer than <paramref name="cost"/>.</summary>
+    /// <summary>Takes a bet from the account for the house in one statement; the chips left, or null (nothing changed) when it has fewer than <paramref name="cost"/>.</summary>
     public long? Stake(long id, long cost)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(cost);
         lock (_lock)
         {
             _stakeChips ??= Prepared("UPDATE accounts SET chips = chips - $amount WHERE id = $id AND chips >= $amount RETURNING chips;");
-            return Move(_stakeChips, id, cost, houseGains: cost);
+            return Move(_stakeChips, id, cost);
         }
     }
 
-    /// <summary>Pays a reward from the house to the account in one transaction; the account's chips after it.</summary>
+    /// <summary>Pays a reward from the house to the account in one statement; the account's chips after it.</summary>
     public long Pay(long id, long reward)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(reward);
         lock (_lock)
         {
             _payChips ??= Prepared("UPDATE accounts SET chips = chips + $amount WHERE id = $id RETURNING chips;");
-            return Move(_payChips, id, reward, houseGains: -reward)
+            return Move(_payChips, id, reward)
                 ?? throw new InvalidOperationException($"There is no account {id} to pay.");
         }
     }
@@ -155,25 +171,12 @@ internal sealed class AccountStore : IDisposable, IChipStore
         }
     }
 
-    /// <summary>Under the lock: one account's chips and the house's take change together, or neither does.</summary>
-    private long? Move(SqliteCommand change, long id, long amount, long houseGains)
+    /// <summary>Under the lock: one statement, so the account's chips and (by the trigger) the house's take change together, or neither does.</summary>
+    private static long? Move(SqliteCommand change, long id, long amount)
     {
-        using var transaction = _connection.BeginTransaction();
-        change.Transaction = transaction;
         change.Parameters["$id"].Value = id;
         change.Parameters["$amount"].Value = amount;
-        var chips = change.ExecuteScalar();
-        if (chips is null)
-        {
-            transaction.Rollback();
-            return null;
-        }
-        _houseTake ??= Prepared("UPDATE house SET take = take + $amount WHERE id = 1;");
-        _houseTake.Transaction = transaction;
-        _houseTake.Parameters["$amount"].Value = houseGains;
-        _houseTake.ExecuteNonQuery();
-        transaction.Commit();
-        return (long)chips;
+        return change.ExecuteScalar() is long chips ? chips : null;
     }
 
     /// <summary>A command kept for the store's life, with its parameters declared once.</summary>
@@ -194,7 +197,6 @@ internal sealed class AccountStore : IDisposable, IChipStore
             _disposed = true;
             _stakeChips?.Dispose();
             _payChips?.Dispose();
-            _houseTake?.Dispose();
             _connection.Dispose();
         }
     }

@@ -125,6 +125,8 @@ internal sealed class FishTable
                 ShotBurst = Rules.ShotBurst,
                 HitTolerance = Rules.HitTolerance,
                 ReturnToPlayer = Rules.ReturnToPlayer,
+                ClockSlack = Rules.ClockSlack,
+                LateHitGrace = Rules.LateHitGrace,
             },
         };
         foreach (var seat in _seats) info.Seats.Add(Describe(seat));

@@ -9,6 +9,7 @@ namespace Pivra.Server;
 internal sealed class TableBot(long id, string nickname, long chips, Random random) : ITableMember
 {
     private const int StepMs = 20;
+    private const int SearchMs = 400;
     private readonly List<(long Bullet, int Fish, long At)> _pending = new();
     private long _nextShotAt;
     private long _bet;
@@ -48,15 +49,19 @@ internal sealed class TableBot(long id, string nickname, long chips, Random rand
         if (targets.Count == 0) return;
         var target = targets[random.Next(targets.Count)];
         var seat = table.SeatAt(seatIndex);
-        var answer = table.Fire(this, Lead(seat, target, now, table.Rules.BulletSpeed), _bet);
+        var (angle, flight) = Lead(seat, target, now, table.Rules.BulletSpeed);
+        var answer = table.Fire(this, angle, _bet);
         if (!answer.Ok) return;
         Shots++;
         var bulletId = answer.Reply!.Fire.BulletId;
-        if (WhenItMeets(table.Bullet(bulletId)!, target, table.Rules) is { } meets) _pending.Add((bulletId, target.Id, meets));
+        if (WhenItMeets(table.Bullet(bulletId)!, target, table.Rules, (long)flight) is { } meets) _pending.Add((bulletId, target.Id, meets));
     }
 
-    /// <summary>The angle at which a bullet from the seat's cannon meets the fish, found by a few rounds of "where will it be when the bullet gets there".</summary>
-    private static float Lead(SeatState seat, SwimmingFish fish, long now, float speed)
+    /// <summary>
+    /// The angle at which a bullet from the seat's cannon meets the fish, and the flight time (ms)
+    /// until then, found by a few rounds of "where will it be when the bullet gets there".
+    /// </summary>
+    private static (float Angle, double Flight) Lead(SeatState seat, SwimmingFish fish, long now, float speed)
     {
         var flight = 0.0;
         var (x, y) = fish.PositionAt(now);
@@ -65,14 +70,16 @@ internal sealed class TableBot(long id, string nickname, long chips, Random rand
             (x, y) = fish.PositionAt(now + (long)flight);
             flight = Math.Sqrt((x - seat.CannonX) * (x - seat.CannonX) + (y - seat.CannonY) * (y - seat.CannonY)) / speed * 1000;
         }
-        return (float)(Math.Atan2(y - seat.CannonY, x - seat.CannonX) * 180 / Math.PI);
+        return ((float)(Math.Atan2(y - seat.CannonY, x - seat.CannonX) * 180 / Math.PI), flight);
     }
 
-    /// <summary>The first table time in the bullet's flight at which it touches the fish, if it does.</summary>
-    private static long? WhenItMeets(FlyingBullet bullet, SwimmingFish fish, TableRules rules)
+    /// <summary>The first table time around the expected flight time at which the bullet touches the fish, if it does.</summary>
+    private static long? WhenItMeets(FlyingBullet bullet, SwimmingFish fish, TableRules rules, long flight)
     {
         var reach = fish.Kind.Radius + rules.BulletRadius;
-        for (var at = bullet.FiredAt; at <= bullet.FiredAt + rules.BulletLifetime; at += StepMs)
+        var from = bullet.FiredAt + Math.Max(0, flight - SearchMs);
+        var to = bullet.FiredAt + Math.Min(rules.BulletLifetime, flight + SearchMs);
+        for (var at = from; at <= to; at += StepMs)
         {
             if (!fish.SwimsAt(at)) continue;
             var (fx, fy) = fish.PositionAt(at);

@@ -145,6 +145,12 @@ public class SettingsTests
         { "--log-level", "WARN", o => o.LogLevel, LogLevel.Warn },
         { "--log-repeat-limit", "2", o => o.LogRepeatLimit, 2 },
         { "--log-repeat-window", "500", o => o.LogRepeatWindow, 500u },
+        { "--bots", "3", o => o.Bots, 3 },
+        { "--bots", "0", o => o.Bots, 0 },
+        { "--return-to-player", "0.9", o => o.ReturnToPlayer, 0.9 },
+        { "--shots-per-second", "6", o => o.ShotsPerSecond, 6.0 },
+        { "--bullet-lifetime", "4000", o => o.BulletLifetime, 4000u },
+        { "--wave-interval", "0", o => o.WaveInterval, 0u },
     };
 
     [Theory]
@@ -162,6 +168,11 @@ public class SettingsTests
     [InlineData("--accounts-per-minute", "NaN")]
     [InlineData("--log-level", "loud")]
     [InlineData("--log-level", "7")]
+    [InlineData("--bots", "-1")]
+    [InlineData("--return-to-player", "0")]
+    [InlineData("--return-to-player", "1.5")]
+    [InlineData("--shots-per-second", "0")]
+    [InlineData("--bullet-lifetime", "0")]
     public void A_bad_setting_value_is_refused_with_its_option_named(string option, string value)
     {
         Assert.Contains(option, Assert.Throws<ArgumentException>(() => CommandLine.Parse([option, value])).Message);

@@ -122,6 +122,14 @@ public sealed partial class ServerProcess : IDisposable
         return _process.ExitCode == 0;
     }
 
+    /// <summary>Kills the program at once (SIGKILL), as a crash would end it, and waits until it is gone.</summary>
+    public void Kill()
+    {
+        if (_process.HasExited) return;
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)

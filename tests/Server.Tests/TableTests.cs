@@ -1,113 +1,92 @@
-using System.Diagnostics;
+using Microsoft.Data.Sqlite;
 using Pivra.Server.Protocol;
 
 namespace Pivra.Server.Tests;
 
+/// <summary>The fish tables over TCP, as clients play them.</summary>
 public class TableTests
 {
     private static Request Enter(int game) => new() { EnterTable = new EnterTableRequest { GameId = game } };
 
-    /// <summary>The cannon's angle towards where <paramref name="fish"/> is <paramref name="ageMs"/> after its spawn.</summary>
-    private static float AimAt(Fish fish, double ageMs)
-    {
-        var distance = fish.Speed * ageMs / 1000;
-        var heading = fish.Heading * Math.PI / 180;
-        var x = fish.X + distance * Math.Cos(heading) - FishTable.Width / 2;
-        var y = fish.Y + distance * Math.Sin(heading);
-        return (float)(Math.Atan2(y, x) * 180 / Math.PI);
-    }
-
     [Fact]
     public void Firing_at_fish_costs_chips_catches_them_and_every_seat_hears_of_it()
     {
-        using var server = new RunningServer(o => o.SpawnInterval = 30);
-        using var shooter = server.Connect();
-        using var watcher = server.Connect();
-        var me = shooter.Login("shooter").Profile;
-        watcher.Login("watcher");
-        var table = shooter.Ok(Enter(1)).EnterTable;
-        watcher.Ok(Enter(1));
-        Assert.Equal(FishTable.Width, table.Width);
+        using var server = new RunningServer(o => o.ReturnToPlayer = 1);
+        using var shooter = TablePlayer.Sit(server.Port, "shooter");
+        using var watcher = TablePlayer.Sit(server.Port, "watcher");
+        Assert.Equal(shooter.Table.TableId, watcher.Table.TableId);
+        Assert.Equal(TableRules.Width, shooter.Table.Width);
 
-        var chips = me.Chips;
+        var chips = shooter.Profile.Chips;
         const long cost = 3;
-        var from = 0;
-        FireReply? catching = null;
-        for (var shot = 0; shot < 400 && catching is null; shot++)
+        HitReply? catching = null;
+        long catchingBullet = 0;
+        for (var shot = 0; shot < 100 && catching is null; shot++)
         {
-            var (spawn, index) = shooter.WaitPush(p => p.FishSpawned is not null, from);
-            from = index + 1;
-            var pushesBefore = shooter.PushCount;
-            var fire = shooter.Ok(new Request { Fire = new FireRequest { Angle = AimAt(spawn.FishSpawned.Fish, 0), Cost = cost } }).Fire;
-
-            Assert.Equal(chips - cost + fire.Reward, fire.Chips);
-            Assert.Equal(fire.Caught, fire.Reward > 0);
-            var changed = shooter.WaitPush(p => p.ChipsChanged is not null, pushesBefore).Push.ChipsChanged;
-            Assert.Equal(fire.Chips, changed.Chips);
-            Assert.Equal(fire.Chips - chips, changed.Delta);
+            var pushesBefore = shooter.Peer.PushCount;
+            var (fire, (err, reply)) = shooter.Shoot(shooter.WaitForFish(), cost);
+            Assert.Equal(chips - cost, fire.Chips);
+            var changed = shooter.Peer.WaitPush(p => p.ChipsChanged is not null, pushesBefore).Push.ChipsChanged;
+            Assert.Equal((fire.Chips, -cost), (changed.Chips, changed.Delta));
+            watcher.Peer.WaitPush(p => p.ShotFired?.Bullet.Id == fire.BulletId);
             chips = fire.Chips;
-            if (fire.Caught) catching = fire;
+            if (err != Error.Ok) continue; // the fish was caught by then, or this side's clock was off: the bullet is spent
+            chips = reply.Hit.Chips;
+            if (reply.Hit.Caught) (catching, catchingBullet) = (reply.Hit, fire.BulletId);
         }
 
         Assert.NotNull(catching);
-        Assert.NotEqual(0, catching.HitFishId);
-        foreach (var peer in new[] { shooter, watcher })
+        foreach (var player in new[] { shooter, watcher })
         {
-            var caught = peer.WaitPush(p => p.FishCaught?.FishId == catching.HitFishId).Push.FishCaught;
-            Assert.Equal(me.PlayerId, caught.PlayerId);
-            Assert.Equal(catching.Reward, caught.Reward);
+            var caught = player.Peer.WaitPush(p => p.FishCaught?.FishId == catching.FishId).Push.FishCaught;
+            Assert.Equal((shooter.Profile.PlayerId, catching.Reward, catchingBullet, catching.Chips), (caught.PlayerId, caught.Reward, caught.BulletId, caught.Chips));
         }
-        var multiplier = FishKind.All.Select(k => (long)k.Multiplier).ToHashSet();
-        Assert.Contains(catching.Reward / cost, multiplier);
-        Assert.Equal(chips, shooter.Ok(new Request { Profile = new ProfileRequest() }).Profile.Chips);
-        Assert.DoesNotContain(shooter.Ok(Enter(1)).EnterTable.Fish, f => f.Id == catching.HitFishId);
+        Assert.Contains(catching.Reward / cost, FishKind.All.Select(k => (long)k.Multiplier));
+        Assert.Equal(chips, shooter.Chips());
+        Assert.DoesNotContain(shooter.Peer.Ok(new Request { EnterTable = new EnterTableRequest { GameId = 1 } }).EnterTable.Fish, f => f.Id == catching.FishId);
     }
 
     [Fact]
     public void Players_firing_together_each_keep_their_own_count_and_no_fish_is_caught_twice()
     {
-        using var server = new RunningServer(o => o.SpawnInterval = 20);
+        using var server = new RunningServer(o => o.ReturnToPlayer = 1);
         var game = GameCatalog.Games.Single(g => g.Id == 1);
-        var peers = Enumerable.Range(0, game.Seats).Select(_ => server.Connect()).ToList();
+        var players = Enumerable.Range(0, game.Seats).Select(i => TablePlayer.Sit(server.Port, "together-" + i)).ToList();
         try
         {
-            var start = peers.Select((p, i) => p.Login("together-" + i).Profile.Chips).ToList();
-            var tableNow = peers.Select(p => (Now: p.Ok(Enter(1)).EnterTable.Now, Clock: Stopwatch.StartNew())).ToList();
-
-            var replies = new List<FireReply>[peers.Count];
+            Assert.Single(players.Select(p => p.Table.TableId).Distinct());
+            var fired = new List<FireReply>[players.Count];
+            var hits = new List<HitReply>[players.Count];
             var caught = 0;
-            Parallel.For(0, peers.Count, i =>
+            Parallel.For(0, players.Count, i =>
             {
-                replies[i] = new List<FireReply>();
+                (fired[i], hits[i]) = (new List<FireReply>(), new List<HitReply>());
                 // Everyone aims at the newest fish, so several bullets often hit the same one.
-                for (var shot = 0; shot < 400 && Volatile.Read(ref caught) < 5; shot++)
+                for (var shot = 0; shot < 100 && Volatile.Read(ref caught) < 5; shot++)
                 {
-                    peers[i].WaitPush(p => p.FishSpawned is not null);
-                    var fish = peers[i].Pushes.Last(p => p.FishSpawned is not null).FishSpawned.Fish;
-                    var age = tableNow[i].Now + tableNow[i].Clock.ElapsedMilliseconds - fish.SpawnedAt;
-                    var fire = peers[i].Ok(new Request { Fire = new FireRequest { Angle = AimAt(fish, age), Cost = 1 + i } }).Fire;
-                    replies[i].Add(fire);
-                    if (fire.Caught) Interlocked.Increment(ref caught);
+                    var (fire, (err, reply)) = players[i].Shoot(players[i].WaitForFish(newest: true), 1 + i);
+                    fired[i].Add(fire);
+                    if (err != Error.Ok) continue;
+                    hits[i].Add(reply.Hit);
+                    if (reply.Hit.Caught) Interlocked.Increment(ref caught);
                 }
             });
 
             var caughtIds = new List<int>();
-            for (var i = 0; i < peers.Count; i++)
+            for (var i = 0; i < players.Count; i++)
             {
-                var expected = start[i] + replies[i].Sum(r => r.Reward - (1 + i));
-                Assert.Equal(expected, replies[i][^1].Chips);
-                Assert.Equal(expected, peers[i].Ok(new Request { Profile = new ProfileRequest() }).Profile.Chips);
-                caughtIds.AddRange(replies[i].Where(r => r.Caught).Select(r => r.HitFishId));
+                var expected = players[i].Profile.Chips - fired[i].Count * (1 + i) + hits[i].Sum(h => h.Reward);
+                Assert.Equal(expected, players[i].Chips());
+                caughtIds.AddRange(hits[i].Where(h => h.Caught).Select(h => h.FishId));
             }
             Assert.True(caughtIds.Count >= 5, $"only {caughtIds.Count} fish caught");
             Assert.Equal(caughtIds.Count, caughtIds.Distinct().Count());
-            var hitBySeveral = replies.SelectMany((r, i) => r.Where(x => x.HitFishId != 0).Select(x => (x.HitFishId, Player: i)))
-                .Distinct().GroupBy(h => h.HitFishId).Count(g => g.Count() > 1);
+            var hitBySeveral = hits.SelectMany((h, i) => h.Select(x => (x.FishId, Player: i))).Distinct().GroupBy(h => h.FishId).Count(g => g.Count() > 1);
             Assert.True(hitBySeveral > 0, "no fish was hit by more than one player");
         }
         finally
         {
-            foreach (var peer in peers) peer.Dispose();
+            foreach (var player in players) player.Dispose();
         }
     }
 
@@ -136,24 +115,34 @@ public class TableTests
             from = index + 1;
         }
         Assert.DoesNotContain(leaver.Pushes.Skip(leftAt), p => p.FishSpawned is not null && later.Contains(p.FishSpawned.Fish.Id));
+        var left = stayer.WaitPush(p => p.SeatChanged is { Seat.Taken: false }).Push.SeatChanged.Seat;
+        Assert.Equal(0, left.PlayerId);
     }
 
     [Fact]
-    public void A_table_seats_as_many_players_as_the_game_has_seats()
+    public void People_fill_a_table_seat_by_seat_and_the_next_one_sits_at_a_new_table()
     {
         using var server = new RunningServer();
         var game = GameCatalog.Games.Single(g => g.Id == 1);
         var peers = Enumerable.Range(0, game.Seats + 1).Select(_ => server.Connect()).ToList();
         try
         {
-            for (var i = 0; i < peers.Count; i++) peers[i].Login("seat-" + i);
-            var seats = peers.Take(game.Seats).Select(p => p.Ok(Enter(1)).EnterTable.Seat).ToList();
-            Assert.Equal(Enumerable.Range(0, game.Seats), seats.Order());
+            var names = peers.Select((p, i) => p.Login("seat-" + i).Profile.Nickname).ToList();
+            var tables = peers.Take(game.Seats).Select(p => p.Ok(Enter(1)).EnterTable).ToList();
+            Assert.Equal(Enumerable.Range(0, game.Seats), tables.Select(t => t.Seat));
+            Assert.Single(tables.Select(t => t.TableId).Distinct());
+            Assert.Equal(names.Take(game.Seats), tables[^1].Seats.Select(s => s.Nickname));
+            Assert.Equal([true, true, false, false], tables[^1].Seats.Select(s => s.Cannon.Y == 0));
 
-            Assert.Equal(Error.TableFull, peers[^1].Call(Enter(1)).Err);
-            peers[0].Ok(new Request { LeaveTable = new LeaveTableRequest() });
-            Assert.Equal(seats[0], peers[^1].Ok(Enter(1)).EnterTable.Seat);
-            Assert.Equal(game.Seats, peers[0].Ok(new Request { GameList = new GameListRequest() }).GameList.Games.Single(g => g.Id == 1).Players);
+            var fifth = peers[^1].Ok(Enter(1)).EnterTable;
+            Assert.NotEqual(tables[0].TableId, fifth.TableId);
+            Assert.Equal(0, fifth.Seat);
+            Assert.Equal(game.Seats + 1, peers[0].Ok(new Request { GameList = new GameListRequest() }).GameList.Games.Single(g => g.Id == 1).Players);
+
+            // A seat freed at the first table is taken by the next person who comes.
+            peers[1].Ok(new Request { LeaveTable = new LeaveTableRequest() });
+            var again = peers[1].Ok(Enter(1)).EnterTable;
+            Assert.Equal((tables[0].TableId, 1), (again.TableId, again.Seat));
         }
         finally
         {
@@ -161,37 +150,77 @@ public class TableTests
         }
     }
 
-    public static TheoryData<string, float, int?> Shots => new()
+    [Fact]
+    public void Bots_play_beside_a_person_by_the_same_rules_and_give_their_seats_up_to_people()
     {
-        { "straight up: the near fish hides the one behind it", 90, 1 },
-        { "grazing the near fish's edge", 97.5f, 1 },
-        { "just past the near fish's edge", 99, null },
-        { "at the far fish off to the left", 104, 2 },
-        { "downwards, away from everything", -90, null },
-    };
+        using var server = new RunningServer(o => o.Bots = 3);
+        using var first = TablePlayer.Sit(server.Port, "first");
+        var game = GameCatalog.Games.Single(g => g.Id == 1);
+        Assert.Equal(game.Seats - 1, first.Table.Seats.Count(s => s.Taken));
+        var bots = first.Table.Seats.Where(s => s.Bot).ToList();
+        Assert.Equal(game.Seats - 2, bots.Count);
 
-    [Theory]
-    [MemberData(nameof(Shots))]
-    public void A_shot_hits_the_first_fish_on_its_line(string name, float angle, int? expected)
-    {
-        var small = FishKind.All[0];
-        var cannon = FishTable.Width / 2;
-        // Fish 1 and 3 straight above the cannon, 3 behind 1; fish 2 up to the left (at about 104 degrees).
-        var fishes = new[]
+        // The bots shoot, hit and now and then catch, with the table's pushes telling of each.
+        var botSeats = bots.Select(b => b.Seat).ToHashSet();
+        first.Peer.WaitPush(p => p.ShotFired is { } s && botSeats.Contains(s.Bullet.Seat));
+        first.Peer.WaitPush(p => (p.BulletHit is { } h && botSeats.Contains(h.Seat)) || (p.FishCaught is { } c && botSeats.Contains(c.Seat)));
+
+        // People come; a bot gives up its seat for each that needs one.
+        var people = Enumerable.Range(0, game.Seats - 1).Select(i => TablePlayer.Sit(server.Port, "late-" + i)).ToList();
+        try
         {
-            new SwimmingFish(3, small, cannon, 500, 0, 0),
-            new SwimmingFish(1, small, cannon, 200, 0, 0),
-            new SwimmingFish(2, small, cannon - 150, 600, 0, 0),
-        };
-        Assert.True(expected == FishTable.FindHit(fishes, angle, 0)?.Id, name);
+            Assert.All(people, p => Assert.Equal(first.Table.TableId, p.Table.TableId));
+            var full = people[^1].Table.Seats;
+            Assert.All(full, s => Assert.False(s.Bot));
+            Assert.Equal(game.Seats, first.Peer.Ok(new Request { GameList = new GameListRequest() }).GameList.Games.Single(g => g.Id == 1).Players);
+        }
+        finally
+        {
+            foreach (var person in people) person.Dispose();
+        }
     }
 
     [Fact]
-    public void A_fish_is_hit_where_it_has_swum_to()
+    public void A_player_who_leaves_takes_the_chips_the_database_holds()
     {
-        // Swimming left at 100 units a second from 200 units right of the cannon: above it 2 s later.
-        var fish = new SwimmingFish(1, FishKind.All[0] with { Speed = 100 }, FishTable.Width / 2 + 200, 300, 180, 1000);
-        Assert.Null(FishTable.FindHit([fish], 90, 1000));
-        Assert.Equal(1, FishTable.FindHit([fish], 90, 3000)?.Id);
+        using var server = new RunningServer(o => o.ReturnToPlayer = 1);
+        long chips;
+        using (var player = TablePlayer.Sit(server.Port, "leaves"))
+        {
+            for (var shot = 0; shot < 8; shot++) player.Shoot(player.WaitForFish(), 5);
+            chips = player.Peer.Ok(new Request { LeaveTable = new LeaveTableRequest() }).LeaveTable.Chips;
+        }
+        server.Server.Stop();
+        using var db = new SqliteConnection($"Data Source={Path.Combine(server.DataFolder, AccountStore.FileName)};Pooling=false");
+        db.Open();
+        using var query = db.CreateCommand();
+        query.CommandText = "SELECT chips FROM accounts WHERE device_id = 'leaves';";
+        Assert.Equal(chips, (long)query.ExecuteScalar()!);
+        query.CommandText = "SELECT (SELECT SUM(chips) FROM accounts) + (SELECT take FROM house);";
+        Assert.Equal(server.Options.StartChips, (long)query.ExecuteScalar()!);
+    }
+
+    [Fact]
+    public void A_server_killed_mid_play_has_every_acknowledged_shot_and_catch_in_its_database()
+    {
+        using var server = ServerProcess.Start(["--return-to-player", "1"]);
+        long acknowledged;
+        using (var player = TablePlayer.Sit(server.Port, "until-the-crash"))
+        {
+            acknowledged = player.Profile.Chips;
+            for (var shot = 0; shot < 6; shot++)
+            {
+                var (fire, (err, reply)) = player.Shoot(player.WaitForFish(), 9);
+                acknowledged = err == Error.Ok ? reply.Hit.Chips : fire.Chips;
+            }
+            server.Kill();
+        }
+        using var db = new SqliteConnection($"Data Source={Path.Combine(server.DataFolder, AccountStore.FileName)};Pooling=false");
+        db.Open();
+        using var query = db.CreateCommand();
+        query.CommandText = "SELECT chips FROM accounts WHERE device_id = 'until-the-crash';";
+        Assert.Equal(acknowledged, (long)query.ExecuteScalar()!);
+        query.CommandText = "SELECT (SELECT SUM(chips) FROM accounts) + (SELECT take FROM house);";
+        Assert.Equal(new DemoServerOptions().StartChips, (long)query.ExecuteScalar()!);
     }
 }

@@ -1,0 +1,231 @@
+using System.Diagnostics;
+using Google.Protobuf;
+using ioframework;
+using Pivra.Server.Protocol;
+
+namespace Pivra.LoadBots;
+
+/// <summary>
+/// One bot client over TCP, all of it on the run's loop thread: it logs in, sits down, keeps the
+/// fish it hears of, fires at one a few times a second, reports the hit when its bullet gets there
+/// and counts its chips as it goes; at the end it leaves and compares its count with the server's.
+/// </summary>
+internal sealed class LoadClient : IDispatcher
+{
+    private static readonly Error[] UsualRefusals = [Error.FishNotThere, Error.UnknownBullet, Error.BadHit];
+
+    private readonly int _index;
+    private readonly string _deviceId;
+    private readonly LoadRun _run;
+    private readonly Client _client;
+    private readonly Random _random;
+    private readonly Stopwatch _sinceClock = new();
+    private readonly Dictionary<int, Fish> _fish = new();
+    private readonly Action _shoot;
+    private TimerWrapper? _shooting;
+    private Session? _session;
+    private TableInfo? _table;
+    private long _clockAt;
+    private long _chips;
+    private long _cost;
+    private bool _leaving;
+
+    public LoadClient(int index, string deviceId, LoadRun run)
+    {
+        _index = index;
+        _deviceId = deviceId;
+        _run = run;
+        _random = new Random(index * 7919 + 1);
+        _shoot = Shoot;
+        _client = new Client(new Client.Config
+        {
+            Host = run.Settings.Host, Port = run.Settings.Port, AutoReconnectEnabled = false, Dispatcher = this, Loop = run.Loop,
+        });
+    }
+
+    public long TableId => _table?.TableId ?? 0;
+    public bool Seated => _table is not null;
+
+    /// <summary>Chips the server answered the leaving with; null until then.</summary>
+    public long? FinalChips { get; private set; }
+
+    /// <summary>Start chips − costs + rewards, as this client counted them.</summary>
+    public long CountedChips { get; private set; }
+
+    public void Start() => _client.Start();
+
+    /// <summary>Stops firing and leaves the table; <paramref name="done"/> runs once the answer is in.</summary>
+    public void Leave(Action done)
+    {
+        _leaving = true;
+        _shooting?.Stop();
+        if (_session is null || _table is null)
+        {
+            done();
+            return;
+        }
+        Call(new Request { LeaveTable = new LeaveTableRequest() }, "leave", reply =>
+        {
+            FinalChips = reply.LeaveTable.Chips;
+            done();
+        }, _ => done());
+    }
+
+    public void Stop() => _client.Stop();
+
+    public void OnOpen(Session session)
+    {
+        _session = session;
+        Call(new Request { Login = new LoginRequest { DeviceId = _deviceId, Nickname = "load" + _index } }, "login", login =>
+        {
+            _chips = CountedChips = login.Login.Profile.Chips;
+            Call(new Request { EnterTable = new EnterTableRequest { GameId = _run.Settings.Game } }, "enter", enter =>
+            {
+                _table = enter.EnterTable;
+                SetClock(_table.Now);
+                foreach (var fish in _table.Fish) _fish[fish.Id] = fish;
+                _cost = Math.Min(_table.Rules.MaxCost, _table.Rules.MinCost * _random.Next(1, 6));
+                var period = (uint)Math.Max(1, 1000 / _run.Settings.ShotsPerSecond);
+                _shooting = TimerWrapper.Create(_shoot, (uint)_random.Next(1, (int)period + 1), period);
+                _shooting.Start();
+            });
+        });
+    }
+
+    public void OnClose(Session session, SessionCloseReason reason)
+    {
+        _session = null;
+        _shooting?.Stop();
+        if (!_leaving) _run.Error($"client {_index}: closed by {reason}");
+    }
+
+    public void OnError(string msg)
+    {
+        if (!_leaving) _run.Error($"client {_index}: {msg}");
+    }
+
+    public void OnRequest(Session session, byte[] data, Action<Result> cb) => cb(NetError.NoHandler);
+
+    public void OnPush(Session session, byte[] data)
+    {
+        Push push;
+        try
+        {
+            push = Push.Parser.ParseFrom(data);
+        }
+        catch (InvalidProtocolBufferException e)
+        {
+            _run.Error($"client {_index}: a push that is not a Push: {e.Message}");
+            return;
+        }
+        if (push.Now > TableNow) SetClock(push.Now);
+        switch (push.BodyCase)
+        {
+            case Push.BodyOneofCase.FishSpawned:
+                _fish[push.FishSpawned.Fish.Id] = push.FishSpawned.Fish;
+                break;
+            case Push.BodyOneofCase.FishCaught:
+                _fish.Remove(push.FishCaught.FishId);
+                break;
+            case Push.BodyOneofCase.WaveStarted:
+                _fish.Clear();
+                break;
+        }
+    }
+
+    private long TableNow => _clockAt + _sinceClock.ElapsedMilliseconds;
+
+    private void SetClock(long now)
+    {
+        _clockAt = now;
+        _sinceClock.Restart();
+    }
+
+    private void Shoot()
+    {
+        if (_leaving || _table is null || _session is null || _chips < _cost) return;
+        var now = TableNow;
+        var seat = _table.Seats[_table.Seat];
+        var gone = new List<int>();
+        Fish? target = null;
+        var seen = 0;
+        foreach (var fish in _fish.Values)
+        {
+            if (fish.SpawnedAt + fish.Duration < now) gone.Add(fish.Id);
+            else if (TableGeometry.FishAt(fish, now + 300) is { } p && p.X > 0 && p.X < _table.Width && p.Y > 0 && p.Y < _table.Height
+                && _random.Next(++seen) == 0) target = fish;
+        }
+        foreach (var id in gone) _fish.Remove(id);
+        if (target is null) return;
+
+        var angle = Lead(seat, target, now);
+        var cost = _cost;
+        _run.Shot();
+        Call(new Request { Fire = new FireRequest { Angle = angle, Cost = cost } }, "fire", reply =>
+        {
+            _chips = reply.Fire.Chips;
+            CountedChips -= cost;
+            if (WhenItMeets(reply.Fire.Bullet, target) is not { } at) return;
+            var delay = Math.Max(0, at - TableNow - _table.Rules.ClockSlack / 2);
+            TimerWrapper.Create(() => ReportHit(reply.Fire.BulletId, target.Id, at), (uint)delay).Start();
+        });
+    }
+
+    private void ReportHit(long bullet, int fish, long at)
+    {
+        if (_session is null || _leaving) return;
+        Call(new Request { Hit = new HitRequest { BulletId = bullet, FishId = fish, At = at } }, "hit", reply =>
+        {
+            _run.Hit(reply.Hit.Caught);
+            _chips = reply.Hit.Chips;
+            CountedChips += reply.Hit.Reward;
+        }, error =>
+        {
+            if (UsualRefusals.Contains(error)) _run.RefusedHit(error);
+            else _run.Error($"client {_index}: hit answered {error}");
+        });
+    }
+
+    private float Lead(SeatInfo seat, Fish fish, long now)
+    {
+        var flight = 0.0;
+        var target = (X: (double)seat.Cannon.X, Y: (double)seat.Cannon.Y + 1);
+        for (var round = 0; round < 4; round++)
+        {
+            if (TableGeometry.FishAt(fish, now + (long)flight) is { } p) target = p;
+            flight = Math.Sqrt(Math.Pow(target.X - seat.Cannon.X, 2) + Math.Pow(target.Y - seat.Cannon.Y, 2)) / _table!.Rules.BulletSpeed * 1000;
+        }
+        return (float)(Math.Atan2(target.Y - seat.Cannon.Y, target.X - seat.Cannon.X) * 180 / Math.PI);
+    }
+
+    private long? WhenItMeets(Bullet bullet, Fish fish)
+    {
+        var rules = _table!.Rules;
+        var reach = fish.Radius + rules.BulletRadius;
+        for (var at = bullet.FiredAt; at <= bullet.FiredAt + rules.BulletLifetime; at += 20)
+        {
+            if (TableGeometry.FishAt(fish, at) is not { } f) continue;
+            var b = TableGeometry.BulletAt(bullet, at, rules.BulletSpeed, _table.Width, _table.Height);
+            if ((f.X - b.X) * (f.X - b.X) + (f.Y - b.Y) * (f.Y - b.Y) <= reach * reach) return at;
+        }
+        return null;
+    }
+
+    /// <summary>Sends a request; an error answer is the run's error unless <paramref name="refused"/> takes it.</summary>
+    private void Call(Request request, string what, Action<Reply> answered, Action<Error>? refused = null)
+    {
+        if (_session is not { } session) return;
+        _run.Asked();
+        session.Request(request.ToByteArray(), result =>
+        {
+            _run.Answered();
+            if (result.Err == 0 && result.Data is { } data)
+            {
+                answered(Reply.Parser.ParseFrom(data));
+                return;
+            }
+            if (refused is not null) refused((Error)result.Err);
+            else if (!_leaving || what == "leave") _run.Error($"client {_index}: {what} answered {(Error)result.Err}");
+        });
+    }
+}

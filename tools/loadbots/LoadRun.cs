@@ -1,0 +1,137 @@
+using System.Net;
+using ioframework;
+using Pivra.Server.Protocol;
+
+namespace Pivra.LoadBots;
+
+/// <summary>How a load run goes. Only loopback addresses are accepted: the tool loads servers on this machine.</summary>
+public sealed record LoadSettings
+{
+    public string Host { get; init; } = "127.0.0.1";
+    public int Port { get; init; }
+    public int Clients { get; init; } = 200;
+    public TimeSpan Duration { get; init; } = TimeSpan.FromSeconds(60);
+    public int Game { get; init; } = 1;
+
+    /// <summary>Shots each client fires per second, while it sees a fish.</summary>
+    public double ShotsPerSecond { get; init; } = 4;
+
+    /// <summary>Called about once a second while the clients play (e.g. to sample the server's memory).</summary>
+    public Action? EverySecond { get; init; }
+
+    /// <summary>Device ids are this prefix and the client's number, so runs on one data folder can be told apart.</summary>
+    public string DevicePrefix { get; init; } = "load-" + Guid.NewGuid().ToString("N")[..8] + "-";
+}
+
+/// <summary>
+/// Runs the bot clients of one load run on a loop thread of their own, for a bounded time, and then
+/// has every one leave its table; returns what they saw.
+/// </summary>
+public sealed class LoadRun
+{
+    private static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(30);
+    private readonly LoadReport _report = new();
+    private long _shots, _hits, _catches, _asked, _answered;
+    private bool _closing;
+    private readonly ManualResetEventSlim _allAnswered = new();
+
+    private LoadRun(LoadSettings settings)
+    {
+        Settings = settings;
+    }
+
+    public LoadSettings Settings { get; }
+    internal Loop Loop { get; } = new();
+
+    public static LoadReport Run(LoadSettings settings)
+    {
+        if (!IPAddress.TryParse(settings.Host, out var address) || !IPAddress.IsLoopback(address))
+            throw new ArgumentException($"the load tool only loads servers on this machine: '{settings.Host}' is not a loopback address");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(settings.Clients);
+        if (settings.Duration <= TimeSpan.Zero || settings.Duration > TimeSpan.FromMinutes(10))
+            throw new ArgumentOutOfRangeException(nameof(settings), "a load run lasts more than nothing and at most 10 minutes");
+        return new LoadRun(settings).Go();
+    }
+
+    private LoadReport Go()
+    {
+        var thread = new Thread(Loop.Run) { IsBackground = true, Name = "load bots loop" };
+        thread.Start();
+        var clients = System.Linq.Enumerable.Range(0, Settings.Clients).Select(i => new LoadClient(i, Settings.DevicePrefix + i, this)).ToList();
+        try
+        {
+            foreach (var client in clients) Loop.Enqueue(client.Start);
+            var end = DateTime.UtcNow + Settings.Duration;
+            while (DateTime.UtcNow < end)
+            {
+                Thread.Sleep(TimeSpan.FromMilliseconds(Math.Min(1000, Math.Max(1, (end - DateTime.UtcNow).TotalMilliseconds))));
+                Settings.EverySecond?.Invoke();
+            }
+
+            using var left = new CountdownEvent(clients.Count);
+            foreach (var client in clients) Loop.Enqueue(() => client.Leave(() => left.Signal()));
+            if (!left.Wait(AnswerWait)) Error($"{left.CurrentCount} clients were not answered when leaving within {AnswerWait.TotalSeconds} s");
+            // Hits still on their way are answered before the books are closed.
+            Loop.Enqueue(() =>
+            {
+                _closing = true;
+                if (_answered == _asked) _allAnswered.Set();
+            });
+            if (!_allAnswered.Wait(AnswerWait))
+                Error($"{Interlocked.Read(ref _asked) - Interlocked.Read(ref _answered)} requests were never answered");
+        }
+        finally
+        {
+            using var stopped = new ManualResetEventSlim();
+            Loop.Enqueue(() =>
+            {
+                foreach (var client in clients) client.Stop();
+                stopped.Set();
+            });
+            stopped.Wait(AnswerWait);
+            Loop.Stop();
+            thread.Join(AnswerWait);
+        }
+
+        lock (_report)
+        {
+            _report.Clients = clients.Count;
+            _report.Seated = clients.Count(c => c.Seated);
+            _report.Tables = clients.Where(c => c.Seated).Select(c => c.TableId).Distinct().Count();
+            _report.Shots = _shots;
+            _report.Hits = _hits;
+            _report.Catches = _catches;
+            _report.MiscountedClients = clients.Count(c => c.FinalChips != c.CountedChips);
+            _report.FinalChips = clients.Sum(c => c.FinalChips ?? 0);
+            return _report;
+        }
+    }
+
+    internal void Shot() => Interlocked.Increment(ref _shots);
+
+    internal void Hit(bool caught)
+    {
+        Interlocked.Increment(ref _hits);
+        if (caught) Interlocked.Increment(ref _catches);
+    }
+
+    /// <summary>Loop thread: a request went out.</summary>
+    internal void Asked() => _asked++;
+
+    /// <summary>Loop thread: a request was answered.</summary>
+    internal void Answered()
+    {
+        if (++_answered == _asked && _closing) _allAnswered.Set();
+    }
+
+    internal void RefusedHit(Error error)
+    {
+        lock (_report) _report.RefusedHits[error.ToString()] = _report.RefusedHits.GetValueOrDefault(error.ToString()) + 1;
+    }
+
+    internal void Error(string what)
+    {
+        lock (_report)
+            if (_report.Errors.Count < 100) _report.Errors.Add(what);
+    }
+}
