@@ -40,7 +40,8 @@ function HallModules.Back()
     GameShell.GameManager.UnloadGameAssetBundles()
     showHall(true)
     HallModules.PlayMusic()
-    PivraEngine.Debug.Log("hall: back from the game module")
+    local player = hall.player and hall.player() or {}
+    PivraEngine.Debug.Log("hall: back from the game module with chips " .. tostring(player.chips))
 end
 
 local function opened(game, answer)

@@ -11,9 +11,11 @@ local CATCH, BIG_CATCH = "catch", "bigcatch"
 
 local function v3(x, y) return PivraEngine.Vector3.New(x, y, 0) end
 
+-- the object is taken at once: when the table goes first, the callback only destroys it again
 local function destroyLater(node)
+    local object = node and node.gameObject
     return function()
-        if node ~= nil then PivraEngine.Object.Destroy(node.gameObject) end
+        if object ~= nil then PivraEngine.Object.Destroy(object) end
     end
 end
 
@@ -58,8 +60,9 @@ local function coins(view, fish, seat, big, onLanded)
             sequence:Append(DoTween.LocalMoveTo(coin, up, 0.25):Ease(EASE_OUT_QUAD))
             sequence:AppendInterval(0.15 + i * 0.04)
             sequence:Append(DoTween.LocalMoveTo(coin, target, 0.5):Ease(EASE_IN_QUAD))
+            local object = coin.gameObject
             sequence:OnComplete(function()
-                PivraEngine.Object.Destroy(coin.gameObject)
+                PivraEngine.Object.Destroy(object)
                 landed = landed + 1
                 if landed == 1 and onLanded ~= nil then onLanded() end
             end)

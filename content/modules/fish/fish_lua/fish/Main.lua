@@ -4,6 +4,12 @@
 -- catches with coins flying to the catching seat, waves, and the reconnecting cover. The server
 -- decides every outcome: a shot exists once the server took its cost, a catch once it paid it.
 -- What the player is told, and what happens at the table, is logged as "fish: …" lines.
+--
+-- Unattended play (a demo, and how the program is watched playing): with PIVRA_AUTOPLAY set the hall
+-- enters that game and the table fires by itself at the fish nearest to its cannon. There
+-- PIVRA_AUTOPLAY_FIRE=0 only watches, and PIVRA_AUTOPLAY_LEAVE says when to go back to the hall:
+-- "caught" after the first own catch, "seen" after another seat's catch, once nothing of the
+-- table's own is in flight.
 
 local Field = require("fish.Field")
 local Effects = require("fish.Effects")
@@ -69,6 +75,7 @@ local function betLook(cost)
 end
 
 local function showSeatChips(seat, value)
+    if view.root == nil then return end
     seat.shown = value
     if seat.chipsText ~= nil then
         seat.chipsText.text = seat.taken and ("金币 " .. GameShell.Util.MergeChip(math.floor(value + 0.5))) or ""
@@ -252,7 +259,9 @@ function FishMain.Fire()
     state.cooldown = state.firePeriod
     local angle, cost = state.aim, state.cost
     GameShell.SoundManager.PlaySound(SHOOT, state.volume)
+    state.pending = state.pending + 1
     state.net.Request({ fire = { angle = angle, cost = cost } }, function(err, reply)
+        state.pending = state.pending - 1
         if err == NOT_ENOUGH_CHIPS then told(NO_CHIPS) return end
         if err == TOO_FAST then return end
         if err ~= OK or reply.fire == nil then
@@ -312,7 +321,7 @@ local function aimFrame(now, dt)
     if state.sinceAim >= AIM_PERIOD and (state.aimSent == nil or math.abs(state.aim - state.aimSent) > 1) then reportAim() end
     if state.cooldown > 0 then state.cooldown = state.cooldown - dt end
     if state.holding and not PivraEngine.Input.GetMouseButton(0) then state.holding = false end
-    if state.holding or state.auto then FishMain.Fire() end
+    if state.holding or (state.auto and state.autoFire) then FishMain.Fire() end
 end
 
 ---------------------------------------------------------------------------------------------------
@@ -323,7 +332,9 @@ local function hit(bullet, fish, now, x, y)
     Effects.Net(view, x, y)
     Effects.Flash(fish)
     if not bullet.mine then return end
+    state.pending = state.pending + 1
     state.net.Request({ hit = { bullet_id = bullet.id, fish_id = fish.id, at = math.floor(now) } }, function(err, reply)
+        state.pending = state.pending - 1
         if err ~= OK then log("the hit was refused: " .. tostring(err) .. " " .. tostring(reply.message)) end
     end)
 end
@@ -400,6 +411,11 @@ local function update(dt)
     moveBullets(now)
     animate(dt)
     aimFrame(now, dt)
+    if state.leaveWhenQuiet and state.pending == 0 and not state.leaving then
+        local mine = false
+        for _, bullet in pairs(state.bullets) do if bullet.mine then mine = true end end
+        if not mine then FishMain.Back() end
+    end
 end
 
 ---------------------------------------------------------------------------------------------------
@@ -441,6 +457,7 @@ local function onTable(err, reply)
     local back = state.reconnecting
     state.reconnecting = false
     if view.cover ~= nil then view.cover.gameObject:SetActive(false) end
+    log("player " .. tostring(state.player.nickname) .. " sat down")
     log((back and "back at the table " or "at the table ") .. tostring(info.table_id) .. " seat " .. tostring(info.seat)
         .. " chips " .. tostring(info.chips) .. " fish " .. fishIds())
 end
@@ -483,6 +500,13 @@ function pushes.fish_caught(m)
     local fish = state.fish[m.fish_id]
     local seat = seatOf(m.seat)
     local reward = tonumber(m.reward) or 0
+    if state.autoplay then
+        local leave = os.getenv("PIVRA_AUTOPLAY_LEAVE")
+        if (leave == "caught" and m.seat == state.seat) or (leave == "seen" and m.seat ~= state.seat and seat ~= nil and not seat.bot) then
+            state.autoFire = false
+            state.leaveWhenQuiet = true
+        end
+    end
     log("caught fish " .. m.fish_id .. " by seat " .. tostring(m.seat) .. " reward " .. reward .. " chips " .. tostring(m.chips))
     local big = (m.multiplier or 0) >= 40 or (fish ~= nil and fish.boss)
     if fish ~= nil then
@@ -602,7 +626,7 @@ local function loadArt()
     for look = 1, 3 do view.cannons[look] = GameShell.ResourceManager.LoadAssetSprite(UI_BUNDLE, "cannon" .. look) end
 end
 
-local function leave()
+function FishMain.Back()
     if state.leaving then return end
     state.leaving = true
     local onBack = state.onBack
@@ -633,7 +657,7 @@ function FishMain.Enter(player, onBack)
     player = player or {}
     state = {
         player = player, onBack = onBack, net = player.net, fish = {}, bullets = {}, spentBullets = {},
-        fishCount = 0, bulletCount = 0, clock = 0, cooldown = 0, sinceAim = 0, sinceFrame = 0, frame = 1,
+        fishCount = 0, bulletCount = 0, pending = 0, autoFire = os.getenv("PIVRA_AUTOPLAY_FIRE") ~= "0", clock = 0, cooldown = 0, sinceAim = 0, sinceFrame = 0, frame = 1,
         aim = 90, auto = false, holding = false, reconnecting = false,
         autoplay = os.getenv("PIVRA_AUTOPLAY") ~= nil and os.getenv("PIVRA_AUTOPLAY") ~= "",
     }
@@ -654,7 +678,7 @@ function FishMain.Enter(player, onBack)
     component("Canvas/Seat/Player", "Text").text = "玩家 " .. tostring(player.nickname or "游客")
     view.chips.text = player.chips and ("金币 " .. GameShell.Util.MergeChip(player.chips)) or ""
 
-    hookClick("Canvas/Back", leave)
+    hookClick("Canvas/Back", FishMain.Back)
     hookClick("Canvas/BetDown", function() changeBet(-1) end)
     hookClick("Canvas/BetUp", function() changeBet(1) end)
     hookClick("Canvas/Auto", function() setAuto(not state.auto) end)
@@ -684,6 +708,9 @@ end
 function FishMain.Leave()
     if view.root == nil then return end
     UpdateBeat:Remove(update)
+    for _, seat in pairs(state.seats or {}) do
+        if seat.roll ~= nil then seat.roll:Kill(false) end
+    end
     if state.net ~= nil then state.net.Watch(nil) end
     PivraEngine.Object.Destroy(view.root.gameObject)
     view.root = nil
