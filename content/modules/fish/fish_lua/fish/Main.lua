@@ -577,6 +577,13 @@ function watcher.OnLogin()
     if view.root ~= nil and state.reconnecting then enterTable() end
 end
 
+-- A push handed in from elsewhere than the connection (a replay, a load test of the scene) takes
+-- the same way as the server's; without `now` it leaves the table clock as it is.
+function FishMain.Push(push) watcher.OnPush(push) end
+
+-- the table clock now, in ms
+function FishMain.Now() return tableNow() end
+
 ---------------------------------------------------------------------------------------------------
 -- the screen
 
