@@ -507,7 +507,8 @@ function pushes.fish_caught(m)
             state.leaveWhenQuiet = true
         end
     end
-    log("caught fish " .. m.fish_id .. " by seat " .. tostring(m.seat) .. " reward " .. reward .. " chips " .. tostring(m.chips))
+    log("caught fish " .. m.fish_id .. " by seat " .. tostring(m.seat) .. " reward " .. reward .. " chips " .. tostring(m.chips)
+        .. " kind " .. tostring(m.kind))
     local big = (m.multiplier or 0) >= 40 or (fish ~= nil and fish.boss)
     if fish ~= nil then
         dropFish(fish)
