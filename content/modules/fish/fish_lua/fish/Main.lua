@@ -719,7 +719,13 @@ function FishMain.Leave()
     for _, seat in pairs(state.seats or {}) do
         if seat.roll ~= nil then seat.roll:Kill(false) end
     end
-    if state.net ~= nil then state.net.Watch(nil) end
+    if state.net ~= nil then
+        state.net.Watch(nil)
+        -- taken away without "返回大厅" (the back key): the seat is given up all the same
+        if state.seat ~= nil and not state.leaving and not state.reconnecting then
+            state.net.Request({ leave_table = {} }, function() end)
+        end
+    end
     PivraEngine.Object.Destroy(view.root.gameObject)
     view.root = nil
     state.seat = nil
