@@ -261,7 +261,7 @@ function FishMain.Fire()
     GameShell.SoundManager.PlaySound(SHOOT, state.volume)
     state.pending = state.pending + 1
     state.net.Request({ fire = { angle = angle, cost = cost } }, function(err, reply)
-        state.pending = state.pending - 1
+        state.pending = math.max(0, state.pending - 1)
         if err == NOT_ENOUGH_CHIPS then told(NO_CHIPS) return end
         if err == TOO_FAST then return end
         if err ~= OK or reply.fire == nil then
@@ -334,7 +334,7 @@ local function hit(bullet, fish, now, x, y)
     if not bullet.mine then return end
     state.pending = state.pending + 1
     state.net.Request({ hit = { bullet_id = bullet.id, fish_id = fish.id, at = math.floor(now) } }, function(err, reply)
-        state.pending = state.pending - 1
+        state.pending = math.max(0, state.pending - 1)
         if err ~= OK then log("the hit was refused: " .. tostring(err) .. " " .. tostring(reply.message)) end
     end)
 end
@@ -569,6 +569,8 @@ function watcher.OnState(name)
     if name ~= "reconnecting" or view.root == nil or state.reconnecting then return end
     state.reconnecting = true
     state.holding = false
+    -- what was asked on the lost connection is not answered any more
+    state.pending = 0
     clearBullets()
     if view.cover ~= nil then view.cover.gameObject:SetActive(true) end
     log("state: reconnecting")
