@@ -121,6 +121,11 @@ public sealed class FishTableWindowTests : IDisposable
         var second = new FishTableLog(Program.Output).OwnShots()[1];
         Assert.Equal(2, second.Cost);
 
+        // holding the button down fires again and again; letting go stops it before the way back
+        _display.Run("xdotool", "mousemove", "--window", Window(), "640", "250", "mousedown", "1");
+        Program.WaitForLine(" cost 2 chips ", 4);
+        _display.Run("xdotool", "mouseup", "1");
+
         Click(Back);
         Program.WaitForLine("hall: back from the game module with chips");
         WaitForScreen("the hall again", s => s.Near(TileProbe.X, TileProbe.Y, TileColor));
@@ -128,7 +133,7 @@ public sealed class FishTableWindowTests : IDisposable
         Assert.Equal(FishTableLog.ChipsInDatabase(ServerData, log.Nickname()), log.HallChipsAfterPlay());
         // the chips moved only by what the server said: the bets, and what catches paid
         var paid = log.Catches().Where(c => c.Seat == entry.Seat).Sum(c => c.Reward);
-        Assert.Equal(entry.Chips - shot.Cost - second.Cost + paid, log.HallChipsAfterPlay());
+        Assert.Equal(entry.Chips - log.OwnShots().Sum(s => s.Cost) + paid, log.HallChipsAfterPlay());
     }
 
     [Fact]
