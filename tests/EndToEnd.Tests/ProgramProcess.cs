@@ -45,12 +45,15 @@ public sealed class ProgramProcess : IDisposable
 
     /// <summary>Waits for a printed line that contains <paramref name="text"/>; fails after the timeout
     /// or when the program ends first.</summary>
-    public void WaitForLine(string text)
+    public void WaitForLine(string text) => WaitForLine(text, 1);
+
+    /// <summary>Waits for <paramref name="count"/> printed lines that contain <paramref name="text"/>.</summary>
+    public void WaitForLine(string text, int count)
     {
         var limit = DateTime.UtcNow + TimeSpan.FromSeconds(60);
         lock (_lock)
         {
-            while (!_lines.Any(l => l.Contains(text, StringComparison.Ordinal)))
+            while (_lines.Count(l => l.Contains(text, StringComparison.Ordinal)) < count)
             {
                 var left = limit - DateTime.UtcNow;
                 Assert.True(left > TimeSpan.Zero && !_process.HasExited,

@@ -36,10 +36,12 @@ function HallModules.Back()
     if current == nil then return end
     if current.entry.Leave ~= nil then current.entry.Leave() end
     current = nil
+    require("HallNet").Watch(nil)
     GameShell.GameManager.UnloadGameAssetBundles()
     showHall(true)
     HallModules.PlayMusic()
-    PivraEngine.Debug.Log("hall: back from the game module")
+    local player = hall.player and hall.player() or {}
+    PivraEngine.Debug.Log("hall: back from the game module with chips " .. tostring(player.chips))
 end
 
 local function opened(game, answer)
@@ -59,6 +61,8 @@ local function opened(game, answer)
     showHall(false)
     local player = hall.player and hall.player() or {}
     player.game = game.name
+    player.game_id, player.min_cost, player.max_cost = game.id, game.min_cost, game.max_cost
+    player.net = require("HallNet")
     if not entry.Enter(player, HallModules.Back) then
         HallModules.Back()
         hall.notice(game.name .. "：游戏无法启动")
@@ -73,6 +77,23 @@ function HallModules.Enter(game)
     loading = game.module
     GameShell.GameManager.LoadGameModule(game.module, function(answer) opened(game, answer) end)
 end
+
+-- With PIVRA_AUTOPLAY set to a game's id the hall enters that game as soon as it is offered, once
+-- (an unattended demo: the table then plays by itself); nothing happens without it.
+local autoplayed = false
+function HallModules.Offered(games)
+    local wanted = tonumber(os.getenv("PIVRA_AUTOPLAY") or "")
+    if wanted == nil or autoplayed then return end
+    for _, game in ipairs(games) do
+        if game.id == wanted then
+            autoplayed = true
+            HallModules.Enter(game)
+            return
+        end
+    end
+end
+
+function HallModules.Autoplay() return tonumber(os.getenv("PIVRA_AUTOPLAY") or "") ~= nil end
 
 -- the module on screen, or nil
 function HallModules.Current()

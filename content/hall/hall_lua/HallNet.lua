@@ -22,6 +22,7 @@ local ACCOUNT_FILE = "hall_account.dat"
 local DEVICE_KEY = "hall.deviceId"
 
 local listener = {}
+local module = {}   -- the game module on screen: module.OnPush(push), module.OnState(state), module.OnLogin()
 local started = false
 local loggedIn = false
 local online = false
@@ -31,6 +32,11 @@ local everOpened = false
 
 local function notify(name, ...)
     local fn = listener[name]
+    if fn ~= nil then fn(...) end
+end
+
+local function tellModule(name, ...)
+    local fn = module[name]
     if fn ~= nil then fn(...) end
 end
 
@@ -112,6 +118,7 @@ local function onLogin(err, reply)
     loggedIn = true
     notify("OnState", "online")
     notify("OnProfile", answer.profile or {})
+    tellModule("OnLogin")
     askGames()
 end
 
@@ -123,6 +130,7 @@ local function onPush(bytes)
     local push = pb.decode("pivra.Push", bytes)
     if push.chips_changed ~= nil then notify("OnChips", push.chips_changed.chips)
     elseif push.notice ~= nil then notify("OnNotice", push.notice.text) end
+    tellModule("OnPush", push)
 end
 
 -- a connection can only be lost once there was one: until then the hall is still connecting
@@ -146,6 +154,7 @@ local function trigger(name, arg, bytes)
         loggedIn = false
         notify("OnLag", nil)
         notify("OnState", lostOrConnecting(), arg)
+        tellModule("OnState", "reconnecting")
     elseif name == "OnError" then
         log("connection failed: " .. arg)
         online = false
@@ -184,6 +193,12 @@ end
 function HallNet.RefreshGames()
     if loggedIn then askGames() end
 end
+
+-- what a game module uses of the hall's connection: its requests (Request body, answer(err, reply))
+-- and what the server pushes or the connection does while it is on screen
+function HallNet.Request(body, onReply) request(body, onReply) end
+
+function HallNet.Watch(watcher) module = watcher or {} end
 
 function HallNet.IsOnline() return online, loggedIn end
 

@@ -143,6 +143,7 @@ local function showGames(games)
             slideIn(entry, i)
         end
     end
+    HallModules.Offered(games)
 end
 
 local handlers = {
