@@ -13,6 +13,8 @@ public sealed class CommandLine
           --frames N           quit after N frames
           --screenshot FILE    save the last frame as a PNG file (needs the window)
           --server HOST:PORT   connect the hall to this game server instead of the embedded demo server
+          --bots N             seat up to N server-side bot players at the embedded demo server's fish
+                               tables (default 0; ./play passes 3 unless told otherwise)
           --scripts DIR        run the Lua scripts of DIR (entry Main.lua) instead of the hall's, and
                                reload them whenever a .lua file under DIR changes
           --dev                open the developer overlay with F12 (Lua console, network inspector,
@@ -28,6 +30,7 @@ public sealed class CommandLine
     public string? Screenshot { get; private set; }
     public bool Help { get; private set; }
     public string? Server { get; private set; }
+    public int Bots { get; private set; }
     public string? Scripts { get; private set; }
     public string? WriteApi { get; private set; }
     public bool Dev { get; private set; }
@@ -71,11 +74,19 @@ public sealed class CommandLine
                     if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) options.Frames = n;
                     else problem = $"--frames needs a positive whole number, got '{text}'";
                     break;
+                case "--bots":
+                    var bots = Value();
+                    if (bots is null) break;
+                    if (int.TryParse(bots, NumberStyles.None, CultureInfo.InvariantCulture, out var b)) options.Bots = b;
+                    else problem = $"--bots needs a whole number, got '{bots}'";
+                    break;
                 default:
                     problem = $"unknown option '{args[i]}'";
                     break;
             }
         }
+        if (problem is null && options.Bots > 0 && options.Server is not null)
+            problem = "--bots seats bots at the embedded demo server; with --server the bots are that server's (its own --bots)";
         error = problem;
         return options;
     }

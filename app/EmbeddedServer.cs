@@ -22,12 +22,12 @@ public sealed class EmbeddedServer : IDisposable
     /// <summary>
     /// Starts the server with its accounts in the data root's server folder, the one the stand-alone
     /// server uses by default (<see cref="DemoServerOptions.DataFolderUnder"/>); null (and an error
-    /// line) when it cannot start.
+    /// line) when it cannot start. <paramref name="bots"/> server-side players sit at its fish tables.
     /// </summary>
-    public static EmbeddedServer? Start(string dataRoot)
+    public static EmbeddedServer? Start(string dataRoot, int bots = 0)
     {
         var dataFolder = DemoServerOptions.DataFolderUnder(dataRoot);
-        var server = new DemoServer(new DemoServerOptions { DataFolder = dataFolder });
+        var server = new DemoServer(new DemoServerOptions { DataFolder = dataFolder, Bots = bots });
         try
         {
             var port = server.Start(new IPEndPoint(IPAddress.Loopback, 0));

@@ -49,7 +49,7 @@ public static class Program
         });
         Util.CheckEnvironment();
 
-        using var server = options.Server is null ? EmbeddedServer.Start(host.PersistentDataPath) : null;
+        using var server = options.Server is null ? EmbeddedServer.Start(host.PersistentDataPath, options.Bots) : null;
         GameServer.Embedded = server is not null;
         GameServer.ConnectionStr = options.Server ?? server?.ConnectionStr ?? GameServer.ConnectionStr;
 

@@ -19,4 +19,19 @@ public sealed class ServerOptionTests
         Assert.Equal(server, options.Server);
     }
 
+    [Theory]
+    [InlineData(new[] { "--bots", "3" }, 3, null)]
+    [InlineData(new[] { "--bots", "0", "--server", "gamehost:80" }, 0, null)]
+    [InlineData(new string[0], 0, null)]
+    [InlineData(new[] { "--bots", "-1" }, 0, "--bots needs a whole number, got '-1'")]
+    [InlineData(new[] { "--bots", "many" }, 0, "--bots needs a whole number, got 'many'")]
+    [InlineData(new[] { "--bots", "2", "--server", "gamehost:80" }, 2,
+        "--bots seats bots at the embedded demo server; with --server the bots are that server's (its own --bots)")]
+    public void The_bots_option_seats_bots_at_the_embedded_server_only(string[] args, int bots, string? error)
+    {
+        var options = CommandLine.Parse(args, out var problem);
+
+        Assert.Equal(error, problem);
+        Assert.Equal(bots, options.Bots);
+    }
 }
