@@ -265,7 +265,7 @@ public sealed partial class Session
     {
         var error = e.SocketError;
         var messages = e.UserToken is QueuedBatch batch ? batch.Callbacks.Count : 1;
-        for (var i = 0; i < messages; i++) Monitor.Ins.IncWroted();
+        Monitor.Ins.AddWroted(messages);
         if (error != SocketError.Success)
         {
             Log.Warn((object)error);
