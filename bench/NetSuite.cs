@@ -36,8 +36,11 @@ public sealed class NetSuite : IBenchSuite
         Logger.Ins = new QuietLog();
         BenchReport.Note($"median [min–max] of {Rounds} rounds of {Measure.TotalSeconds:0} s each, ours and the anchors in turn");
 
+        // "--only PREFIX" measures only the figures whose names start with it (for profiling one case).
+        var only = BenchOptions.Value("--only") ?? "";
         foreach (var inFlight in new[] { 1, 64 })
         {
+            if (!$"roundtrips_{inFlight}_in_flight".StartsWith(only, StringComparison.Ordinal)) continue;
             var (ours, anchor, limit) = (new Samples(), new Samples(), new Samples());
             for (var round = 0; round < Rounds; round++)
             {
@@ -52,6 +55,7 @@ public sealed class NetSuite : IBenchSuite
 
         foreach (var size in new[] { 1024, 16384 })
         {
+            if (!$"push_{size / 1024}k_mb_per_s".StartsWith(only, StringComparison.Ordinal)) continue;
             var (ours, anchor, limit) = (new Samples(), new Samples(), new Samples());
             for (var round = 0; round < Rounds; round++)
             {
@@ -65,9 +69,12 @@ public sealed class NetSuite : IBenchSuite
         }
         BenchReport.Note("(.limit: the same raw peer reading up to 1 MiB per receive, the machine's loopback limit for this framing)");
 
-        var (allocated, budget) = ReceiveAllocation(PayloadSize);
-        report.LowerIsBetter("receive_bytes_per_message", allocated, budget, "B/msg");
-        BenchReport.Note($"(anchor: a {PayloadSize}-byte push's frame contents plus its joined message; target ours <= anchor + 64)");
+        if ("receive_bytes_per_message".StartsWith(only, StringComparison.Ordinal))
+        {
+            var (allocated, budget) = ReceiveAllocation(PayloadSize);
+            report.LowerIsBetter("receive_bytes_per_message", allocated, budget, "B/msg");
+            BenchReport.Note($"(anchor: a {PayloadSize}-byte push's frame contents plus its joined message; target ours <= anchor + 64)");
+        }
 
         ioframework.Loop.Ins.Stop();
         ServerLoop.Stop();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 
@@ -16,13 +17,20 @@ namespace ioframework;
 /// the one loop thread) read the slots in order and never touch the adders' counters, so a busy
 /// taker does not slow the adders down. Elements keep the order of their reservations, and an
 /// adder's elements the order it added them in.
-/// A taker spins for a few microseconds before it blocks, so a steady stream of posts does not
-/// put the loop thread to sleep between every two jobs.
+/// A taker spins for up to 100 microseconds before it blocks, so a steady stream of posts (and the
+/// completion of a send or receive the loop has just started) does not put the loop thread to sleep
+/// between every two jobs. Once a wait has run out with nothing posted, the taker no longer spins
+/// until something wakes it, so an idle loop costs no spinning.
 /// </para>
 /// </summary>
 public sealed class BlockingCollection<T>
 {
-    private const int SpinIterations = 40;
+    // How long a taker that found nothing keeps looking before it blocks: about one loopback round
+    // trip, so an answer to what the loop has just sent finds it awake instead of costing a wake-up.
+    private const int SpinMicroseconds = 100;
+    private const int SpinPause = 20;
+    private static readonly long SpinTicks =
+        Environment.ProcessorCount > 1 ? Stopwatch.Frequency * SpinMicroseconds / 1_000_000 : 0;
     private const int SegmentSize = 4096;
 
     private struct Slot
@@ -44,6 +52,7 @@ public sealed class BlockingCollection<T>
     private readonly QueueOutlet _out = new();
     private Segment _tail;                           // the segment adders reserve in
     private Segment _head;                           // by the taker holding _out.Busy
+    private bool _recentlySignalled = true;          // by the taker: its last wait was not a whole time-out
 
     public BlockingCollection() => _tail = _head = new Segment(0);
 
@@ -153,12 +162,16 @@ public sealed class BlockingCollection<T>
             return true;
         if (period == 0)
             return false;
-        var spin = new SpinWait();
-        for (int i = 0; i < SpinIterations; i++)
+        // Only a taker that has just been given something spins: an idle one goes straight to sleep.
+        if (_recentlySignalled)
         {
-            spin.SpinOnce(sleep1Threshold: -1);
-            if (ConsumeEvent())
-                return true;
+            long spinEnd = Stopwatch.GetTimestamp() + SpinTicks;
+            while (Stopwatch.GetTimestamp() < spinEnd)
+            {
+                Thread.SpinWait(SpinPause);
+                if (ConsumeEvent())
+                    return true;
+            }
         }
         long deadline = period < 0 ? long.MaxValue : Environment.TickCount64 + period;
         while (true)
@@ -171,10 +184,16 @@ public sealed class BlockingCollection<T>
             try
             {
                 if (ConsumeEvent())
+                {
+                    _recentlySignalled = true;
                     return true;
+                }
                 long left = deadline - Environment.TickCount64;
                 if (period > 0 && left <= 0)
+                {
+                    _recentlySignalled = false;
                     return false;
+                }
                 _wake.Wait(period < 0 ? Timeout.Infinite : (int)left);
             }
             finally

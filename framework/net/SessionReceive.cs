@@ -77,16 +77,18 @@ public sealed partial class Session
 
     private void Drain()
     {
+        var dispatched = 0;
         try
         {
             while (_extractor is { } extractor && extractor.Packages.Count > 0)
-                DispatchFrame(extractor.Packages.Dequeue());
+                if (DispatchFrame(extractor.Packages.Dequeue())) dispatched++;
         }
         catch (Exception e)
         {
             Log.Exception("Dispatch", e);
             Close(SessionCloseReason.ReadError);
         }
+        if (dispatched > 0) Monitor.Ins.AddReaded(dispatched);
         NoteUnfinishedMessage();
         ReceiveNext();
     }
@@ -101,7 +103,8 @@ public sealed partial class Session
         else if (_unfinishedSince < 0) _unfinishedSince = Clock;
     }
 
-    private void DispatchFrame(byte[] frame)
+    /// <summary>Handles one frame; true when it counts as read (it did not end the session).</summary>
+    private bool DispatchFrame(byte[] frame)
     {
         if (frame.Length == 0)
             throw new InvalidDataException("Received a frame of length 0, which has no remaining-frames byte.");
@@ -111,7 +114,7 @@ public sealed partial class Session
         {
             Close(SessionCloseReason.PackError);
             _slices.Clear();
-            return;
+            return false;
         }
 
         _slices.Add(frame);
@@ -121,7 +124,7 @@ public sealed partial class Session
             // message open beyond that would only make us collect its slices without end.
             Close(SessionCloseReason.PackError);
             _slices.Clear();
-            return;
+            return false;
         }
         if (remaining == 1)
         {
@@ -134,7 +137,7 @@ public sealed partial class Session
                 _slices.Clear();
             }
         }
-        Monitor.Ins.IncReaded();
+        return true;
     }
 
     private void DispatchMessage(ReceivedMessage message)
@@ -270,7 +273,7 @@ public sealed partial class Session
         {
             var length = Length - offset;
             if (length <= 0) return Array.Empty<byte>();
-            var result = new byte[length];
+            var result = GC.AllocateUninitializedArray<byte>(length);   // every byte is written below
             var written = 0;
             foreach (var frame in _frames)
             {
