@@ -3,7 +3,7 @@ using PivraEngine;
 namespace PivraToolkit;
 
 /// <summary>Fits the node's 2D box collider to the screen's aspect: flatter on wide screens, narrower on tall ones.</summary>
-public sealed class ScaleCollider2D2Canvas : ScreenAspectComponent
+public sealed class ScaleCollider2D2Canvas : ScreenRatioComponent
 {
     public Vector2 oralColliderSize;
 

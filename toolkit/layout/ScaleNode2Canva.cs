@@ -1,7 +1,7 @@
 namespace PivraToolkit;
 
 /// <summary>Grows the node on screens taller (narrower) than the design, by how much taller they are.</summary>
-public sealed class ScaleNode2Canva : ScreenAspectScaler
+public sealed class ScaleNode2Canva : ScreenRatioScaler
 {
     protected override float Factor(float w, float h)
     {

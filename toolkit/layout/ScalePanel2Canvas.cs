@@ -2,7 +2,7 @@ namespace PivraToolkit;
 
 /// <summary>Keeps a background panel covering the screen: grows it on screens wider than the
 /// design, and on screens narrower than the background art grows it to the art's height.</summary>
-public sealed class ScalePanel2Canvas : ScreenAspectScaler
+public sealed class ScalePanel2Canvas : ScreenRatioScaler
 {
     public float BgResolution_Width = 1280f;
     public float BgResolution_Height = 720f;

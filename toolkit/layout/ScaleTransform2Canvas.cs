@@ -1,7 +1,7 @@
 namespace PivraToolkit;
 
 /// <summary>Grows the node on screens wider than the design, by how much wider they are.</summary>
-public sealed class ScaleTransform2Canvas : ScreenAspectScaler
+public sealed class ScaleTransform2Canvas : ScreenRatioScaler
 {
     protected override float Factor(float w, float h)
     {

@@ -8,7 +8,7 @@ namespace PivraToolkit;
 /// afterwards, each frame the screen size differs from the recorded one, it records the new size
 /// and applies the rule again. Scaling always starts from the base value, so it never compounds.
 /// </summary>
-public abstract class ScreenAspectComponent : MonoBehaviour
+public abstract class ScreenRatioComponent : MonoBehaviour
 {
     public float DesignResolution_Width = 1280f;
     public float DesignResolution_Height = 720f;
@@ -41,7 +41,7 @@ public abstract class ScreenAspectComponent : MonoBehaviour
 }
 
 /// <summary>An aspect-ratio component that scales its node: local scale = the base scale × <see cref="Factor"/>.</summary>
-public abstract class ScreenAspectScaler : ScreenAspectComponent
+public abstract class ScreenRatioScaler : ScreenRatioComponent
 {
     public Vector3 oralObjectScale = Vector3.one;
 
