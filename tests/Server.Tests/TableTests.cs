@@ -58,16 +58,20 @@ public class TableTests
             var fired = new List<FireReply>[players.Count];
             var hits = new List<HitReply>[players.Count];
             var caught = 0;
+            var hitBy = new System.Collections.Concurrent.ConcurrentDictionary<int, int>(); // fish id -> first player to hit it
+            var sharedHit = 0;
             Parallel.For(0, players.Count, i =>
             {
                 (fired[i], hits[i]) = (new List<FireReply>(), new List<HitReply>());
-                // Everyone aims at the newest fish, so several bullets often hit the same one.
-                for (var shot = 0; shot < 100 && Volatile.Read(ref caught) < 5; shot++)
+                // Everyone aims at the newest fish, so several bullets often hit the same one; play goes
+                // on until five fish are caught and some fish has been hit by two players.
+                for (var shot = 0; shot < 400 && (Volatile.Read(ref caught) < 5 || Volatile.Read(ref sharedHit) == 0); shot++)
                 {
                     var (fire, (err, reply)) = players[i].Shoot(players[i].WaitForFish(newest: true), 1 + i);
                     fired[i].Add(fire);
                     if (err != Error.Ok) continue;
                     hits[i].Add(reply.Hit);
+                    if (reply.Hit.FishId != 0 && hitBy.GetOrAdd(reply.Hit.FishId, i) != i) Volatile.Write(ref sharedHit, 1);
                     if (reply.Hit.Caught) Interlocked.Increment(ref caught);
                 }
             });
