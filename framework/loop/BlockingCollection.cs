@@ -19,8 +19,7 @@ namespace ioframework;
 /// adder's elements the order it added them in.
 /// A taker spins for up to 100 microseconds before it blocks, so a steady stream of posts (and the
 /// completion of a send or receive the loop has just started) does not put the loop thread to sleep
-/// between every two jobs. Once a wait has run out with nothing posted, the taker no longer spins
-/// until something wakes it, so an idle loop costs no spinning.
+/// between every two jobs.
 /// </para>
 /// </summary>
 public sealed class BlockingCollection<T>
@@ -52,7 +51,6 @@ public sealed class BlockingCollection<T>
     private readonly QueueOutlet _out = new();
     private Segment _tail;                           // the segment adders reserve in
     private Segment _head;                           // by the taker holding _out.Busy
-    private bool _recentlySignalled = true;          // by the taker: its last wait was not a whole time-out
 
     public BlockingCollection() => _tail = _head = new Segment(0);
 
@@ -162,16 +160,12 @@ public sealed class BlockingCollection<T>
             return true;
         if (period == 0)
             return false;
-        // Only a taker that has just been given something spins: an idle one goes straight to sleep.
-        if (_recentlySignalled)
+        long spinEnd = Stopwatch.GetTimestamp() + SpinTicks;
+        while (Stopwatch.GetTimestamp() < spinEnd)
         {
-            long spinEnd = Stopwatch.GetTimestamp() + SpinTicks;
-            while (Stopwatch.GetTimestamp() < spinEnd)
-            {
-                Thread.SpinWait(SpinPause);
-                if (ConsumeEvent())
-                    return true;
-            }
+            Thread.SpinWait(SpinPause);
+            if (ConsumeEvent())
+                return true;
         }
         long deadline = period < 0 ? long.MaxValue : Environment.TickCount64 + period;
         while (true)
@@ -184,16 +178,10 @@ public sealed class BlockingCollection<T>
             try
             {
                 if (ConsumeEvent())
-                {
-                    _recentlySignalled = true;
                     return true;
-                }
                 long left = deadline - Environment.TickCount64;
                 if (period > 0 && left <= 0)
-                {
-                    _recentlySignalled = false;
                     return false;
-                }
                 _wake.Wait(period < 0 ? Timeout.Infinite : (int)left);
             }
             finally
