@@ -22,12 +22,6 @@ public sealed class Monitor
 
     public void IncWroted() => Wroted++;
 
-    /// <summary>Adds the packets of one drain at once, so two loops of one process do not fight over the counter per packet.</summary>
-    public void AddReaded(int count) => Interlocked.Add(ref Readed, count);
-
-    /// <summary>Adds the messages of one send completion at once (plain, as <see cref="IncWroted"/>).</summary>
-    public void AddWroted(int count) => Wroted += count;
-
     /// <summary>Loop thread: first report 5000 ms from now, then periodically.</summary>
     public void Start() => _scheduler.Invoke(Dump, Period, Period);
 

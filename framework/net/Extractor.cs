@@ -60,8 +60,7 @@ public sealed class Extractor
             return PackerError.Failed;
         }
 
-        // Not cleared: only a frame whose every byte has been copied in is ever handed on.
-        _body = length == 0 ? Array.Empty<byte>() : GC.AllocateUninitializedArray<byte>(length);
+        _body = length == 0 ? Array.Empty<byte>() : new byte[length];
         buffer.MoveByRead(HearderLen);
         _headerExtracted = true;
         return PackerError.Success;

@@ -77,18 +77,16 @@ public sealed partial class Session
 
     private void Drain()
     {
-        var dispatched = 0;
         try
         {
             while (_extractor is { } extractor && extractor.Packages.Count > 0)
-                if (DispatchFrame(extractor.Packages.Dequeue())) dispatched++;
+                DispatchFrame(extractor.Packages.Dequeue());
         }
         catch (Exception e)
         {
             Log.Exception("Dispatch", e);
             Close(SessionCloseReason.ReadError);
         }
-        if (dispatched > 0) Monitor.Ins.AddReaded(dispatched);
         NoteUnfinishedMessage();
         ReceiveNext();
     }
@@ -103,8 +101,7 @@ public sealed partial class Session
         else if (_unfinishedSince < 0) _unfinishedSince = Clock;
     }
 
-    /// <summary>Handles one frame; true when it counts as read (it did not end the session).</summary>
-    private bool DispatchFrame(byte[] frame)
+    private void DispatchFrame(byte[] frame)
     {
         if (frame.Length == 0)
             throw new InvalidDataException("Received a frame of length 0, which has no remaining-frames byte.");
@@ -114,7 +111,7 @@ public sealed partial class Session
         {
             Close(SessionCloseReason.PackError);
             _slices.Clear();
-            return false;
+            return;
         }
 
         _slices.Add(frame);
@@ -124,7 +121,7 @@ public sealed partial class Session
             // message open beyond that would only make us collect its slices without end.
             Close(SessionCloseReason.PackError);
             _slices.Clear();
-            return false;
+            return;
         }
         if (remaining == 1)
         {
@@ -137,7 +134,7 @@ public sealed partial class Session
                 _slices.Clear();
             }
         }
-        return true;
+        Monitor.Ins.IncReaded();
     }
 
     private void DispatchMessage(ReceivedMessage message)
@@ -273,7 +270,7 @@ public sealed partial class Session
         {
             var length = Length - offset;
             if (length <= 0) return Array.Empty<byte>();
-            var result = GC.AllocateUninitializedArray<byte>(length);   // every byte is written below
+            var result = new byte[length];
             var written = 0;
             foreach (var frame in _frames)
             {

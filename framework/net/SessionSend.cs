@@ -283,7 +283,7 @@ public sealed partial class Session
     {
         var error = e.SocketError;
         var messages = e.UserToken is QueuedBatch batch ? batch.Callbacks.Count : 1;
-        Monitor.Ins.AddWroted(messages);
+        for (var i = 0; i < messages; i++) Monitor.Ins.IncWroted();
         if (error != SocketError.Success)
         {
             Log.Warn((object)error);
