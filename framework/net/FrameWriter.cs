@@ -24,42 +24,24 @@ public static class FrameWriter
     /// </summary>
     public static byte[] Cut(ReadOnlySpan<byte> head, ReadOnlySpan<byte> body)
     {
-        Check(head.Length + body.Length);
-        var storage = new byte[FramedLength(head.Length + body.Length)];
-        Write(head, body, storage);
-        return storage;
-    }
-
-    /// <summary>The bytes the frames of a message of <paramref name="messageLength"/> bytes take on the wire.</summary>
-    public static int FramedLength(int messageLength) => messageLength + FrameCount(messageLength) * FrameOverhead;
-
-    /// <summary>
-    /// Writes the frames of the message <paramref name="head"/> + <paramref name="body"/> back to back at the
-    /// start of <paramref name="target"/>, which holds at least <see cref="FramedLength"/> bytes. The message must
-    /// not be empty nor longer than <see cref="MaxMessageSize"/>.
-    /// </summary>
-    public static void Write(ReadOnlySpan<byte> head, ReadOnlySpan<byte> body, Span<byte> target)
-    {
         var length = head.Length + body.Length;
-        Check(length);
+        if (length == 0) throw new ArgumentException("A message has at least one byte.");
+        if (length > MaxMessageSize) throw new ArgumentException($"A message of {length} bytes needs more than {MaxFrames} frames.");
+
         var count = FrameCount(length);
+        var storage = new byte[length + count * FrameOverhead];
         var at = 0;
         var consumed = 0;
         for (var i = 0; i < count; i++)
         {
             var slice = Math.Min(SliceSize, length - consumed);
-            BinaryPrimitives.WriteUInt16LittleEndian(target[at..], (ushort)(slice + 1));
-            target[at + 2] = (byte)(count - i);
-            CopyMessageBytes(head, body, consumed, target.Slice(at + FrameOverhead, slice));
+            BinaryPrimitives.WriteUInt16LittleEndian(storage.AsSpan(at), (ushort)(slice + 1));
+            storage[at + 2] = (byte)(count - i);
+            CopyMessageBytes(head, body, consumed, storage.AsSpan(at + FrameOverhead, slice));
             at += slice + FrameOverhead;
             consumed += slice;
         }
-    }
-
-    private static void Check(int length)
-    {
-        if (length == 0) throw new ArgumentException("A message has at least one byte.");
-        if (length > MaxMessageSize) throw new ArgumentException($"A message of {length} bytes needs more than {MaxFrames} frames.");
+        return storage;
     }
 
     private static void CopyMessageBytes(ReadOnlySpan<byte> head, ReadOnlySpan<byte> body, int from, Span<byte> target)

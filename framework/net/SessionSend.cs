@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Buffers.Binary;
 using System.Net.Sockets;
 using System.Text;
@@ -128,34 +127,33 @@ public sealed partial class Session
 
         if (Observer is { } observer) ReportSent(observer, head, body, length);
 
-        // The frames of a message lie back to back in one buffer, so one send operation puts the whole
-        // message on the wire, never interleaved with another message of this session.
-        var framed = FrameWriter.FramedLength(length);
-        QueuedBatch? dropped;
+        // The frames lie back to back in one array, so one send operation puts the whole message on
+        // the wire, never interleaved with another message of this session.
+        var frames = FrameWriter.Cut(head, body);
+        List<QueuedSend>? dropped;
         long waiting;
         lock (_sendLock)
         {
-            waiting = _inSocketBytes + _queuedBytes + framed;
+            waiting = _inSocketBytes + _queuedBytes + frames.Length;
             if (waiting <= MaxPendingSendBytes)
             {
-                // While a send is under way, later messages are framed behind each other and then go
-                // out together in one send.
+                // While a send is under way, later messages wait and then go out together in one send.
                 if (_sending)
                 {
-                    (_queued ??= new QueuedBatch()).Append(head, body, framed, cb);
-                    _queuedBytes += framed;
+                    (_queuedSends ??= new List<QueuedSend>()).Add(new QueuedSend(frames, cb));
+                    _queuedBytes += frames.Length;
                     return;
                 }
                 _sending = true;
                 _sendInSocket = true;
-                _inSocketBytes = framed;
+                _inSocketBytes = frames.Length;
                 dropped = null;
             }
             else
             {
                 // The peer is not taking what we send: what waits is let go with the session.
-                dropped = _queued;
-                _queued = null;
+                dropped = _queuedSends;
+                _queuedSends = null;
                 _queuedBytes = 0;
             }
         }
@@ -165,7 +163,6 @@ public sealed partial class Session
             return;
         }
 
-        var frames = FrameWriter.Cut(head, body);
         var args = SocketAsyncEventArgsPool.Ins.Pop();
         args.Completed += _sendCompleted;
         args.SetBuffer(frames, 0, frames.Length);
@@ -189,7 +186,7 @@ public sealed partial class Session
         observer.Sent(this, pattern, serial, err, body, length);
     }
 
-    private void CloseOverflowed(long waiting, QueuedBatch? dropped, Action<bool>? cb)
+    private void CloseOverflowed(long waiting, List<QueuedSend>? dropped, Action<bool>? cb)
     {
         if (TryClose(SessionCloseReason.WriteError))
             Log.Warn("{0} closed: {1} bytes would wait to be sent, more than the bound of {2}", Name, waiting, MaxPendingSendBytes);
@@ -201,39 +198,8 @@ public sealed partial class Session
         });
     }
 
-    /// <summary>
-    /// The messages framed while an earlier send was still under way: their frames back to back in
-    /// one pooled buffer, and their callbacks in the same order.
-    /// </summary>
-    private sealed class QueuedBatch
-    {
-        private const int FirstSize = 4096;
-
-        public byte[] Buffer { get; private set; } = Array.Empty<byte>();
-        public int Length { get; private set; }
-        public List<Action<bool>?> Callbacks { get; } = new();
-
-        public void Append(ReadOnlySpan<byte> head, ReadOnlySpan<byte> body, int framed, Action<bool>? cb)
-        {
-            if (Length + framed > Buffer.Length)
-            {
-                var larger = ArrayPool<byte>.Shared.Rent(Math.Max(Length + framed, Math.Max(FirstSize, Buffer.Length * 2)));
-                Buffer.AsSpan(0, Length).CopyTo(larger);
-                Release();
-                Buffer = larger;
-            }
-            FrameWriter.Write(head, body, Buffer.AsSpan(Length, framed));
-            Length += framed;
-            Callbacks.Add(cb);
-        }
-
-        /// <summary>Gives the buffer back to the pool once the socket is done with it (or it was never sent).</summary>
-        public void Release()
-        {
-            if (Buffer.Length > 0) ArrayPool<byte>.Shared.Return(Buffer);
-            Buffer = Array.Empty<byte>();
-        }
-    }
+    /// <summary>A message framed while an earlier send was still under way.</summary>
+    private readonly record struct QueuedSend(byte[] Frames, Action<bool>? Callback);
 
     /// <summary>What the loop does once a send has finished: report it, recycle its arguments, send what queued meanwhile.</summary>
     private sealed class SendDone(Session session, SocketAsyncEventArgs args, bool ok) : IJob
@@ -282,7 +248,7 @@ public sealed partial class Session
     private void FinishSend(SocketAsyncEventArgs e)
     {
         var error = e.SocketError;
-        var messages = e.UserToken is QueuedBatch batch ? batch.Callbacks.Count : 1;
+        var messages = e.UserToken is List<QueuedSend> batch ? batch.Count : 1;
         for (var i = 0; i < messages; i++) Monitor.Ins.IncWroted();
         if (error != SocketError.Success)
         {
@@ -308,15 +274,15 @@ public sealed partial class Session
     {
         while (true)
         {
-            QueuedBatch? batch;
+            List<QueuedSend>? batch;
             bool closed;
             lock (_sendLock)
             {
                 // A send that a close started meanwhile is still in the socket; its own completion goes on from here.
                 if (_sendInSocket) return;
-                batch = _queued;
-                _queued = null;
-                if (batch is null || batch.Callbacks.Count == 0)
+                batch = _queuedSends;
+                _queuedSends = null;
+                if (batch is null || batch.Count == 0)
                 {
                     _sending = false;
                     return;
@@ -343,12 +309,12 @@ public sealed partial class Session
     /// </summary>
     private void SendQueuedBeforeClose()
     {
-        QueuedBatch? batch;
+        List<QueuedSend>? batch;
         lock (_sendLock)
         {
-            if (_sendInSocket || _queued is not { Callbacks.Count: > 0 }) return;
-            batch = _queued;
-            _queued = null;
+            if (_sendInSocket || _queuedSends is not { Count: > 0 }) return;
+            batch = _queuedSends;
+            _queuedSends = null;
             _sendInSocket = true;
             _inSocketBytes = _queuedBytes;
             _queuedBytes = 0;
@@ -356,16 +322,25 @@ public sealed partial class Session
         IssueSend(BatchArgs(batch));
     }
 
-    private SocketAsyncEventArgs BatchArgs(QueuedBatch batch)
+    private SocketAsyncEventArgs BatchArgs(List<QueuedSend> batch)
     {
         var args = SocketAsyncEventArgsPool.Ins.Pop();
         args.Completed += _sendCompleted;
-        args.SetBuffer(batch.Buffer, 0, batch.Length);
-        args.UserToken = batch;
+        if (batch.Count == 1)
+        {
+            args.SetBuffer(batch[0].Frames, 0, batch[0].Frames.Length);
+            args.UserToken = batch[0].Callback;
+        }
+        else
+        {
+            var segments = new List<ArraySegment<byte>>(batch.Count);
+            foreach (var queued in batch) segments.Add(queued.Frames);
+            args.BufferList = segments;
+            args.UserToken = batch;
+        }
         return args;
     }
 
-    /// <summary>Loop thread, once the socket is done with a send (or it never reached the socket): its callbacks, in order.</summary>
     private static void ReportSent(object token, bool ok)
     {
         if (token is Action<bool> cb)
@@ -373,8 +348,6 @@ public sealed partial class Session
             cb(ok);
             return;
         }
-        var batch = (QueuedBatch)token;
-        batch.Release();
-        foreach (var callback in batch.Callbacks) callback?.Invoke(ok);
+        foreach (var queued in (List<QueuedSend>)token) queued.Callback?.Invoke(ok);
     }
 }
