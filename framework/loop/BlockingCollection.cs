@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 
@@ -17,19 +16,13 @@ namespace ioframework;
 /// the one loop thread) read the slots in order and never touch the adders' counters, so a busy
 /// taker does not slow the adders down. Elements keep the order of their reservations, and an
 /// adder's elements the order it added them in.
-/// A taker spins for up to 100 microseconds before it blocks, so a steady stream of posts (and the
-/// completion of a send or receive the loop has just started) does not put the loop thread to sleep
-/// between every two jobs.
+/// A taker spins for a few microseconds before it blocks, so a steady stream of posts does not
+/// put the loop thread to sleep between every two jobs.
 /// </para>
 /// </summary>
 public sealed class BlockingCollection<T>
 {
-    // How long a taker that found nothing keeps looking before it blocks: about one loopback round
-    // trip, so an answer to what the loop has just sent finds it awake instead of costing a wake-up.
-    private const int SpinMicroseconds = 100;
-    private const int SpinPause = 20;
-    private static readonly long SpinTicks =
-        Environment.ProcessorCount > 1 ? Stopwatch.Frequency * SpinMicroseconds / 1_000_000 : 0;
+    private const int SpinIterations = 40;
     private const int SegmentSize = 4096;
 
     private struct Slot
@@ -160,10 +153,10 @@ public sealed class BlockingCollection<T>
             return true;
         if (period == 0)
             return false;
-        long spinEnd = Stopwatch.GetTimestamp() + SpinTicks;
-        while (Stopwatch.GetTimestamp() < spinEnd)
+        var spin = new SpinWait();
+        for (int i = 0; i < SpinIterations; i++)
         {
-            Thread.SpinWait(SpinPause);
+            spin.SpinOnce(sleep1Threshold: -1);
             if (ConsumeEvent())
                 return true;
         }
