@@ -3,19 +3,23 @@ using Xunit.Abstractions;
 
 namespace Pivra.Server.Tests;
 
-/// <summary>The server program under our load tool's bot clients over loopback, for a bounded time.</summary>
+/// <summary>The server program under our load tool's bot clients over loopback, for a bounded time.
+/// It runs alone in its assembly: 200 clients on this process's sockets and a server that must keep
+/// up, not sharing the process and the machine with the flood tests and the million-hit simulation.</summary>
+[Collection(nameof(SoakTests))]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     [Fact]
     public void Two_hundred_clients_at_fifty_tables_play_without_error_lose_no_chips_and_leave_the_server_memory_flat()
     {
         const int clients = 200;
+        // long enough that the middle third of the samples is past the seating and warm-up, whatever the machine's load
         using var server = ServerProcess.Start(["--account-burst", "300"]);
         var memory = new List<double>();
 
         var report = LoadRun.Run(new LoadSettings
         {
-            Port = server.Port, Clients = clients, Duration = TimeSpan.FromSeconds(10), EverySecond = () => memory.Add(server.MemoryMiB),
+            Port = server.Port, Clients = clients, Duration = TimeSpan.FromSeconds(20), EverySecond = () => memory.Add(server.MemoryMiB),
         });
         Assert.True(server.Stop(), "the server did not end cleanly");
         var (chips, take, accounts) = ServerUnderLoad.ReadLedger(server.DataFolder);
@@ -32,3 +36,6 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.True(flat, $"server memory grew from {middle:0} MiB to {last:0} MiB");
     }
 }
+
+[CollectionDefinition(nameof(SoakTests), DisableParallelization = true)]
+public sealed class SoakCollection;
