@@ -23,15 +23,15 @@ namespace ioframework;
 public sealed class BlockingCollection<T>
 {
     private const int SpinIterations = 40;
-    private const int SegmentSize = 4096;
+    internal const int SegmentSize = 4096;
 
-    private struct Slot
+    internal struct Slot
     {
         public T Item;
         public int Published;
     }
 
-    private sealed class Segment(long first)
+    internal sealed class Segment(long first)
     {
         public readonly Slot[] Slots = new Slot[SegmentSize];
         public readonly long First = first;   // the number of elements added before this segment
@@ -58,19 +58,18 @@ public sealed class BlockingCollection<T>
         }
     }
 
-    public void Add(T item)
+    public void Add(T item) => Reserve().Publish(item);
+
+    /// <summary>The first half of <see cref="Add"/>: the next slot, handed out but not yet filled.
+    /// Takers wait at an unfilled slot, so elements keep the order of their reservations.</summary>
+    internal Reservation Reserve()
     {
         while (true)
         {
             var tail = Volatile.Read(ref _tail);
             int index = Interlocked.Increment(ref tail.Reserved) - 1;
             if (index < SegmentSize)
-            {
-                tail.Slots[index].Item = item;
-                // a full fence: the element is visible before the event is looked at below
-                Interlocked.Exchange(ref tail.Slots[index].Published, 1);
-                break;
-            }
+                return new Reservation(this, tail, index);
             if (index == SegmentSize)
             {
                 var next = new Segment(tail.First + SegmentSize);
@@ -84,6 +83,34 @@ public sealed class BlockingCollection<T>
                     spin.SpinOnce();
             }
         }
+    }
+
+    /// <summary>A reserved slot; <see cref="Publish"/> fills it and signals the event.</summary>
+    internal readonly struct Reservation
+    {
+        private readonly BlockingCollection<T> _owner;
+        private readonly Segment _segment;
+        private readonly int _index;
+
+        internal Reservation(BlockingCollection<T> owner, Segment segment, int index)
+        {
+            _owner = owner;
+            _segment = segment;
+            _index = index;
+        }
+
+        public void Publish(T item)
+        {
+            ref var slot = ref _segment.Slots[_index];
+            slot.Item = item;
+            // a full fence: the element is visible before the event is looked at below
+            Interlocked.Exchange(ref slot.Published, 1);
+            _owner.Signal();
+        }
+    }
+
+    private void Signal()
+    {
         if (Volatile.Read(ref _event.Signalled) == 0)
             Interlocked.Exchange(ref _event.Signalled, 1);
         if (Volatile.Read(ref _event.Waiters) > 0 && Interlocked.Exchange(ref _event.WakePending, 1) == 0)
@@ -108,8 +135,10 @@ public sealed class BlockingCollection<T>
                     item = default;
                     return false;
                 }
+                // the position moves with the head: a take that finds the new segment's first
+                // slot not yet filled must look at that slot again, not past the whole segment
                 _head = head = next;
-                index = 0;
+                _out.Index = index = 0;
             }
             ref var slot = ref head.Slots[index];
             if (Volatile.Read(ref slot.Published) == 0)

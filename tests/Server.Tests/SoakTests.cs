@@ -9,7 +9,7 @@ namespace Pivra.Server.Tests;
 [Collection(nameof(SoakTests))]
 public sealed class SoakTests(ITestOutputHelper output)
 {
-    [SoakFact]
+    [Fact]
     public void Two_hundred_clients_at_fifty_tables_play_without_error_lose_no_chips_and_leave_the_server_memory_flat()
     {
         const int clients = 200;
@@ -39,19 +39,3 @@ public sealed class SoakTests(ITestOutputHelper output)
 
 [CollectionDefinition(nameof(SoakTests), DisableParallelization = true)]
 public sealed class SoakCollection;
-
-/// <summary>
-/// The soak runs when PIVRA_SOAK=1 (`PIVRA_SOAK=1 dotnet test tests/Server.Tests --filter SoakTests`).
-/// In a full ./test run it has now and then left every client unanswered for the rest of the run,
-/// while it passes alone; until that is understood it is not part of the default run, so it cannot
-/// hide the other results. `dotnet run --project tools/loadbots -- --seconds 60` is the full soak.
-/// </summary>
-public sealed class SoakFactAttribute : FactAttribute
-{
-    public SoakFactAttribute()
-    {
-        if (Environment.GetEnvironmentVariable("PIVRA_SOAK") != "1")
-            Skip = "the 200-client soak runs with PIVRA_SOAK=1 (it stalls now and then inside a full ./test run; see the README)";
-    }
-}
-

@@ -54,9 +54,13 @@ public static class SoakScenario
         int Opens(int t) => triggers[t].Count("OnOpen");
         var closesSeen = new int[Tags];
 
+        var step = "start";
+        string State() => $"at \"{step}\": " + string.Join(", ", Enumerable.Range(0, Tags).Select(t => $"{tags[t]} {Opens(t)} opens {Closes(t)} closes {waiting[t]} waiting"))
+            + $"; server {server.Opened} opened, {server.Closed} closed, {server.Sessions} sessions, {server.RequestsHandled} requests";
+
         void Traffic()
         {
-            Assert.True(clock.Elapsed < Budget, "the soak ran out of time");
+            Assert.True(clock.Elapsed < Budget, "the soak ran out of time " + State());
             for (var t = 0; t < Tags; t++)
             {
                 if (Closes(t) != closesSeen[t])
@@ -89,7 +93,11 @@ public static class SoakScenario
             }, Budget - clock.Elapsed);
         }
 
-        void Require(Func<bool> condition, string what) => Assert.True(PumpWithTraffic(condition), "timed out waiting for " + what);
+        void Require(Func<bool> condition, string what)
+        {
+            step = what;
+            Assert.True(PumpWithTraffic(condition), "timed out waiting for " + State());
+        }
 
         Require(() => Enumerable.Range(0, Tags).All(t => Opens(t) == 1), "every connection to open");
         for (var round = 1; round <= Restarts; round++)

@@ -325,6 +325,30 @@ public sealed class ContainerTests
     }
 
     [Fact]
+    public void An_adder_held_between_reserving_and_filling_the_first_slot_of_a_new_segment_loses_nothing()
+    {
+        // The taker reaches a new segment while its first slot is reserved but not yet filled (an
+        // adder preempted in the middle of Add): it must wait at that slot, not skip the segment.
+        var q = new BlockingCollection<int>();
+        const int size = BlockingCollection<int>.SegmentSize;
+        for (int i = 0; i < size; i++) q.Add(i);
+        for (int i = 0; i < size; i++) Assert.True(q.Take(out _));
+
+        var held = q.Reserve();
+        q.Add(size + 1);
+        Assert.False(q.Take(out _));               // the held slot comes first and is still empty
+        Assert.False(q.Take(out _));
+        held.Publish(size);
+
+        var got = new List<int>();
+        while (q.Take(out var v)) got.Add(v);
+        Assert.Equal(new[] { size, size + 1 }, got);
+        q.Add(size + 2);
+        Assert.True(q.Take(out var after));
+        Assert.Equal(size + 2, after);
+    }
+
+    [Fact]
     public void Elements_from_several_adders_arrive_once_each_and_in_each_adders_order()
     {
         const int adders = 4, perAdder = 20_000;
