@@ -40,24 +40,27 @@ pivra_require_dotnet() {
   fi
 }
 
-# Starts a private Xvfb display for window tests unless one is already there.
+# Starts a private Xvfb display for window tests unless one is already there. Xvfb picks the free
+# display number itself (-displayfd) and writes it to a file, so two runs starting at the same
+# moment cannot both take one number.
 pivra_start_xvfb() {
   [ -n "${DISPLAY:-}" ] && return 0
-  local n
-  for n in $(seq 90 120); do
-    [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] && continue
-    Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-    PIVRA_XVFB_PID=$!
-    local i
-    for i in $(seq 1 50); do
-      [ -e "/tmp/.X11-unix/X$n" ] && break
-      sleep 0.1
-    done
-    export DISPLAY=":$n"
-    return 0
+  local numfile i n=""
+  numfile=$(mktemp "${TMPDIR:-/tmp}/pivra-xvfb.XXXXXX")
+  Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$numfile" >/dev/null 2>&1 &
+  PIVRA_XVFB_PID=$!
+  for i in $(seq 1 100); do
+    n=$(tr -dc '0-9' <"$numfile")
+    [ -n "$n" ] && [ -e "/tmp/.X11-unix/X$n" ] && break
+    kill -0 "$PIVRA_XVFB_PID" 2>/dev/null || break
+    sleep 0.1
   done
-  pivra_say "no free X display number for Xvfb"
-  return 1
+  rm -f "$numfile"
+  if [ -z "$n" ]; then
+    pivra_say "Xvfb did not start"
+    return 1
+  fi
+  export DISPLAY=":$n"
 }
 
 pivra_stop_xvfb() {

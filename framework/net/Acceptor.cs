@@ -211,6 +211,9 @@ public sealed class Acceptor : IDisposable
         if (_settings.Log is { } log) session.Log = log;
         lock (_lock) _sessions.Add(session);
         session.Start();
+        // A Stop on another thread may have listed the sessions between the add and the start,
+        // when closing this one did nothing yet: it must not outlive the acceptor.
+        if (_stopped) session.Close(SessionCloseReason.Stop);
     }
 
     /// <summary>Loop thread: closes every session that has held an unfinished message for too long.</summary>
