@@ -30,7 +30,7 @@ public sealed class FishServerSuite : IBenchSuite
 
     public void Run(BenchReport report)
     {
-        Logger.Ins = new QuietLog();
+        Logger.Ins = new WarningsOnlyLogger();
         var loops = System.Linq.Enumerable.Range(0, ClientLoops).Select(_ => new ioframework.Loop()).ToArray();
         foreach (var loop in loops) new Thread(loop.Run) { IsBackground = true, Name = "bench client loop" }.Start();
         Console.WriteLine($"  machine: {Environment.ProcessorCount} cores; {Players} players, {Players / Seats} tables of {Seats}; {ClientLoops} client loops");

@@ -33,7 +33,7 @@ public sealed class NetSuite : IBenchSuite
         loop.Start();
         // The server end runs on a loop of its own, as it would in the server's own process.
         new Thread(ServerLoop.Run) { IsBackground = true, Name = "bench server loop" }.Start();
-        Logger.Ins = new QuietLog();
+        Logger.Ins = new WarningsOnlyLogger();
         BenchReport.Note($"median [min–max] of {Rounds} rounds of {Measure.TotalSeconds:0} s each, ours and the anchors in turn");
 
         // "--only PREFIX" measures only the figures whose names start with it (for profiling one case).

@@ -86,3 +86,30 @@ public sealed class DefaultLogger : ILog
         Line(string.Format("{0}:{1}:{2}", msg, middle, e.StackTrace));
     }
 }
+
+/// <summary>
+/// For tools and benchmarks, whose summary the per-connection lines would bury: drops debug and
+/// info messages and writes warnings and worse as one line each to standard error, with the level first.
+/// </summary>
+public sealed class WarningsOnlyLogger : ILog
+{
+    private static void Line(string level, string? text) => Console.Error.WriteLine(level + ": " + text);
+
+    public void Debug(object? message) { }
+    public void Debug(string message) { }
+    public void Debug(string format, params object?[] args) { }
+    public void Info(object? message) { }
+    public void Info(string message) { }
+    public void Info(string format, params object?[] args) { }
+    public void Warn(object? message) => Line("warn", message?.ToString());
+    public void Warn(string message) => Line("warn", message);
+    public void Warn(string format, params object?[] args) => Line("warn", string.Format(format, args));
+    public void Error(object? message) => Line("error", message?.ToString());
+    public void Error(string message) => Line("error", message);
+    public void Error(string format, params object?[] args) => Line("error", string.Format(format, args));
+    public void Fatal(object? message) => Line("fatal", message?.ToString());
+    public void Fatal(string message) => Line("fatal", message);
+    public void Fatal(string format, params object?[] args) => Line("fatal", string.Format(format, args));
+    public void Exception(string msg, Exception e) => Line("error", $"{msg}: {e.Message}");
+    public void Shutdown() { }
+}

@@ -30,7 +30,7 @@ catch (ArgumentException e)
 }
 
 const long startChips = 10_000;
-ioframework.Logger.Ins = new WarningsOnlyLog();
+ioframework.Logger.Ins = new ioframework.WarningsOnlyLogger();
 using var server = new ServerUnderLoad(["--max-connections", (clients + 50).ToString(CultureInfo.InvariantCulture), "--account-burst", (clients + 50).ToString(CultureInfo.InvariantCulture)]);
 var memory = new List<double>();
 Console.WriteLine($"load: {clients} clients on 127.0.0.1:{server.Port} for {seconds} s");
