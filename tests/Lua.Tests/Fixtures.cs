@@ -12,12 +12,13 @@ namespace PivraLua.Tests
 
     public class Animal
     {
-        public static int Created;
+        // only the static-field test touches it: other test classes make animals in parallel
+        public static int Visits;
         public const int Legs = 4;
         public readonly string Kind;
         public int Age;
         public Animal() : this("animal") { }
-        public Animal(string kind) { Kind = kind; Created++; }
+        public Animal(string kind) { Kind = kind; }
         public string Name { get; set; } = "";
         public string Secret { set => LastSecret = value; }
         public string? LastSecret { get; private set; }
@@ -32,6 +33,7 @@ namespace PivraLua.Tests
         public string Optional(int a, int b = 10) => $"{a}+{b}";
         public Mood Feel(Mood m) => m;
         public static string Static(double x) => $"static {x}";
+        public static void Visit() => Visits++;
     }
 
     public sealed class Dog : Animal

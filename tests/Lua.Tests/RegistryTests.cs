@@ -69,11 +69,11 @@ public class RegistryTests
     public void Static_fields_read_and_write_through_the_class_table()
     {
         using var s = Make();
-        Animal.Created = 0;
-        s.DoString("Zoo.Animal.New() Zoo.Animal.New()");
-        Assert.Equal(2.0, s.DoString("return Zoo.Animal.Created")[0]);
-        s.DoString("Zoo.Animal.Created = 40");
-        Assert.Equal(40, Animal.Created);
+        Animal.Visits = 0;
+        s.DoString("Zoo.Animal.Visit() Zoo.Animal.Visit()");
+        Assert.Equal(2.0, s.DoString("return Zoo.Animal.Visits")[0]);
+        s.DoString("Zoo.Animal.Visits = 40");
+        Assert.Equal(40, Animal.Visits);
     }
 
     [Fact]
