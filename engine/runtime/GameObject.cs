@@ -229,12 +229,19 @@ public sealed class GameObject : Object
         return component is not null;
     }
 
+    /// <remarks>Counted first, so that none found (the common case in a frame's mesh and hit
+    /// checks) costs no allocation and some found cost just the array.</remarks>
     public T[] GetComponents<T>() where T : class
     {
-        var list = new List<T>();
+        var count = 0;
         foreach (var c in _components)
-            if (c is T t && !c._destroyed) list.Add(t);
-        return list.ToArray();
+            if (c is T && !c._destroyed) count++;
+        if (count == 0) return Array.Empty<T>();
+        var found = new T[count];
+        var i = 0;
+        foreach (var c in _components)
+            if (c is T t && !c._destroyed) found[i++] = t;
+        return found;
     }
 
     public Component[] GetComponents(Type type) =>
