@@ -17,7 +17,7 @@ public sealed class CommandLine
                                tables (default 0; ./play passes 3 unless told otherwise)
           --scripts DIR        run the Lua scripts of DIR (entry Main.lua) instead of the hall's, and
                                reload them whenever a .lua file under DIR changes
-          --dev                open the developer overlay with F12 (Lua console, network inspector,
+          --dev                open the developer overlay with the ` key (Lua console, network inspector,
                                frame graph); on by default with --scripts
           --write-api DIR      write the script API reference (Markdown and Lua annotations) into DIR and quit
           --help               show this text

@@ -52,7 +52,7 @@ public static class ScriptApiMarkdown
 
             ## Developer tools
 
-            With `--dev`, and in every `--scripts` run, F12 opens the developer overlay over the game: a
+            With `--dev`, and in every `--scripts` run, the backquote key (`` ` ``) opens the developer overlay over the game: a
             Lua console, a network inspector and a frame graph. The inspector shows a connection's
             messages decoded once the scripts name their "pb" message types with
             `Pivra.DevTools.MessageTypes(tag, request, reply, push)`: `request` for what the scripts send

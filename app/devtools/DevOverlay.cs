@@ -8,7 +8,7 @@ using RlColor = Raylib_cs.Color;
 namespace Pivra.Developer;
 
 /// <summary>
-/// The developer overlay over the running game: F12 opens and closes it; Tab goes to the next
+/// The developer overlay over the running game: the backquote key (`) opens and closes it; Tab goes to the next
 /// panel (the Lua console, the network inspector, the frame graph); Page Up and Page Down scroll;
 /// F5 saves the panel's text under the data root. While it has focus (it takes it when it
 /// opens and at a click on it; Escape or a click beside it gives it back) the game gets no keys.
@@ -52,9 +52,15 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
         _console.Attach(state);
     }
 
+    /// <summary>
+    /// Opens and closes the overlay: the backquote, the usual console key. Not F12: the window
+    /// toolkit saves a screenshot into the working folder on every F12 (overwriting the last run's).
+    /// </summary>
+    public const KeyCode ToggleKey = KeyCode.BackQuote;
+
     public bool KeyPressed(KeyCode key)
     {
-        if (key == KeyCode.F12)
+        if (key == ToggleKey)
         {
             IsOpen = !IsOpen;
             HasFocus = IsOpen;
@@ -88,6 +94,8 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
 
     public void TextTyped(int codepoint)
     {
+        // the toggle key's own character arrives right after the key that opened (or will close) the overlay
+        if (codepoint == '`') return;
         if (IsOpen && Shown == Panel.Console && !ControlHeld()) _console.Type(codepoint);
     }
 
@@ -177,7 +185,7 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
             _font.Draw(label, x + 8, y, i == (int)Shown ? OverlayLine.Title : OverlayLine.Plain);
             x += w + 6;
         }
-        _font!.Draw("F12 close   Tab next panel   PgUp/PgDn scroll   F5 save", x + 10, y, OverlayLine.Dim);
+        _font!.Draw("` close   Tab next panel   PgUp/PgDn scroll   F5 save", x + 10, y, OverlayLine.Dim);
         if (Shown != Panel.Console) return;
         const string label2 = "Full GC";
         var bw = _font.Width(label2) + 16;

@@ -11,7 +11,7 @@ public sealed class DeveloperWindowCollection
 }
 
 /// <summary>
-/// The developer overlay in the real window, driven by key presses from xdotool: F12 opens it over
+/// The developer overlay in the real window, driven by key presses from xdotool: the backquote opens it over
 /// the hall, the Lua console evaluates and reports errors with their traceback while the game goes
 /// on, the network inspector shows the hall's connection with its lag and the login reply decoded,
 /// and while the overlay has focus the game gets none of the keys. What a panel shows is read back
@@ -60,7 +60,7 @@ public sealed partial class DevOverlayWindowTests : IDisposable
     }
 
     [Fact]
-    public async Task Over_the_hall_F12_opens_the_console_and_the_inspector_shows_the_login_reply_decoded()
+    public async Task Over_the_hall_the_backquote_opens_the_console_and_the_inspector_shows_the_login_reply_decoded()
     {
         using var display = await PrivateX.StartAsync();
         using var run = ProgramRun.Start(display, args: ["--package", ProgramRun.Package, "--dev"]);
@@ -68,7 +68,7 @@ public sealed partial class DevOverlayWindowTests : IDisposable
         await run.WaitForLogAsync("hall: state: 已连接");
         Assert.False(OverlayShown(await display.CaptureAsync()));
 
-        await display.XdotoolAsync("key", "--window", window, "F12");
+        await display.XdotoolAsync("key", "--window", window, "grave");
         await run.WaitForLogAsync("devtools: the overlay is open");
         await run.WaitForScreenAsync(display, OverlayShown, "the overlay");
 
@@ -112,12 +112,16 @@ public sealed partial class DevOverlayWindowTests : IDisposable
         var counts = Regex.Match(frames, @"scene objects (\d+), draw calls (\d+), textures (\d+)");
         Assert.True(counts.Success, frames);
         Assert.All(counts.Groups.Values.Skip(1), g => Assert.True(int.Parse(g.Value) > 0, "a count of 0 in: " + counts.Value));
+
+        // the overlay's keys leave nothing in the folder the program runs in (on F12 the window
+        // toolkit saves a screenshot there)
+        Assert.Empty(Directory.GetFileSystemEntries(run.WorkingDirectory));
     }
 
     [GeneratedRegex(@"^hall  open  .*  lag \d+ ms", RegexOptions.Multiline)]
     private static partial Regex LagShown();
 
-    /// <summary>A scripts folder whose game logs each press of A and F12 it sees, sets the global
+    /// <summary>A scripts folder whose game logs each press of A and of the backquote it sees, sets the global
     /// Answer to <paramref name="answer"/> and prints it.</summary>
     private string KeyScripts(int answer = 41)
     {
@@ -131,7 +135,7 @@ public sealed partial class DevOverlayWindowTests : IDisposable
               local E = PivraEngine
               UpdateBeat:Add(function()
                 if E.Input.GetKeyDown(E.KeyCode.A) then GameShell.Util.Log("game: key A") end
-                if E.Input.GetKeyDown(E.KeyCode.F12) then GameShell.Util.Log("game: key F12") end
+                if E.Input.GetKeyDown(E.KeyCode.BackQuote) then GameShell.Util.Log("game: key `") end
               end)
               GameShell.Util.Log("game: started")
             end
@@ -149,21 +153,21 @@ public sealed partial class DevOverlayWindowTests : IDisposable
         await run.WaitForLogAsync("game: started");
 
         // open: A goes into the console's line, not to the game
-        await display.XdotoolAsync("key", "--window", window, "F12");
+        await display.XdotoolAsync("key", "--window", window, "grave");
         await run.WaitForLogAsync("devtools: the overlay is open");
         await display.XdotoolAsync("key", "--window", window, "a", "a");
         await SavedWhenAsync(display, window, run, "Console", t => t.EndsWith("> aa" + Environment.NewLine, StringComparison.Ordinal));
 
         // closed: the next A reaches the game, and it is the only one the game ever saw
-        await display.XdotoolAsync("key", "--window", window, "F12");
+        await display.XdotoolAsync("key", "--window", window, "grave");
         await run.WaitForLogAsync("devtools: the overlay is closed");
         await display.XdotoolAsync("key", "--window", window, "a");
         await run.WaitForLogAsync("game: key A");
         Assert.Equal(1, run.Count("game: key A"));
-        Assert.Equal(0, run.Count("game: key F12"));
+        Assert.Equal(0, run.Count("game: key `"));
 
         // a save starts the scripts again in a new VM: the console runs there and shows its prints
-        await display.XdotoolAsync("key", "--window", window, "F12");
+        await display.XdotoolAsync("key", "--window", window, "grave");
         await run.WaitForLogAsync("devtools: the overlay is open", 2);
         await display.XdotoolAsync("key", "--window", window, "BackSpace", "BackSpace");
         await SavedWhenAsync(display, window, run, "Console", t => t.EndsWith("> " + Environment.NewLine, StringComparison.Ordinal));
@@ -183,15 +187,15 @@ public sealed partial class DevOverlayWindowTests : IDisposable
     }
 
     [Fact]
-    public async Task An_ordinary_run_has_no_overlay_and_F12_is_the_game_s_key()
+    public async Task An_ordinary_run_has_no_overlay_and_the_backquote_is_the_game_s_key()
     {
         using var display = await PrivateX.StartAsync();
         using var run = ProgramRun.Start(display, programFolder: ProgramRun.CopyWithEntry(Path.Combine(_folder, "program"), File.ReadAllText(Path.Combine(KeyScripts(), "Main.lua"))));
         var window = await display.FindWindowAsync("Pivra");
         await run.WaitForLogAsync("game: started");
 
-        await display.XdotoolAsync("key", "--window", window, "F12");
-        await run.WaitForLogAsync("game: key F12");
+        await display.XdotoolAsync("key", "--window", window, "grave");
+        await run.WaitForLogAsync("game: key `");
         await display.XdotoolAsync("key", "--window", window, "a");
         await run.WaitForLogAsync("game: key A");
         Assert.Equal(0, run.Count("devtools:"));

@@ -102,7 +102,7 @@ public sealed partial class ModuleTutorialTests : IDisposable
         await run.WaitForLogAsync("hall: state: 已连接");
 
         // entered from the hall, through the console line the tutorial gives
-        await display.XdotoolAsync("key", "--window", window, "F12");
+        await display.XdotoolAsync("key", "--window", window, "grave");
         await run.WaitForLogAsync("devtools: the overlay is open");
         foreach (var line in console) await DevOverlayWindowTests.TypeLineAsync(display, window, run, line);
         await run.WaitForLogAsync("hall: entered the game module " + module);
@@ -111,7 +111,7 @@ public sealed partial class ModuleTutorialTests : IDisposable
         await run.WaitForScreenAsync(display, p => p.Near(300, 400, 0x3B, 0x2A, 0x4A, 10), "the module's screen");
 
         // the keys and the mouse back to the game; the spin and the way back, clicked
-        await display.XdotoolAsync("key", "--window", window, "F12");
+        await display.XdotoolAsync("key", "--window", window, "grave");
         await run.WaitForLogAsync("devtools: the overlay is closed");
         var spin = ButtonAt(prefab, "Spin");
         await display.XdotoolAsync("mousemove", "--window", window, spin.X.ToString(), spin.Y.ToString(), "click", "1");

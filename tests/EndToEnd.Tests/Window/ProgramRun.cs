@@ -15,13 +15,17 @@ internal sealed class ProgramRun : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _output = new();
 
-    private ProgramRun(Process process, string dataRoot)
+    private ProgramRun(Process process, string dataRoot, string workingDirectory)
     {
         _process = process;
         DataRoot = dataRoot;
+        WorkingDirectory = workingDirectory;
     }
 
     public string DataRoot { get; }
+
+    /// <summary>A fresh, empty folder the program runs in: whatever it writes beside itself shows here.</summary>
+    public string WorkingDirectory { get; }
 
     public string LogPath => Path.Combine(DataRoot, "log.txt");
 
@@ -53,14 +57,18 @@ internal sealed class ProgramRun : IDisposable
     public static ProgramRun Start(PrivateX display, string? dataRoot = null, string? programFolder = null, params string[] args)
     {
         dataRoot ??= Path.Combine(TestFolders.Root, "window-" + Guid.NewGuid().ToString("N"));
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var workingDirectory = Directory.CreateDirectory(dataRoot + "-cwd").FullName;
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workingDirectory,
+        };
         start.Environment["DISPLAY"] = display.Name;
         start.ArgumentList.Add(Path.Combine(programFolder ?? AppContext.BaseDirectory, "Pivra.dll"));
         start.ArgumentList.Add("--data");
         start.ArgumentList.Add(dataRoot);
         foreach (var a in args) start.ArgumentList.Add(a);
         var process = Process.Start(start) ?? throw new InvalidOperationException("the program did not start");
-        var run = new ProgramRun(process, dataRoot);
+        var run = new ProgramRun(process, dataRoot, workingDirectory);
         process.OutputDataReceived += (_, e) => run.Note(e.Data);
         process.ErrorDataReceived += (_, e) => run.Note(e.Data);
         process.BeginOutputReadLine();
