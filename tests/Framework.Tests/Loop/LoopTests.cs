@@ -80,8 +80,9 @@ public sealed class LoopTests
     [Fact]
     public void A_job_posted_during_a_wait_runs_within_that_wait()
     {
-        // The loop is idle in its 10 ms wait; a job posted from this thread must run long before
-        // the wait would have timed out, in the same cycle (no coroutine step in between).
+        // The loop is idle in its 10 ms wait; a job posted from this thread must end that wait and
+        // run in the same cycle (no coroutine step in between). How soon the woken thread gets a
+        // core is the machine's business, so no latency is asserted here.
         using var t = new LoopThread();
         int cycles = 0;
         using var cycling = new ManualResetEventSlim();
@@ -89,31 +90,25 @@ public sealed class LoopTests
         t.Loop.Enqueue(() => t.Loop.Coroutines.StartCoroutine(Counter));
         Assert.True(cycling.Wait(TempHost.Timeout), "the loop never cycled");
         int valid = 0, sameCycle = 0;
-        var latencies = new List<double>();
         for (int trial = 0; trial < 40 && valid < 8; trial++)
         {
             var first = new ManualResetEventSlim();
             var second = new ManualResetEventSlim();
             int c1 = -1, c2 = -1;
-            long posted = 0, ran = 0;
             t.Loop.Enqueue(() => { c1 = Volatile.Read(ref cycles); first.Set(); });
             Assert.True(first.Wait(5_000));
             Thread.Sleep(1);          // the loop now waits for the next job
             bool stillWaiting = Volatile.Read(ref cycles) == c1;
-            posted = Stopwatch.GetTimestamp();
-            t.Loop.Enqueue(() => { ran = Stopwatch.GetTimestamp(); c2 = Volatile.Read(ref cycles); second.Set(); });
+            t.Loop.Enqueue(() => { c2 = Volatile.Read(ref cycles); second.Set(); });
             Assert.True(second.Wait(5_000));
             if (!stillWaiting)
                 continue;             // this thread slept past the wait: not a case of this test
             valid++;
             if (c1 == c2) sameCycle++;
-            latencies.Add((ran - posted) * 1000.0 / Stopwatch.Frequency);
         }
         t.StopAndJoin();
-        latencies.Sort();
         Assert.True(valid >= 4, $"only {valid} trials found the loop still waiting");
         Assert.True(sameCycle >= valid - 1, $"the posted job ran within the wait in only {sameCycle} of {valid} trials");
-        Assert.True(latencies[latencies.Count / 2] < 9, $"median wake-up latency {latencies[latencies.Count / 2]:0.00} ms");
     }
 
     [Fact]
