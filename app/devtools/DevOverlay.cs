@@ -58,6 +58,10 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
     /// </summary>
     public const KeyCode ToggleKey = KeyCode.BackQuote;
 
+    // the character the toggle key types: it arrives right after the key that opened (or will
+    // close) the overlay and never belongs in the console line
+    private const int ToggleCharacter = '`';
+
     public bool KeyPressed(KeyCode key)
     {
         if (key == ToggleKey)
@@ -94,8 +98,7 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
 
     public void TextTyped(int codepoint)
     {
-        // the toggle key's own character arrives right after the key that opened (or will close) the overlay
-        if (codepoint == '`') return;
+        if (codepoint == ToggleCharacter) return;
         if (IsOpen && Shown == Panel.Console && !ControlHeld()) _console.Type(codepoint);
     }
 

@@ -2,6 +2,8 @@ using System.Net;
 using Pivra.Packer;
 using Pivra.Server;
 
+using static Pivra.EndToEnd.Tests.ScreenLayout;
+
 namespace Pivra.EndToEnd.Tests;
 
 /// <summary>
@@ -12,13 +14,6 @@ namespace Pivra.EndToEnd.Tests;
 /// </summary>
 public sealed class FishTableWindowTests : IDisposable
 {
-    private static readonly (int X, int Y) Tile = (440, 340);
-    private static readonly (int X, int Y) TileProbe = (275, 285);
-    private static readonly (int X, int Y) TileEndProbe = (605, 395);
-    private const int TileColor = 0x1E5A8C;
-    private static readonly (int X, int Y) Back = (130, 50);
-    private static readonly (int X, int Y) BackProbe = (30, 25);
-    private const int BackColor = 0x2E8B57;
     private static readonly (int X, int Y) BetUp = (885, 670);
     // the core of a bullet (content/modules/fish/fish_ui/ui/bullet.svg): a colour nothing else on the table has
     private const int BulletColor = 0xFF00DC;

@@ -1,5 +1,7 @@
 using Pivra.Packer;
 
+using static Pivra.EndToEnd.Tests.ScreenLayout;
+
 namespace Pivra.EndToEnd.Tests;
 
 /// <summary>
@@ -14,16 +16,7 @@ public sealed class ModuleWindowTests : IDisposable
     private const double FishDrone = 98;
     private const double ClickTone = 2000;
 
-    // where the screen shows what (1280 x 720 design): the first game tile, the fish screen's back
-    // button and seat, each probed in a corner clear of their text
-    private static readonly (int X, int Y) Tile = (440, 340);
-    private static readonly (int X, int Y) TileProbe = (275, 285);
-    // the tiles rise into place when the list arrives: both corners in their colour means it is there
-    private static readonly (int X, int Y) TileEndProbe = (605, 395);
-    private const int TileColor = 0x1E5A8C;
-    private static readonly (int X, int Y) Back = (130, 50);
-    private static readonly (int X, int Y) BackProbe = (30, 25);
-    private const int BackColor = 0x2E8B57;
+    // the fish screen's seat, probed in a corner clear of its text (the rest: ScreenLayout)
     private static readonly (int X, int Y) SeatProbe = (440, 690);
     private const int SeatColor = 0xD98E04;
 
