@@ -10,17 +10,20 @@ public sealed class Monitor
     /// <summary>Report interval in ms.</summary>
     public const uint Period = 5000;
 
-    /// <summary>Packets dispatched since the last report (atomic).</summary>
+    /// <summary>Packets dispatched since the last report (counted atomically).</summary>
     public int Readed;
 
-    /// <summary>Send completions since the last report (plain).</summary>
+    /// <summary>Send completions since the last report (counted atomically: completions arrive on several socket threads at once).</summary>
     public int Wroted;
 
     private readonly Scheduler _scheduler = new();
 
     public void IncReaded() => Interlocked.Increment(ref Readed);
 
-    public void IncWroted() => Wroted++;
+    public void IncWroted() => Interlocked.Increment(ref Wroted);
+
+    /// <summary>Adds <paramref name="sends"/> completions at once (a gathered send completes several messages).</summary>
+    public void IncWroted(int sends) => Interlocked.Add(ref Wroted, sends);
 
     /// <summary>Loop thread: first report 5000 ms from now, then periodically.</summary>
     public void Start() => _scheduler.Invoke(Dump, Period, Period);
@@ -31,10 +34,11 @@ public sealed class Monitor
     /// <summary>Writes "Write : {0}/s Read : {1}/s Jobs : {2}" and resets both counters.</summary>
     public void Dump()
     {
+        // Each count is taken and reset in one step, so what is counted meanwhile goes into the next report.
+        int wroted = Interlocked.Exchange(ref Wroted, 0);
+        int readed = Interlocked.Exchange(ref Readed, 0);
         int period = (int)Period;
         Logger.Ins.Info(string.Format("Write : {0}/s Read : {1}/s Jobs : {2}",
-            Wroted * 1000 / period, Readed * 1000 / period, Loop.Current.Jobs));
-        Wroted = 0;
-        Interlocked.Exchange(ref Readed, 0);
+            wroted * 1000 / period, readed * 1000 / period, Loop.Current.Jobs));
     }
 }

@@ -249,7 +249,7 @@ public sealed partial class Session
     {
         var error = e.SocketError;
         var messages = e.UserToken is List<QueuedSend> batch ? batch.Count : 1;
-        for (var i = 0; i < messages; i++) Monitor.Ins.IncWroted();
+        Monitor.Ins.IncWroted(messages);
         if (error != SocketError.Success)
         {
             Log.Warn((object)error);

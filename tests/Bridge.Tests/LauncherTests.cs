@@ -105,6 +105,7 @@ public sealed class LauncherTests : IDisposable
         var seen = asked.Elapsed;
 
         // at least as long as the peer held its pong, at most as long as the test waited for it
+        // (real time: the peer holds its pong by its own clock, and the launcher runs on the program's loop)
         Assert.NotEmpty(peer.Held);
         Assert.InRange(Assert.Single(lags), (int)peer.Delay.TotalMilliseconds, (int)Math.Ceiling(seen.TotalMilliseconds));
     }

@@ -87,6 +87,7 @@ public sealed class ScriptTests : IDisposable
         Assert.True(_main.Log.Has(LogType.Log, "written by the script"));
 
         // the lag of a peer that holds its pong: at least that long, at most as long as the test waited
+        // (real time: the peer holds its pong by its own clock, and the launcher runs on the program's loop)
         using var peer = new DelayedPongPeer(TimeSpan.FromMilliseconds(300));
         _lua.DoString($$"""
             slow = {}

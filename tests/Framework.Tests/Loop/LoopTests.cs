@@ -83,6 +83,7 @@ public sealed class LoopTests
         // The loop is idle in its 10 ms wait; a job posted from this thread must end that wait and
         // run in the same cycle (no coroutine step in between). How soon the woken thread gets a
         // core is the machine's business, so no latency is asserted here.
+        // Real time: the wait is the OS wait on the queue's signal, which no loop clock drives.
         using var t = new LoopThread();
         int cycles = 0;
         using var cycling = new ManualResetEventSlim();
@@ -116,6 +117,8 @@ public sealed class LoopTests
     {
         // It keeps cycling: the counter reaches ten more cycles, however slowly a loaded machine
         // schedules the thread. It does not spin: those ten cycles take at least seven periods.
+        // Real time: an idle cycle ends when the OS wait on the queue times out, not by the loop
+        // clock; only a lower bound is checked, which load can only make easier to meet.
         const int more = 10;
         using var t = new LoopThread();
         int cycles = 0, target = int.MaxValue;
@@ -141,10 +144,16 @@ public sealed class LoopTests
         Assert.True(ms >= (more - 3) * 10, $"{more} idle cycles took only {ms:0.0} ms");
     }
 
-    [Fact]
-    public void A_long_job_ends_its_phase_and_every_timer_due_meanwhile_fires_in_tick_order_first()
+    [Theory]
+    //          clock moved by the first job, what ran in order
+    [InlineData(50, "long t5 t15 t25 next")]
+    [InlineData(9, "long next")]
+    public void A_job_that_takes_the_period_ends_its_phase_and_every_timer_due_meanwhile_fires_in_tick_order_first(long jobTakes, string expected)
     {
-        var loop = new ioframework.Loop();
+        // The first job moves the loop's clock as a long job would; the phase is over once the
+        // clock has moved a whole period (10 ms), and not before.
+        long now = 0;
+        var loop = new ioframework.Loop(() => Volatile.Read(ref now));
         var order = new List<string>();
         loop.Enqueue(() =>
         {
@@ -155,48 +164,62 @@ public sealed class LoopTests
                 timer.Start();            // the running loop's wheel
             }
             order.Add("long");
-            Thread.Sleep(50);
+            Volatile.Write(ref now, jobTakes);
         });
         loop.Enqueue(() => order.Add("next"));
         loop.Enqueue(loop.Stop);
         using var t = new LoopThread(loop);
         Assert.True(t.Join(10_000));
-        Assert.Equal(new[] { "long", "t5", "t15", "t25", "next" }, order);
+        Assert.Equal(expected.Split(' '), order);
     }
 
     [Fact]
-    public void Stop_from_a_job_lets_the_drain_run_every_remaining_job_then_returns_after_100_ms_idle()
+    public void Stop_from_a_job_ends_the_cycle_and_the_drain_runs_every_remaining_job_even_one_posted_meanwhile_by_another_thread()
     {
-        // A frozen loop clock keeps the job phase from ending on time, so the phase's empty take
-        // consumes the signal left over by the three posts; otherwise a slow machine could end the
-        // phase early and the drain's first take would return at once on that left-over signal.
-        var loop = new ioframework.Loop(() => 0);
+        // The stop job takes a whole period of the loop clock, so its phase ends with a and b still queued.
+        long now = 0;
+        var loop = new ioframework.Loop(() => Volatile.Read(ref now));
         var order = new List<string>();
         int cyclesAfterStop = 0;
         bool stopped = false;
         IEnumerator Counter() { while (true) { if (stopped) cyclesAfterStop++; yield return null; } }
         loop.Coroutines.StartCoroutine(Counter);
-        long lastJob = 0;
-        loop.Enqueue(() => { loop.Stop(); stopped = true; order.Add("stop"); });
+        loop.Enqueue(() => { loop.Stop(); stopped = true; order.Add("stop"); Volatile.Write(ref now, loop.Period); });
         loop.Enqueue(() => order.Add("a"));
         loop.Enqueue(() =>
         {
             order.Add("b");
-            // posted from another thread while the loop drains: still runs
-            new Thread(() => { Thread.Sleep(30); loop.Enqueue(() => { order.Add("late"); lastJob = Stopwatch.GetTimestamp(); }); }).Start();
+            var poster = new Thread(() => loop.Enqueue(() => order.Add("late")));
+            poster.Start();
+            poster.Join();
         });
         using var t = new LoopThread(loop);
         Assert.True(t.Join(10_000));
-        long returned = Stopwatch.GetTimestamp();
         Assert.Equal(new[] { "stop", "a", "b", "late" }, order);
         Assert.Equal(0, cyclesAfterStop);
-        double idle = (returned - lastJob) * 1000.0 / Stopwatch.Frequency;
+    }
+
+    [Fact]
+    public void After_Stop_Run_returns_once_the_drain_has_waited_100_ms_for_a_job()
+    {
+        // A frozen loop clock keeps the job phase from ending on time, so the phase's empty take
+        // consumes the signal left over by the post and the drain's take really waits.
+        var loop = new ioframework.Loop(() => 0);
+        long stoppedAt = 0;
+        loop.Enqueue(() => { loop.Stop(); stoppedAt = Stopwatch.GetTimestamp(); });
+        using var t = new LoopThread(loop);
+        Assert.True(t.Join(10_000));
+        long returned = Stopwatch.GetTimestamp();
+        // Real time: the drain's 100 ms is a wait on the queue's signal, not on the loop clock. Only
+        // a lower bound is checked; a loaded machine can make the wait longer, never shorter.
+        double idle = (returned - stoppedAt) * 1000.0 / Stopwatch.Frequency;
         Assert.True(idle >= 95, $"Run returned {idle:0.0} ms after the last job");
     }
 
     [Fact]
     public void The_clock_reads_0_before_Run_and_stays_frozen_after_it_returns_and_a_later_Run_only_drains()
     {
+        // Real time: this is the loop's own stopwatch clock, which only the OS clock moves.
         var loop = new ioframework.Loop();
         Assert.Equal(0, loop.ElapsedMilliseconds);
         long inJob = -1;
@@ -379,10 +402,12 @@ public sealed class ContainerTests
         var q = new BlockingCollection<string>();
         q.Add("x");
         Assert.True(q.Take(out _));              // the element is gone, the signal stays
+        // Real time: these are OS waits on the queue's signal; "at once" is told from a wait by a
+        // margin far beyond what a loaded machine delays a thread.
         var sw = Stopwatch.StartNew();
-        Assert.False(q.TryTake(out var item, 2_000));
+        Assert.False(q.TryTake(out var item, 60_000));
         Assert.Null(item);
-        Assert.True(sw.ElapsedMilliseconds < 1_000);
+        Assert.True(sw.ElapsedMilliseconds < 30_000);
         sw.Restart();
         Assert.False(q.TryTake(out _, 50));      // the signal was consumed: this one waits
         Assert.True(sw.ElapsedMilliseconds >= 40);
@@ -391,6 +416,8 @@ public sealed class ContainerTests
     [Fact]
     public void TryTake_wakes_when_another_thread_adds()
     {
+        // Real time: an OS wait woken by another thread. The sleep only makes it likely that the
+        // taker blocks before the add; the add arriving first passes too, it cannot fail the test.
         var q = new BlockingCollection<int>();
         var sw = Stopwatch.StartNew();
         new Thread(() => { Thread.Sleep(30); q.Add(7); }).Start();

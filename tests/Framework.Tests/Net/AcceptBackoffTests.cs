@@ -53,6 +53,8 @@ public sealed class AcceptBackoffTests
             {
                 foreach (var client in clients) client.Connect(IPAddress.Loopback, acceptor.LocalEndPoint.Port);
                 // A second of accepts that cannot get a descriptor: a spinning acceptor would try (and log) thousands of times.
+                // Real time: the pauses between tries are OS timers on the socket threads, and the
+                // failing accepts are the kernel's; only an upper bound on tries is load-proof, and the lower is 1.
                 Thread.Sleep(1000);
             }
             finally

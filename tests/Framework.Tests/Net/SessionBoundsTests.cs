@@ -124,9 +124,10 @@ public sealed class SessionBoundsTests
     [Fact]
     public void A_session_holding_an_unfinished_message_past_the_timeout_is_closed_and_an_idle_one_is_not()
     {
-        NetLoop.Ensure();
+        // On a loop whose clock the test moves: the time-out is 200 ms, swept every 50 ms.
+        using var loop = new SteppedLoop();
         var server = new RecordingDispatcher();
-        using var acceptor = new Acceptor(new IPEndPoint(IPAddress.Loopback, 0), server, settings: new AcceptorSettings { MessageTimeout = 200 });
+        using var acceptor = new Acceptor(new IPEndPoint(IPAddress.Loopback, 0), server, loop.Loop, settings: new AcceptorSettings { MessageTimeout = 200 });
         acceptor.Start();
 
         // Opened first and idle ever after, with a whole message behind it.
@@ -136,27 +137,39 @@ public sealed class SessionBoundsTests
         idle.Send(Wire.Frame(1, 0, 9));
         server.Next<RecordingDispatcher.Pushed>();
 
-        // A message in two parts, the second well within the time-out, arrives whole.
+        // A message in two parts, the second arriving when the first has waited exactly the time-out, arrives whole.
         using var late = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         late.Connect(IPAddress.Loopback, acceptor.LocalEndPoint.Port);
         var lateSession = server.Next<RecordingDispatcher.Opened>().Session;
         var frames = Wire.Frames(Wire.Concat([0], new byte[6000]));
         late.Send(frames[..5000]);
+        WaitUntilUnfinished(loop, lateSession);
+        Assert.False(loop.AdvanceTo(200, () => lateSession.IsClosed));
         late.Send(frames[5000..]);
         Assert.Equal(6000, server.Next<RecordingDispatcher.Pushed>().Data.Length);
 
         using var unfinished = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         unfinished.Connect(IPAddress.Loopback, acceptor.LocalEndPoint.Port);
-        server.Next<RecordingDispatcher.Opened>();
+        var unfinishedSession = server.Next<RecordingDispatcher.Opened>().Session;
         unfinished.Send(Wire.Frame(2, 0, 1, 2));
+        WaitUntilUnfinished(loop, unfinishedSession);
 
+        // Begun at 200: no sweep up to 400 finds it older than the time-out; the first sweep after
+        // that (they come one period and a tick apart) closes it.
+        Assert.False(loop.AdvanceTo(400, () => unfinishedSession.IsClosed));
+        Assert.True(loop.AdvanceTo(400 + 50 + 2, () => unfinishedSession.IsClosed));
         var closed = server.Next<RecordingDispatcher.Closed>();
+        Assert.Same(unfinishedSession, closed.Session);
         Assert.Equal(SessionCloseReason.ReadError, closed.Reason);
         // The sweep that closed it saw the other two idle for longer than the time-out, and left them.
         Assert.Equal(1, server.Count<RecordingDispatcher.Closed>());
         Assert.False(idleSession.IsClosed);
         Assert.False(lateSession.IsClosed);
     }
+
+    /// <summary>Waits for the bytes sent to reach the session (real time: a real socket's arrival) without moving the loop clock.</summary>
+    private static void WaitUntilUnfinished(SteppedLoop loop, Session session) =>
+        Assert.True(SpinWait.SpinUntil(() => loop.Run(() => session.UnfinishedMessageAge > 0), NetLoop.Timeout), "the bytes never arrived");
 
     private static byte[] Receive(Socket socket, int count)
     {

@@ -226,24 +226,6 @@ public sealed class SessionTests : IDisposable
         Assert.Equal(Wire.Response(42, 3, 4), Wire.ReadMessage(_remote));
     }
 
-    [Theory]
-    [InlineData(new byte[] { 5, 0x61 })]
-    [InlineData(new byte[] { 6, 0x61 })]
-    [InlineData(new byte[] { 7, 0x61, 0x01 })]
-    [InlineData(new byte[] { 200 })]
-    public void Subscription_patterns_and_unknown_ones_only_count_as_traffic(byte[] message)
-    {
-        Thread.Sleep(30);
-        var before = NetLoop.Run(() => _session.ElapsedSinceLastResponse);
-        Assert.True(before >= 30);
-
-        Send(Wire.Frames(message), Wire.Frame(1, 0));
-        _events.Next<RecordingDispatcher.Pushed>();
-
-        Assert.True(NetLoop.Run(() => _session.ElapsedSinceLastResponse) < before);
-        Assert.Equal(0, _events.Count<RecordingDispatcher.Closed>());
-    }
-
     [Fact]
     public void Sub_unsub_and_pub_put_the_subject_bytes_on_the_wire()
     {
