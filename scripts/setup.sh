@@ -5,12 +5,14 @@
 #   LuaJIT and the Lua C modules the host opens, a C compiler and LuaJIT's headers for the
 #   error trampoline, Xvfb and Mesa for window tests, xdotool and ImageMagick's import to click,
 #   type and resize in the window tests and read the screen back, a font with CJK coverage,
-#   PulseAudio (server and parec) for the tests that record what the program plays.
+#   PulseAudio (server and parec) for the tests that record what the program plays, procps for
+#   the kill the server tests stop their server with. scripts/check-setup-programs (run by ./test)
+#   fails when the code starts a program that none of these provides.
 PIVRA_DEBIAN_PACKAGES=(
   libluajit-5.1-2 libluajit-5.1-dev lua-cjson lua-lpeg lua-socket
   gcc libc6-dev
   xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1
-  xdotool imagemagick
+  xdotool imagemagick procps
   fonts-wqy-microhei fonts-noto-color-emoji
   pulseaudio pulseaudio-utils
   sox

@@ -16,12 +16,14 @@ public sealed class XvfbDisplay : IDisposable
         _xvfb = xvfb;
     }
 
+    public const int Width = 1280, Height = 720;
+
     /// <summary>The display as DISPLAY names it, ":N".</summary>
     public string Name { get; }
 
     public static XvfbDisplay Start()
     {
-        var start = new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+        var start = new ProcessStartInfo("Xvfb", $"-displayfd 1 -screen 0 {Width}x{Height}x24 -nolisten tcp")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -39,7 +41,7 @@ public sealed class XvfbDisplay : IDisposable
         return new XvfbDisplay(":" + number.Result.Trim(), xvfb);
     }
 
-    /// <summary>Runs an X client (xdotool, xwd) on this display; its standard output, or a failure naming it.</summary>
+    /// <summary>Runs an X client (xdotool, import) on this display; its standard output, or a failure naming it.</summary>
     public byte[] Run(string program, params string[] args)
     {
         var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -59,8 +61,8 @@ public sealed class XvfbDisplay : IDisposable
         return output.ToArray();
     }
 
-    /// <summary>The screen as it is now, read through xwd.</summary>
-    public ScreenImage Capture() => ScreenImage.FromXwd(Run("xwd", "-root", "-silent"));
+    /// <summary>The screen as it is now, read through ImageMagick's import as raw 8-bit RGB.</summary>
+    public ScreenImage Capture() => new(Run("import", "-window", "root", "-depth", "8", "rgb:-"), Width, Height);
 
     public void Dispose()
     {
@@ -70,45 +72,27 @@ public sealed class XvfbDisplay : IDisposable
     }
 }
 
-/// <summary>A screen read from an X window dump (a TrueColor ZPixmap, as Xvfb gives it).</summary>
+/// <summary>A screen as rows of 8-bit RGB pixels, top row first.</summary>
 public sealed class ScreenImage
 {
-    private readonly byte[] _data;
-    private readonly int _offset, _bytesPerLine, _bytesPerPixel;
-    private readonly bool _lsbFirst;
-    private readonly uint _red, _green, _blue;
+    private readonly byte[] _rgb;
 
-    private ScreenImage(byte[] data, int offset, int width, int height, int bytesPerLine, int bytesPerPixel, bool lsbFirst, uint red, uint green, uint blue)
+    public ScreenImage(byte[] rgb, int width, int height)
     {
-        (_data, _offset, Width, Height, _bytesPerLine, _bytesPerPixel, _lsbFirst, _red, _green, _blue) =
-            (data, offset, width, height, bytesPerLine, bytesPerPixel, lsbFirst, red, green, blue);
+        if (rgb.Length != width * height * 3)
+            throw new InvalidDataException($"{rgb.Length} bytes are not a {width} x {height} RGB screen");
+        (_rgb, Width, Height) = (rgb, width, height);
     }
 
     public int Width { get; }
 
     public int Height { get; }
 
-    public static ScreenImage FromXwd(byte[] xwd)
-    {
-        uint Field(int i) => System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(xwd.AsSpan(i * 4));
-        var headerSize = (int)Field(0);
-        if (Field(1) != 7 || Field(2) != 2) throw new InvalidDataException("not a version 7 ZPixmap window dump");
-        var bitsPerPixel = (int)Field(11);
-        if (bitsPerPixel is not (24 or 32)) throw new InvalidDataException($"{bitsPerPixel} bits per pixel");
-        var colors = (int)Field(19);
-        return new ScreenImage(xwd, headerSize + colors * 12, (int)Field(4), (int)Field(5), (int)Field(12), bitsPerPixel / 8,
-            Field(7) == 0, Field(14), Field(15), Field(16));
-    }
-
     /// <summary>The colour at (x, y), top-left origin, as 0xRRGGBB.</summary>
     public int Pixel(int x, int y)
     {
-        var at = _offset + y * _bytesPerLine + x * _bytesPerPixel;
-        uint value = 0;
-        for (var i = 0; i < _bytesPerPixel; i++)
-            value |= (uint)_data[at + i] << (8 * (_lsbFirst ? i : _bytesPerPixel - 1 - i));
-        static int Channel(uint v, uint mask) => mask == 0 ? 0 : (int)((v & mask) >> System.Numerics.BitOperations.TrailingZeroCount(mask));
-        return (Channel(value, _red) << 16) | (Channel(value, _green) << 8) | Channel(value, _blue);
+        var at = (y * Width + x) * 3;
+        return (_rgb[at] << 16) | (_rgb[at + 1] << 8) | _rgb[at + 2];
     }
 
     /// <summary>Whether the colour at (x, y) is within <paramref name="tolerance"/> of 0xRRGGBB in every channel.</summary>

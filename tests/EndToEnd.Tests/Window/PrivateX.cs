@@ -12,7 +12,7 @@ namespace Pivra.EndToEnd.Tests.Window;
 /// </summary>
 internal sealed class PrivateX : IDisposable
 {
-    public const int Width = 1280, Height = 720;
+    public const int Width = XvfbDisplay.Width, Height = XvfbDisplay.Height;
     private readonly XvfbDisplay _xvfb;
 
     private PrivateX(XvfbDisplay xvfb) => _xvfb = xvfb;
