@@ -35,6 +35,11 @@ internal static class AudioDevice
             {
                 if (_tried) return _ready;
                 _tried = true;
+                if (EngineHost.HasCurrent && !EngineHost.Current.Options.AudioOutput)
+                {
+                    Debug.Log("Audio output is off for this run: no audio device opened; sounds keep their state and stay silent");
+                    return _ready = false;
+                }
                 if (Environment.GetEnvironmentVariable("PIVRA_NO_AUDIO") == "1")
                 {
                     Debug.Log("Audio is switched off (PIVRA_NO_AUDIO=1): sounds keep their state and stay silent");
