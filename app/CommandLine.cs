@@ -9,7 +9,7 @@ public sealed class CommandLine
         Usage: Pivra [options]
           --data DIR           data root (default: the user's data folder, $XDG_DATA_HOME/Pivra)
           --package DIR        packaged files (default: the "package" folder beside the program)
-          --headless           run without a window
+          --headless           run without a window (and without sound)
           --frames N           quit after N frames
           --screenshot FILE    save the last frame as a PNG file (needs the window)
           --server HOST:PORT   connect the hall to this game server instead of the embedded demo server

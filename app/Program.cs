@@ -46,6 +46,8 @@ public static class Program
             Version = AppInfo.buildVersion,
             Identifier = AppInfo.Identifier,
             ProductName = "Pivra",
+            // a run without a window plays nothing, so it opens no sound server either
+            AudioOutput = windowed,
         });
         Util.CheckEnvironment();
 

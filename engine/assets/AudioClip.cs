@@ -72,5 +72,9 @@ public sealed class AudioClip : Object
         }
     }
 
-    internal override void OnEngineDestroy() => _encoded = null;
+    internal override void OnEngineDestroy()
+    {
+        DecodedAudio.Forget(this);
+        _encoded = null;
+    }
 }

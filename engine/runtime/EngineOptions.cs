@@ -24,6 +24,10 @@ public sealed class EngineOptions
 
     public int ScreenHeight { get; init; } = 720;
 
+    /// <summary>Opens the sound output when a sound first plays. Without it (a headless run) no audio
+    /// device or sound server is touched; every source keeps its state and stays silent.</summary>
+    public bool AudioOutput { get; init; } = true;
+
     /// <summary>Writes every engine log message to standard output as well.</summary>
     public bool LogToStandardOutput { get; init; } = true;
 

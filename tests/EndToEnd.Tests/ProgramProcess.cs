@@ -63,5 +63,16 @@ public sealed class ProgramProcess : IDisposable
         }
     }
 
+    public int Id => _process.Id;
+
+    /// <summary>Asks the program to quit as Ctrl+C does (SIGINT) and waits for it; its exit code.</summary>
+    public int Interrupt()
+    {
+        Process.Start("kill", ["-INT", _process.Id.ToString()])!.WaitForExit();
+        Assert.True(_process.WaitForExit(60000), "the program did not end on SIGINT:\n" + Output);
+        _process.WaitForExit(); // the output read to its end
+        return _process.ExitCode;
+    }
+
     public void Dispose() => ChildProcess.End(_process);
 }

@@ -5,7 +5,7 @@ namespace PivraEngine.Presentation.Tests;
 public sealed class AudioTests : PresentationTest
 {
     /// <summary>A 16-bit mono PCM WAV file of <paramref name="seconds"/> of a 440 Hz tone.</summary>
-    private static byte[] Wave(float seconds, int rate = 8000)
+    internal static byte[] Wave(float seconds, int rate = 8000)
     {
         var samples = (int)(seconds * rate);
         var data = new byte[44 + samples * 2];
