@@ -117,6 +117,55 @@ public sealed class StorageFaultTests(ITestOutputHelper output)
         AssertStored(data, ("shooter", chips));
     }
 
+    [Fact]
+    public void A_catch_whose_payout_cannot_be_stored_is_not_announced_keeps_its_fish_and_bullet_and_is_paid_when_the_hit_comes_again()
+    {
+        using var volume = Volume("1m");
+        using var rig = new TableRig(rules: new TableRules { ReturnToPlayer = 1 }, folder: Path.Combine(volume.Path, "table"));
+        var shooter = rig.Seat();
+        var watcher = rig.Seat();
+        var ledger = rig.Ledger();
+        // A clownfish (2x) at a 100% return is caught by about every second hit: each shot is fired
+        // with room on the volume, then the volume is filled before its hit is reported.
+        for (var i = 0; i < 50; i++)
+        {
+            volume.Free();
+            var fish = rig.SwimmingFish(f => f.Kind.Multiplier == 2);
+            var (angle, at) = rig.AimAt(0, fish);
+            var bullet = rig.Table.Fire(shooter, angle, 7).Reply!.Fire.BulletId;
+            var staked = shooter.Chips;
+            rig.Now = at;
+            volume.Fill();
+            var pushesBefore = watcher.Pushes.Count;
+            var hit = rig.Table.Hit(shooter, bullet, fish.Id, at);
+            if (hit.Ok)
+            {
+                Assert.False(hit.Reply!.Hit.Caught, "a catch was paid on a full volume");
+                rig.Run(600);
+                continue;
+            }
+
+            Assert.Equal((Error.StorageUnavailable, CannotSave), (hit.Error, hit.Message));
+            Assert.Contains(fish, rig.Table.Fish);
+            Assert.NotNull(rig.Table.Bullet(bullet));
+            Assert.Equal(pushesBefore, watcher.Pushes.Count);
+            Assert.Equal((staked, staked), (shooter.Chips, rig.Store.Find(shooter.Id)!.Chips));
+            Assert.Equal(ledger, rig.Ledger());
+            // Still full: the same hit is refused again; with room it is the same catch, paid.
+            Assert.Equal(Error.StorageUnavailable, rig.Table.Hit(shooter, bullet, fish.Id, at).Error);
+            volume.Free();
+            var paid = rig.Table.Hit(shooter, bullet, fish.Id, at);
+            Assert.True(paid.Ok && paid.Reply!.Hit.Caught, paid.Message);
+            Assert.Equal((14, staked + 14), (paid.Reply.Hit.Reward, rig.Store.Find(shooter.Id)!.Chips));
+            Assert.Single(watcher.Of(p => p.FishCaught), c => c.FishId == fish.Id && c.Reward == 14);
+            Assert.DoesNotContain(fish, rig.Table.Fish);
+            Assert.Null(rig.Table.Bullet(bullet));
+            Assert.Equal(ledger, rig.Ledger());
+            return;
+        }
+        Assert.Fail("no catch in 50 hits on 2x fish at a 100% return");
+    }
+
     /// <summary>The accounts' chips in the database, and all chips + the house's take as the accounts were given.</summary>
     private static void AssertStored(string data, params (string Device, long Chips)[] accounts)
     {
