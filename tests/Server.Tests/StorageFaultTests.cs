@@ -166,10 +166,45 @@ public sealed class StorageFaultTests(ITestOutputHelper output)
         Assert.Fail("no catch in 50 hits on 2x fish at a 100% return");
     }
 
+    [Fact]
+    public void Every_acknowledged_shot_and_catch_is_on_the_disk_when_the_server_loses_power_right_after_it()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "pivra-power-loss", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        try
+        {
+            var data = Path.Combine(root, "server");
+            var journal = Path.Combine(root, "journal");
+            long acknowledged;
+            using (var server = ServerProcess.Start(["--return-to-player", "1"], environment: PowerLossImage.Environment(data, journal), dataFolder: data))
+            using (var player = TablePlayer.Sit(server.Port, "until-the-power-cut"))
+            {
+                acknowledged = player.Profile.Chips;
+                for (var shot = 0; shot < 6; shot++)
+                {
+                    var (fire, (err, reply)) = player.Shoot(player.WaitForFish(), 9);
+                    acknowledged = err == Error.Ok ? reply.Hit.Chips : fire.Chips;
+                }
+                server.Kill();
+            }
+            var image = Path.Combine(root, "image");
+            // The database and its write-ahead log are what SQLite recovers from; the shared-memory
+            // index is rebuilt, and the rollback journal of the first open was deleted long before.
+            var syncs = PowerLossImage.Build(journal, image, file => file is AccountStore.FileName or AccountStore.FileName + "-wal");
+            output.WriteLine("syncs per file: " + string.Join(", ", syncs.Select(s => $"{s.Key} {s.Value}")));
+            Assert.True(File.Exists(Path.Combine(image, AccountStore.FileName)), "nothing of the database was ever synced");
+            AssertStored(image, ("until-the-power-cut", acknowledged));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
+
     /// <summary>The accounts' chips in the database, and all chips + the house's take as the accounts were given.</summary>
     private static void AssertStored(string data, params (string Device, long Chips)[] accounts)
     {
-        using var db = new SqliteConnection($"Data Source={Path.Combine(data, AccountStore.FileName)};Mode=ReadOnly;Pooling=false");
+        using var db = new SqliteConnection($"Data Source={Path.Combine(data, AccountStore.FileName)};Mode=ReadWrite;Pooling=false");
         db.Open();
         using var query = db.CreateCommand();
         foreach (var (device, chips) in accounts)
