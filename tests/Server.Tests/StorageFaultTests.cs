@@ -70,10 +70,10 @@ public sealed class StorageFaultTests(ITestOutputHelper output)
         }
         AssertStored(data, ("shooter", chips), ("returning", StartChips), ("newcomer", StartChips));
 
-        // A restart on a full volume: every account logs in and sees its chips.
-        volume.Fill();
+        // Restarted, and the volume full again: every account logs in and sees its chips.
         using (var server = ServerProcess.Start(dataFolder: data))
         {
+            volume.Fill();
             using var shooter = Peer.Connect(server.Port);
             Assert.Equal(chips, shooter.Login("shooter", shooterToken).Profile.Chips);
             using var returning = Peer.Connect(server.Port);
