@@ -1,29 +1,45 @@
 using Microsoft.Data.Sqlite;
+using ioframework;
 
 namespace Pivra.Server;
 
 /// <summary>
-/// Player accounts and their chips in an SQLite file, written through at every change so that a
-/// stop loses nothing. Bets and rewards move chips between an account and the house's take in one
-/// transaction, so the sum of all chips and the take only changes when an account is created.
+/// Player accounts and their chips in an SQLite file, written through at every change: a change
+/// has reached the disk (fsync) when its call returns, so neither a crash nor a power loss loses
+/// it. Bets and rewards move chips between an account and the house's take in one transaction, so
+/// the sum of all chips and the take only changes when an account is created. A call the file
+/// cannot take (disk full, failing) changes nothing and throws <see cref="StorageUnavailableException"/>;
+/// the first of a run of such failures is logged, and the first success after it.
 /// Safe to call from any thread (one connection, used under a lock).
 /// </summary>
 internal sealed class AccountStore : IDisposable, IChipStore
 {
     public const string FileName = "accounts.db";
 
+    /// <summary>
+    /// Pages in the write-ahead log after which a commit copies them into the database, and the size
+    /// the log is cut back to then: the log stays near 512 KiB instead of SQLite's 4 MiB, so play
+    /// alone cannot fill a small volume, and its space is reused rather than asked for again.
+    /// </summary>
+    private const int CheckpointPages = 128;
+    private const long LogSizeLimit = CheckpointPages * 4096L;
+
     private readonly object _lock = new();
     private readonly SqliteConnection _connection;
+    private readonly string _dataSource;
+    private readonly ILog? _log;
+    private bool _failing;
     private bool _disposed;
     private SqliteCommand? _stakeChips;
     private SqliteCommand? _payChips;
 
-    public AccountStore(string folder) : this(Path.Combine(CreatedFolder(folder), FileName), SqliteOpenMode.ReadWriteCreate)
+    /// <param name="log">where a run of storage failures is told (once), and its end.</param>
+    public AccountStore(string folder, ILog? log = null) : this(Path.Combine(CreatedFolder(folder), FileName), SqliteOpenMode.ReadWriteCreate, log)
     {
     }
 
     /// <summary>A store whose database lives in memory and ends with it: the same tables and transactions, nothing kept.</summary>
-    public static AccountStore InMemory() => new(":memory:", SqliteOpenMode.Memory);
+    public static AccountStore InMemory() => new(":memory:", SqliteOpenMode.Memory, null);
 
     private static string CreatedFolder(string folder)
     {
@@ -31,8 +47,10 @@ internal sealed class AccountStore : IDisposable, IChipStore
         return folder;
     }
 
-    private AccountStore(string dataSource, SqliteOpenMode mode)
+    private AccountStore(string dataSource, SqliteOpenMode mode, ILog? log)
     {
+        _dataSource = dataSource;
+        _log = log;
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = dataSource,
@@ -44,7 +62,9 @@ internal sealed class AccountStore : IDisposable, IChipStore
         _connection = new SqliteConnection(builder.ToString());
         _connection.Open();
         Execute("PRAGMA journal_mode = WAL;");
-        Execute("PRAGMA synchronous = NORMAL;");
+        Execute("PRAGMA synchronous = FULL;");
+        Execute($"PRAGMA wal_autocheckpoint = {CheckpointPages};");
+        Execute($"PRAGMA journal_size_limit = {LogSizeLimit};");
         Execute("""
             CREATE TABLE IF NOT EXISTS accounts (
                 id          INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -70,30 +90,30 @@ internal sealed class AccountStore : IDisposable, IChipStore
 
     public Account? FindByDevice(string deviceId)
     {
-        lock (_lock)
+        lock (_lock) return Guarded(write: false, () =>
         {
             using var command = Command("SELECT id, device_id, nickname, token_hash, chips FROM accounts WHERE device_id = $device;");
             command.Parameters.AddWithValue("$device", deviceId);
             using var reader = command.ExecuteReader();
             return reader.Read() ? ReadAccount(reader) : null;
-        }
+        });
     }
 
     public Account? Find(long id)
     {
-        lock (_lock)
+        lock (_lock) return Guarded(write: false, () =>
         {
             using var command = Command("SELECT id, device_id, nickname, token_hash, chips FROM accounts WHERE id = $id;");
             command.Parameters.AddWithValue("$id", id);
             using var reader = command.ExecuteReader();
             return reader.Read() ? ReadAccount(reader) : null;
-        }
+        });
     }
 
     /// <summary>Creates the account of a device; an empty nickname becomes "Guest" and the new id.</summary>
     public Account Create(string deviceId, string nickname, byte[] tokenHash, long chips)
     {
-        lock (_lock)
+        lock (_lock) return Guarded(write: true, () =>
         {
             using var transaction = _connection.BeginTransaction();
             using var insert = Command("""
@@ -120,20 +140,20 @@ internal sealed class AccountStore : IDisposable, IChipStore
             }
             transaction.Commit();
             return new Account(id, deviceId, nickname, tokenHash, chips);
-        }
+        });
     }
 
     /// <summary>Records a login, and the nickname the player gave with it.</summary>
     public void RecordLogin(long id, string nickname)
     {
-        lock (_lock)
+        lock (_lock) Guarded(write: true, () =>
         {
             using var command = Command("UPDATE accounts SET nickname = $nickname, last_login = $now WHERE id = $id;");
             command.Parameters.AddWithValue("$nickname", nickname);
             command.Parameters.AddWithValue("$now", Now());
             command.Parameters.AddWithValue("$id", id);
-            command.ExecuteNonQuery();
-        }
+            return command.ExecuteNonQuery();
+        });
     }
 
     /// <summary>Takes a bet from the account for the house in one statement; the chips left, or null (nothing changed) when it has fewer than <paramref name="cost"/>.</summary>
@@ -143,7 +163,7 @@ internal sealed class AccountStore : IDisposable, IChipStore
         lock (_lock)
         {
             _stakeChips ??= Prepared("UPDATE accounts SET chips = chips - $amount WHERE id = $id AND chips >= $amount RETURNING chips;");
-            return Move(_stakeChips, id, cost);
+            return Guarded(write: true, () => Move(_stakeChips, id, cost));
         }
     }
 
@@ -154,7 +174,7 @@ internal sealed class AccountStore : IDisposable, IChipStore
         lock (_lock)
         {
             _payChips ??= Prepared("UPDATE accounts SET chips = chips + $amount WHERE id = $id RETURNING chips;");
-            return Move(_payChips, id, reward)
+            return Guarded(write: true, () => Move(_payChips, id, reward))
                 ?? throw new InvalidOperationException($"There is no account {id} to pay.");
         }
     }
@@ -162,13 +182,43 @@ internal sealed class AccountStore : IDisposable, IChipStore
     /// <summary>All chips on accounts, the house's take, and the number of accounts.</summary>
     public (long Chips, long HouseTake, long Accounts) Totals()
     {
-        lock (_lock)
+        lock (_lock) return Guarded(write: false, () =>
         {
             using var command = Command("SELECT (SELECT COALESCE(SUM(chips), 0) FROM accounts), (SELECT take FROM house WHERE id = 1), (SELECT COUNT(*) FROM accounts);");
             using var reader = command.ExecuteReader();
             reader.Read();
             return (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
+        });
+    }
+
+    /// <summary>
+    /// Under the lock: one read or change. A failure of the file or the disk becomes
+    /// <see cref="StorageUnavailableException"/>, logged at the first of a run; the first write that
+    /// works again ends the run.
+    /// </summary>
+    private T Guarded<T>(bool write, Func<T> work)
+    {
+        T result;
+        try
+        {
+            result = work();
         }
+        catch (SqliteException e) when (StorageUnavailableException.IsStorageFault(e))
+        {
+            if (!_failing)
+            {
+                _failing = true;
+                _log?.Error("Demo server: cannot {0} the accounts in {1}: {2} Until it works again, logins of existing accounts go on without recording the login, and new accounts and chip changes are refused (told once per run of failures)",
+                    write ? "write" : "read", _dataSource, e.Message);
+            }
+            throw new StorageUnavailableException(e);
+        }
+        if (write && _failing)
+        {
+            _failing = false;
+            _log?.Info("Demo server: the accounts are written again in {0}", _dataSource);
+        }
+        return result;
     }
 
     /// <summary>Under the lock: one statement, so the account's chips and (by the trigger) the house's take change together, or neither does.</summary>
@@ -176,7 +226,15 @@ internal sealed class AccountStore : IDisposable, IChipStore
     {
         change.Parameters["$id"].Value = id;
         change.Parameters["$amount"].Value = amount;
-        return change.ExecuteScalar() is long chips ? chips : null;
+        using var reader = change.ExecuteReader();
+        long? chips = reader.Read() ? reader.GetInt64(0) : null;
+        // A statement with RETURNING commits when it is stepped to its end, not at its first row; a
+        // kept command is not reset when its reader closes, so until then the change would be
+        // uncommitted and would hold back every checkpoint.
+        while (reader.Read())
+        {
+        }
+        return chips;
     }
 
     /// <summary>A command kept for the store's life, with its parameters declared once.</summary>

@@ -86,9 +86,9 @@ public sealed class DemoServer : IDisposable
         lock (_lock)
         {
             if (_acceptor is not null) throw new InvalidOperationException("The demo server is already started.");
-            var store = new AccountStore(_options.DataFolder);
-            var loop = new Loop();
             var log = new ServerLog(_options.LogLevel, _options.LogRepeatLimit, _options.LogRepeatWindow, () => _clock.ElapsedMilliseconds);
+            var store = new AccountStore(_options.DataFolder, log);
+            var loop = new Loop();
             var dispatcher = new GameDispatcher(store, _options, () => _clock.ElapsedMilliseconds, log);
             var acceptor = new Acceptor(endPoint, dispatcher, loop, settings: new AcceptorSettings
             {

@@ -131,6 +131,19 @@ internal sealed class GameDispatcher : IDispatcher
             return;
         }
 
+        try
+        {
+            Handle(player, request, cb);
+        }
+        catch (StorageUnavailableException e)
+        {
+            // The store has logged the cause (once per run of failures).
+            cb(Replies.Fail(Error.StorageUnavailable, e.Message));
+        }
+    }
+
+    private void Handle(Player player, Request request, Action<Result> cb)
+    {
         if (request.BodyCase == Request.BodyOneofCase.Login)
         {
             Login(player, request.Login, cb);
@@ -221,7 +234,14 @@ internal sealed class GameDispatcher : IDispatcher
                 return;
             }
             if (nickname.Length > 0) account = account with { Nickname = nickname };
-            _store.RecordLogin(account.Id, account.Nickname);
+            try
+            {
+                _store.RecordLogin(account.Id, account.Nickname);
+            }
+            catch (StorageUnavailableException)
+            {
+                // Only the login's stamp and the nickname given with it are lost; the chips were read.
+            }
             _log.Info("Demo server: {0} logged in as player {1}", player.Session.Name, account.Id);
         }
 

@@ -16,12 +16,20 @@ internal sealed class CatchRule(double returnToPlayer, double steeringSpan, Rand
     public long Staked { get; private set; }
     public long Paid { get; private set; }
 
-    /// <summary>True when this hit with bet <paramref name="cost"/> catches a fish worth <paramref name="multiplier"/> times it.</summary>
+    /// <summary>
+    /// True when this hit with bet <paramref name="cost"/> catches a fish worth <paramref name="multiplier"/> times it.
+    /// The hit counts in the books only once <see cref="Settle"/> is called for it.
+    /// </summary>
     public bool Catches(long cost, int multiplier)
     {
         var steer = Math.Clamp(1 + Owed / (steeringSpan * cost), 0, 2);
         var chance = Math.Min(1, returnToPlayer * steer / multiplier);
-        var caught = random.NextDouble() < chance;
+        return random.NextDouble() < chance;
+    }
+
+    /// <summary>Counts a hit that was decided (and, when caught, paid).</summary>
+    public void Settle(long cost, int multiplier, bool caught)
+    {
         Staked += cost;
         Owed += cost * returnToPlayer;
         if (caught)
@@ -29,6 +37,5 @@ internal sealed class CatchRule(double returnToPlayer, double steeringSpan, Rand
             Paid += cost * multiplier;
             Owed -= cost * multiplier;
         }
-        return caught;
     }
 }

@@ -137,7 +137,7 @@ internal sealed class FishTable
 
     /// <summary>
     /// A shot: the cost is taken from the member's chips in the store first, and only then does the
-    /// bullet exist. Every seat hears of it (ShotFired), the shooter also of its chips.
+    /// bullet exist (a stake the store cannot take: no bullet, and the player is told so). Every seat hears of it (ShotFired), the shooter also of its chips.
     /// </summary>
     public TableAnswer Fire(ITableMember member, float angle, long cost)
     {
@@ -149,7 +149,16 @@ internal sealed class FishTable
         var seat = _seats[seatIndex];
         var now = _clock();
         if (!seat.Shots.TryTake(now)) return TableAnswer.Fail(Error.TooFast, "Firing faster than this table allows.");
-        if (_chips.Stake(member.Id, cost) is not { } left)
+        long? staked;
+        try
+        {
+            staked = _chips.Stake(member.Id, cost);
+        }
+        catch (StorageUnavailableException)
+        {
+            return CannotSave;
+        }
+        if (staked is not { } left)
             return TableAnswer.Fail(Error.NotEnoughChips, "Not enough chips for this bullet.");
 
         member.Chips = left;
@@ -167,7 +176,9 @@ internal sealed class FishTable
     /// A member says its bullet touched a fish at table time <paramref name="at"/> (0: now). Accepted
     /// only for a live, unused bullet of that member, at a time within its flight, on a fish that
     /// was near the bullet then; the bullet is used up and the catch rule decides. A caught fish
-    /// pays cost x multiplier into the store before anyone hears of it.
+    /// pays cost x multiplier into the store before anyone hears of it; when the store cannot take
+    /// the payout, nothing is settled: the fish stays, the bullet stays live, and the same hit
+    /// reported again is paid.
     /// </summary>
     public TableAnswer Hit(ITableMember member, long bulletId, int fishId, long at)
     {
@@ -189,15 +200,30 @@ internal sealed class FishTable
         if ((fx - bx) * (fx - bx) + (fy - by) * (fy - by) > reach * reach)
             return TableAnswer.Fail(Error.FishNotThere, "That fish was not where the bullet was.");
 
-        _bullets.Remove(bullet.Id);
-        if (!_catchRule.Catches(bullet.Cost, fish.Kind.Multiplier))
+        var multiplier = fish.Kind.Multiplier;
+        if (bullet.UnpaidCatch != fish.Id && !_catchRule.Catches(bullet.Cost, multiplier))
         {
+            _bullets.Remove(bullet.Id);
+            _catchRule.Settle(bullet.Cost, multiplier, caught: false);
             Broadcast(new Push { BulletHit = new BulletHit { BulletId = bullet.Id, FishId = fish.Id, Seat = seat } }, now);
             return TableAnswer.Success(new Reply { Hit = new HitReply { Caught = false, Chips = member.Chips, FishId = fish.Id } });
         }
 
-        var reward = bullet.Cost * fish.Kind.Multiplier;
-        var chips = _chips.Pay(member.Id, reward);
+        var reward = bullet.Cost * multiplier;
+        long chips;
+        try
+        {
+            chips = _chips.Pay(member.Id, reward);
+        }
+        catch (StorageUnavailableException)
+        {
+            // Nobody hears of the catch: the fish swims on and the bullet stays live, so the same
+            // hit reported again (while the bullet may still be reported) is paid then.
+            bullet.UnpaidCatch = fish.Id;
+            return CannotSave;
+        }
+        _bullets.Remove(bullet.Id);
+        _catchRule.Settle(bullet.Cost, multiplier, caught: true);
         member.Chips = chips;
         _fish.Remove(fish);
         Broadcast(new Push
@@ -211,6 +237,8 @@ internal sealed class FishTable
         Send(member, new Push { ChipsChanged = new ChipsChanged { Chips = chips, Delta = reward } }, now);
         return TableAnswer.Success(new Reply { Hit = new HitReply { Caught = true, Reward = reward, Chips = chips, FishId = fish.Id } });
     }
+
+    private static TableAnswer CannotSave => TableAnswer.Fail(Error.StorageUnavailable, StorageUnavailableException.PlayerMessage);
 
     /// <summary>The member's cannon turned or its bet changed; the other seats hear of it.</summary>
     public TableAnswer Aim(ITableMember member, float angle, long cost)

@@ -16,6 +16,9 @@ internal sealed class FlyingBullet(long id, ITableMember owner, int seat, float 
     public long Cost { get; } = cost;
     public long FiredAt { get; } = firedAt;
 
+    /// <summary>The fish this bullet caught whose reward could not be stored yet: the same hit reported again is that catch, not a new draw.</summary>
+    public int? UnpaidCatch { get; set; }
+
     /// <summary>Where the bullet is at table time <paramref name="now"/> flying at <paramref name="speed"/> units per second.</summary>
     public (double X, double Y) PositionAt(long now, float speed)
     {

@@ -2,7 +2,10 @@ namespace Pivra.Server;
 
 /// <summary>
 /// Where a table takes bets and pays rewards. Each call is one atomic change of the player's chips
-/// and the house's take together, durable when it returns, so chips + house take stay constant.
+/// and the house's take together, so chips + house take stay constant. When a call returns, its
+/// change is committed and forced to the disk (fsync), so an answer sent after it survives a crash
+/// or a power loss. A call that cannot be stored throws <see cref="StorageUnavailableException"/>
+/// and changes nothing.
 /// </summary>
 internal interface IChipStore
 {

@@ -14,10 +14,13 @@ public sealed partial class ServerProcess : IDisposable
     private readonly AutoResetEvent _lineArrived = new(false);
     private readonly TaskCompletionSource<int> _port = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private ServerProcess(Process process, string dataFolder)
+    private readonly bool _ownsData;
+
+    private ServerProcess(Process process, string dataFolder, bool ownsData = true)
     {
         _process = process;
         DataFolder = dataFolder;
+        _ownsData = ownsData;
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data is null) return;
@@ -42,10 +45,13 @@ public sealed partial class ServerProcess : IDisposable
 
     public static string Program => Path.Combine(AppContext.BaseDirectory, "Pivra.Server");
 
-    /// <summary>Starts the program with <paramref name="settings"/>; under <c>prlimit --nofile</c> when <paramref name="openFiles"/> is given.</summary>
-    public static ServerProcess Start(IEnumerable<string>? settings = null, int? openFiles = null, IDictionary<string, string>? environment = null)
+    /// <summary>
+    /// Starts the program with <paramref name="settings"/>; under <c>prlimit --nofile</c> when <paramref name="openFiles"/> is given.
+    /// A <paramref name="dataFolder"/> given is the caller's and stays; else a new one is made and removed at the end.
+    /// </summary>
+    public static ServerProcess Start(IEnumerable<string>? settings = null, int? openFiles = null, IDictionary<string, string>? environment = null, string? dataFolder = null)
     {
-        var data = Path.Combine(Path.GetTempPath(), "pivra-server-tests", Guid.NewGuid().ToString("N"));
+        var data = dataFolder ?? Path.Combine(Path.GetTempPath(), "pivra-server-tests", Guid.NewGuid().ToString("N"));
         var args = new List<string> { "--listen", "127.0.0.1:0", "--data", data, "--seed", "5" };
         args.AddRange(settings ?? []);
         var info = openFiles is { } files ? new ProcessStartInfo("prlimit") : new ProcessStartInfo(Program);
@@ -60,7 +66,7 @@ public sealed partial class ServerProcess : IDisposable
         info.RedirectStandardError = true;
         info.UseShellExecute = false;
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
-        return new ServerProcess(Process.Start(info)!, data);
+        return new ServerProcess(Process.Start(info)!, data, ownsData: dataFolder is null);
     }
 
     /// <summary>Watches a server program started by the caller; <paramref name="dataFolder"/> is removed at the end.</summary>
@@ -138,6 +144,7 @@ public sealed partial class ServerProcess : IDisposable
             _process.WaitForExit();
         }
         _process.Dispose();
+        if (!_ownsData) return;
         try
         {
             Directory.Delete(DataFolder, true);

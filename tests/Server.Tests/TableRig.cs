@@ -9,12 +9,14 @@ namespace Pivra.Server.Tests;
 /// </summary>
 public sealed class TableRig : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "pivra-server-tests", Guid.NewGuid().ToString("N"));
+    private readonly string _folder;
     private int _devices;
 
     /// <param name="inMemory">the store's database in memory rather than in a file: for long simulations, where only the rules are looked at.</param>
-    internal TableRig(int seed = 7, TableRules? rules = null, int gameId = 1, bool inMemory = false)
+    /// <param name="folder">where the store's file goes (removed at the end); a new temporary folder when not given.</param>
+    internal TableRig(int seed = 7, TableRules? rules = null, int gameId = 1, bool inMemory = false, string? folder = null)
     {
+        _folder = folder ?? Path.Combine(Path.GetTempPath(), "pivra-server-tests", Guid.NewGuid().ToString("N"));
         Store = inMemory ? AccountStore.InMemory() : new AccountStore(_folder);
         Rules = rules ?? new TableRules();
         Table = new FishTable(1, GameCatalog.Games.Single(g => g.Id == gameId), Rules, () => Now, new Random(seed), Store);
