@@ -95,7 +95,7 @@ public sealed class AttackedConnectionTests(ITestOutputHelper output)
             Assert.All(waits, w => Assert.InRange(w, TimeSpan.Zero, TimeSpan.FromSeconds(1)));
             // Players who had logged in kept their connections through it all.
             Assert.All(seated, p => Assert.Equal(Error.Ok, p.Call(new Request { Profile = new ProfileRequest() }).Err));
-            server.WaitForLine(l => l.Contains("closing the oldest"));
+            server.WaitForLine(l => l.Contains("closes the oldest"));
         }
         finally
         {
@@ -139,29 +139,32 @@ public sealed class AttackedConnectionTests(ITestOutputHelper output)
     public void A_thousand_connections_holding_254_frames_of_an_unfinished_message_stay_under_the_bound_and_memory_comes_back()
     {
         const int connections = 1000;
+        const double Retained = 80;
         using var server = ServerProcess.Start(["--max-connections", "1100", "--max-unlogged-per-address", "2000", "--login-timeout", "600000", "--message-timeout", "600000"]);
         using var good = GoodClient.Start(server.Port);
         var before = server.MemoryMiB;
 
+        // Every connection first sends 15 frames of its message (under the bound of one connection,
+        // not under that of all of them together), then the rest of its 254.
         var slice = new byte[4095];
-        var message = Enumerable.Range(0, 254).SelectMany(i => RawConnection.Frame((byte)(255 - i), slice)).ToArray();
-        var peers = new List<RawConnection>();
+        byte[] Frames(int from, int count) => Enumerable.Range(from, count).SelectMany(i => RawConnection.Frame((byte)(255 - i), slice)).ToArray();
+        var parts = new[] { Frames(0, 15), Frames(15, 254 - 15) };
+        var peers = Enumerable.Range(0, connections).Select(_ => new RawConnection(server.Port)).ToList();
         var cut = 0;
         try
         {
-            for (var i = 0; i < connections; i++)
-            {
-                var c = new RawConnection(server.Port);
-                peers.Add(c);
-                try
+            foreach (var part in parts)
+                foreach (var c in peers)
                 {
-                    c.Send(message);
+                    try
+                    {
+                        c.Send(part);
+                    }
+                    catch (SocketException)
+                    {
+                        cut++;
+                    }
                 }
-                catch (SocketException)
-                {
-                    cut++;
-                }
-            }
             var deadline = DateTime.UtcNow + Peer.Timeout;
             var closedByServer = peers.Count(c => c.ReadsToEnd(deadline));
             var peak = server.PeakMemoryMiB;
@@ -170,7 +173,9 @@ public sealed class AttackedConnectionTests(ITestOutputHelper output)
 
             var closed = Stopwatch.StartNew();
             var after = server.MemoryMiB;
-            while (after - before > 40 && closed.Elapsed < TimeSpan.FromSeconds(10))
+            // What is left is the working set of a thousand connections, not their messages (today's
+            // code kept about 1 GiB of them).
+            while (after - before > Retained && closed.Elapsed < TimeSpan.FromSeconds(10))
             {
                 Thread.Sleep(100);
                 after = server.MemoryMiB;
@@ -181,7 +186,7 @@ public sealed class AttackedConnectionTests(ITestOutputHelper output)
             Assert.Equal(connections, closedByServer);
             server.WaitForLine(l => l.Contains("closed by PackError"));
             Assert.InRange(peak - before, 0, 150);
-            Assert.InRange(after - before, double.MinValue, 40);
+            Assert.InRange(after - before, double.MinValue, Retained);
             Assert.False(server.HasExited);
         }
         finally
