@@ -18,9 +18,13 @@ public sealed class CommandLine
     public static readonly IReadOnlyList<Setting> Settings =
     [
         Whole("--max-connections", "connections open at once (lowered to fit the open-file limit)", o => o.MaxConnections, (o, v) => o.MaxConnections = v),
+        Whole("--max-unlogged-per-address", "connections from one address that have not logged in; a new one past it closes the oldest of them", o => o.MaxUnloggedPerAddress, (o, v) => o.MaxUnloggedPerAddress = v),
+        Whole("--max-unfinished-message", "bytes of one unfinished message one connection may hold before it is closed", o => o.MaxUnfinishedMessageBytes, (o, v) => o.MaxUnfinishedMessageBytes = v),
+        Whole("--max-unfinished-total", "bytes of unfinished messages all connections together may hold", o => o.MaxUnfinishedBytesTotal, (o, v) => o.MaxUnfinishedBytesTotal = v),
         Whole("--max-send-queue", "bytes waiting to be sent to one connection before it is closed", o => o.MaxSendQueueBytes, (o, v) => o.MaxSendQueueBytes = v),
         Millis("--message-timeout", "ms a message may take to arrive whole", o => o.MessageTimeout, (o, v) => o.MessageTimeout = v),
         Millis("--login-timeout", "ms a connection may stay open without logging in", o => o.LoginTimeout, (o, v) => o.LoginTimeout = v),
+        Millis("--idle-timeout", "ms a logged-in connection may send nothing (pinged at half of it); 0 turns it off", o => o.IdleTimeout, (o, v) => o.IdleTimeout = v),
         Whole("--login-failures-per-connection", "failed logins that close a connection", o => o.LoginFailuresPerConnection, (o, v) => o.LoginFailuresPerConnection = v),
         Whole("--login-failure-burst", "failed logins from one address before the rate applies", o => o.LoginFailureBurst, (o, v) => o.LoginFailureBurst = v),
         Rate("--login-failures-per-minute", "failed logins per minute from one address after the burst", o => o.LoginFailuresPerMinute, (o, v) => o.LoginFailuresPerMinute = v),

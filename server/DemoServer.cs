@@ -48,7 +48,7 @@ public sealed class DemoServer : IDisposable
 
     /// <summary>How often the time-outs and budgets are looked at, and the log's summaries written.</summary>
     private uint SweepPeriod =>
-        Math.Clamp((_options.LoginTimeout == 0 ? _options.LogRepeatWindow : Math.Min(_options.LoginTimeout, _options.LogRepeatWindow)) / 4, 10u, 1000u);
+        Math.Clamp(new[] { _options.LoginTimeout, _options.IdleTimeout, _options.LogRepeatWindow }.Where(t => t > 0).DefaultIfEmpty(1000u).Min() / 4, 10u, 1000u);
 
     /// <summary>Loop thread.</summary>
     private void Sweep()
@@ -93,10 +93,15 @@ public sealed class DemoServer : IDisposable
             var acceptor = new Acceptor(endPoint, dispatcher, loop, settings: new AcceptorSettings
             {
                 MaxSessions = ConnectionCap(log),
+                MaxUntrustedPerAddress = _options.MaxUnloggedPerAddress,
+                EvictUntrustedAtCap = true,
+                MaxUnfinishedMessageBytes = _options.MaxUnfinishedMessageBytes,
+                MaxUnfinishedBytesTotal = _options.MaxUnfinishedBytesTotal,
                 MaxPendingSendBytes = _options.MaxSendQueueBytes,
                 MessageTimeout = _options.MessageTimeout,
                 Log = log,
             });
+            dispatcher.Trust = acceptor.Trust;
             try
             {
                 acceptor.Start();

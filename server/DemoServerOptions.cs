@@ -38,6 +38,18 @@ public sealed class DemoServerOptions
     /// <summary>Connections open at once; fewer when the open-file limit leaves less room.</summary>
     public int MaxConnections { get; set; } = 1000;
 
+    /// <summary>
+    /// Connections from one address that have not logged in; a new one past it closes the oldest of
+    /// them. Logged-in players do not count, so any number of them may share an address.
+    /// </summary>
+    public int MaxUnloggedPerAddress { get; set; } = 64;
+
+    /// <summary>Bytes of the frames of one unfinished message that one connection may hold before it is closed.</summary>
+    public int MaxUnfinishedMessageBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Bytes of unfinished messages all connections together may hold; the one whose frame would pass it is closed.</summary>
+    public int MaxUnfinishedBytesTotal { get; set; } = 16 * 1024 * 1024;
+
     /// <summary>Bytes that may wait to be sent to one connection before it is closed.</summary>
     public int MaxSendQueueBytes { get; set; } = Session.DefaultMaxPendingSendBytes;
 
@@ -46,6 +58,12 @@ public sealed class DemoServerOptions
 
     /// <summary>Milliseconds a connection may stay open without logging in.</summary>
     public uint LoginTimeout { get; set; } = 30_000;
+
+    /// <summary>
+    /// Milliseconds a logged-in connection may send nothing before it is closed; at half of it the
+    /// server pings it, so a player who only watches answers and stays. 0 turns it off.
+    /// </summary>
+    public uint IdleTimeout { get; set; } = 30_000;
 
     /// <summary>Failed logins one connection may make; the last of them closes it.</summary>
     public int LoginFailuresPerConnection { get; set; } = 5;

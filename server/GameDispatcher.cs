@@ -39,6 +39,9 @@ internal sealed class GameDispatcher : IDispatcher
         _tables = new TableDirectory(store, options.TableRules, clock, options.Seed, Bots(store, options));
     }
 
+    /// <summary>Told of each connection that logged in: it holds its slot for good (<see cref="Acceptor.Trust"/>).</summary>
+    public Action<Session> Trust { get; set; } = _ => { };
+
     /// <summary>The tables, for the server's own steps and for tests.</summary>
     public TableDirectory Tables => _tables;
 
@@ -85,9 +88,9 @@ internal sealed class GameDispatcher : IDispatcher
     public void OnError(string msg) => _log.Error("Demo server: {0}", msg);
 
     /// <summary>
-    /// Loop thread, about once a second: closes the connections that did not log in in time (as
-    /// <see cref="SessionCloseReason.ClosedByRemotePeer"/>, like a client's keep-alive dead line)
-    /// and forgets the addresses whose budgets have grown back.
+    /// Loop thread, about once a second: closes the connections that did not log in in time and
+    /// the logged-in ones that went silent (as <see cref="SessionCloseReason.ClosedByRemotePeer"/>,
+    /// like a client's keep-alive dead line) and forgets the addresses whose budgets have grown back.
     /// </summary>
     public void Sweep()
     {
@@ -105,8 +108,31 @@ internal sealed class GameDispatcher : IDispatcher
             }
             _log.Info("Demo server: closed {0} connections that did not log in within {1} ms", late.Count, _options.LoginTimeout);
         }
+        CloseSilent();
         _loginFailures.ForgetRested(now);
         _newAccounts.ForgetRested(now);
+    }
+
+    /// <summary>
+    /// A client pings only when it hears nothing, and a table pushes all the time, so a player who
+    /// only watches sends nothing: it is pinged at half the idle time-out, and only one that does
+    /// not answer reaches it.
+    /// </summary>
+    private void CloseSilent()
+    {
+        if (_options.IdleTimeout == 0) return;
+        List<Player>? silent = null;
+        foreach (var player in _online.Values)
+        {
+            var session = player.Session;
+            if (session.IsClosed) continue;
+            var quiet = session.ElapsedSinceLastResponse;
+            if (quiet > _options.IdleTimeout) (silent ??= new List<Player>()).Add(player);
+            else if (quiet > _options.IdleTimeout / 2 && session.KeepAliveCounter == 0) session.Ping(null);
+        }
+        if (silent is null) return;
+        foreach (var player in silent) player.Session.Close(SessionCloseReason.ClosedByRemotePeer);
+        _log.Info("Demo server: closed {0} logged-in connections that sent nothing for {1} ms", silent.Count, _options.IdleTimeout);
     }
 
     public void OnRequest(Session session, byte[] data, Action<Result> cb)
@@ -249,6 +275,7 @@ internal sealed class GameDispatcher : IDispatcher
             Replace(previous);
         _online[account.Id] = player;
         _notLoggedIn.Remove(player);
+        Trust(player.Session);
         player.Account = account;
         player.Chips = account.Chips;
 

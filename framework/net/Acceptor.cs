@@ -15,19 +15,26 @@ public sealed class Acceptor : IDisposable
     private readonly Loop _loop;
     private readonly AcceptorSettings _settings;
     private readonly object _lock = new();
-    private readonly HashSet<Session> _sessions = new();
+    private readonly Dictionary<Session, Admission> _sessions = new();
+    private readonly LinkedList<Admission> _untrusted = new();
+    private readonly Dictionary<IPAddress, LinkedList<Admission>> _untrustedByAddress = new();
+    private readonly ByteBudget? _unfinishedBudget;
     private readonly Scheduler _scheduler = new();
     private readonly Action _sweep;
     private Socket? _listener;
     private volatile bool _stopped;
     private ushort _lastId;
 
-    // Sessions admitted and not yet closed; counted at accept time, on the completion thread.
+    // Connections admitted and not yet gone, opened or still on their way to the loop; under _lock.
     private int _admitted;
 
-    // The current run of failed accepts and of refused connections, each logged once per run.
+    // The current run of failed accepts, of refused connections and of connections closed to make
+    // room (at the cap, and for one crowded address), each logged once per run; completion thread.
     private int _acceptFailures;
     private int _refused;
+    private int _evictedAtCap;
+    private int _evictedFromAddress;
+    private IPAddress? _crowdedAddress;
 
     /// <param name="loop">where the sessions' jobs run; <see cref="Loop.Ins"/> when absent.</param>
     /// <param name="settings">the limits; the defaults of <see cref="AcceptorSettings"/> when absent.</param>
@@ -39,6 +46,7 @@ public sealed class Acceptor : IDisposable
         _settings = settings ?? new AcceptorSettings();
         _tracker = new SessionTracker(this, dispatcher ?? new DefaultDispatcher());
         _sweep = Sweep;
+        if (_settings.MaxUnfinishedBytesTotal < long.MaxValue) _unfinishedBudget = new ByteBudget(_settings.MaxUnfinishedBytesTotal);
     }
 
     private ILog Log => _settings.Log ?? Logger.Ins;
@@ -50,6 +58,19 @@ public sealed class Acceptor : IDisposable
     public int SessionCount
     {
         get { lock (_lock) return _sessions.Count; }
+    }
+
+    /// <summary>
+    /// Marks the session as one its owner keeps (a peer that has shown who it is): it no longer
+    /// counts against <see cref="AcceptorSettings.MaxUntrustedPerAddress"/> and is never closed to
+    /// make room for a new connection. Callable from any thread.
+    /// </summary>
+    public void Trust(Session session)
+    {
+        lock (_lock)
+        {
+            if (_sessions.TryGetValue(session, out var admission)) Untrust(admission);
+        }
     }
 
     /// <summary>Binds, listens and starts accepting. Callable from any thread.</summary>
@@ -94,7 +115,7 @@ public sealed class Acceptor : IDisposable
         _loop.Enqueue(() => _scheduler.Stop());
 
         Session[] open;
-        lock (_lock) open = _sessions.ToArray();
+        lock (_lock) open = _sessions.Keys.ToArray();
         foreach (var session in open) session.Close(SessionCloseReason.Stop);
     }
 
@@ -173,22 +194,139 @@ public sealed class Acceptor : IDisposable
         }
 
         var socket = e.AcceptSocket!;
-        if (Interlocked.Increment(ref _admitted) > _settings.MaxSessions)
+        var admission = new Admission(socket, AddressOf(socket));
+        Admission? evicted;
+        bool fromAddress;
+        lock (_lock)
         {
-            Interlocked.Decrement(ref _admitted);
-            if (++_refused == 1)
-                Log.Warn("{0} has {1} sessions, the most allowed; refusing new connections", _endPoint, _settings.MaxSessions);
-            socket.Close();
-            return AcceptOutcome.Next;
+            if (!TryAdmit(admission, out evicted, out fromAddress))
+            {
+                if (++_refused == 1)
+                    Log.Warn("{0} has {1} sessions, the most allowed; refusing new connections", _endPoint, _settings.MaxSessions);
+                socket.Close();
+                return AcceptOutcome.Next;
+            }
         }
         if (_refused > 0)
         {
             Log.Info("{0} admits connections again after refusing {1}", _endPoint, _refused);
             _refused = 0;
         }
+        NoteEviction(evicted is not null && !fromAddress, ref _evictedAtCap,
+            "{0} has {1} sessions, the most allowed; each new connection closes the oldest untrusted one", _settings.MaxSessions);
+        NoteCrowdedAddress(admission.Address, evicted is not null && fromAddress);
+        if (evicted is not null) Close(evicted);
         socket.NoDelay = true;
-        _loop.Enqueue(OpenSession, socket);
+        _loop.Enqueue(OpenSession, admission);
         return AcceptOutcome.Next;
+    }
+
+    /// <summary>
+    /// Under the lock: counts the connection in, making room when its address or the acceptor is
+    /// full by forgetting the oldest untrusted connection (of the address, else of all), which the
+    /// caller then closes. False when there is no room to make.
+    /// </summary>
+    private bool TryAdmit(Admission admission, out Admission? evicted, out bool fromAddress)
+    {
+        evicted = null;
+        fromAddress = false;
+        if (_untrustedByAddress.TryGetValue(admission.Address, out var crowd) && crowd.Count >= Math.Max(1, _settings.MaxUntrustedPerAddress))
+        {
+            evicted = crowd.First!.Value;
+            fromAddress = true;
+        }
+        else if (_admitted >= _settings.MaxSessions)
+        {
+            if (!_settings.EvictUntrustedAtCap || _untrusted.First is null) return false;
+            evicted = _untrusted.First.Value;
+        }
+        if (evicted is not null) Forget(evicted);
+
+        _admitted++;
+        admission.InAll = _untrusted.AddLast(admission);
+        if (!_untrustedByAddress.TryGetValue(admission.Address, out crowd))
+            _untrustedByAddress[admission.Address] = crowd = new LinkedList<Admission>();
+        admission.InAddress = crowd.AddLast(admission);
+        return true;
+    }
+
+    /// <summary>Under the lock: the connection no longer counts (closed, or closed to make room); false when it already did not.</summary>
+    private bool Forget(Admission admission)
+    {
+        if (admission.Gone) return false;
+        admission.Gone = true;
+        _admitted--;
+        Untrust(admission);
+        if (admission.Session is { } session) _sessions.Remove(session);
+        return true;
+    }
+
+    /// <summary>Under the lock: takes the connection out of the untrusted ones.</summary>
+    private void Untrust(Admission admission)
+    {
+        if (admission.InAll is { } all) _untrusted.Remove(all);
+        if (admission.InAddress is { } node)
+        {
+            var crowd = node.List!;
+            crowd.Remove(node);
+            if (crowd.Count == 0) _untrustedByAddress.Remove(admission.Address);
+        }
+        admission.InAll = null;
+        admission.InAddress = null;
+    }
+
+    /// <summary>Closes a connection forgotten to make room; one not opened yet is closed by its socket, and its open then drops it.</summary>
+    private static void Close(Admission admission)
+    {
+        if (admission.Session is { } session) session.Close(SessionCloseReason.Stop);
+        else admission.Socket.Close();
+    }
+
+    private void NoteEviction(bool evicted, ref int run, string warning, int limit)
+    {
+        if (evicted)
+        {
+            if (++run == 1) Log.Warn(warning, _endPoint, limit);
+            return;
+        }
+        if (run == 0) return;
+        Log.Info("{0} admits connections without closing others again after closing {1}", _endPoint, run);
+        run = 0;
+    }
+
+    /// <summary>A run of connections closed for one crowded address ends with the first connection from it that needs no room made.</summary>
+    private void NoteCrowdedAddress(IPAddress address, bool evicted)
+    {
+        if (evicted)
+        {
+            if (_crowdedAddress is null || !_crowdedAddress.Equals(address))
+            {
+                _crowdedAddress = address;
+                _evictedFromAddress = 0;
+                Log.Warn("{0}: {1} has {2} untrusted sessions, the most allowed from one address; each new one from there closes the oldest of them",
+                    _endPoint, address, _settings.MaxUntrustedPerAddress);
+            }
+            _evictedFromAddress++;
+            return;
+        }
+        if (_crowdedAddress is null || !_crowdedAddress.Equals(address)) return;
+        Log.Info("{0}: {1} is under its limit of untrusted sessions again after {2} of them were closed", _endPoint, address, _evictedFromAddress);
+        _crowdedAddress = null;
+        _evictedFromAddress = 0;
+    }
+
+    /// <summary>The peer's address, an IPv4 one in its plain form; <see cref="IPAddress.None"/> when the socket no longer tells.</summary>
+    private static IPAddress AddressOf(Socket socket)
+    {
+        try
+        {
+            if (socket.RemoteEndPoint is IPEndPoint endPoint)
+                return endPoint.Address.IsIPv4MappedToIPv6 ? endPoint.Address.MapToIPv4() : endPoint.Address;
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        {
+        }
+        return IPAddress.None;
     }
 
     /// <summary>Tries the next accept after a pause that doubles with each failure in a row.</summary>
@@ -199,21 +337,33 @@ public sealed class Acceptor : IDisposable
         Task.Delay(TimeSpan.FromMilliseconds(Math.Max(1, delay))).ContinueWith(_ => AcceptNext(listener, e), TaskScheduler.Default);
     }
 
-    private void OpenSession(Socket socket)
+    private void OpenSession(Admission admission)
     {
-        if (_stopped)
+        Session session;
+        lock (_lock)
         {
-            Interlocked.Decrement(ref _admitted);
-            socket.Dispose();
-            return;
+            if (admission.Gone || _stopped)
+            {
+                Forget(admission);
+                admission.Socket.Dispose();
+                return;
+            }
+            session = new Session(admission.Socket, ++_lastId, _tracker, _loop)
+            {
+                MaxPendingSendBytes = _settings.MaxPendingSendBytes,
+                MaxUnfinishedMessageBytes = _settings.MaxUnfinishedMessageBytes,
+                UnfinishedMessageBudget = _unfinishedBudget,
+            };
+            if (_settings.Log is { } log) session.Log = log;
+            admission.Session = session;
+            _sessions.Add(session, admission);
         }
-        var session = new Session(socket, ++_lastId, _tracker, _loop) { MaxPendingSendBytes = _settings.MaxPendingSendBytes };
-        if (_settings.Log is { } log) session.Log = log;
-        lock (_lock) _sessions.Add(session);
         session.Start();
-        // A Stop on another thread may have listed the sessions between the add and the start,
-        // when closing this one did nothing yet: it must not outlive the acceptor.
-        if (_stopped) session.Close(SessionCloseReason.Stop);
+        // A Stop, or room made for a newer connection, on another thread may have come between the
+        // add and the start, when closing this one did nothing yet: it must not outlive that.
+        bool gone;
+        lock (_lock) gone = admission.Gone;
+        if (_stopped || gone) session.Close(SessionCloseReason.Stop);
     }
 
     /// <summary>Loop thread: closes every session that has held an unfinished message for too long.</summary>
@@ -222,13 +372,24 @@ public sealed class Acceptor : IDisposable
         List<Session>? late = null;
         lock (_lock)
         {
-            foreach (var session in _sessions)
+            foreach (var session in _sessions.Keys)
                 if (session.UnfinishedMessageAge > _settings.MessageTimeout)
                     (late ??= new List<Session>()).Add(session);
         }
         if (late is null) return;
         foreach (var session in late) session.Close(SessionCloseReason.ReadError);
         Log.Info("{0}: closed {1} sessions that held an unfinished message for more than {2} ms", _endPoint, late.Count, _settings.MessageTimeout);
+    }
+
+    /// <summary>One accepted connection from its accept until it no longer counts; its session once the loop has opened it. Under the lock.</summary>
+    private sealed class Admission(Socket socket, IPAddress address)
+    {
+        public Socket Socket { get; } = socket;
+        public IPAddress Address { get; } = address;
+        public Session? Session { get; set; }
+        public bool Gone { get; set; }
+        public LinkedListNode<Admission>? InAll { get; set; }
+        public LinkedListNode<Admission>? InAddress { get; set; }
     }
 
     /// <summary>Forwards to the acceptor's dispatcher and forgets each session once it has closed.</summary>
@@ -246,7 +407,7 @@ public sealed class Acceptor : IDisposable
         {
             lock (acceptor._lock)
             {
-                if (acceptor._sessions.Remove(session)) Interlocked.Decrement(ref acceptor._admitted);
+                if (acceptor._sessions.TryGetValue(session, out var admission)) acceptor.Forget(admission);
             }
             dispatcher.OnClose(session, reason);
         }

@@ -115,6 +115,15 @@ public sealed partial class Session
     /// </summary>
     public int MaxPendingSendBytes { get; set; } = DefaultMaxPendingSendBytes;
 
+    /// <summary>
+    /// The most bytes of frames of one unfinished message this session holds; a frame that would
+    /// pass it closes the session with <see cref="SessionCloseReason.PackError"/>. Set it before <see cref="Start"/>.
+    /// </summary>
+    public int MaxUnfinishedMessageBytes { get; set; } = FrameWriter.MaxMessageSize;
+
+    /// <summary>Shared with other sessions: what all of them together may hold of unfinished messages; none when null. Set it before <see cref="Start"/>.</summary>
+    public ByteBudget? UnfinishedMessageBudget { get; set; }
+
     /// <summary>Where this session's own lines go; <see cref="Logger.Ins"/> unless the owner gives another.</summary>
     public ILog Log
     {
@@ -195,7 +204,11 @@ public sealed partial class Session
         UnderlineSocket = null;
         _extractor = null;
         _receiveAsyncEventArgs.Dispose();
-        _loop.Enqueue(() => _dispatcher.OnClose(this, reason));
+        _loop.Enqueue(() =>
+        {
+            ReleaseSlices();
+            _dispatcher.OnClose(this, reason);
+        });
         return true;
     }
 

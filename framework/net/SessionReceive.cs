@@ -75,6 +75,9 @@ public sealed partial class Session
         _loop.Enqueue(_drainJob);
     }
 
+    // Bytes of the frames in _slices counted by Hold; loop thread.
+    private long _heldBytes;
+
     private void Drain()
     {
         try
@@ -120,7 +123,14 @@ public sealed partial class Session
             // No sender can announce more than 255 frames for one message; a peer that keeps the
             // message open beyond that would only make us collect its slices without end.
             Close(SessionCloseReason.PackError);
-            _slices.Clear();
+            ReleaseSlices();
+            return;
+        }
+        if (remaining > 1 && !Hold(frame.Length))
+        {
+            if (TryClose(SessionCloseReason.PackError))
+                Log.Warn("{0} closed: an unfinished message would hold {1} bytes, more than the bound of {2} or than all sessions may hold together", Name, _heldBytes + frame.Length, MaxUnfinishedMessageBytes);
+            ReleaseSlices();
             return;
         }
         if (remaining == 1)
@@ -131,10 +141,28 @@ public sealed partial class Session
             }
             finally
             {
-                _slices.Clear();
+                ReleaseSlices();
             }
         }
         Monitor.Ins.IncReaded();
+    }
+
+    /// <summary>Counts a frame of an unfinished message against the session's bound and the shared one; false when either would pass.</summary>
+    private bool Hold(int bytes)
+    {
+        if (_heldBytes + bytes > MaxUnfinishedMessageBytes) return false;
+        if (UnfinishedMessageBudget is { } budget && !budget.TryTake(bytes)) return false;
+        _heldBytes += bytes;
+        return true;
+    }
+
+    /// <summary>Loop thread: lets go of the slices of the message under way and gives their bytes back.</summary>
+    private void ReleaseSlices()
+    {
+        _slices.Clear();
+        if (_heldBytes == 0) return;
+        UnfinishedMessageBudget?.Give(_heldBytes);
+        _heldBytes = 0;
     }
 
     private void DispatchMessage(ReceivedMessage message)

@@ -66,11 +66,11 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
     public void Unfinished_and_slow_messages_are_closed_after_the_message_timeout()
     {
         const int timeout = 1000;
-        using var server = ServerProcess.Start(["--message-timeout", timeout.ToString(), "--login-timeout", "600000"]);
+        using var server = ServerProcess.Start(["--message-timeout", timeout.ToString(), "--login-timeout", "600000", "--max-unlogged-per-address", "1000", "--log-repeat-limit", "1000"]);
         using var good = GoodClient.Start(server.Port);
 
         // Only the length of a frame; a frame without its end; 254 frames of a 255-frame message
-        // (about 1 MB each, held by the server while the message is open); a request one byte at a time.
+        // (about 1 MB each, closed at the bound on unfinished bytes); a request one byte at a time.
         var halfHeaders = Enumerable.Range(0, 300).Select(_ => new RawConnection(server.Port)).ToList();
         var halfFrames = Enumerable.Range(0, 100).Select(_ => new RawConnection(server.Port)).ToList();
         var openMessages = Enumerable.Range(0, 40).Select(_ => new RawConnection(server.Port)).ToList();
@@ -124,7 +124,7 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
     [Fact]
     public void Connections_that_never_log_in_are_closed_after_the_login_timeout_and_a_player_stays()
     {
-        using var server = ServerProcess.Start(["--login-timeout", "1000"]);
+        using var server = ServerProcess.Start(["--login-timeout", "1000", "--max-unlogged-per-address", "1000"]);
         using var good = GoodClient.Start(server.Port);
         var silent = Enumerable.Range(0, 500).Select(_ => new RawConnection(server.Port)).ToList();
         try
@@ -153,8 +153,9 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
         using var good = GoodClient.Start(server.Port);
         // Started before the peers connect, so no close can come sooner than its time-out after it.
         var started = Stopwatch.StartNew();
-        var unfinished = Enumerable.Range(0, 100).Select(_ => new RawConnection(server.Port)).ToList();
-        var silent = Enumerable.Range(0, 100).Select(_ => new RawConnection(server.Port)).ToList();
+        // From 50 addresses, under the default bound on connections of one address that have not logged in.
+        var unfinished = Enumerable.Range(0, 100).Select(i => new RawConnection(server.Port, from: $"127.0.1.{i % 50 + 1}")).ToList();
+        var silent = Enumerable.Range(0, 100).Select(i => new RawConnection(server.Port, from: $"127.0.1.{i % 50 + 1}")).ToList();
         try
         {
             foreach (var c in unfinished) c.Send([0x10, 0x00]);
@@ -290,17 +291,18 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void An_accept_storm_at_a_low_open_file_limit_is_refused_cleanly_and_the_server_serves_after_it()
+    public void An_accept_storm_at_a_low_open_file_limit_is_held_to_the_cap_and_the_server_serves_after_it()
     {
         const int openFiles = 256;
-        using var server = ServerProcess.Start(openFiles: openFiles);
+        using var server = ServerProcess.Start(["--max-unlogged-per-address", "1000"], openFiles: openFiles);
         using var good = GoodClient.Start(server.Port);
         var storm = new List<RawConnection>();
         try
         {
             for (var i = 0; i < 900; i++) storm.Add(new RawConnection(server.Port));
-            // Every connection past the cap is closed at once; the ones under it stay open.
-            var refused = storm.Count(c => c.IsRefused());
+            // Past the cap each new connection closes the oldest that has not logged in: at most the cap stay open.
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(2);
+            var refused = storm.Count(c => c.ReadsToEnd(deadline));
             var figures = good.Finish();
             // Held at the cap for a second: a server that spins on its accepts would burn it.
             var cpuBefore = server.CpuTime;
@@ -314,9 +316,9 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
             Assert.True(after.Login("after-the-storm").Created);
 
             var lines = server.Lines;
-            Figure("accept storm", server, figures, $", limit {openFiles} files, {refused} of 900 refused, CPU at the cap {cpu:P0}, {lines.Count} log lines");
+            Figure("accept storm", server, figures, $", limit {openFiles} files, {refused} of 900 closed, CPU at the cap {cpu:P0}, {lines.Count} log lines");
             Assert.InRange(refused, 900 - openFiles, 900);
-            server.WaitForLine(l => l.Contains("the most allowed; refusing new connections"));
+            server.WaitForLine(l => l.Contains("the most allowed; each new connection closes the oldest untrusted one"));
             Assert.InRange(lines.Count, 1, 80);
             Assert.InRange(cpu, 0, 0.5);
             Assert.False(server.HasExited);

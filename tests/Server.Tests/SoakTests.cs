@@ -13,8 +13,9 @@ public sealed class SoakTests(ITestOutputHelper output)
     public void Two_hundred_clients_at_fifty_tables_play_without_error_lose_no_chips_and_leave_the_server_memory_flat()
     {
         const int clients = 200;
+        // all 200 connect at once from one address, past the default bounds of an address
         // long enough that the middle third of the samples is past the seating and warm-up, whatever the machine's load
-        using var server = ServerProcess.Start(["--account-burst", "300"]);
+        using var server = ServerProcess.Start(["--account-burst", "300", "--max-unlogged-per-address", "300"]);
         var memory = new List<double>();
 
         var report = LoadRun.Run(new LoadSettings
