@@ -45,10 +45,8 @@ public sealed unsafe partial class LuaState : IDisposable
     private void SetUpRegistry()
     {
         lua_settop(L, 0);
-        RawGetField(L, LUA_GLOBALSINDEX, "debug");
-        RawGetField(L, -1, "traceback");
+        pivra_push_traceback(L);
         _tracebackRef = luaL_ref(L, LUA_REGISTRYINDEX);
-        lua_pop(L, 1);
 
         lua_createtable(L, 0, 0);            // handle -> userdata, weak values
         lua_createtable(L, 0, 1);
