@@ -45,10 +45,8 @@ public sealed unsafe partial class LuaState : IDisposable
     private void SetUpRegistry()
     {
         lua_settop(L, 0);
-        RawGetField(L, LUA_GLOBALSINDEX, "debug");
-        RawGetField(L, -1, "traceback");
+        pivra_push_traceback(L);
         _tracebackRef = luaL_ref(L, LUA_REGISTRYINDEX);
-        lua_pop(L, 1);
 
         lua_createtable(L, 0, 0);            // handle -> userdata, weak values
         lua_createtable(L, 0, 1);
@@ -174,10 +172,13 @@ public sealed unsafe partial class LuaState : IDisposable
     private int _callDepth;
 
     /// <summary>
-    /// Stopwatch ticks spent in calls from C# into Lua on this thread, by every VM, counted once for
-    /// nested calls: what the scripts cost, for the frame graph of the developer tools.
+    /// Stopwatch ticks spent in calls from C# into Lua on this thread, by every VM: what the scripts
+    /// cost, for the frame graph of the developer tools. Only the outermost call of a nest is timed,
+    /// so a script calling C# that calls a script again counts once, and the C# in between counts
+    /// as the script's.
     /// </summary>
     [ThreadStatic] private static long _scriptTicks;
+    [ThreadStatic] private static int _timedDepth;
 
     public static long ScriptTicks => _scriptTicks;
 
@@ -194,21 +195,11 @@ public sealed unsafe partial class LuaState : IDisposable
         if (_callDepth >= MaxCallDepth)
         {
             lua_settop(L, fnIndex - 1);
-            throw new LuaException($"stack overflow: more than {MaxCallDepth} nested calls between C# and Lua");
+            throw TooDeep();
         }
         lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
         lua_insert(L, fnIndex);
-        var outermost = _callDepth == 0;
-        var started = outermost ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        _callDepth++;
-        int status;
-        try { status = lua_pcall(L, nargs, nresults, fnIndex); }
-        finally
-        {
-            _callDepth--;
-            if (outermost) _scriptTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
-        }
-        if (status != 0)
+        if (TimedCall(nargs, nresults, fnIndex) != 0)
         {
             string msg = ErrorValueText(L, -1);
             lua_settop(L, fnIndex - 1);
@@ -227,14 +218,27 @@ public sealed unsafe partial class LuaState : IDisposable
     /// </summary>
     internal void CallPrepared(int handler, int nargs, int nresults)
     {
-        if (_callDepth >= MaxCallDepth)
-            throw new LuaException($"stack overflow: more than {MaxCallDepth} nested calls between C# and Lua");
-        _callDepth++;
-        int status;
-        try { status = lua_pcall(L, nargs, nresults, handler); }
-        finally { _callDepth--; }
-        if (status != 0)
+        if (_callDepth >= MaxCallDepth) throw TooDeep();
+        if (TimedCall(nargs, nresults, handler) != 0)
             throw new LuaException(ErrorValueText(L, -1));
+    }
+
+    private static LuaException TooDeep() => new($"stack overflow: more than {MaxCallDepth} nested calls between C# and Lua");
+
+    /// <summary>lua_pcall, counted in the call depth and, when it is the outermost, in <see cref="ScriptTicks"/>.</summary>
+    private int TimedCall(int nargs, int nresults, int handler)
+    {
+        var outermost = _timedDepth == 0;
+        var started = outermost ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        _callDepth++;
+        _timedDepth++;
+        try { return lua_pcall(L, nargs, nresults, handler); }
+        finally
+        {
+            _callDepth--;
+            _timedDepth--;
+            if (outermost) _scriptTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        }
     }
 
     private object?[] CallAndCollect(int top, int nargs)

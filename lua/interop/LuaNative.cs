@@ -90,6 +90,7 @@ public static unsafe class LuaNative
     [DllImport(TrampolineLib)] public static extern void pivra_push_callback(IntPtr L, int id);
     [DllImport(TrampolineLib)] public static extern int pivra_callback_id(IntPtr L, int idx);
     [DllImport(TrampolineLib)] public static extern void pivra_install_panic(IntPtr L);
+    [DllImport(TrampolineLib)] public static extern void pivra_push_traceback(IntPtr L);
     [DllImport(TrampolineLib)] public static extern void pivra_push_indexer(IntPtr L);
     [DllImport(TrampolineLib)] public static extern int pivra_collect(IntPtr L);
     [DllImport(TrampolineLib), SuppressGCTransition] public static extern int pivra_handle(IntPtr L, int idx);

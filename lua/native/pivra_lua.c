@@ -7,6 +7,7 @@
  */
 #include <stdint.h>
 #include <stdio.h>
+#include <string.h>
 #include "lua.h"
 #include "lauxlib.h"
 
@@ -76,6 +77,33 @@ int32_t pivra_callback_id(lua_State *L, int idx)
     int32_t id = (int32_t)(intptr_t)lua_touserdata(L, -1);
     lua_pop(L, 1);
     return id;
+}
+
+/*
+ * The message handler of every call from managed code into Lua: the error text with the traceback
+ * of the frames that failed. A message that already carries a traceback (an error caught and
+ * raised again where its frames were written down, as the base script's events and routines do)
+ * keeps it: the frames here would be the catcher's, not the ones that failed. Another error value
+ * is described by its __tostring, else by its type.
+ */
+static int pivra_traceback(lua_State *L)
+{
+    const char *msg;
+    if (lua_type(L, 1) == LUA_TSTRING || lua_type(L, 1) == LUA_TNUMBER)
+        msg = lua_tostring(L, 1);
+    else if (luaL_callmeta(L, 1, "__tostring") && lua_type(L, -1) == LUA_TSTRING)
+        msg = lua_tostring(L, -1);
+    else
+        msg = lua_pushfstring(L, "(error object is a %s value)", luaL_typename(L, 1));
+    if (strstr(msg, "\nstack traceback:") != NULL)
+        return 1;
+    luaL_traceback(L, L, msg, 1);
+    return 1;
+}
+
+void pivra_push_traceback(lua_State *L)
+{
+    lua_pushcfunction(L, pivra_traceback);
 }
 
 /* A panic handler that only reports: an error outside every protected call cannot be recovered. */

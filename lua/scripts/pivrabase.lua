@@ -1,7 +1,8 @@
 -- Base script of the Lua binding layer: class helpers, per-frame event lists, script routines
 -- and object helpers. The looper calls Update, LateUpdate and FixedUpdate below every frame.
 
-local setmetatable, pcall, tostring, error, type, select = setmetatable, pcall, tostring, error, type, select
+local setmetatable, xpcall, tostring, error, type, select = setmetatable, xpcall, tostring, error, type, select
+local getinfo, find, concat = debug.getinfo, string.find, table.concat
 local unpack = unpack or table.unpack
 
 ---------------------------------------------------------------------------- classes
@@ -19,6 +20,36 @@ function class(super)
     return o
   end
   return c
+end
+
+---------------------------------------------------------------------------- tracebacks
+-- The frames of a failure down to the xpcall that caught it, written as debug.traceback writes
+-- them: a script's error names its own call chain, not this script's dispatch around it.
+local MaxFrames = 40
+
+local function frameLine(i)
+  local at = i.currentline > 0 and (i.short_src .. ':' .. i.currentline) or (i.what == 'C' and '[C]' or i.short_src)
+  local what
+  if i.namewhat ~= '' then what = "function '" .. tostring(i.name) .. "'"
+  elseif i.what == 'main' then what = 'main chunk'
+  elseif i.what == 'C' then what = '?'
+  else what = 'function <' .. i.short_src .. ':' .. i.linedefined .. '>' end
+  return '\n\t' .. at .. ': in ' .. what
+end
+
+local function traced(err)
+  local msg = tostring(err)
+  if find(msg, '\nstack traceback:', 1, true) then return msg end -- written down where it failed
+  local lines, skipped = { msg, '\nstack traceback:' }, 0
+  local level = 2
+  while true do
+    local i = getinfo(level, 'f')
+    if i == nil or i.func == xpcall then break end
+    if #lines < MaxFrames + 2 then lines[#lines + 1] = frameLine(getinfo(level, 'nSl')) else skipped = skipped + 1 end
+    level = level + 1
+  end
+  if skipped > 0 then lines[#lines + 1] = '\n\t...(' .. skipped .. ' more frames)' end
+  return concat(lines)
 end
 
 ---------------------------------------------------------------------------- events
@@ -60,14 +91,14 @@ function Event:Call(...)
   for _, h in ipairs(snapshot) do
     if not h.removed then
       local ok, err
-      if h.obj ~= nil then ok, err = pcall(h.fn, h.obj, ...) else ok, err = pcall(h.fn, ...) end
+      if h.obj ~= nil then ok, err = xpcall(h.fn, traced, h.obj, ...) else ok, err = xpcall(h.fn, traced, ...) end
       if not ok then
         failures = failures or {}
-        failures[#failures + 1] = tostring(err)
+        failures[#failures + 1] = err
       end
     end
   end
-  if failures then error(self.name .. ' event: ' .. table.concat(failures, '\n'), 0) end
+  if failures then error(self.name .. ' event: ' .. concat(failures, '\n'), 0) end
 end
 
 UpdateBeat = Event.New('Update')
@@ -92,7 +123,11 @@ local routines = setmetatable({}, { __mode = 'k' }) -- coroutine -> { handle = p
 
 local function check(co, ok, err)
   if status(co) == 'dead' then routines[co] = nil end
-  if not ok then error(debug.traceback(co, tostring(err)), 0) end
+  if not ok then
+    local msg = tostring(err)
+    if not find(msg, '\nstack traceback:', 1, true) then msg = debug.traceback(co, msg) end
+    error(msg, 0)
+  end
 end
 
 local function resumer(co)

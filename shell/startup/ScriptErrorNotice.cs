@@ -1,12 +1,13 @@
 using PivraEngine;
 using PivraEngine.EventSystems;
 using PivraEngine.UI;
+using PivraLua;
 
 namespace GameShell;
 
 /// <summary>
 /// A small notice in the bottom-right corner when a script fails while the game runs: the error's
-/// first line and how many errors came since the notice last went away. The error is still logged
+/// first line, the script frame it failed in and how many errors came since the notice last went away. The error is still logged
 /// with its traceback and the game goes on; a click on the notice dismisses it. A script error is
 /// an error in the log that carries a Lua traceback.
 /// </summary>
@@ -55,7 +56,7 @@ public sealed class ScriptErrorNotice : MonoBehaviour, IPointerClickHandler
 
         var panel = StartupScreen.Child(transform, "Panel");
         panel.anchorMin = panel.anchorMax = panel.pivot = new Vector2(1f, 0f);
-        panel.sizeDelta = new Vector2(520f, 72f);
+        panel.sizeDelta = new Vector2(520f, 84f);
         panel.anchoredPosition = new Vector2(-12f, 12f);
         panel.gameObject.AddComponent<Image>().color = PanelColor;
         _panel = panel.gameObject;
@@ -96,14 +97,31 @@ public sealed class ScriptErrorNotice : MonoBehaviour, IPointerClickHandler
         }
         if (latest is null || NoticeText is null || _panel is null) return;
         Count += arrived;
-        NoticeText.text = (Count > 1 ? $"脚本错误 · script error ({Count})  " : "脚本错误 · script error  ") + "点击关闭 · click to dismiss\n" + FirstLine(latest);
+        NoticeText.text = (Count > 1 ? $"脚本错误 · script error ({Count})  " : "脚本错误 · script error  ") + "点击关闭 · click to dismiss\n" + Describe(latest);
         if (!_panel.activeSelf) _panel.SetActive(true);
     }
 
-    /// <summary>The error's own line, without the log's stamp and the traceback.</summary>
-    private static string FirstLine(string message)
+    /// <summary>
+    /// The error's own line, without the log's stamp, and under it the top frame of the script's
+    /// own in the traceback (the frames of C functions and of the base script skipped).
+    /// </summary>
+    internal static string Describe(string message)
     {
-        var line = message.Split('\n')[0].Trim();
+        var lines = message.Split('\n');
+        var text = Shorten(lines[0].Trim());
+        var traceback = Array.FindIndex(lines, l => l.TrimEnd() == Marker);
+        if (traceback < 0) return text;
+        foreach (var frame in lines.Skip(traceback + 1).Select(l => l.Trim()))
+        {
+            if (!frame.Contains(": in ", StringComparison.Ordinal)) break;
+            if (frame.StartsWith("[C]", StringComparison.Ordinal) || frame.StartsWith(LuaState.BaseScriptName + ":", StringComparison.Ordinal)) continue;
+            return text + "\n" + Shorten("at " + frame);
+        }
+        return text;
+    }
+
+    private static string Shorten(string line)
+    {
         var tab = line.LastIndexOf('\t');
         if (tab >= 0 && tab < line.Length - 1) line = line[(tab + 1)..];
         return line.Length <= MaxFirstLine ? line : line[..(MaxFirstLine - 1)] + "…";

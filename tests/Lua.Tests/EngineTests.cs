@@ -1,3 +1,4 @@
+using System.Text;
 using PivraEngine;
 
 namespace PivraLua.Tests;
@@ -66,6 +67,32 @@ public sealed class EngineTests : IDisposable
         Frames(3);
         Assert.Equal(3.0, _lua["n"]);
         Assert.True(_temp.Log.Has(LogType.Error, "handler broke"));
+    }
+
+    [Theory]
+    [InlineData("UpdateBeat:Add(function() first() end)", "[Lua Update] Update event: ")]
+    [InlineData("LateUpdateBeat:Add(function(self) self.go() end, { go = first })", "[Lua LateUpdate] LateUpdate event: ")]
+    [InlineData("coroutine.start(function() coroutine.step(1) first() end)", "[Lua routine] ")]
+    public void An_error_three_calls_deep_logs_every_frame_of_the_script_and_none_of_the_dispatch(string start, string prefix)
+    {
+        _lua.DoBuffer(Encoding.UTF8.GetBytes($"""
+            local function third() error('three deep') end
+            local function second() third() end
+            local function first() second() end
+            {start}
+            """), "game/deep.lua");
+        Frames(3);
+        var line = _temp.Log.Lines(LogType.Error).First();
+        Assert.StartsWith(prefix + "game/deep.lua:1: three deep\nstack traceback:", line);
+        var at = -1;
+        foreach (var frame in new[] { "game/deep.lua:1: in function 'third'", "game/deep.lua:2: in function 'second'", "game/deep.lua:3: in function" })
+        {
+            var next = line.IndexOf("\n\t" + frame, StringComparison.Ordinal);
+            Assert.True(next > at, $"'{frame}' missing or out of order in:\n{line}");
+            at = next;
+        }
+        Assert.DoesNotContain(LuaState.BaseScriptName, line);
+        Assert.Equal(1, line.Split("stack traceback:").Length - 1);
     }
 
     [Fact]

@@ -29,6 +29,32 @@ public class ErrorTests
         Assert.Contains("in function 'inner'", e.Message);
     }
 
+    [Theory]
+    [InlineData("error({ code = 7 })", "(error object is a table value)")]
+    [InlineData("error(setmetatable({}, { __tostring = function() return 'described failure' end }))", "described failure")]
+    [InlineData("error()", "(error object is a nil value)")]
+    public void An_error_value_that_is_no_string_reaches_csharp_described_and_with_its_frames(string raise, string described)
+    {
+        using var s = Make();
+        using var f = (LuaFunction)s.DoString($"local function inner() {raise} end\nreturn function() inner() end", "values.lua")[0]!;
+        var e = Assert.Throws<LuaException>(() => f.Invoke());
+        Assert.StartsWith(described + "\nstack traceback:", e.Message);
+        Assert.Contains("values.lua:1: in function 'inner'", e.Message);
+    }
+
+    [Fact]
+    public void An_error_caught_and_raised_again_with_its_traceback_keeps_only_that_traceback()
+    {
+        using var s = Make();
+        var e = Assert.Throws<LuaException>(() => s.DoString("""
+            local function fail() error('first place') end
+            local ok, err = xpcall(fail, debug.traceback)
+            error(err, 0)
+            """, "again.lua"));
+        Assert.Contains("\n\tagain.lua:1: in function", e.Message);
+        Assert.Equal(1, e.Message.Split("stack traceback:").Length - 1);
+    }
+
     [Fact]
     public void Error_deep_in_a_lua_csharp_lua_csharp_chain_unwinds_every_level_and_the_vm_keeps_working()
     {
