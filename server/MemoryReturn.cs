@@ -35,8 +35,8 @@ internal sealed class MemoryReturn(ILog log)
         var started = Stopwatch.GetTimestamp();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var left = GC.GetGCMemoryInfo().TotalCommittedBytes;
-        log.Info("Demo server: {0} connections fewer than at the peak of {1}; a full collection in {2:0} ms gave back {3:0.0} MiB of heap, {4:0.0} MiB stay",
-            _highest - connections, _highest, Stopwatch.GetElapsedTime(started).TotalMilliseconds, (committed - left) / 1048576.0, left / 1048576.0);
+        log.Info("Demo server: {0} connections fewer than at the peak of {1}; a full collection in {2:0} ms took the committed heap from {3:0.0} to {4:0.0} MiB",
+            _highest - connections, _highest, Stopwatch.GetElapsedTime(started).TotalMilliseconds, committed / 1048576.0, left / 1048576.0);
         _highest = connections;
     }
 }
