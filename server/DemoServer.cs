@@ -32,6 +32,7 @@ public sealed class DemoServer : IDisposable
     private AccountStore? _store;
     private GameDispatcher? _dispatcher;
     private ServerLog? _log;
+    private MemoryReturn? _memoryReturn;
     private readonly Scheduler _sweeps = new();
     private readonly Action _sweep;
     private readonly Action _step;
@@ -54,6 +55,7 @@ public sealed class DemoServer : IDisposable
     private void Sweep()
     {
         _dispatcher?.Sweep();
+        if (_acceptor is { } acceptor) _memoryReturn?.Look(acceptor.SessionCount, acceptor.TakeHighestSessionCount());
         _log?.Flush();
     }
 
@@ -125,6 +127,7 @@ public sealed class DemoServer : IDisposable
             _dispatcher = dispatcher;
             _acceptor = acceptor;
             _log = log;
+            _memoryReturn = new MemoryReturn(log);
             EndPoint = acceptor.LocalEndPoint;
             log.Info("Demo server: listening on {0}, data in {1}", EndPoint, Path.GetFullPath(_options.DataFolder));
             return EndPoint.Port;
@@ -155,6 +158,7 @@ public sealed class DemoServer : IDisposable
             _store = null;
             _dispatcher = null;
             _log = null;
+            _memoryReturn = null;
             EndPoint = null;
         }
     }

@@ -28,6 +28,9 @@ public sealed class Acceptor : IDisposable
     // Connections admitted and not yet gone, opened or still on their way to the loop; under _lock.
     private int _admitted;
 
+    // The most sessions open at once since TakeHighestSessionCount last looked; under _lock.
+    private int _highestSessionCount;
+
     // The current run of failed accepts, of refused connections and of connections closed to make
     // room (at the cap, and for one crowded address), each logged once per run; completion thread.
     private int _acceptFailures;
@@ -58,6 +61,21 @@ public sealed class Acceptor : IDisposable
     public int SessionCount
     {
         get { lock (_lock) return _sessions.Count; }
+    }
+
+    /// <summary>
+    /// The most sessions that were open at once since the last call (or the start), then starts
+    /// counting again from those open now. Sessions come and go between two looks at
+    /// <see cref="SessionCount"/>; this sees every peak. Callable from any thread.
+    /// </summary>
+    public int TakeHighestSessionCount()
+    {
+        lock (_lock)
+        {
+            var highest = Math.Max(_highestSessionCount, _sessions.Count);
+            _highestSessionCount = _sessions.Count;
+            return highest;
+        }
     }
 
     /// <summary>
@@ -357,6 +375,7 @@ public sealed class Acceptor : IDisposable
             if (_settings.Log is { } log) session.Log = log;
             admission.Session = session;
             _sessions.Add(session, admission);
+            _highestSessionCount = Math.Max(_highestSessionCount, _sessions.Count);
         }
         session.Start();
         // A Stop, or room made for a newer connection, on another thread may have come between the

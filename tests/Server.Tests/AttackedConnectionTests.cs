@@ -139,8 +139,14 @@ public sealed class AttackedConnectionTests(ITestOutputHelper output)
     public void A_thousand_connections_holding_254_frames_of_an_unfinished_message_stay_under_the_bound_and_memory_comes_back()
     {
         const int connections = 1000;
-        const double Retained = 80;
-        using var server = ServerProcess.Start(["--max-connections", "1100", "--max-unlogged-per-address", "2000", "--login-timeout", "600000", "--message-timeout", "600000"]);
+        // What a server that only served the good client for as long gains: 8 MiB. A server that
+        // keeps the dead connections' heap gains 50 MiB.
+        const double Retained = 24;
+        // The youngest generation's budget follows the processor's cache size, and its filling up
+        // while the good client is served would add 12 MiB or more to the figure on one machine and
+        // another amount on the next; fixed at 4 MiB, what is left is what the attack left.
+        var gen0Budget = new Dictionary<string, string> { ["DOTNET_GCgen0size"] = "400000" };
+        using var server = ServerProcess.Start(["--max-connections", "1100", "--max-unlogged-per-address", "2000", "--login-timeout", "600000", "--message-timeout", "600000"], environment: gen0Budget);
         using var good = GoodClient.Start(server.Port);
         var before = server.MemoryMiB;
 
@@ -173,8 +179,7 @@ public sealed class AttackedConnectionTests(ITestOutputHelper output)
 
             var closed = Stopwatch.StartNew();
             var after = server.MemoryMiB;
-            // What is left is the working set of a thousand connections, not their messages (today's
-            // code kept about 1 GiB of them).
+            // The dead connections' heap is given back once the server sees their number fall.
             while (after - before > Retained && closed.Elapsed < TimeSpan.FromSeconds(10))
             {
                 Thread.Sleep(100);
@@ -187,6 +192,7 @@ public sealed class AttackedConnectionTests(ITestOutputHelper output)
             server.WaitForLine(l => l.Contains("closed by PackError"));
             Assert.InRange(peak - before, 0, 150);
             Assert.InRange(after - before, double.MinValue, Retained);
+            server.WaitForLine(l => l.Contains("connections fewer than at the peak of"));
             Assert.False(server.HasExited);
         }
         finally

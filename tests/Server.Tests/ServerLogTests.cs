@@ -4,30 +4,6 @@ namespace Pivra.Server.Tests;
 
 public class ServerLogTests
 {
-    /// <summary>Keeps every line it is given, with its level.</summary>
-    private sealed class Lines : ILog
-    {
-        public readonly List<string> All = new();
-        private void Add(string level, string text) { lock (All) All.Add(level + " " + text); }
-        public void Debug(object? message) => Add("Debug", message?.ToString() ?? "");
-        public void Debug(string message) => Add("Debug", message);
-        public void Debug(string format, params object?[] args) => Add("Debug", string.Format(format, args));
-        public void Error(object? message) => Add("Error", message?.ToString() ?? "");
-        public void Error(string message) => Add("Error", message);
-        public void Error(string format, params object?[] args) => Add("Error", string.Format(format, args));
-        public void Fatal(object? message) => Add("Fatal", message?.ToString() ?? "");
-        public void Fatal(string message) => Add("Fatal", message);
-        public void Fatal(string format, params object?[] args) => Add("Fatal", string.Format(format, args));
-        public void Info(object? message) => Add("Info", message?.ToString() ?? "");
-        public void Info(string message) => Add("Info", message);
-        public void Info(string format, params object?[] args) => Add("Info", string.Format(format, args));
-        public void Warn(object? message) => Add("Warn", message?.ToString() ?? "");
-        public void Warn(string message) => Add("Warn", message);
-        public void Warn(string format, params object?[] args) => Add("Warn", string.Format(format, args));
-        public void Exception(string msg, Exception e) => Add("Exception", msg + ": " + e.Message);
-        public void Shutdown() { }
-    }
-
     public static TheoryData<LogLevel, string[]> Levels => new()
     {
         { LogLevel.Debug, ["Debug d", "Info i", "Warn w", "Error e", "Exception x: boom", "Fatal f"] },
@@ -40,7 +16,7 @@ public class ServerLogTests
     [MemberData(nameof(Levels))]
     public void Lines_below_the_level_are_dropped(LogLevel level, string[] written)
     {
-        var target = new Lines();
+        var target = new LogLines();
         var log = new ServerLog(level, 10, 1000, () => 0, target);
         log.Debug("d");
         log.Info("i");
@@ -54,7 +30,7 @@ public class ServerLogTests
     [Fact]
     public void Repeats_past_the_limit_become_one_summary_when_their_window_ends()
     {
-        var target = new Lines();
+        var target = new LogLines();
         long now = 0;
         var log = new ServerLog(LogLevel.Info, 3, 1000, () => now, target);
         for (var serial = 1; serial <= 8; serial++) log.Warn("{0} not exist in request pool", serial);

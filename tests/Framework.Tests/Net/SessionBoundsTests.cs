@@ -122,6 +122,33 @@ public sealed class SessionBoundsTests
     }
 
     [Fact]
+    public void The_acceptor_tells_the_most_sessions_open_at_once_since_it_was_last_asked_even_when_they_closed_in_between()
+    {
+        NetLoop.Ensure();
+        var server = new RecordingDispatcher();
+        using var acceptor = new Acceptor(new IPEndPoint(IPAddress.Loopback, 0), server);
+        acceptor.Start();
+        Socket Connect()
+        {
+            var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+            s.Connect(IPAddress.Loopback, acceptor.LocalEndPoint.Port);
+            server.Next<RecordingDispatcher.Opened>();
+            return s;
+        }
+
+        Assert.Equal(0, acceptor.TakeHighestSessionCount());
+        var crowd = System.Linq.Enumerable.Range(0, 3).Select(_ => Connect()).ToList();
+        foreach (var s in crowd) s.Dispose();
+        for (var i = 0; i < crowd.Count; i++) server.Next<RecordingDispatcher.Closed>();
+        using var stays = Connect();
+
+        Assert.Equal(1, acceptor.SessionCount);
+        Assert.Equal(3, acceptor.TakeHighestSessionCount());
+        // Asked again, it counts from the sessions open at the last look.
+        Assert.Equal(1, acceptor.TakeHighestSessionCount());
+    }
+
+    [Fact]
     public void A_session_holding_an_unfinished_message_past_the_timeout_is_closed_and_an_idle_one_is_not()
     {
         // On a loop whose clock the test moves: the time-out is 200 ms, swept every 50 ms.
