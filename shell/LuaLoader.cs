@@ -5,7 +5,8 @@ namespace GameShell;
 
 /// <summary>
 /// Reads scripts for the Lua host: from script bundles held in memory (bundle mode) or from script
-/// folders (folder mode). Hall scripts shadow module scripts of the same path.
+/// folders (folder mode, where a script found in no folder comes from the loaded module's script
+/// bundle). Hall scripts shadow module scripts of the same path.
 /// </summary>
 public class LuaLoader
 {
@@ -97,9 +98,14 @@ public class LuaLoader
         }
 
         var path = FindInFolders(fileName);
-        isModulePath = path is not null
-            && path.ToLowerInvariant().Contains(AppConst.GamePath.ToLowerInvariant(), StringComparison.Ordinal);
-        return path is null ? null : File.ReadAllBytes(path);
+        if (path is null)
+        {
+            // a module whose scripts are not in the folders still runs from its script bundle
+            isModulePath = true;
+            return moduleZipMap.GetValueOrDefault(fileName.ToLowerInvariant());
+        }
+        isModulePath = path.ToLowerInvariant().Contains(AppConst.GamePath.ToLowerInvariant(), StringComparison.Ordinal);
+        return File.ReadAllBytes(path);
     }
 
     public byte[]? ReadFile(string fileName) => ReadFile(fileName, out _);
