@@ -17,8 +17,17 @@ end
 
 -- the module's Lua functions by name ("field" or "local" names) and its data locals by name
 local function survey(module, source)
-  local fields, locals, data, seen = {}, {}, {}, {}
-  local function walk(fn)
+  local fields, locals, data, seen, tables = {}, {}, {}, {}, {}
+  local walk
+  -- a local table of functions (handlers by name, say): its functions are the module's too
+  local function walkTable(t)
+    if tables[t] then return end
+    tables[t] = true
+    for _, value in pairs(t) do
+      if type(value) == "function" then walk(value) end
+    end
+  end
+  function walk(fn)
     if seen[fn] or sourceOf(fn) ~= source then return end
     seen[fn] = true
     local i = 1
@@ -28,8 +37,9 @@ local function survey(module, source)
       if type(value) == "function" then
         if locals[name] == nil and sourceOf(value) == source then locals[name] = value end
         walk(value)
-      elseif data[name] == nil then
-        data[name] = { fn = fn, index = i }
+      else
+        if data[name] == nil then data[name] = { fn = fn, index = i } end
+        if type(value) == "table" then walkTable(value) end
       end
       i = i + 1
     end
@@ -125,8 +135,10 @@ return function(name, text)
   if type(new) ~= "table" then return false, name .. " returned no table" end
 
   local before, after = survey(old, source), survey(new, source)
-  -- the new functions share the old module's data: its tables, counters and scene objects
-  local joined = 0
+  local replace, swapped = {}, 0
+  -- the new functions share the old module's data: its tables, counters and scene objects; a kept
+  -- table takes the new functions the new chunk put in its own table of that name
+  local joined, merged = 0, {}
   for fn in pairs(after.functions) do
     local i = 1
     while true do
@@ -134,15 +146,25 @@ return function(name, text)
       if upName == nil then break end
       local kept = before.data[upName]
       if kept ~= nil and type(value) ~= "function" then
+        local _, oldValue = getupvalue(kept.fn, kept.index)
+        if type(value) == "table" and type(oldValue) == "table" and value ~= oldValue and not merged[value] then
+          merged[value] = true
+          for key, newer in pairs(value) do
+            if type(newer) == "function" and sourceOf(newer) == source then
+              local older = rawget(oldValue, key)
+              if type(older) == "function" and older ~= newer then replace[older] = newer; swapped = swapped + 1 end
+              rawset(oldValue, key, newer)
+            end
+          end
+        end
         upvaluejoin(fn, i, kept.fn, kept.index)
         joined = joined + 1
       end
       i = i + 1
     end
   end
-  local replace, swapped = {}, 0
   for key, fn in pairs(before.fields) do
-    if type(new[key]) == "function" then replace[fn] = new[key]; swapped = swapped + 1 end
+    if type(new[key]) == "function" and replace[fn] == nil then replace[fn] = new[key]; swapped = swapped + 1 end
   end
   for localName, fn in pairs(before.locals) do
     local newer = after.locals[localName]

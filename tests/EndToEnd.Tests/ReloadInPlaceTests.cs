@@ -64,6 +64,33 @@ public sealed class ReloadInPlaceTests : IDisposable
         Assert.DoesNotContain("游戏无法启动", output);
     }
 
+    [Fact]
+    public void The_fish_module_marked_keep_is_swapped_at_its_table_and_plays_on_with_the_new_code()
+    {
+        CopyContent();
+        var path = Path.Combine(Content, FishMain);
+        File.WriteAllText(path, "-- reload: keep\n" + File.ReadAllText(path));
+        using var program = new ProgramProcess(start =>
+        {
+            start.Environment["PIVRA_NO_AUDIO"] = "1";
+            start.Environment["PIVRA_AUTOPLAY"] = "1";
+        }, "--headless", "--data", Path.Combine(_root, "data"), "--package", ProgramRun.Package, "--scripts", Content, "--bots", "0");
+        program.WaitForLine("fish: shot ");
+
+        File.WriteAllText(path, File.ReadAllText(path).Replace("PivraEngine.Debug.Log(\"fish: \" .. text)", "PivraEngine.Debug.Log(\"fish: \" .. text .. \" (edited)\")"));
+        program.WaitForLine("LiveReload: " + FishMain + " changed; swapped fish.Main into the running Lua VM in ");
+        program.WaitForLine(" (edited)");
+        var shotsBefore = new FishTableLog(program.Output).OwnShots().Count;
+        program.WaitForLine("fish: shot ", shotsBefore + 1);
+
+        var output = program.Output;
+        // the same table in the same VM: sat down once, never started again
+        Assert.Equal(1, output.Split('\n').Count(l => l.Contains("fish: at the table ", StringComparison.Ordinal)));
+        Assert.Equal(1, output.Split('\n').Count(l => l.Contains("hall: entered the game module fish", StringComparison.Ordinal)));
+        Assert.DoesNotContain("the Lua VM was closed", output);
+        Assert.Contains(output.Split('\n'), l => l.StartsWith("fish: shot ", StringComparison.Ordinal) && l.EndsWith(" (edited)", StringComparison.Ordinal));
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_root, true); }

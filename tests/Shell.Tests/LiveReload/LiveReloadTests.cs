@@ -214,16 +214,20 @@ public sealed class LiveReloadTests : ShellTest
     }
 
     // A module that opts in to the hot swap: its state in locals and a table, a scene object, a
-    // function called each frame through UpdateBeat, one through a routine's closure, one through its table.
+    // function called each frame through UpdateBeat, one through a routine's closure, one through a
+    // local table of handlers, one through its table.
     private const string KeptModule = """
         -- reload: keep
         local Counter = {}
         local state = { ticks = 0 }
         local function tick() state.ticks = state.ticks + 1 ran = 'VERSION' end
         local function wait() routineRan = 'VERSION' end
+        local handlers = {}
+        function handlers.frame() handled = 'VERSION' end
         function Counter.Start()
           state.screen = PivraEngine.GameObject.New('Kept screen')
           UpdateBeat:Add(tick)
+          UpdateBeat:Add(function() handlers.frame() end)
           coroutine.start(function() while true do coroutine.wait(0) wait() end end)
         end
         function Counter.Name() return 'VERSION' end
@@ -267,6 +271,7 @@ public sealed class LiveReloadTests : ShellTest
         // the new code runs: the UpdateBeat handler, the function a running routine's closure calls, the table's
         Assert.Equal("new", vm["ran"]);
         Assert.Equal("new", vm["routineRan"]);
+        Assert.Equal("new", vm["handled"]);
         Assert.Equal("new", vm.CallFunction("package.loaded.counter.Name")![0]);
         // the scene object of the module's state is the one made before, and there is still one
         Assert.Same(screen, ((GameObject)vm.CallFunction("package.loaded.counter.Screen")![0]!));
