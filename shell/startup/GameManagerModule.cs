@@ -113,7 +113,10 @@ public partial class GameManager
     /// leaves the module (<see cref="UnloadGameAssetBundles"/>) and so takes the screen away.</summary>
     public static void ShowModuleError(string gameName, string error)
     {
-        Util.LogError("GameManager: the module " + gameName + " did not start: " + error);
+        // the traceback goes to the log as a plain line: the screen shows it, so no corner notice repeats it
+        var firstLine = error.Split('\n', 2)[0];
+        Util.LogError("GameManager: the module " + gameName + " did not start: " + firstLine);
+        Util.Log("GameManager: the error screen shows the module " + gameName + "'s error:\n" + error);
         ErrorScreen.ShowModuleError(gameName, error);
     }
 

@@ -107,8 +107,11 @@ public sealed class ScriptErrorWindowTests : IDisposable
 
         await display.XdotoolAsync("key", "--window", window, "Escape");
         await run.WaitForLogAsync("hall: back from the game module");
-        await run.WaitForScreenAsync(display, p => !Backdrop(p, 4, 4) && !Backdrop(p, 1275, 715), "the hall again, without the error screen");
+        var hall = await run.WaitForScreenAsync(display, p => !Backdrop(p, 4, 4) && !Backdrop(p, 1275, 715), "the hall again, without the error screen");
         Assert.Equal(0, run.Count("hall: entered the game module fish"));
+        // the error screen said it all: no corner notice (dark red, bottom right, up from the frame after
+        // the error was logged, long before the key) repeats it over the hall
+        Assert.True(hall.Count(760, 630, 1260, 705, c => c.R > 60 && c.G < 40 && c.B < 40) < 200, "a corner notice is over the hall");
     }
 
     public void Dispose()
