@@ -88,21 +88,21 @@ function HallModules.Enter(game)
     GameShell.GameManager.LoadGameModule(game.module, function(answer) opened(game, answer) end)
 end
 
--- After a reload of the scripts (--scripts) the hall enters the module the player was in, once it
--- is offered again, and the module sits down at its table again.
+-- After a reload of the scripts (--scripts) the hall enters the module the player was in once the
+-- game list comes, and the module sits down at its table again; a module the list does not offer
+-- (entered from the console) is entered by its name alone.
 local resumed = false
 local function resume(games)
     local module = not resumed and Pivra.ReloadResume ~= nil and Pivra.ReloadResume.Module or nil
     if module == nil then return false end
     resumed = true
+    local again = { name = module, module = module }
     for _, game in ipairs(games) do
-        if game.module == module then
-            PivraEngine.Debug.Log("hall: back into the game module " .. module .. " after the reload")
-            HallModules.Enter(game)
-            return true
-        end
+        if game.module == module then again = game break end
     end
-    return false
+    PivraEngine.Debug.Log("hall: back into the game module " .. module .. " after the reload")
+    HallModules.Enter(again)
+    return true
 end
 
 -- With PIVRA_AUTOPLAY set to a game's id the hall enters that game as soon as it is offered, once
