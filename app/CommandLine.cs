@@ -16,7 +16,10 @@ public sealed class CommandLine
           --bots N             seat up to N server-side bot players at the embedded demo server's fish
                                tables (default 0; ./play passes 3 unless told otherwise)
           --scripts DIR        run the Lua scripts of DIR (entry Main.lua) instead of the hall's, and
-                               reload them whenever a .lua file under DIR changes
+                               reload them whenever a .lua file under DIR changes, back into the module
+                               the player was in; DIR may be a content folder (hall/hall_lua/Main.lua,
+                               modules/<name>/<name>_lua/); a module marked "-- reload: keep" is swapped
+                               in the running scripts instead
           --dev                open the developer overlay with the ` key (Lua console, network inspector,
                                frame graph); on by default with --scripts
           --write-api DIR      write the script API reference (Markdown and Lua annotations) into DIR and quit

@@ -9,7 +9,10 @@ namespace Pivra;
 /// in the same process and window: their connections and tweens stop, every scene object goes (the Lua host
 /// with it, which closes the VM, and everything the scripts made), the bundles are unloaded, the
 /// shell's state is reset, and the start scene runs the same start-up again, which creates a new
-/// VM and runs the entry script. It works at the start of a frame, before any component runs.
+/// VM and runs the entry script; the hall then enters again the module the player was in
+/// (<see cref="ReloadResume"/>). A script that opts in with "-- reload: keep" is swapped in the running
+/// VM instead (<see cref="HotSwap"/>), its state kept; when that cannot be done the scripts start
+/// again. It works at the start of a frame, before any component runs.
 /// </summary>
 public sealed class LiveReload : IDisposable
 {
@@ -37,6 +40,9 @@ public sealed class LiveReload : IDisposable
 
     /// <summary>Raised once the scripts of a reload have started (true) or failed to (false).</summary>
     public event Action<bool>? Reloaded;
+
+    /// <summary>How many saves were swapped into the running VM.</summary>
+    public int Swaps { get; private set; }
 
     /// <summary>The shell's settings for the folder, as the program makes them at its start.</summary>
     private void Configure(bool announce)
@@ -69,7 +75,29 @@ public sealed class LiveReload : IDisposable
         }
         if (Time.realtimeSinceStartup < _nextPoll) return;
         _nextPoll = Time.realtimeSinceStartup + PollInterval;
-        if (_watch.Poll() is { } changed) Reload(changed);
+        if (_watch.Poll() is not { } changed) return;
+        if (!TrySwap(changed)) Reload(changed);
+    }
+
+    /// <summary>Swaps the changed script into the running VM when it opts in; false when the scripts must start again.</summary>
+    public bool TrySwap(string changed)
+    {
+        var path = Path.Combine(_folder, changed);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        if (!HotSwap.OptedIn(text)) return false;
+        if (!LuaManager.isStartOk || LuaManager.inst?.lua is not { IsDisposed: false } vm || HotSwap.ModuleName(path) is not { } module)
+            return false;
+        var (ok, what, ms) = HotSwap.Swap(vm, module, text);
+        if (!ok)
+        {
+            Util.LogWarning($"LiveReload: {changed} changed and could not be swapped into the running scripts ({what}); they start again");
+            return false;
+        }
+        Swaps++;
+        Util.Log($"LiveReload: {changed} changed; swapped {module} into the running Lua VM in {ms} ms ({what})");
+        return true;
     }
 
     /// <summary>Closes the scripts and starts them again; <paramref name="changed"/> names the file that caused it.</summary>
@@ -82,7 +110,9 @@ public sealed class LiveReload : IDisposable
         foreach (var go in PivraEngine.Object.FindObjectsOfType<GameObject>())
             if (go && go.transform.parent is null) PivraEngine.Object.DestroyImmediate(go);
         AssetBundle.UnloadAllAssetBundles(true);
+        var module = GameManager.EnteredModule;
         ShellState.Reset();
+        ReloadResume.Module = module;
         _startUpRan = false;
         Configure(announce: false);
         PivraEngine.SceneManager.LoadScene(StartScene.Name);

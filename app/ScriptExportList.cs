@@ -70,6 +70,8 @@ public static class ScriptExportList
         typeof(GameServer),
         // the message types a connection's payloads have, for the developer tools' network inspector
         typeof(DevTools),
+        // the module a reload of the --scripts folder goes back into
+        typeof(ReloadResume),
         typeof(Uri), typeof(Environment), typeof(Environment.SpecialFolder), typeof(Environment.SpecialFolderOption),
     ];
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 
 namespace Pivra.Bench;
 
@@ -10,7 +11,9 @@ namespace Pivra.Bench;
 /// written once the new VM has run the entry script). The anchor is what a developer does without
 /// live reload: start the program again on the same folder, timed from process start to the same
 /// scripts' Start. The package built by ./play (build/package) is used when it exists, so the
-/// reload includes the hall's start-up.
+/// reload includes the hall's start-up. Then the card module is marked "-- reload: keep" and its
+/// saves are swapped into the running VM: the swap itself (the program's own figure in its line) and
+/// save to swapped, beside the full reload.
 /// </summary>
 public sealed class ReloadSuite : IBenchSuite
 {
@@ -41,6 +44,8 @@ public sealed class ReloadSuite : IBenchSuite
         }
 
         var reloads = new List<double>();
+        var swapSaves = new List<double>();
+        var swaps = new List<double>();
         using (var run = new ProgramRun(program, args))
         {
             run.MillisecondsUntil("example: Start");
@@ -50,11 +55,27 @@ public sealed class ReloadSuite : IBenchSuite
                 File.AppendAllText(Path.Combine(scripts, "Main.lua"), $"-- save {round}\n");
                 reloads.Add(run.MillisecondsUntil("LiveReload: Main.lua changed"));
             }
+            // the card module opts in to the hot swap: each save replaces its functions in the running VM
+            var card = Path.Combine(scripts, "ui", "Card.lua");
+            File.WriteAllText(card, "-- reload: keep\n" + File.ReadAllText(card));
+            run.MillisecondsUntil("LiveReload: ui/Card.lua changed; swapped");
+            for (var round = 1; round <= Rounds; round++)
+            {
+                run.Restart();
+                File.AppendAllText(card, $"-- save {round}\n");
+                var (ms, line) = run.Until("LiveReload: ui/Card.lua changed; swapped");
+                swapSaves.Add(ms);
+                swaps.Add(double.Parse(Regex.Match(line, @" in (\d+) ms").Groups[1].Value));
+            }
         }
 
         Console.WriteLine($"  {(windowed ? "in a window" : "headless")}, {(args.Contains("--package") ? "with the package from build/package" : "without a package")}; "
             + $"median of {Rounds}; save: {Range(reloads)} ms, restart: {Range(restarts)} ms; the target is a reload within 1000 ms of the save");
+        Console.WriteLine($"  hot swap of ui/Card.lua (-- reload: keep): the swap in the VM {Range(swaps)} ms (target under 50 ms), "
+            + $"save to swapped {Range(swapSaves)} ms (the folder is looked at every {Pivra.LiveReload.PollInterval * 1000:0} ms and a change counts once it has settled for one look)");
         report.LowerIsBetter("save_to_scripts_running_ms", Median(reloads), Median(restarts), "ms");
+        report.LowerIsBetter("hot_swap_in_vm_ms", Median(swaps), Median(reloads), "ms");
+        report.LowerIsBetter("save_to_hot_swapped_ms", Median(swapSaves), Median(reloads), "ms");
         try { Directory.Delete(work, true); } catch (IOException) { }
     }
 
@@ -81,11 +102,14 @@ public sealed class ReloadSuite : IBenchSuite
         public void Restart() => _clock.Restart();
 
         /// <summary>Milliseconds from the start (or the last <see cref="Restart"/>) to a line holding <paramref name="fragment"/>.</summary>
-        public double MillisecondsUntil(string fragment)
+        public double MillisecondsUntil(string fragment) => Until(fragment).Milliseconds;
+
+        /// <summary>The same, and the line.</summary>
+        public (double Milliseconds, string Line) Until(string fragment)
         {
             var limit = Stopwatch.StartNew();
             while (_lines.TryTake(out var line, Limit - limit.Elapsed))
-                if (line.Contains(fragment, StringComparison.Ordinal)) return _clock.Elapsed.TotalMilliseconds;
+                if (line.Contains(fragment, StringComparison.Ordinal)) return (_clock.Elapsed.TotalMilliseconds, line);
             throw new TimeoutException($"the program wrote no line with \"{fragment}\" within {Limit.TotalSeconds:0} s");
         }
 

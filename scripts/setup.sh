@@ -6,7 +6,8 @@
 #   error trampoline, Xvfb and Mesa for window tests, xdotool and ImageMagick's import to click,
 #   type and resize in the window tests and read the screen back, a font with CJK coverage,
 #   PulseAudio (server and parec) for the tests that record what the program plays, procps for
-#   the kill the server tests stop their server with. scripts/check-setup-programs (run by ./test)
+#   the kill the server tests stop their server with, lua-check (luacheck) for the package builder's
+#   lint of the scripts. scripts/check-setup-programs (run by ./test)
 #   fails when the code starts a program that none of these provides.
 PIVRA_DEBIAN_PACKAGES=(
   libluajit-5.1-2 libluajit-5.1-dev lua-cjson lua-lpeg lua-socket
@@ -16,6 +17,7 @@ PIVRA_DEBIAN_PACKAGES=(
   fonts-wqy-microhei fonts-noto-color-emoji
   pulseaudio pulseaudio-utils
   sox
+  lua-check
 )
 
 pivra_say() { printf '[pivra] %s\n' "$*" >&2; }

@@ -5,7 +5,8 @@ namespace GameShell;
 
 /// <summary>
 /// Reads scripts for the Lua host: from script bundles held in memory (bundle mode) or from script
-/// folders (folder mode). Hall scripts shadow module scripts of the same path.
+/// folders (folder mode, where a script found in no folder comes from the loaded module's script
+/// bundle). Hall scripts shadow module scripts of the same path.
 /// </summary>
 public class LuaLoader
 {
@@ -97,9 +98,14 @@ public class LuaLoader
         }
 
         var path = FindInFolders(fileName);
-        isModulePath = path is not null
-            && path.ToLowerInvariant().Contains(AppConst.GamePath.ToLowerInvariant(), StringComparison.Ordinal);
-        return path is null ? null : File.ReadAllBytes(path);
+        if (path is null)
+        {
+            // a module whose scripts are not in the folders still runs from its script bundle
+            isModulePath = true;
+            return InFoldersIgnoringCase(fileName) ? null : moduleZipMap.GetValueOrDefault(fileName.ToLowerInvariant());
+        }
+        isModulePath = path.ToLowerInvariant().Contains(AppConst.GamePath.ToLowerInvariant(), StringComparison.Ordinal);
+        return File.ReadAllBytes(path);
     }
 
     public byte[]? ReadFile(string fileName) => ReadFile(fileName, out _);
@@ -124,6 +130,34 @@ public class LuaLoader
         if (File.Exists(exact)) return exact;
         var lower = folder + fileName.ToLowerInvariant();
         return File.Exists(lower) ? lower : null;
+    }
+
+    /// <summary>True when some search folder holds the file in other letter cases: require hands the name
+    /// over lower-cased, and the VM's path searcher (package.path holds the folders) finds "fish/Main.lua"
+    /// for require("fish.Main") with the case as written.</summary>
+    private bool InFoldersIgnoringCase(string fileName) =>
+        !Path.IsPathRooted(fileName) && searchPaths.Any(folder => IgnoringCase(folder, fileName) is not null);
+
+    // each part of the path matched against the folder's entries without regard to case
+    private static string? IgnoringCase(string folder, string fileName)
+    {
+        if (!Directory.Exists(folder)) return null;
+        var path = folder.TrimEnd('/');
+        var parts = fileName.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        for (var i = 0; i < parts.Length; i++)
+        {
+            var last = i == parts.Length - 1;
+            string? match;
+            try
+            {
+                var entries = last ? Directory.EnumerateFiles(path) : Directory.EnumerateDirectories(path);
+                match = entries.FirstOrDefault(e => string.Equals(Path.GetFileName(e), parts[i], StringComparison.OrdinalIgnoreCase));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+            if (match is null) return null;
+            path = match;
+        }
+        return path;
     }
 
     /// <summary>The places searched for a file, one "no file" line per search folder.</summary>

@@ -81,6 +81,15 @@ public class LuaManager : MonoBehaviour
     {
         if (_loader!.beZip) return;
         AddLuaPath(AppConst.ClientLuaRoot);
+        // the folders searched before the hall's (the base script's, a content folder's modules') are
+        // searched by the VM's path searcher too, with the case of the name as written
+        var vm = lua!;
+        foreach (var folder in _loader.searchPaths.ToArray())
+        {
+            var path = folder.TrimEnd('/') + "/?.lua";
+            var current = vm["package.path"] as string ?? "";
+            if (!current.Split(';').Contains(path)) vm["package.path"] = current + ";" + path;
+        }
     }
 
     /// <summary>In folder mode, switches the module script folder to the current <see cref="AppConst.GamePath"/>.</summary>

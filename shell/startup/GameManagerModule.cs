@@ -16,8 +16,16 @@ public partial class GameManager
     public const string ModuleLoaded = "ok";
     public const string ModuleMissing = "nofile";
 
-    /// <summary>Forgets the last completion function. Part of <see cref="ShellState.Reset"/>.</summary>
-    internal static void ResetModuleState() => _startCllback = null;
+    /// <summary>The module the scripts are in: the last one loaded ("ok" answered) until its bundles are
+    /// unloaded, or none. A reload of the scripts under --scripts enters it again.</summary>
+    public static string? EnteredModule { get; private set; }
+
+    /// <summary>Forgets the last completion function and the module entered. Part of <see cref="ShellState.Reset"/>.</summary>
+    internal static void ResetModuleState()
+    {
+        _startCllback = null;
+        EnteredModule = null;
+    }
 
     /// <summary>
     /// Enters module <paramref name="gameName"/>: unloads the previous module's bundles, then loads the
@@ -35,6 +43,7 @@ public partial class GameManager
         _startCllback = callback;
         if (AppConst.UseResourcesLoad)
         {
+            EnteredModule = gameName;
             Answer(callback, ModuleLoaded);
             return;
         }
@@ -59,6 +68,7 @@ public partial class GameManager
             if (!name.EndsWith(AppConst.ExtName, StringComparison.Ordinal)) continue; // costs no frame
             yield return ModuleExtractFile(gameName, name, true);
         }
+        EnteredModule = gameName;
         Answer(callback, ModuleLoaded);
         yield return null;
     }
@@ -90,7 +100,25 @@ public partial class GameManager
         else ResourceManager.AddBundle(fileName, bundle!, true);
     }
 
-    public static void UnloadGameAssetBundles() => ResourceManager.UnloadGameAssetBundles();
+    /// <summary>Leaves the module: unloads its bundles and takes away the screen of its failed start, if shown.</summary>
+    public static void UnloadGameAssetBundles()
+    {
+        EnteredModule = null;
+        ErrorScreen.HideModuleError();
+        ResourceManager.UnloadGameAssetBundles();
+    }
+
+    /// <summary>Shows the error screen for module <paramref name="gameName"/>, whose entry script failed with
+    /// <paramref name="error"/> (its traceback): the player goes back to the hall with Escape, which
+    /// leaves the module (<see cref="UnloadGameAssetBundles"/>) and so takes the screen away.</summary>
+    public static void ShowModuleError(string gameName, string error)
+    {
+        // the traceback goes to the log as a plain line: the screen shows it, so no corner notice repeats it
+        var firstLine = error.Split('\n', 2)[0];
+        Util.LogError("GameManager: the module " + gameName + " did not start: " + firstLine);
+        Util.Log("GameManager: the error screen shows the module " + gameName + "'s error:\n" + error);
+        ErrorScreen.ShowModuleError(gameName, error);
+    }
 
     /// <summary>
     /// Unloads every hall bundle and loads the data folder's hall list again, then calls

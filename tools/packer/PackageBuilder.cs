@@ -24,12 +24,14 @@ public static class PackageBuilder
 
     public static string ModuleListName(string module) => module + ListBaseName + ".ablist";
 
-    public static PackReport Build(string contentDir, string outDir)
+    /// <summary>Builds the package; <paramref name="lintErrors"/> makes every lint warning a problem, so nothing is written.</summary>
+    public static PackReport Build(string contentDir, string outDir, bool lintErrors = false)
     {
         var report = new PackReport();
         var layout = ContentLayout.Read(contentDir, report);
         if (layout is null) return report;
         if (!LuaSyntax.Available) report.Warnings.Add("LuaJIT cannot be loaded here: scripts are packed without a syntax check");
+        Lint(contentDir, lintErrors, report);
 
         var bundles = layout.Hall.Concat(layout.Modules.Values.SelectMany(m => m))
             .Select(b => (Source: b, Items: BundleBuilder.Items(b, report))).ToList();
@@ -73,6 +75,19 @@ public static class PackageBuilder
             if (Directory.Exists(temp)) Directory.Delete(temp, recursive: true);
         }
         return report;
+    }
+
+    private static void Lint(string contentDir, bool lintErrors, PackReport report)
+    {
+        var warnings = LuaLint.Check(contentDir, out var unavailable);
+        if (unavailable is not null) report.Warnings.Add(unavailable);
+        foreach (var warning in warnings)
+        {
+            // "file:line:col: message": the place, then what is wrong there
+            var place = warning.IndexOf(": ", StringComparison.Ordinal);
+            if (lintErrors && place > 0) report.Problem(warning[..place], warning[(place + 2)..] + " (lint, an error with --lint-errors)");
+            else report.Warnings.Add("lint: " + warning);
+        }
     }
 
     /// <summary>The program cannot start without the base script and the entry script Main in a hall script bundle.</summary>

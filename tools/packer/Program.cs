@@ -5,20 +5,24 @@ return PackerCommand.Run(args, Console.Out, Console.Error);
 namespace Pivra.Packer
 {
     /// <summary>pivra-packer --content DIR --out DIR: builds the packaged files; exit 0 when done,
-    /// 1 when a source is missing or bad (each named on its own line), 2 for a wrong command line.</summary>
+    /// 1 when a source is missing or bad (each named on its own line; with --lint-errors a lint warning
+    /// counts as bad), 2 for a wrong command line.</summary>
     public static class PackerCommand
     {
-        public const string Usage = "usage: dotnet run --project tools/packer -- --content DIR --out DIR";
+        public const string Usage = "usage: dotnet run --project tools/packer -- --content DIR --out DIR [--lint-errors]\n"
+            + "  --lint-errors   fail the build on any luacheck warning (they are shown as warnings otherwise)";
 
         public static int Run(string[] args, TextWriter output, TextWriter errors)
         {
             string? content = null, outDir = null;
+            var lintErrors = false;
             for (int i = 0; i < args.Length; i++)
             {
                 switch (args[i])
                 {
                     case "--content" when i + 1 < args.Length: content = args[++i]; break;
                     case "--out" when i + 1 < args.Length: outDir = args[++i]; break;
+                    case "--lint-errors": lintErrors = true; break;
                     case "--help" or "-h": output.WriteLine(Usage); return 0;
                     default:
                         errors.WriteLine("packer: unknown or incomplete option " + args[i]);
@@ -35,7 +39,7 @@ namespace Pivra.Packer
             PackReport report;
             try
             {
-                report = PackageBuilder.Build(content, outDir);
+                report = PackageBuilder.Build(content, outDir, lintErrors);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

@@ -34,7 +34,10 @@ end
 
 function HallModules.Back()
     if current == nil then return end
-    if current.entry.Leave ~= nil then current.entry.Leave() end
+    if current.entry.Leave ~= nil then
+        local ok, why = xpcall(current.entry.Leave, debug.traceback)
+        if not ok then PivraEngine.Debug.LogError("hall: module " .. current.name .. " failed in Leave: " .. tostring(why)) end
+    end
     current = nil
     require("HallNet").Watch(nil)
     GameShell.GameManager.UnloadGameAssetBundles()
@@ -63,7 +66,14 @@ local function opened(game, answer)
     player.game = game.name
     player.game_id, player.min_cost, player.max_cost = game.id, game.min_cost, game.max_cost
     player.net = require("HallNet")
-    if not entry.Enter(player, HallModules.Back) then
+    local ran, started = xpcall(entry.Enter, debug.traceback, player, HallModules.Back)
+    if not ran then
+        -- the shell's error screen stays over the module until the back key leaves it
+        PivraEngine.Debug.Log("hall: the game module " .. game.module .. " failed in Enter; Escape goes back to the hall")
+        GameShell.GameManager.ShowModuleError(game.module, tostring(started))
+        return
+    end
+    if not started then
         HallModules.Back()
         hall.notice(game.name .. "：游戏无法启动")
         return
@@ -78,10 +88,28 @@ function HallModules.Enter(game)
     GameShell.GameManager.LoadGameModule(game.module, function(answer) opened(game, answer) end)
 end
 
+-- After a reload of the scripts (--scripts) the hall enters the module the player was in once the
+-- game list comes, and the module sits down at its table again; a module the list does not offer
+-- (entered from the console) is entered by its name alone.
+local resumed = false
+local function resume(games)
+    local module = not resumed and Pivra.ReloadResume ~= nil and Pivra.ReloadResume.Module or nil
+    if module == nil then return false end
+    resumed = true
+    local again = { name = module, module = module }
+    for _, game in ipairs(games) do
+        if game.module == module then again = game break end
+    end
+    PivraEngine.Debug.Log("hall: back into the game module " .. module .. " after the reload")
+    HallModules.Enter(again)
+    return true
+end
+
 -- With PIVRA_AUTOPLAY set to a game's id the hall enters that game as soon as it is offered, once
 -- (an unattended demo: the table then plays by itself); nothing happens without it.
 local autoplayed = false
 function HallModules.Offered(games)
+    if resume(games) then return end
     local wanted = tonumber(os.getenv("PIVRA_AUTOPLAY") or "")
     if wanted == nil or autoplayed then return end
     for _, game in ipairs(games) do

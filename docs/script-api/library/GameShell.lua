@@ -21,6 +21,7 @@ function GameShell.AppConst.New() end
 function GameShell.AppConst.Reset() end
 
 ---@class GameShell.GameManager
+---@field EnteredModule string # static, read-only
 ---@field Inst GameShell.GameManager # static
 ---@field ModuleLoaded string # static, read-only
 ---@field ModuleMissing string # static, read-only
@@ -88,6 +89,10 @@ function GameShell.GameManager:ReloadSomeHallAssetBundles(assetNameList, callbac
 ---@param routine userdata # System.Collections.IEnumerator
 ---@return PivraEngine.Coroutine
 function GameShell.GameManager.RunCoroutine(routine) end
+
+---@param gameName string
+---@param error string
+function GameShell.GameManager.ShowModuleError(gameName, error) end
 
 function GameShell.GameManager.Start() end
 

@@ -16,3 +16,7 @@ function Pivra.DevTools.MessageTypes(tag, request, reply, push) end
 ---@field ConnectionStr string # static
 ---@field Embedded boolean # static
 Pivra.GameServer = {}
+
+---@class Pivra.ReloadResume
+---@field Module string # static, read-only
+Pivra.ReloadResume = {}

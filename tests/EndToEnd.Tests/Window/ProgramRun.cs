@@ -54,7 +54,12 @@ internal sealed class ProgramRun : IDisposable
     }
 
     /// <summary>Starts Pivra.dll of <paramref name="programFolder"/> (the test's own output folder by default).</summary>
-    public static ProgramRun Start(PrivateX display, string? dataRoot = null, string? programFolder = null, params string[] args)
+    public static ProgramRun Start(PrivateX display, string? dataRoot = null, string? programFolder = null, params string[] args) =>
+        Start(display, new Dictionary<string, string>(), dataRoot, programFolder, args);
+
+    /// <summary>Starts the program with these environment variables set as well.</summary>
+    public static ProgramRun Start(PrivateX display, IReadOnlyDictionary<string, string> environment, string? dataRoot = null,
+        string? programFolder = null, params string[] args)
     {
         dataRoot ??= Path.Combine(TestFolders.Root, "window-" + Guid.NewGuid().ToString("N"));
         var workingDirectory = Directory.CreateDirectory(dataRoot + "-cwd").FullName;
@@ -63,6 +68,7 @@ internal sealed class ProgramRun : IDisposable
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = workingDirectory,
         };
         start.Environment["DISPLAY"] = display.Name;
+        foreach (var (name, value) in environment) start.Environment[name] = value;
         start.ArgumentList.Add(Path.Combine(programFolder ?? AppContext.BaseDirectory, "Pivra.dll"));
         start.ArgumentList.Add("--data");
         start.ArgumentList.Add(dataRoot);

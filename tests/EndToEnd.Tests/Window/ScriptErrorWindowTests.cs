@@ -75,9 +75,51 @@ public sealed class ScriptErrorWindowTests : IDisposable
         await run.WaitForLogAsync("still running", frames + 1);
     }
 
+    [Fact]
+    public async Task An_error_in_a_module_s_enter_shows_the_error_screen_and_escape_goes_back_to_the_hall()
+    {
+        // the repository's content with a fish module whose Enter fails, run with --scripts
+        var content = _program + "-content";
+        var from = Path.Combine(TestFolders.Repository(), "content");
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var fish = Path.Combine(content, "modules", "fish", "fish_lua", "fish", "Main.lua");
+        File.WriteAllText(fish, File.ReadAllText(fish).Replace("function FishMain.Enter(player, onBack)\n",
+            "function FishMain.Enter(player, onBack)\n    local seats = nil\n    local first = seats[1]\n"));
+        using var display = await PrivateX.StartAsync();
+        // the hall enters the fish game by itself, as a click on its tile does
+        using var run = ProgramRun.Start(display, new Dictionary<string, string> { ["PIVRA_AUTOPLAY"] = "1", ["PIVRA_AUTOPLAY_FIRE"] = "0" },
+            args: ["--package", ProgramRun.Package, "--scripts", content, "--bots", "0"]);
+        var window = await display.FindWindowAsync("Pivra");
+
+        await run.WaitForLogAsync("GameManager: the module fish did not start");
+        Assert.Contains("fish/Main.lua:" , run.Log());
+        var screen = await run.WaitForScreenAsync(display, p => Backdrop(p, 4, 4) && Backdrop(p, 1275, 715)
+            && p.Count(32, 96, 700, 210, Ink) > 400, "the error screen with the module's error");
+        // the footer's first line says how to go back
+        Assert.True(screen.Count(32, 640, 700, 712, Ink) > 100);
+        // the game module failed, the program goes on: nothing ended, the hall is underneath
+        Assert.Equal(0, run.Count("the scripts did not start"));
+
+        await display.XdotoolAsync("key", "--window", window, "Escape");
+        await run.WaitForLogAsync("hall: back from the game module");
+        var hall = await run.WaitForScreenAsync(display, p => !Backdrop(p, 4, 4) && !Backdrop(p, 1275, 715), "the hall again, without the error screen");
+        Assert.Equal(0, run.Count("hall: entered the game module fish"));
+        // the error screen said it all: no corner notice (dark red, bottom right, up from the frame after
+        // the error was logged, long before the key) repeats it over the hall
+        Assert.True(hall.Count(760, 630, 1260, 705, c => c.R > 60 && c.G < 40 && c.B < 40) < 200, "a corner notice is over the hall");
+    }
+
     public void Dispose()
     {
-        try { Directory.Delete(_program, true); }
-        catch (DirectoryNotFoundException) { }
+        foreach (var folder in new[] { _program, _program + "-content" })
+        {
+            try { Directory.Delete(folder, true); }
+            catch (DirectoryNotFoundException) { }
+        }
     }
 }

@@ -212,4 +212,88 @@ public sealed class LiveReloadTests : ShellTest
         }
         Assert.Empty(Log.Errors);
     }
+
+    // A module that opts in to the hot swap: its state in locals and a table, a scene object, a
+    // function called each frame through UpdateBeat, one through a routine's closure, one through a
+    // local table of handlers, one through its table.
+    private const string KeptModule = """
+        -- reload: keep
+        local Counter = {}
+        local state = { ticks = 0 }
+        local function tick() state.ticks = state.ticks + 1 ran = 'VERSION' end
+        local function wait() routineRan = 'VERSION' end
+        local handlers = {}
+        function handlers.frame() handled = 'VERSION' end
+        function Counter.Start()
+          state.screen = PivraEngine.GameObject.New('Kept screen')
+          UpdateBeat:Add(tick)
+          UpdateBeat:Add(function() handlers.frame() end)
+          coroutine.start(function() while true do coroutine.wait(0) wait() end end)
+        end
+        function Counter.Name() return 'VERSION' end
+        function Counter.Ticks() return state.ticks end
+        function Counter.Screen() return state.screen end
+        return Counter
+        """;
+
+    private const string KeptMain = """
+        local Counter = require('counter')
+        local Main = {}
+        function Main.Init() end
+        function Main.Start() Counter.Start() end
+        return Main
+        """;
+
+    private static double Ticks() => (double)LuaManager.inst!.lua!.CallFunction("package.loaded.counter.Ticks")![0]!;
+
+    [Fact]
+    public void A_module_marked_keep_is_swapped_in_the_running_vm_its_state_kept_and_its_new_functions_run_on_the_next_frame()
+    {
+        WriteFile("scripts/counter.lua", KeptModule.Replace("VERSION", "old"));
+        using var reload = Start(KeptMain);
+        Step(5);
+        var vm = LuaManager.inst!.lua!;
+        var ticksBefore = Ticks();
+        Assert.True(ticksBefore >= 5);
+        Assert.Equal("old", vm["ran"]);
+        var screen = GameObject.Find("Kept screen");
+
+        WriteFile("scripts/counter.lua", KeptModule.Replace("VERSION", "new"));
+        Assert.True(Host.RunUntil(() => reload.Swaps == 1, Frame), "no swap");
+        var ticksAtSwap = Ticks();
+        Step();
+
+        // the same VM, nothing started again, the counter goes on from where it was
+        Assert.Equal(0, reload.Reloads);
+        Assert.Same(vm, LuaManager.inst!.lua);
+        Assert.Equal(ticksAtSwap + 1, Ticks());
+        Assert.True(ticksAtSwap >= ticksBefore);
+        // the new code runs: the UpdateBeat handler, the function a running routine's closure calls, the table's
+        Assert.Equal("new", vm["ran"]);
+        Assert.Equal("new", vm["routineRan"]);
+        Assert.Equal("new", vm["handled"]);
+        Assert.Equal("new", vm.CallFunction("package.loaded.counter.Name")![0]);
+        // the scene object of the module's state is the one made before, and there is still one
+        Assert.Same(screen, ((GameObject)vm.CallFunction("package.loaded.counter.Screen")![0]!));
+        Assert.Single(PivraEngine.Object.FindObjectsOfType<GameObject>(), go => go.name == "Kept screen");
+        Assert.Equal(1, LinesOf("LiveReload: counter.lua changed; swapped counter into the running Lua VM in "));
+        Assert.Empty(Log.Errors);
+    }
+
+    [Theory]
+    [InlineData("-- reload: keep\nlocal Counter = {", "counter.lua changed and could not be swapped")]
+    [InlineData("-- reload: keep\nerror('no good')", "no good")]
+    [InlineData("-- no marker\nreturn { Start = function() end, Ticks = function() return -1 end }", "LiveReload: counter.lua changed; the Lua VM was closed")]
+    public void A_save_that_cannot_be_swapped_starts_the_scripts_again(string newModule, string logged)
+    {
+        WriteFile("scripts/counter.lua", KeptModule.Replace("VERSION", "old"));
+        using var reload = Start(KeptMain);
+        Step(3);
+
+        WriteFile("scripts/counter.lua", newModule);
+        SecondsUntil(reload, 1);
+
+        Assert.Equal(0, reload.Swaps);
+        Assert.Contains(Log.Lines(LogType.Log).Concat(Log.Lines(LogType.Warning)).Concat(Log.Errors), l => l.Contains(logged, StringComparison.Ordinal));
+    }
 }

@@ -648,7 +648,7 @@ function FishMain.Back()
         back()
         return
     end
-    state.net.Request({ leave_table = {} }, function(err, reply)
+    state.net.Request({ leave_table = {} }, function(_, reply)
         log("left the table with chips " .. tostring(reply.leave_table and reply.leave_table.chips))
         back()
     end)
