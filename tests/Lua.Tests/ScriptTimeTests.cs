@@ -65,6 +65,8 @@ public sealed class ScriptTimeTests : IDisposable
     public void The_script_time_of_many_frames_matches_what_the_script_timed_itself(string start)
     {
         _lua.DoString(start, "start.lua");
+        // The first frames compile the call paths (JIT, marshalling stubs): counted, but not the script's.
+        _temp.Step(3);
         _lua["spent"] = 0.0;
         var before = LuaState.ScriptTicks;
 

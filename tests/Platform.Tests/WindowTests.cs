@@ -19,14 +19,20 @@ public sealed class WindowTests : PlatformTest
         Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
     }
 
-    private static string XWindow(string title)
+    /// <summary>The X window with the title, drawing frames until the X server has it mapped under that name.</summary>
+    private static string XWindow(GameWindow window, string title)
     {
-        var start = new ProcessStartInfo("xdotool", ["search", "--name", "^" + title + "$"]) { RedirectStandardOutput = true, UseShellExecute = false };
-        using var p = Process.Start(start)!;
-        var id = p.StandardOutput.ReadToEnd().Trim().Split('\n')[0];
-        p.WaitForExit();
-        Assert.False(string.IsNullOrEmpty(id), "no X window titled " + title);
-        return id;
+        var limit = Stopwatch.StartNew();
+        while (true)
+        {
+            var start = new ProcessStartInfo("xdotool", ["search", "--name", "^" + title + "$"]) { RedirectStandardOutput = true, UseShellExecute = false };
+            using var p = Process.Start(start)!;
+            var id = p.StandardOutput.ReadToEnd().Trim().Split('\n')[0];
+            p.WaitForExit();
+            if (!string.IsNullOrEmpty(id)) return id;
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(20), "no X window titled " + title);
+            window.Frame();
+        }
     }
 
     private void FramesUntil(GameWindow window, Func<bool> condition, string what)
@@ -63,7 +69,7 @@ public sealed class WindowTests : PlatformTest
 
         using var window = new GameWindow(Host, _title);
         window.Frame();
-        var xWindow = XWindow(_title);
+        var xWindow = XWindow(window, _title);
         Run("Client.OpenPhotoAlbum()");
         window.Frame();
         var picker = Desktop.OpenPicker!;

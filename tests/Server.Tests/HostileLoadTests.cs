@@ -62,6 +62,22 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
         Assert.False(server.HasExited);
     }
 
+    /// <summary>
+    /// Sends the frames until the server closes the connection: past the bound on unfinished bytes
+    /// it does, and whether the close reaches us as a broken pipe while we are still sending
+    /// depends only on how fast its reset arrives.
+    /// </summary>
+    private static void SendUntilClosed(RawConnection connection, IEnumerable<byte[]> frames)
+    {
+        try
+        {
+            foreach (var frame in frames) connection.Send(frame);
+        }
+        catch (SocketException)
+        {
+        }
+    }
+
     [Fact]
     public void Unfinished_and_slow_messages_are_closed_after_the_message_timeout()
     {
@@ -81,8 +97,7 @@ public sealed class HostileLoadTests(ITestOutputHelper output)
             foreach (var c in halfFrames) c.Send(RawConnection.Frame(1, new byte[40])[..20]);
             var slice = new byte[4095];
             foreach (var c in openMessages)
-                for (var remaining = 255; remaining > 1; remaining--)
-                    c.Send(RawConnection.Frame((byte)remaining, slice));
+                SendUntilClosed(c, Enumerable.Range(2, 254).Reverse().Select(remaining => RawConnection.Frame((byte)remaining, slice)));
             var sent = Stopwatch.StartNew();
 
             using var slow = new RawConnection(server.Port);
