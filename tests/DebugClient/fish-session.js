@@ -1,0 +1,84 @@
+// A debugging session as an editor holds it, against a running program: node fish-session.js PORT
+// MAIN_LUA LINE. Stops in the fish module's per-frame update (a script from the module's bundle,
+// named by its source path), reads a local, steps over, evaluates in the frame, lets the game go
+// on and checks that its frames advance. Prints one "ok: ..." line a step; exits 1 on a failure.
+'use strict';
+const assert = require('assert');
+const { DebugClient } = require('@vscode/debugadapter-testsupport');
+
+const [port, mainLua, lineText] = process.argv.slice(2);
+const line = Number(lineText);
+const say = (text) => console.log('ok: ' + text);
+
+async function valueOf(dc, frameId, expression) {
+  const reply = await dc.evaluateRequest({ expression, frameId, context: 'watch' });
+  return reply.body.result;
+}
+
+async function main() {
+  // the adapter is the program itself, reached on its port; the runtime arguments are unused then
+  const dc = new DebugClient('node', 'unused', 'pivra');
+  dc.defaultTimeout = 30000;
+  await dc.start(Number(port));
+  // events are waited for from before the request that brings them: they may come before its answer
+  const initialized = dc.waitForEvent('initialized');
+  const init = await dc.initializeRequest({ adapterID: 'pivra', linesStartAt1: true, columnsStartAt1: true, pathFormat: 'path' });
+  assert.ok(init.body.supportsConditionalBreakpoints && init.body.supportsConfigurationDoneRequest);
+  await dc.attachRequest({ content: require('path').resolve(mainLua, '../../../../..') });
+  await initialized;
+  const firstStop = dc.waitForEvent('stopped');
+  const set = await dc.setBreakpointsRequest({ source: { path: mainLua }, breakpoints: [{ line }] });
+  assert.ok(set.body.breakpoints[0].verified);
+  await dc.setExceptionBreakpointsRequest({ filters: [] });
+  await dc.configurationDoneRequest();
+
+  const stopped = await firstStop;
+  assert.strictEqual(stopped.body.reason, 'breakpoint');
+  const threads = await dc.threadsRequest();
+  assert.deepStrictEqual(threads.body.threads.map((t) => t.name), ['Lua']);
+  let stack = (await dc.stackTraceRequest({ threadId: 1 })).body.stackFrames;
+  assert.strictEqual(stack[0].source.path, mainLua, 'the top frame is in the file the breakpoint was set in');
+  assert.strictEqual(stack[0].line, line);
+  say(`stopped at ${stack[0].source.path}:${stack[0].line} in ${stack[0].name}, ${stack.length} frames`);
+
+  const scopes = (await dc.scopesRequest({ frameId: stack[0].id })).body.scopes;
+  assert.deepStrictEqual(scopes.map((s) => s.name), ['Locals', 'Upvalues', 'Globals']);
+  const locals = (await dc.variablesRequest({ variablesReference: scopes[0].variablesReference })).body.variables;
+  const dt = locals.find((v) => v.name === 'dt');
+  assert.ok(dt && dt.type === 'number' && Number(dt.value) > 0, 'the local dt: ' + JSON.stringify(locals));
+  say(`local dt = ${dt.value}`);
+  const upvalues = (await dc.variablesRequest({ variablesReference: scopes[1].variablesReference })).body.variables;
+  const state = upvalues.find((v) => v.name === 'state');
+  assert.ok(state && state.variablesReference > 0, 'the upvalue state is a table: ' + JSON.stringify(upvalues));
+  const fields = (await dc.variablesRequest({ variablesReference: state.variablesReference })).body.variables;
+  const clock = fields.find((v) => v.name === 'clock');
+  assert.ok(clock, 'state.clock is one of its fields');
+  say(`upvalue state has ${fields.length} fields, clock = ${clock.value}`);
+
+  await Promise.all([dc.nextRequest({ threadId: 1 }), dc.assertStoppedLocation('step', { path: mainLua, line: line + 1 })]);
+  stack = (await dc.stackTraceRequest({ threadId: 1 })).body.stackFrames;
+  say(`stepped over to line ${stack[0].line}`);
+
+  const sum = await valueOf(dc, stack[0].id, 'state.clock - dt');
+  assert.strictEqual(Number(sum), Number(clock.value), 'state.clock grew by dt on the stepped-over line');
+  assert.strictEqual(Number(await valueOf(dc, stack[0].id, 'dt * 1000')), Number(dt.value) * 1000);
+  say(`evaluated state.clock - dt = ${sum} in the frame`);
+
+  await dc.setBreakpointsRequest({ source: { path: mainLua }, breakpoints: [] });
+  const frame = Number(await valueOf(dc, stack[0].id, 'PivraEngine.Time.frameCount'));
+  await dc.continueRequest({ threadId: 1 });
+  let later = frame;
+  for (let i = 0; i < 200 && later < frame + 10; i++) {
+    await new Promise((r) => setTimeout(r, 50));
+    later = Number(await valueOf(dc, undefined, 'PivraEngine.Time.frameCount'));
+  }
+  assert.ok(later >= frame + 10, `the game goes on after continue: frame ${frame}, then ${later}`);
+  say(`continued: frame ${frame} became ${later}`);
+  await dc.disconnectRequest({});
+  await dc.stop();
+}
+
+main().then(() => process.exit(0), (e) => {
+  console.error('failed: ' + (e && e.stack || e));
+  process.exit(1);
+});
