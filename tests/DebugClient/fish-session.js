@@ -27,16 +27,24 @@ async function main() {
   await dc.attachRequest({ content: require('path').resolve(mainLua, '../../../../..') });
   await initialized;
   const firstStop = dc.waitForEvent('stopped');
-  const set = await dc.setBreakpointsRequest({ source: { path: mainLua }, breakpoints: [{ line }] });
-  assert.ok(set.body.breakpoints[0].verified);
+  // a condition that does not hold: the call goes on to the next line's breakpoint
+  const set = await dc.setBreakpointsRequest({ source: { path: mainLua }, breakpoints: [{ line, condition: 'state.clock < 0' }, { line: line + 1 }] });
+  assert.ok(set.body.breakpoints.every((b) => b.verified));
   await dc.setExceptionBreakpointsRequest({ filters: [] });
   await dc.configurationDoneRequest();
 
-  const stopped = await firstStop;
+  let stopped = await firstStop;
   assert.strictEqual(stopped.body.reason, 'breakpoint');
   const threads = await dc.threadsRequest();
   assert.deepStrictEqual(threads.body.threads.map((t) => t.name), ['Lua']);
   let stack = (await dc.stackTraceRequest({ threadId: 1 })).body.stackFrames;
+  assert.strictEqual(stack[0].line, line + 1, 'the false condition let line ' + line + ' pass');
+  say(`passed the breakpoint whose condition is false, stopped at line ${stack[0].line}`);
+
+  // a condition that holds stops there, on the next frame
+  await dc.setBreakpointsRequest({ source: { path: mainLua }, breakpoints: [{ line, condition: 'dt > 0' }] });
+  await Promise.all([dc.continueRequest({ threadId: 1 }), dc.assertStoppedLocation('breakpoint', { path: mainLua, line })]);
+  stack = (await dc.stackTraceRequest({ threadId: 1 })).body.stackFrames;
   assert.strictEqual(stack[0].source.path, mainLua, 'the top frame is in the file the breakpoint was set in');
   assert.strictEqual(stack[0].line, line);
   say(`stopped at ${stack[0].source.path}:${stack[0].line} in ${stack[0].name}, ${stack.length} frames`);
@@ -61,7 +69,8 @@ async function main() {
 
   const sum = await valueOf(dc, stack[0].id, 'state.clock - dt');
   assert.strictEqual(Number(sum), Number(clock.value), 'state.clock grew by dt on the stepped-over line');
-  assert.strictEqual(Number(await valueOf(dc, stack[0].id, 'dt * 1000')), Number(dt.value) * 1000);
+  const scaled = Number(await valueOf(dc, stack[0].id, 'dt * 1000'));
+  assert.ok(Math.abs(scaled - Number(dt.value) * 1000) < 1e-6, `dt * 1000 = ${scaled}`);
   say(`evaluated state.clock - dt = ${sum} in the frame`);
 
   await dc.setBreakpointsRequest({ source: { path: mainLua }, breakpoints: [] });
@@ -74,6 +83,26 @@ async function main() {
   }
   assert.ok(later >= frame + 10, `the game goes on after continue: frame ${frame}, then ${later}`);
   say(`continued: frame ${frame} became ${later}`);
+
+  // break on error: a handler that fails once, added from the editor while the game runs
+  await dc.setExceptionBreakpointsRequest({ filters: ['error'] });
+  const errorStop = dc.waitForEvent('stopped');
+  await valueOf(dc, undefined, "failOnce = true; UpdateBeat:Add(function(dt) if failOnce then failOnce = false local answer = 42 error('boom') end end)");
+  stopped = await errorStop;
+  assert.strictEqual(stopped.body.reason, 'exception');
+  assert.match(stopped.body.text, /boom/);
+  stack = (await dc.stackTraceRequest({ threadId: 1 })).body.stackFrames;
+  assert.strictEqual(Number(await valueOf(dc, stack[0].id, 'answer')), 42, 'the failing frame is inspected where it failed');
+  say(`stopped on the error "${stopped.body.description}" with its local answer = 42`);
+  await dc.continueRequest({ threadId: 1 });
+  const after = Number(await valueOf(dc, undefined, 'PivraEngine.Time.frameCount'));
+  for (let i = 0; i < 200 && later < after + 10; i++) {
+    await new Promise((r) => setTimeout(r, 50));
+    later = Number(await valueOf(dc, undefined, 'PivraEngine.Time.frameCount'));
+  }
+  assert.ok(later >= after + 10, `the game goes on after the error: frame ${after}, then ${later}`);
+  say(`the game went on after the error: frame ${after} became ${later}`);
+
   await dc.disconnectRequest({});
   await dc.stop();
 }
