@@ -73,6 +73,22 @@ async function main() {
   assert.ok(Math.abs(scaled - Number(dt.value) * 1000) < 1e-6, `dt * 1000 = ${scaled}`);
   say(`evaluated state.clock - dt = ${sum} in the frame`);
 
+  // step in and out of a call on a later line
+  const source = require('fs').readFileSync(mainLua, 'utf8').split('\n');
+  const callLine = source.findIndex((l) => l.trim() === 'local now = tableNow()') + 1;
+  assert.ok(callLine > line, 'the update calls tableNow');
+  await dc.setBreakpointsRequest({ source: { path: mainLua }, breakpoints: [{ line: callLine }] });
+  await Promise.all([dc.continueRequest({ threadId: 1 }), dc.assertStoppedLocation('breakpoint', { path: mainLua, line: callLine })]);
+  await Promise.all([dc.stepInRequest({ threadId: 1 }), dc.waitForEvent('stopped')]);
+  stack = (await dc.stackTraceRequest({ threadId: 1 })).body.stackFrames;
+  assert.strictEqual(stack[0].name, 'tableNow', 'stepped into the call: ' + JSON.stringify(stack[0]));
+  const inner = stack.length;
+  await Promise.all([dc.stepOutRequest({ threadId: 1 }), dc.waitForEvent('stopped')]);
+  stack = (await dc.stackTraceRequest({ threadId: 1 })).body.stackFrames;
+  assert.strictEqual(stack.length, inner - 1, 'stepped out to the caller');
+  assert.strictEqual(stack[0].line, callLine + 1, 'the caller goes on after the call');
+  say(`stepped into tableNow and out to line ${stack[0].line}`);
+
   await dc.setBreakpointsRequest({ source: { path: mainLua }, breakpoints: [] });
   const frame = Number(await valueOf(dc, stack[0].id, 'PivraEngine.Time.frameCount'));
   await dc.continueRequest({ threadId: 1 });
@@ -83,6 +99,11 @@ async function main() {
   }
   assert.ok(later >= frame + 10, `the game goes on after continue: frame ${frame}, then ${later}`);
   say(`continued: frame ${frame} became ${later}`);
+
+  // pause while the game runs: it stops in the next line of script that runs
+  await Promise.all([dc.pauseRequest({ threadId: 1 }), dc.assertStoppedLocation('pause', {})]);
+  say('paused the running game');
+  await dc.continueRequest({ threadId: 1 });
 
   // break on error: a handler that fails once, added from the editor while the game runs
   await dc.setExceptionBreakpointsRequest({ filters: ['error'] });

@@ -18,7 +18,7 @@ public sealed class DebuggerTests : IDisposable
     private static string ClientFolder => Path.Combine(TestFolders.Repository(), "tests", "DebugClient");
 
     [Fact]
-    public void An_editor_stops_in_a_packaged_module_reads_a_local_steps_over_evaluates_breaks_on_an_error_and_the_game_goes_on()
+    public void An_editor_stops_in_a_packaged_module_reads_a_local_steps_over_in_and_out_evaluates_pauses_breaks_on_an_error_and_the_game_goes_on()
     {
         Assert.True(Directory.Exists(Path.Combine(ClientFolder, "node_modules", "@vscode", "debugadapter-testsupport")),
             "the editor client is not installed: ./test's set-up runs npm ci in " + ClientFolder);
@@ -50,7 +50,9 @@ public sealed class DebuggerTests : IDisposable
                      "local dt = ",
                      $"stepped over to line {line + 1}",
                      "evaluated state.clock - dt",
+                     "stepped into tableNow and out to line",
                      "continued: frame",
+                     "paused the running game",
                      "stopped on the error",
                      "the game went on after the error",
                  })
