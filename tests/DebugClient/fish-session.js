@@ -71,7 +71,9 @@ async function main() {
   assert.strictEqual(Number(sum), Number(clock.value), 'state.clock grew by dt on the stepped-over line');
   const scaled = Number(await valueOf(dc, stack[0].id, 'dt * 1000'));
   assert.ok(Math.abs(scaled - Number(dt.value) * 1000) < 1e-6, `dt * 1000 = ${scaled}`);
-  say(`evaluated state.clock - dt = ${sum} in the frame`);
+  await valueOf(dc, stack[0].id, 'dt = 0.5');
+  assert.strictEqual(await valueOf(dc, stack[0].id, 'dt'), '0.5', 'an assignment writes the local back');
+  say(`evaluated state.clock - dt = ${sum} in the frame, and set dt`);
 
   // step in and out of a call on a later line
   const source = require('fs').readFileSync(mainLua, 'utf8').split('\n');
