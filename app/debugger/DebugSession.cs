@@ -444,6 +444,7 @@ public sealed class DebugSession : IDisposable
 
     public void Dispose()
     {
+        SendEvent("terminated", null);
         _host.InputPolling -= TakeRequests;
         LuaState.ModulesOpened -= Attach;
         Application.logMessageReceived -= ForwardLog;

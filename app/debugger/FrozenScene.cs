@@ -13,6 +13,10 @@ public sealed class FrozenScene(DebugSession debugger, IWindowOverlay? inner) : 
 {
     public const string Banner = "Paused in the debugger - continue from the editor";
 
+    /// <summary>The bar's colour, 0xC87800, and its height in pixels from the top of the window.</summary>
+    public static readonly Color BarColor = new(200, 120, 0, 255);
+    public const int BarHeight = 40;
+
     public static void Show(DebugSession debugger, GameWindow window)
     {
         window.Overlay = new FrozenScene(debugger, window.Overlay);
@@ -33,7 +37,7 @@ public sealed class FrozenScene(DebugSession debugger, IWindowOverlay? inner) : 
         inner?.Draw(width, height, last);
         if (!debugger.Paused) return;
         const int size = 24;
-        Raylib.DrawRectangle(0, 0, width, size + 16, new Color(200, 120, 0, 230));
+        Raylib.DrawRectangle(0, 0, width, BarHeight, BarColor);
         var text = Raylib.MeasureText(Banner, size);
         Raylib.DrawText(Banner, (width - text) / 2, 8, size, Color.White);
     }

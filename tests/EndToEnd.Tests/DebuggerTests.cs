@@ -15,7 +15,7 @@ public sealed class DebuggerTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "pivra-debugger-" + Guid.NewGuid().ToString("N")[..8]);
 
-    private static string ClientFolder => Path.Combine(TestFolders.Repository(), "tests", "DebugClient");
+    internal static string ClientFolder => Path.Combine(TestFolders.Repository(), "tests", "DebugClient");
 
     [Fact]
     public void An_editor_stops_in_a_packaged_module_reads_a_local_steps_over_in_and_out_evaluates_pauses_breaks_on_an_error_and_the_game_goes_on()
@@ -25,10 +25,7 @@ public sealed class DebuggerTests : IDisposable
         var package = Path.Combine(_root, "package");
         var report = PackageBuilder.Build(Path.Combine(TestFolders.Repository(), "content"), package);
         Assert.True(report.Problems.Count == 0, string.Join("\n", report.Problems));
-        var mainLua = Path.Combine(TestFolders.Repository(), "content", "modules", "fish", "fish_lua", "fish", "Main.lua");
-        // the update's first line that runs on every frame at the table
-        var line = Array.FindIndex(File.ReadAllLines(mainLua), l => l.Trim() == "state.clock = state.clock + dt") + 1;
-        Assert.True(line > 0, "the fish module's update has changed: pick another line for the breakpoint");
+        var (mainLua, line) = UpdateLine();
 
         using var program = new ProgramProcess(start =>
         {
@@ -61,6 +58,15 @@ public sealed class DebuggerTests : IDisposable
         // the editor has gone; the program runs on and ends as it always does
         program.WaitForLine("debugger: the editor disconnected");
         Assert.Equal(0, program.Interrupt());
+    }
+
+    /// <summary>The fish module's source and the line of its update that runs on every frame at the table.</summary>
+    internal static (string Path, int Line) UpdateLine()
+    {
+        var mainLua = Path.Combine(TestFolders.Repository(), "content", "modules", "fish", "fish_lua", "fish", "Main.lua");
+        var line = Array.FindIndex(File.ReadAllLines(mainLua), l => l.Trim() == "state.clock = state.clock + dt") + 1;
+        Assert.True(line > 0, "the fish module's update has changed: pick another line for the breakpoint");
+        return (mainLua, line);
     }
 
     private static (int Code, string Output) RunClient(params string[] args)
