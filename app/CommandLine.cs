@@ -22,6 +22,8 @@ public sealed class CommandLine
                                in the running scripts instead
           --dev                open the developer overlay with the ` key (Lua console, network inspector,
                                frame graph); on by default with --scripts
+          --debug PORT         serve the Debug Adapter Protocol to an editor on 127.0.0.1:PORT (0: a free
+                               port, printed at the start); breakpoints, stepping, variables, evaluate
           --write-api DIR      write the script API reference (Markdown and Lua annotations) into DIR and quit
           --help               show this text
         """;
@@ -37,6 +39,7 @@ public sealed class CommandLine
     public string? Scripts { get; private set; }
     public string? WriteApi { get; private set; }
     public bool Dev { get; private set; }
+    public int? Debug { get; private set; }
 
     /// <summary>The developer overlay is there with --dev and in a --scripts run.</summary>
     public bool DevTools => Dev || Scripts is not null;
@@ -76,6 +79,12 @@ public sealed class CommandLine
                     if (text is null) break;
                     if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) options.Frames = n;
                     else problem = $"--frames needs a positive whole number, got '{text}'";
+                    break;
+                case "--debug":
+                    var portText = Value();
+                    if (portText is null) break;
+                    if (int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port <= 65535) options.Debug = port;
+                    else problem = $"--debug needs a port number (0 to 65535), got '{portText}'";
                     break;
                 case "--bots":
                     var bots = Value();

@@ -55,6 +55,10 @@ public static class Program
         GameServer.Embedded = server is not null;
         GameServer.ConnectionStr = options.Server ?? server?.ConnectionStr ?? GameServer.ConnectionStr;
 
+        // made before the first VM, so that every VM gets the breakpoints
+        using var debugger = options.Debug is { } port ? new Debugger.DebugSession(host, port) : null;
+        if (debugger is not null && options.Scripts is not null) debugger.Sources.AddScriptFolder(options.Scripts);
+
         using var reload = options.Scripts is null ? null : new LiveReload(host, options.Scripts);
         if (reload is null)
         {
@@ -72,6 +76,7 @@ public static class Program
             if (windowed)
             {
                 using var window = new GameWindow(host, "Pivra", 1280, 720) { Overlay = overlay };
+                if (debugger is not null) Debugger.FrozenScene.Show(debugger, window);
                 window.Run(options.Frames ?? 0, options.Screenshot);
             }
             else

@@ -7,7 +7,8 @@
 #   type and resize in the window tests and read the screen back, a font with CJK coverage,
 #   PulseAudio (server and parec) for the tests that record what the program plays, procps for
 #   the kill the server tests stop their server with, lua-check (luacheck) for the package builder's
-#   lint of the scripts. scripts/check-setup-programs (run by ./test)
+#   lint of the scripts, Node.js and npm for the editor's debugger client that the debugger test
+#   drives (tests/DebugClient). scripts/check-setup-programs (run by ./test)
 #   fails when the code starts a program that none of these provides.
 PIVRA_DEBIAN_PACKAGES=(
   libluajit-5.1-2 libluajit-5.1-dev lua-cjson lua-lpeg lua-socket
@@ -18,14 +19,22 @@ PIVRA_DEBIAN_PACKAGES=(
   pulseaudio pulseaudio-utils
   sox
   lua-check
+  nodejs npm
 )
 
 pivra_say() { printf '[pivra] %s\n' "$*" >&2; }
 
+# A listed name that an installed package provides counts as there (a Node.js package that carries
+# its own npm conflicts with Debian's npm, which would otherwise be installed beside it).
+pivra_provided() {
+  dpkg-query -W -f='${db:Status-Abbrev}|${Provides}\n' 2>/dev/null \
+    | grep '^ii' | cut -d'|' -f2 | tr ',' '\n' | sed -E 's/^ *//; s/ .*//' | grep -qxF "$1"
+}
+
 pivra_install_debian_packages() {
   local missing=() pkg
   for pkg in "${PIVRA_DEBIAN_PACKAGES[@]}"; do
-    dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q 'install ok installed' || missing+=("$pkg")
+    dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q 'install ok installed' || pivra_provided "$pkg" || missing+=("$pkg")
   done
   [ ${#missing[@]} -eq 0 ] && return 0
   local sudo=()
@@ -99,4 +108,15 @@ pivra_stop_pulseaudio() {
   [ -n "${PIVRA_PULSE_PID:-}" ] && kill "$PIVRA_PULSE_PID" 2>/dev/null
   [ -n "${PIVRA_PULSE_DIR:-}" ] && rm -rf "$PIVRA_PULSE_DIR"
   return 0
+}
+
+# The debugger test's editor client (npm's @vscode/debugadapter-testsupport), at the versions of its
+# package-lock.json, when it is not installed yet.
+pivra_install_node_packages() {
+  local folder
+  folder="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)/tests/DebugClient"
+  [ -d "$folder/node_modules/@vscode/debugadapter-testsupport" ] && return 0
+  pivra_say "installing the debugger test's npm packages in tests/DebugClient"
+  (cd "$folder" && npm ci --no-audit --no-fund --loglevel=error >/dev/null) || {
+    pivra_say "npm ci failed in $folder"; return 1; }
 }

@@ -86,6 +86,23 @@ int32_t pivra_callback_id(lua_State *L, int idx)
  * keeps it: the frames here would be the catcher's, not the ones that failed. Another error value
  * is described by its __tostring, else by its type.
  */
+/*
+ * An error on its way to the handler, seen while its frames are still there: the function at
+ * registry["pivra.error_observer"] (a debugger's break on error), when there is one. What it
+ * raises is dropped.
+ */
+static void observe_error(lua_State *L, const char *msg)
+{
+    lua_getfield(L, LUA_REGISTRYINDEX, "pivra.error_observer");
+    if (!lua_isfunction(L, -1)) {
+        lua_pop(L, 1);
+        return;
+    }
+    lua_pushstring(L, msg);
+    if (lua_pcall(L, 1, 0, 0) != 0)
+        lua_pop(L, 1);
+}
+
 static int pivra_traceback(lua_State *L)
 {
     const char *msg;
@@ -97,6 +114,7 @@ static int pivra_traceback(lua_State *L)
         msg = lua_pushfstring(L, "(error object is a %s value)", luaL_typename(L, 1));
     if (strstr(msg, "\nstack traceback:") != NULL)
         return 1;
+    observe_error(L, msg);
     luaL_traceback(L, L, msg, 1);
     return 1;
 }

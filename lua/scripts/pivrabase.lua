@@ -2,7 +2,7 @@
 -- and object helpers. The looper calls Update, LateUpdate and FixedUpdate below every frame.
 
 local setmetatable, xpcall, tostring, error, type, select = setmetatable, xpcall, tostring, error, type, select
-local getinfo, find, concat = debug.getinfo, string.find, table.concat
+local getinfo, getregistry, find, concat = debug.getinfo, debug.getregistry, string.find, table.concat
 local unpack = unpack or table.unpack
 
 ---------------------------------------------------------------------------- classes
@@ -40,6 +40,8 @@ end
 local function traced(err)
   local msg = tostring(err)
   if find(msg, '\nstack traceback:', 1, true) then return msg end -- written down where it failed
+  local observe = getregistry()['pivra.error_observer'] -- a debugger's break on error
+  if observe then observe(msg) end
   local lines, skipped = { msg, '\nstack traceback:' }, 0
   local level = 2
   while true do

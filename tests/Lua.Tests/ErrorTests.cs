@@ -142,3 +142,56 @@ public class ErrorTests
         Assert.Equal(0, Interop.LuaNative.lua_gettop(s.L));
     }
 }
+
+/// <summary>The error observer (a debugger's break on error) at registry["pivra.error_observer"].</summary>
+public class ErrorObserverTests
+{
+    // the observer reads a local of the failing frame: the frames must still be there
+    private const string Observer = """
+        seen = {}
+        debug.getregistry()['pivra.error_observer'] = function(msg)
+          for level = 2, 8 do
+            for i = 1, 20 do
+              local name, value = debug.getlocal(level, i)
+              if name == nil then break end
+              if name == 'marker' then seen[#seen + 1] = msg .. ' marker=' .. tostring(value) return end
+            end
+          end
+          seen[#seen + 1] = msg .. ' marker not found'
+        end
+        """;
+
+    private static string? Seen(LuaState s) => s.DoString("return table.concat(seen, '|')")[0] as string;
+
+    [Theory]
+    // a call from C# (the trampoline's message handler), a runtime error and error() alike
+    [InlineData("local function fail() local marker = 7 error('boom') end\nfail()", "observed.lua:1: boom marker=7")]
+    [InlineData("local function fail() local marker = 8 return nil + marker end\nfail()", "observed.lua:1: attempt to perform arithmetic on a nil value marker=8")]
+    public void An_error_reaching_csharp_is_seen_once_where_it_happened(string chunk, string seen)
+    {
+        using var s = new LuaState();
+        s.DoString(Observer);
+        Assert.Throws<LuaException>(() => s.DoString(chunk, "observed.lua"));
+        Assert.Equal(seen, Seen(s));
+    }
+
+    [Fact]
+    public void An_event_handler_error_is_seen_once_where_it_happened_not_again_where_it_is_raised_again()
+    {
+        using var s = new LuaState();
+        s.RunBaseScript(fromLoader: false);
+        s.DoString(Observer);
+        s.DoString("UpdateBeat:Add(function() local marker = 9 error('handler broke') end)", "handler.lua");
+        Assert.Throws<LuaException>(() => s.DoString("Update(0, 0)", "frame.lua"));
+        Assert.Equal("handler.lua:1: handler broke marker=9", Seen(s));
+    }
+
+    [Fact]
+    public void An_error_a_script_catches_with_pcall_is_not_seen()
+    {
+        using var s = new LuaState();
+        s.DoString(Observer);
+        s.DoString("pcall(function() local marker = 1 error('caught') end)");
+        Assert.Equal("", Seen(s));
+    }
+}

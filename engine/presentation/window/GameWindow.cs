@@ -88,6 +88,10 @@ public sealed class GameWindow : IDisposable
             _renderer.DrawCalls, _renderer.Gpu.TextureCount);
     }
 
+    /// <summary>Draws the scene as it is, without running a frame of the host (a debugger's stop
+    /// keeps the window showing the frozen game this way, from inside a frame).</summary>
+    public void Redraw() => Present();
+
     /// <summary>Saves the next drawn frame as a PNG.</summary>
     public void CaptureNextFrame(string path) => _screenshotPath = path;
 
