@@ -20,7 +20,8 @@ internal sealed class ProfilePanel(ScriptProfiler profiler)
 
     private ProfileReport _report = ProfileReport.Empty;
     private List<FlameBar> _bars = [];
-    private long _readAt = long.MinValue;
+    private long _readAt;
+    private bool _stale = true;
 
     public ProfileScope Scope { get; private set; }
 
@@ -34,7 +35,7 @@ internal sealed class ProfilePanel(ScriptProfiler profiler)
         if (key == KeyCode.V)
         {
             Scope = (ProfileScope)(((int)Scope + 1) % 3);
-            _readAt = long.MinValue;
+            _stale = true;
         }
     }
 
@@ -42,14 +43,15 @@ internal sealed class ProfilePanel(ScriptProfiler profiler)
     {
         if (profiler.Running) profiler.Stop();
         else profiler.Start();
-        _readAt = long.MinValue;
+        _stale = true;
     }
 
     private void Refresh()
     {
         var now = Stopwatch.GetTimestamp();
-        if (now - _readAt < RefreshTicks) return;
+        if (!_stale && now - _readAt < RefreshTicks) return;
         _readAt = now;
+        _stale = false;
         _report = profiler.Report(Scope);
         _bars = _report.Stacks.Bars();
     }

@@ -3,6 +3,7 @@
 -- counted, folded into one "root;caller;callee" line. Counts are kept by frame for the last
 -- seconds. Loaded only when the profile is first started in a VM.
 local profile = require("jit.profile")
+local funcinfo = require("jit.util").funcinfo
 local dumpstack, getinfo, pcall, next, concat, sort, gsub, huge = profile.dumpstack, debug.getinfo, pcall, next, table.concat, table.sort, string.gsub, math.huge
 
 local keepSeconds = 10
@@ -15,8 +16,7 @@ local kept, first, last = {}, 1, 0 -- finished frames, oldest at first
 local window = newFrame()          -- the sum of the kept frames
 local names = {}                   -- a stack as dumped -> as folded
 local running = false
-
-local frame -- below; samples taken while outside the scripts arrive at its first instruction
+local firstLines = setmetatable({}, { __mode = "k" }) -- function -> the line of its first instruction
 
 local function add(into, from, sign)
     for stack, n in next, from.stacks do
@@ -41,10 +41,28 @@ local function folded(stack)
     return name
 end
 
+local function firstLine(fn)
+    local line = firstLines[fn]
+    if line == nil then
+        line = funcinfo(fn, 1).currentline or -1
+        firstLines[fn] = line
+    end
+    return line
+end
+
+-- A sample taken while C# ran outside any script (drawing, the engine's update between calls into
+-- Lua) is taken in the VM's state "C" and arrives at the first line of the next call from C#:
+-- counted for nobody. The frame's end below is such a call at the start of every frame, so it
+-- takes the time since the last frame's scripts. (A function called from C# that calls C on its
+-- first line loses the samples of that call with them.)
+local function fromOutside(thread, vmstate)
+    if vmstate ~= "C" then return false end
+    local top = getinfo(thread, 0, "fl")
+    return top == nil or top.currentline == firstLine(top.func) and getinfo(thread, 1, "f") == nil
+end
+
 local function sample(thread, samples, vmstate)
-    local top = getinfo(thread, 0, "f")
-    -- the time since the scripts last ran, on the engine's side: counted as nobody's
-    if top ~= nil and top.func == frame then return end
+    if fromOutside(thread, vmstate) then return end
     local stack = folded(dumpstack(thread, "pFZ;", -100))
     if stack == "" then return end
     current.stacks[stack] = (current.stacks[stack] or 0) + samples
@@ -69,7 +87,7 @@ local function stop()
 end
 
 -- the frame before ends: it took scriptMs in the scripts; now is in seconds
-frame = function(scriptMs, now)
+local function frame(scriptMs, now)
     current.ms, current.at = scriptMs, now
     last = last + 1
     kept[last] = current

@@ -75,17 +75,23 @@ public sealed partial class ScriptProfilerTests : IDisposable
     [Fact]
     public void The_engine_s_time_between_script_calls_is_counted_for_no_script_function()
     {
-        // as in a game: C# works (drawing, the engine's update) as long as the scripts do, then the frame ends
+        // as in a game: C# works (drawing, then the engine's update before the scripts' turn) as long
+        // as the scripts do, before the frame ends and after it
         using var update = _lua.GetFunction("Update")!;
-        var spin = Stopwatch.StartNew();
+        var took = Stopwatch.StartNew();
         update.Invoke();
-        var scriptTime = spin.Elapsed;
+        var scriptTime = took.Elapsed;
+        void Spin(TimeSpan time)
+        {
+            var busy = Stopwatch.StartNew();
+            while (busy.Elapsed < time) { }
+        }
         _profiler.Start();
         var report = FramesUntil(400, () =>
         {
-            var busy = Stopwatch.StartNew();
-            while (busy.Elapsed < scriptTime) { }
+            Spin(scriptTime / 2);
             _profiler.FrameEnded(16, 0);
+            Spin(scriptTime / 2);
             update.Invoke();
         });
 
