@@ -160,7 +160,7 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
         }
         if (Shown == Panel.Profile)
         {
-            var barsHeight = Math.Max(150, (bottom - y) * 0.5f);
+            var barsHeight = _profile.BarsHeight(_font, (bottom - y) * 0.6f);
             _profile.DrawBars(new Rectangle(x, bottom - barsHeight, panelWidth - 24, barsHeight), _font);
             bottom -= barsHeight + 10;
         }
@@ -209,7 +209,7 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
             _font.Draw(label, x + 8, y, i == (int)Shown ? OverlayLine.Title : OverlayLine.Plain);
             x += w + 6;
         }
-        _font!.Draw("` close   Tab next panel   PgUp/PgDn scroll   F5 save", x + 10, y, OverlayLine.Dim);
+        _font!.Draw("` close  Tab next  PgUp/PgDn scroll  F5 save", x + 10, y, OverlayLine.Dim);
         if (Shown == Panel.Console) _collectButton = DrawButton("Full GC", y);
         if (Shown == Panel.Profile) _profile.Button = DrawButton(_profile.ButtonLabel, y);
     }

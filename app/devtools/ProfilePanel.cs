@@ -85,6 +85,13 @@ internal sealed class ProfilePanel(ScriptProfiler profiler)
         }
     }
 
+    /// <summary>The flame view's height: its rows, at least six, at most <paramref name="most"/>.</summary>
+    public float BarsHeight(OverlayFont font, float most)
+    {
+        var rows = Math.Max(6, _bars.Count == 0 ? 0 : _bars.Max(b => b.Depth) + 2);
+        return Math.Min(most, rows * (font.LineHeight + 3) + 4);
+    }
+
     /// <summary>The flame view in <paramref name="box"/>: the root row at the bottom, names clipped to their bars.</summary>
     public void DrawBars(Rectangle box, OverlayFont font)
     {

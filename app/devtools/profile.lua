@@ -63,7 +63,7 @@ end
 
 local function sample(thread, samples, vmstate)
     if fromOutside(thread, vmstate) then return end
-    local stack = folded(dumpstack(thread, "pFZ;", -100))
+    local stack = folded(dumpstack(thread, "FZ;", -100))
     if stack == "" then return end
     current.stacks[stack] = (current.stacks[stack] or 0) + samples
     current.states[vmstate] = (current.states[vmstate] or 0) + samples

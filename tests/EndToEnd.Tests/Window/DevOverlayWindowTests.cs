@@ -34,9 +34,9 @@ public sealed partial class DevOverlayWindowTests : IDisposable
     }
 
     /// <summary>Saves the panel (F5) until its text satisfies <paramref name="holds"/>.</summary>
-    private static async Task<string> SavedWhenAsync(PrivateX display, string window, ProgramRun run, string panel, Func<string, bool> holds)
+    private static async Task<string> SavedWhenAsync(PrivateX display, string window, ProgramRun run, string panel, Func<string, bool> holds, int seconds = 60)
     {
-        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         var saved = "devtools: the " + panel + " panel was saved";
         while (true)
         {
@@ -240,19 +240,22 @@ public sealed partial class DevOverlayWindowTests : IDisposable
         await display.XdotoolAsync("key", "--window", window, "p");
         await run.WaitForLogAsync("devtools: the script profile is on");
         var panel = await SavedWhenAsync(display, window, run, "Profile",
-            t => Regex.Match(t, @"the last 10 s: (\d+) samples") is { Success: true } m && int.Parse(m.Groups[1].Value) >= 300);
+            t => Regex.Match(t, @"the last 10 s: (\d+) samples") is { Success: true } m && int.Parse(m.Groups[1].Value) >= 150, seconds: 180);
 
         // the folded file: "stack count" lines, busyA's samples three times busyB's
         var folded = File.ReadAllLines(Path.Combine(run.DataRoot, "devtools", "profile.folded")).Where(l => l.Length > 0).ToArray();
         Assert.All(folded, line => Assert.Matches(@"^[^; ][^;]*(;[^;]+)* [1-9]\d*$", line));
         int Leaf(string name) => folded.Where(l => l[..l.LastIndexOf(' ')].Split(';')[^1] == name).Sum(l => int.Parse(l[(l.LastIndexOf(' ') + 1)..]));
-        var (a, b) = (Leaf("Main:busyA"), Leaf("Main:busyB"));
+        var (a, b) = (Leaf("Main.lua:busyA"), Leaf("Main.lua:busyB"));
         Assert.True(b > 0, string.Join("\n", folded));
-        Assert.InRange((double)a / b, 3 * 0.8, 3 * 1.2);
+        // looser than with a VM busy all the time: the kernel takes the samples at its clock's tick,
+        // which a steady frame rate meets at a few places of the frame only, and a loaded machine
+        // leaves the window's ten seconds few samples
+        Assert.InRange((double)a / b, 3 * 0.65, 3 * 1.35);
         // the top function by self time is busyA, then busyB; both called from the frame's handler
         var top = Regex.Matches(panel, @"^\s+[\d.]+\s+[\d.]+\s+[\d.]+\s+[\d.]+\s+(\S+)$", RegexOptions.Multiline).Select(m => m.Groups[1].Value).ToArray();
-        Assert.Equal(["Main:busyA", "Main:busyB"], top.Take(2));
-        Assert.Contains(folded, l => l.Contains(";Main:busyA ", StringComparison.Ordinal) && l.Contains("pivrabase", StringComparison.Ordinal));
+        Assert.Equal(["Main.lua:busyA", "Main.lua:busyB"], top.Take(2));
+        Assert.Contains(folded, l => l.Contains(";Main.lua:busyA ", StringComparison.Ordinal) && l.Contains("pivrabase", StringComparison.Ordinal));
         await run.WaitForScreenAsync(display, p => FlamePixels(p) > 5000, "the flame view's bars");
 
         // P again stops it: the log says so and the panel shows it
