@@ -74,7 +74,7 @@ internal sealed class ProfilePanel(ScriptProfiler profiler)
             $"{scope}: {r.Samples} samples in {r.Frames} frames, scripts {perFrame:0.00} ms a frame"), OverlayLine.Title));
         if (r.Samples > 0)
             lines.Add(new OverlayLine("samples by state: " + string.Join(", ", r.States.Select(s => string.Create(CultureInfo.InvariantCulture,
-                $"{s.State} {100.0 * s.Samples / r.Samples:0}%"))), OverlayLine.Plain));
+                $"{s.State} {100.0 * s.Samples / r.Samples:0.#}%"))), OverlayLine.Plain));
         lines.Add(new OverlayLine("  self %  ms/frame   total %  ms/frame   function", OverlayLine.Title));
         foreach (var f in r.Stacks.Functions().Take(TopFunctions))
         {
