@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 using GameShell;
 using PivraLua;
@@ -62,7 +63,7 @@ internal sealed class ScriptProfiler
         {
             if (_start is null)
             {
-                var functions = state.DoBuffer(Source.Value, "=devtools profile");
+                var functions = state.DoBuffer(Source.Value, "=devtools.profile");
                 (_start, _stop, _frame, _report) = ((LuaFunction)functions[0]!, (LuaFunction)functions[1]!, (LuaFunction)functions[2]!, (LuaFunction)functions[3]!);
             }
             _start.Invoke();
@@ -99,10 +100,18 @@ internal sealed class ScriptProfiler
     public ProfileReport Report(ProfileScope scope)
     {
         if (!Alive) return ProfileReport.Empty;
-        var r = _report!.Call(scope switch { ProfileScope.Slowest => "slowest", ProfileScope.Last => "last", _ => "window" });
-        var states = ((string)r[4]!).Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(line => line.LastIndexOf(' ') is var space and > 0 ? (line[..space], int.Parse(line[(space + 1)..])) : (line, 0))
-            .ToList();
-        return new ProfileReport(FoldedStacks.Parse((string)r[0]!), (int)(double)r[1]!, (double)r[2]!, (int)(double)r[3]!, states);
+        try
+        {
+            var r = _report!.Call(scope switch { ProfileScope.Slowest => "slowest", ProfileScope.Last => "last", _ => "window" });
+            var states = ((string)r[4]!).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+                .Select(line => line.LastIndexOf(' ') is var space and > 0 ? (line[..space], int.Parse(line[(space + 1)..], CultureInfo.InvariantCulture)) : (line, 0))
+                .ToList();
+            return new ProfileReport(FoldedStacks.Parse((string)r[0]!), (int)(double)r[1]!, (double)r[2]!, (int)(double)r[3]!, states);
+        }
+        catch (Exception e) when (e is LuaException or FormatException)
+        {
+            Util.LogError("devtools: the script profile could not be read: " + e.Message);
+            return ProfileReport.Empty;
+        }
     }
 }

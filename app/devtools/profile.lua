@@ -7,7 +7,7 @@ local funcinfo = require("jit.util").funcinfo
 local dumpstack, getinfo, pcall, next, concat, sort, gsub, huge = profile.dumpstack, debug.getinfo, pcall, next, table.concat, table.sort, string.gsub, math.huge
 
 local keepSeconds = 10
-local states = { N = "compiled", I = "interpreted", C = "C", G = "GC", J = "JIT compiler" }
+local states = { N = "compiled", I = "interpreted", C = "C and C#", G = "GC", J = "JIT compiler" }
 
 local function newFrame() return { stacks = {}, samples = 0, ms = 0, at = 0, states = {} } end
 
@@ -31,11 +31,12 @@ local function add(into, from, sign)
     into.ms = into.ms + sign * from.ms
 end
 
--- C functions are dumped as their address ("@0x7f…"); here those are the engine's own functions
+-- C functions are dumped as their address ("@0x7f…"); here those are the engine's own functions.
+-- A chunk name may hold a line break, which would end the folded line
 local function folded(stack)
     local name = names[stack]
     if name == nil then
-        name = gsub(stack, "@0x%x+", "[C]")
+        name = gsub(gsub(stack, "@0x%x+", "[C]"), "[\r\n]", " ")
         names[stack] = name
     end
     return name

@@ -165,12 +165,17 @@ public sealed partial class ScriptProfilerTests : IDisposable
     }
 
     [Fact]
-    public void The_folded_text_is_stack_count_lines_that_read_back_the_same()
+    public void The_folded_text_is_stack_count_lines_that_read_back_the_same_even_for_a_chunk_named_on_two_lines()
     {
-        using var update = _lua.GetFunction("Update")!;
+        _lua.DoString("""
+            local odd = loadstring("local x = 0 for i = 1, 40000 do x = x + math.sin(i) end return x", "=two\nlines")
+            function Both() Update() odd() end
+            """, "Both");
+        using var both = _lua.GetFunction("Both")!;
         _profiler.Start();
-        var report = FramesUntil(50, update.Invoke);
+        var report = FramesUntil(80, both.Invoke);
         var text = report.Stacks.Text();
+        Assert.Contains("two lines", text);
         Assert.All(text.Split('\n'), line => Assert.Matches(FoldedLine(), line));
         Assert.Equal(text, FoldedStacks.Parse(text + "\n").Text());
         Assert.Equal(report.Samples, FoldedStacks.Parse(text).Samples);
