@@ -9,16 +9,16 @@ namespace Pivra.Developer;
 
 /// <summary>
 /// The developer overlay over the running game: the backquote key (`) opens and closes it; Tab goes to the next
-/// panel (the Lua console, the network inspector, the frame graph); Page Up and Page Down scroll;
+/// panel (the Lua console, the network inspector, the frame graph, the script profile); Page Up and Page Down scroll;
 /// F5 saves the panel's text under the data root. While it has focus (it takes it when it
 /// opens and at a click on it; Escape or a click beside it gives it back) the game gets no keys.
-/// Closed, it only keeps the frame graph's figures, which allocates nothing.
+/// Closed, it only keeps the frame graph's figures, which allocates nothing (and the script profile's, once started).
 /// </summary>
 public sealed class DevOverlay : IWindowOverlay, IDisposable
 {
-    public enum Panel { Console, Network, Frames }
+    public enum Panel { Console, Network, Frames, Profile }
 
-    private static readonly string[] PanelNames = ["Console", "Network", "Frames"];
+    private static readonly string[] PanelNames = ["Console", "Network", "Frames", "Profile"];
     private static readonly RlColor Backdrop = new(12, 14, 22, 225);
     private static readonly RlColor Edge = new(255, 214, 110, 255);
 
@@ -26,6 +26,8 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
     private readonly LuaConsole _console = new();
     private readonly NetInspector _inspector = new();
     private readonly FrameGraph _graph = new();
+    private readonly ScriptProfiler _profiler = new();
+    private readonly ProfilePanel _profile;
     private readonly List<OverlayLine> _lines = new();
     private OverlayFont? _font;
     private Rectangle _area, _collectButton;
@@ -35,7 +37,8 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
     public DevOverlay(EngineHost host)
     {
         _host = host;
-        host.InputPolling += _graph.FrameStarted;
+        _profile = new ProfilePanel(_profiler);
+        host.InputPolling += FrameStarted;
         LuaState.ModulesOpened += OnVmCreated;
         IO.Launcher.ObserveConnection = _inspector.Watch;
     }
@@ -50,6 +53,13 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
     {
         DevTools.Forget();
         _console.Attach(state);
+        _profiler.Attach(state);
+    }
+
+    private void FrameStarted()
+    {
+        _graph.FrameStarted();
+        _profiler.FrameEnded(_graph.LastFrameScriptMs);
     }
 
     /// <summary>
@@ -91,6 +101,7 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
                 break;
             default:
                 if (Shown == Panel.Console) _console.Key(key);
+                if (Shown == Panel.Profile) _profile.Key(key);
                 break;
         }
         return true;
@@ -115,6 +126,7 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
         for (var i = 0; i < _tabs.Length; i++)
             if (Raylib.CheckCollisionPointRec(at, _tabs[i])) Show((Panel)i);
         if (Shown == Panel.Console && Raylib.CheckCollisionPointRec(at, _collectButton)) _console.Collect();
+        if (Shown == Panel.Profile && Raylib.CheckCollisionPointRec(at, _profile.Button)) _profile.Toggle();
         return true;
     }
 
@@ -146,6 +158,12 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
             DrawGraph(new Rectangle(x, bottom - 160, panelWidth - 24, 150));
             bottom -= 170;
         }
+        if (Shown == Panel.Profile)
+        {
+            var barsHeight = _profile.BarsHeight(_font, (bottom - y) * 0.6f);
+            _profile.DrawBars(new Rectangle(x, bottom - barsHeight, panelWidth - 24, barsHeight), _font);
+            bottom -= barsHeight + 10;
+        }
         DrawLines(x, y, bottom, panelWidth - 24, Shown == Panel.Console);
     }
 
@@ -174,6 +192,9 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
                 lines.Add(new OverlayLine("engine update", ScriptColor(1)));
                 lines.Add(new OverlayLine("drawing", ScriptColor(2)));
                 break;
+            case Panel.Profile:
+                _profile.Build(lines);
+                break;
         }
     }
 
@@ -188,13 +209,19 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
             _font.Draw(label, x + 8, y, i == (int)Shown ? OverlayLine.Title : OverlayLine.Plain);
             x += w + 6;
         }
-        _font!.Draw("` close   Tab next panel   PgUp/PgDn scroll   F5 save", x + 10, y, OverlayLine.Dim);
-        if (Shown != Panel.Console) return;
-        const string label2 = "Full GC";
-        var bw = _font.Width(label2) + 16;
-        _collectButton = new Rectangle(_area.X + _area.Width - bw - 12, y + _font.LineHeight + 8, bw, _font.LineHeight + 4);
-        Raylib.DrawRectangleRec(_collectButton, new RlColor(40, 70, 50, 255));
-        _font.Draw(label2, _collectButton.X + 8, _collectButton.Y + 2, OverlayLine.Good);
+        _font!.Draw("` close  Tab next  PgUp/PgDn scroll  F5 save", x + 10, y, OverlayLine.Dim);
+        if (Shown == Panel.Console) _collectButton = DrawButton("Full GC", y);
+        if (Shown == Panel.Profile) _profile.Button = DrawButton(_profile.ButtonLabel, y);
+    }
+
+    /// <summary>A button at the panel's top right, below the tabs.</summary>
+    private Rectangle DrawButton(string label, float tabsY)
+    {
+        var bw = _font!.Width(label) + 16;
+        var button = new Rectangle(_area.X + _area.Width - bw - 12, tabsY + _font.LineHeight + 8, bw, _font.LineHeight + 4);
+        Raylib.DrawRectangleRec(button, new RlColor(40, 70, 50, 255));
+        _font.Draw(label, button.X + 8, button.Y + 2, OverlayLine.Good);
+        return button;
     }
 
     private void DrawInputLine(float x, float y)
@@ -281,6 +308,7 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
             var text = _lines.Select(l => new string(' ', l.Indent * 2) + l.Text);
             if (Shown == Panel.Console) text = text.Append("> " + _console.Input);
             File.WriteAllLines(file, text);
+            if (Shown == Panel.Profile) _profile.SaveFolded(Path.Combine(folder, "profile.folded"));
             Util.Log("devtools: the " + PanelNames[(int)Shown] + " panel was saved to " + file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -293,7 +321,8 @@ public sealed class DevOverlay : IWindowOverlay, IDisposable
 
     public void Dispose()
     {
-        _host.InputPolling -= _graph.FrameStarted;
+        _host.InputPolling -= FrameStarted;
+        _profiler.Stop();
         LuaState.ModulesOpened -= OnVmCreated;
         if (IO.Launcher.ObserveConnection == _inspector.Watch) IO.Launcher.ObserveConnection = null;
         _font?.Dispose();

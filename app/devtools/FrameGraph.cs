@@ -23,6 +23,9 @@ internal sealed class FrameGraph
         _scriptTicksAtStart = now;
     }
 
+    /// <summary>The script time of the frame that ended at the last <see cref="FrameStarted"/>.</summary>
+    public double LastFrameScriptMs => WindowFrameStats.Milliseconds(_scriptTicksOfLastFrame);
+
     /// <summary>The figures of the frame before the one being drawn.</summary>
     public void Record(in WindowFrameStats last)
     {

@@ -34,9 +34,9 @@ public sealed partial class DevOverlayWindowTests : IDisposable
     }
 
     /// <summary>Saves the panel (F5) until its text satisfies <paramref name="holds"/>.</summary>
-    private static async Task<string> SavedWhenAsync(PrivateX display, string window, ProgramRun run, string panel, Func<string, bool> holds)
+    private static async Task<string> SavedWhenAsync(PrivateX display, string window, ProgramRun run, string panel, Func<string, bool> holds, int seconds = 60)
     {
-        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         var saved = "devtools: the " + panel + " panel was saved";
         while (true)
         {
@@ -200,6 +200,68 @@ public sealed partial class DevOverlayWindowTests : IDisposable
         await run.WaitForLogAsync("game: key A");
         Assert.Equal(0, run.Count("devtools:"));
         Assert.False(OverlayShown(await display.CaptureAsync()));
+    }
+
+    /// <summary>A scripts folder whose every frame runs two busy functions, their loops 3:1, for about 12 ms.</summary>
+    private string BusyScripts()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, "Main.lua"), """
+            local Main = {}
+            function Main.Init() end
+            local function busyA(n) local x = 0 for i = 1, n do x = x + math.sin(i) end return x end
+            local function busyB(n) local x = 0 for i = 1, n do x = x + math.sin(i) end return x end
+            function Main.Start()
+              UpdateBeat:Add(function() busyA(1200000) busyB(400000) end)
+              GameShell.Util.Log("game: started")
+            end
+            return Main
+            """);
+        return _folder;
+    }
+
+    // the flame view's warm bars, in the lower half of the overlay
+    private static int FlamePixels(Picture p) => p.Count(1280 - 600, 400, 1280 - 20, 700, c => c.R >= 205 && c.G >= 90 && c.B < 55);
+
+    [Fact]
+    public async Task The_profile_panel_shows_two_busy_functions_in_their_proportion_as_bars_and_saves_their_folded_stacks()
+    {
+        using var display = await PrivateX.StartAsync();
+        using var run = ProgramRun.Start(display, args: ["--package", ProgramRun.Package, "--scripts", BusyScripts()]);
+        var window = await display.FindWindowAsync("Pivra");
+        await run.WaitForLogAsync("game: started");
+        await display.XdotoolAsync("key", "--window", window, "grave");
+        await run.WaitForLogAsync("devtools: the overlay is open");
+        await display.XdotoolAsync("key", "--window", window, "Tab", "Tab", "Tab");
+        var off = await SavedWhenAsync(display, window, run, "Profile", t => t.Contains("the profile is off"));
+        Assert.Contains("the last 10 s: 0 samples", off);
+        Assert.True(FlamePixels(await display.CaptureAsync()) < 100, "bars before the profile started");
+
+        await display.XdotoolAsync("key", "--window", window, "p");
+        await run.WaitForLogAsync("devtools: the script profile is on");
+        var panel = await SavedWhenAsync(display, window, run, "Profile",
+            t => Regex.Match(t, @"the last 10 s: (\d+) samples") is { Success: true } m && int.Parse(m.Groups[1].Value) >= 150, seconds: 180);
+
+        // the folded file: "stack count" lines, busyA's samples three times busyB's
+        var folded = File.ReadAllLines(Path.Combine(run.DataRoot, "devtools", "profile.folded")).Where(l => l.Length > 0).ToArray();
+        Assert.All(folded, line => Assert.Matches(@"^[^; ][^;]*(;[^;]+)* [1-9]\d*$", line));
+        int Leaf(string name) => folded.Where(l => l[..l.LastIndexOf(' ')].Split(';')[^1] == name).Sum(l => int.Parse(l[(l.LastIndexOf(' ') + 1)..]));
+        var (a, b) = (Leaf("Main.lua:busyA"), Leaf("Main.lua:busyB"));
+        Assert.True(b > 0, string.Join("\n", folded));
+        // looser than with a VM busy all the time: the kernel takes the samples at its clock's tick,
+        // which a steady frame rate meets at a few places of the frame only, and a loaded machine
+        // leaves the window's ten seconds few samples
+        Assert.InRange((double)a / b, 3 * 0.65, 3 * 1.35);
+        // the top function by self time is busyA, then busyB; both called from the frame's handler
+        var top = Regex.Matches(panel, @"^\s+[\d.]+\s+[\d.]+\s+[\d.]+\s+[\d.]+\s+(\S+)$", RegexOptions.Multiline).Select(m => m.Groups[1].Value).ToArray();
+        Assert.Equal(["Main.lua:busyA", "Main.lua:busyB"], top.Take(2));
+        Assert.Contains(folded, l => l.Contains(";Main.lua:busyA ", StringComparison.Ordinal) && l.Contains("pivrabase", StringComparison.Ordinal));
+        await run.WaitForScreenAsync(display, p => FlamePixels(p) > 5000, "the flame view's bars");
+
+        // P again stops it: the log says so and the panel shows it
+        await display.XdotoolAsync("key", "--window", window, "p");
+        await run.WaitForLogAsync("devtools: the script profile is off");
+        await SavedWhenAsync(display, window, run, "Profile", t => t.Contains("the profile is off"));
     }
 
     public void Dispose()
