@@ -104,9 +104,13 @@ pivra_start_pulseaudio() {
   pactl info >/dev/null 2>&1 || { pivra_say "pulseaudio did not start: $(tail -3 "$PIVRA_PULSE_DIR/server.log")"; return 1; }
 }
 
+# The server removes its own files while it exits: the folder goes once it has ended.
 pivra_stop_pulseaudio() {
-  [ -n "${PIVRA_PULSE_PID:-}" ] && kill "$PIVRA_PULSE_PID" 2>/dev/null
-  [ -n "${PIVRA_PULSE_DIR:-}" ] && rm -rf "$PIVRA_PULSE_DIR"
+  if [ -n "${PIVRA_PULSE_PID:-}" ]; then
+    kill "$PIVRA_PULSE_PID" 2>/dev/null
+    wait "$PIVRA_PULSE_PID" 2>/dev/null
+  fi
+  [ -n "${PIVRA_PULSE_DIR:-}" ] && rm -rf "$PIVRA_PULSE_DIR" 2>/dev/null
   return 0
 }
 
