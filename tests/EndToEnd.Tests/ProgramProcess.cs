@@ -57,10 +57,21 @@ public sealed class ProgramProcess : IDisposable
             {
                 var left = limit - DateTime.UtcNow;
                 Assert.True(left > TimeSpan.Zero && !_process.HasExited,
-                    $"the program never printed \"{text}\"{(_process.HasExited ? " (it ended)" : "")}:\n{string.Join('\n', _lines.TakeLast(40))}");
+                    $"the program never printed \"{text}\"{(_process.HasExited ? " (it ended)" : "")}:\n{LastTelling(40)}");
                 Monitor.Wait(_lock, TimeSpan.FromMilliseconds(Math.Min(500, left.TotalMilliseconds)));
             }
         }
+    }
+
+    /// <summary>
+    /// Under the lock: the last lines, less the one the fish table prints for every fish it shows,
+    /// which would otherwise be all a failure's message has room for.
+    /// </summary>
+    private string LastTelling(int count)
+    {
+        var telling = _lines.Where(l => !l.StartsWith("fish: fish ", StringComparison.Ordinal)).TakeLast(count);
+        var left = _lines.Count(l => l.StartsWith("fish: fish ", StringComparison.Ordinal));
+        return string.Join('\n', telling) + (left > 0 ? $"\n({left} \"fish: fish …\" lines left out)" : "");
     }
 
     public int Id => _process.Id;
