@@ -24,7 +24,7 @@ public static unsafe class Conv
         else if (typeof(T) == typeof(sbyte)) lua_pushnumber(L, Unsafe.As<T, sbyte>(ref value));
         else if (typeof(T) == typeof(char)) lua_pushnumber(L, Unsafe.As<T, char>(ref value));
         else if (typeof(T) == typeof(bool)) lua_pushboolean(L, Unsafe.As<T, bool>(ref value) ? 1 : 0);
-        else if (typeof(T) == typeof(string)) PushString(L, Unsafe.As<T, string>(ref value));
+        else if (typeof(T) == typeof(string)) s.Strings.Push(L, Unsafe.As<T, string>(ref value));
         else if (typeof(T).IsEnum) lua_pushnumber(L, EnumToDouble(value));
         else s.PushObject(L, value);
     }
@@ -44,7 +44,7 @@ public static unsafe class Conv
         if (typeof(T) == typeof(sbyte)) { sbyte v = (sbyte)(int)lua_tonumber(L, idx); return Unsafe.As<sbyte, T>(ref v); }
         if (typeof(T) == typeof(char)) { char v = (char)(int)lua_tonumber(L, idx); return Unsafe.As<char, T>(ref v); }
         if (typeof(T) == typeof(bool)) { bool v = lua_toboolean(L, idx) != 0; return Unsafe.As<bool, T>(ref v); }
-        if (typeof(T) == typeof(string)) { string? v = ToStr(L, idx); return Unsafe.As<string?, T>(ref v); }
+        if (typeof(T) == typeof(string)) { string? v = s.Strings.Read(L, idx); return Unsafe.As<string?, T>(ref v); }
         if (typeof(T).IsEnum) return EnumFromDouble<T>(lua_tonumber(L, idx));
         return (T)ReadAs(s, L, idx, typeof(T))!;
     }
@@ -59,7 +59,7 @@ public static unsafe class Conv
         if (t == typeof(LuaByteBuffer))
             return lt == LUA_TSTRING ? new LuaByteBuffer(ToBytes(L, idx)) : s.ToUserdataObject(L, idx);
         if (t == typeof(byte[]) && lt == LUA_TSTRING) return ToBytes(L, idx);
-        if (t == typeof(string)) return ToStr(L, idx);
+        if (t == typeof(string)) return s.Strings.Read(L, idx);
         if (t == typeof(LuaFunction) || t == typeof(LuaTable) || t == typeof(Type)) return s.ToObject(L, idx);
         if (typeof(Delegate).IsAssignableFrom(t) && lt == LUA_TFUNCTION)
         {

@@ -19,6 +19,9 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal readonly ObjectTable Objects = new();
 
+    /// <summary>Short strings read from and pushed to this VM.</summary>
+    internal readonly StringCache Strings = new();
+
     public LuaState()
     {
         NativeLoader.EnsureLoaded();

@@ -57,6 +57,9 @@ public static unsafe class LuaNative
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_status(IntPtr L);
     // converts numbers in place, which may allocate a string
     [DllImport(Lib)] public static extern byte* lua_tolstring(IntPtr L, int idx, out UIntPtr len);
+    // only for a value known to be a string: then lua_tolstring converts nothing and only reads
+    [DllImport(Lib, EntryPoint = "lua_tolstring"), SuppressGCTransition]
+    public static extern byte* lua_tolstring_of_string(IntPtr L, int idx, out UIntPtr len);
 
     // pushing
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushnil(IntPtr L);
