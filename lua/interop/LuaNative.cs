@@ -89,7 +89,7 @@ public static unsafe class LuaNative
     [DllImport(Lib)] public static extern int luaL_loadbuffer(IntPtr L, byte* buff, UIntPtr size, byte* name);
 
     // the trampoline library
-    [DllImport(TrampolineLib)] public static extern void pivra_set_dispatch(delegate* unmanaged<IntPtr, int, int, int> fn, int tag);
+    [DllImport(TrampolineLib)] public static extern void pivra_set_dispatch(delegate* unmanaged<IntPtr, int, IntPtr, int> fn, int tag);
     [DllImport(TrampolineLib)] public static extern void pivra_push_callback(IntPtr L, int id);
     [DllImport(TrampolineLib)] public static extern int pivra_callback_id(IntPtr L, int idx);
     [DllImport(TrampolineLib)] public static extern void pivra_install_panic(IntPtr L);

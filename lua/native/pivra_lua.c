@@ -11,8 +11,26 @@
 #include "lua.h"
 #include "lauxlib.h"
 
-/* Managed entry: callback id, and the object handle of argument 1 when it is one of our userdata. */
-typedef int (*pivra_dispatch_fn)(lua_State *L, int32_t id, int32_t self);
+/*
+ * What a call hands managed code besides the stack, read here where the API calls are cheap: the
+ * argument count and the types of the first arguments (one compare tells a compiled member its
+ * arguments are as it expects), the first number arguments, and the object handle of argument 1.
+ * A number result can be left in `result`: managed code returns PIVRA_NUMBER_RESULT and the
+ * number is pushed here.
+ */
+#define PIVRA_FRAME_NUMBERS 4
+#define PIVRA_FRAME_TYPES 7
+#define PIVRA_NUMBER_RESULT (-2)
+
+typedef struct {
+    uint32_t shape;  /* min(top, 15) | (lua_type(i) + 1) << 4 * i for i = 1..7, 0 past the top */
+    int32_t self;    /* the handle of argument 1 when it is one of our userdata, else 0 */
+    double num[PIVRA_FRAME_NUMBERS]; /* argument i + 1, where the shape says it is a number */
+    double result;
+} pivra_frame;
+
+/* Managed entry: callback id and the call's frame. */
+typedef int (*pivra_dispatch_fn)(lua_State *L, int32_t id, pivra_frame *f);
 
 static pivra_dispatch_fn g_dispatch;
 
@@ -39,20 +57,89 @@ static const pivra_ud *our_ud(lua_State *L, int idx)
     return u;
 }
 
-static int32_t self_handle(lua_State *L)
+/* Fills f for the stack of a call. */
+static void fill_frame(lua_State *L, pivra_frame *f)
 {
-    const pivra_ud *u = our_ud(L, 1);
-    return u ? u->handle : 0;
+    const pivra_ud *self = NULL;
+    int top = lua_gettop(L);
+    uint32_t shape = top < 15 ? (uint32_t)top : 15;
+    int n = top < PIVRA_FRAME_TYPES ? top : PIVRA_FRAME_TYPES;
+    for (int i = 1; i <= n; i++) {
+        int t = lua_type(L, i);
+        shape |= (uint32_t)(t + 1) << (4 * i);
+        if (t == LUA_TNUMBER && i <= PIVRA_FRAME_NUMBERS)
+            f->num[i - 1] = lua_tonumber(L, i);
+        else if (i == 1 && t == LUA_TUSERDATA)
+            self = our_ud(L, 1);
+    }
+    f->shape = shape;
+    f->self = self ? self->handle : 0;
 }
 
-static int pivra_trampoline(lua_State *L)
+/*
+ * The frame of an accessor called by __index or __newindex holds only what accessors test: the
+ * self and, for a setter, the type and number of its value at 3 (the shape's other fields are 0).
+ */
+static void fill_accessor_frame(lua_State *L, pivra_frame *f, const pivra_ud *self, int is_setter)
 {
-    int32_t id = (int32_t)(intptr_t)lua_touserdata(L, lua_upvalueindex(1));
-    int n = g_dispatch(L, id, self_handle(L));
+    f->shape = 0;
+    f->self = self ? self->handle : 0;
+    if (is_setter) {
+        int t = lua_type(L, 3);
+        f->shape = (uint32_t)(t + 1) << (4 * 3);
+        if (t == LUA_TNUMBER)
+            f->num[2] = lua_tonumber(L, 3);
+    }
+}
+
+/* Calls managed callback id; its result count, or a negative count with the error on the top. */
+static int dispatch(lua_State *L, int32_t id, pivra_frame *f)
+{
+    int n = g_dispatch(L, id, f);
+    if (n == PIVRA_NUMBER_RESULT) {
+        lua_pushnumber(L, f->result);
+        return 1;
+    }
+    return n;
+}
+
+static inline int call_managed(lua_State *L, int32_t id)
+{
+    pivra_frame f;
+    fill_frame(L, &f);
+    int n = dispatch(L, id, &f);
     if (n < 0)
         return lua_error(L);
     return n;
 }
+
+static int pivra_trampoline(lua_State *L)
+{
+    return call_managed(L, (int32_t)(intptr_t)lua_touserdata(L, lua_upvalueindex(1)));
+}
+
+/*
+ * The first ids also get a trampoline of their own with the id built in, which spares every call
+ * reading its upvalue (one API call, a good part of what a short call costs). Their closures
+ * carry the id as upvalue all the same, so every callback function is told apart the one way.
+ */
+#define PIVRA_DIRECT(X, Y, Z) static int pivra_direct_##X##Y##Z(lua_State *L) { return call_managed(L, 0x##X##Y##Z); }
+#define PIVRA_DIRECT16(X, Y) PIVRA_DIRECT(X, Y, 0) PIVRA_DIRECT(X, Y, 1) PIVRA_DIRECT(X, Y, 2) PIVRA_DIRECT(X, Y, 3) \
+    PIVRA_DIRECT(X, Y, 4) PIVRA_DIRECT(X, Y, 5) PIVRA_DIRECT(X, Y, 6) PIVRA_DIRECT(X, Y, 7) PIVRA_DIRECT(X, Y, 8) \
+    PIVRA_DIRECT(X, Y, 9) PIVRA_DIRECT(X, Y, a) PIVRA_DIRECT(X, Y, b) PIVRA_DIRECT(X, Y, c) PIVRA_DIRECT(X, Y, d) \
+    PIVRA_DIRECT(X, Y, e) PIVRA_DIRECT(X, Y, f)
+#define PIVRA_DIRECT256(X) PIVRA_DIRECT16(X, 0) PIVRA_DIRECT16(X, 1) PIVRA_DIRECT16(X, 2) PIVRA_DIRECT16(X, 3) \
+    PIVRA_DIRECT16(X, 4) PIVRA_DIRECT16(X, 5) PIVRA_DIRECT16(X, 6) PIVRA_DIRECT16(X, 7) PIVRA_DIRECT16(X, 8) \
+    PIVRA_DIRECT16(X, 9) PIVRA_DIRECT16(X, a) PIVRA_DIRECT16(X, b) PIVRA_DIRECT16(X, c) PIVRA_DIRECT16(X, d) \
+    PIVRA_DIRECT16(X, e) PIVRA_DIRECT16(X, f)
+PIVRA_DIRECT256(0) PIVRA_DIRECT256(1) PIVRA_DIRECT256(2) PIVRA_DIRECT256(3)
+
+#undef PIVRA_DIRECT
+#define PIVRA_DIRECT(X, Y, Z) pivra_direct_##X##Y##Z,
+static const lua_CFunction g_direct[] = {
+    PIVRA_DIRECT256(0) PIVRA_DIRECT256(1) PIVRA_DIRECT256(2) PIVRA_DIRECT256(3)
+};
+#define PIVRA_DIRECT_COUNT ((int32_t)(sizeof g_direct / sizeof g_direct[0]))
 
 void pivra_set_dispatch(pivra_dispatch_fn fn, int32_t tag)
 {
@@ -60,18 +147,27 @@ void pivra_set_dispatch(pivra_dispatch_fn fn, int32_t tag)
     g_tag = tag;
 }
 
-/* Pushes a Lua function that calls managed callback `id` through the trampoline. */
+/* Pushes a Lua function that calls managed callback `id` through a trampoline. */
 void pivra_push_callback(lua_State *L, int32_t id)
 {
     lua_pushlightuserdata(L, (void *)(intptr_t)id);
-    lua_pushcclosure(L, pivra_trampoline, 1);
+    lua_pushcclosure(L, id >= 0 && id < PIVRA_DIRECT_COUNT ? g_direct[id] : pivra_trampoline, 1);
 }
 
 /* Returns the callback id behind a function made by pivra_push_callback, or -1. */
 int32_t pivra_callback_id(lua_State *L, int idx)
 {
-    if (lua_tocfunction(L, idx) != pivra_trampoline)
+    lua_CFunction f = lua_tocfunction(L, idx);
+    if (f == NULL)
         return -1;
+    if (f != pivra_trampoline) {
+        /* a direct trampoline is the one for the id its upvalue names */
+        if (lua_getupvalue(L, idx, 1) == NULL)
+            return -1;
+        int32_t id = lua_type(L, -1) == LUA_TLIGHTUSERDATA ? (int32_t)(intptr_t)lua_touserdata(L, -1) : -1;
+        lua_pop(L, 1);
+        return id >= 0 && id < PIVRA_DIRECT_COUNT && g_direct[id] == f ? id : -1;
+    }
     if (lua_getupvalue(L, idx, 1) == NULL)
         return -1;
     int32_t id = (int32_t)(intptr_t)lua_touserdata(L, -1);
@@ -241,7 +337,9 @@ static int pivra_index(lua_State *L)
     int32_t id = cached_member_id(L, lua_upvalueindex(1), lua_upvalueindex(2), self, PIVRA_GET);
     if (id >= 0) {
         /* self stays at 1; the getter pushes its value above whatever the lookup left */
-        int n = g_dispatch(L, id, self ? self->handle : 0);
+        pivra_frame f;
+        fill_accessor_frame(L, &f, self, 0);
+        int n = dispatch(L, id, &f);
         if (n < 0)
             return lua_error(L);
         return n;
@@ -255,7 +353,9 @@ static int pivra_newindex(lua_State *L)
     int32_t id = cached_member_id(L, lua_upvalueindex(1), lua_upvalueindex(3), self, PIVRA_SET);
     if (id >= 0) {
         /* self at 1, the value at 3 */
-        int n = g_dispatch(L, id, self ? self->handle : 0);
+        pivra_frame f;
+        fill_accessor_frame(L, &f, self, 1);
+        int n = dispatch(L, id, &f);
         if (n < 0)
             return lua_error(L);
         return 0;
