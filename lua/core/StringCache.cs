@@ -43,9 +43,23 @@ internal sealed unsafe class StringCache
     {
         if (lua_type(L, idx) != LUA_TSTRING) return ToStr(L, idx);
         byte* p = lua_tolstring_of_string(L, idx, out var len);
+        return Find(L, idx, p, (int)len);
+    }
+
+    /// <summary>The string argument at idx (1 to <see cref="CallFrame.Values"/>) of a call, as its frame holds it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public string ReadArgument(IntPtr L, IntPtr frame, int idx)
+    {
+        byte* p = CallFrame.StringAt(frame, idx, out int len);
+        return Find(L, idx, p, len);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private string Find(IntPtr L, int idx, byte* p, int len)
+    {
         ref var e = ref _entries[SlotOf(p)];
-        if (e.Bytes == p) return e.Text;
-        return Miss(L, idx, p, (int)len);
+        if (e.Bytes == p) return e.Text!;
+        return Miss(L, idx, p, len);
     }
 
     /// <summary>Pushes s (nil for null).</summary>

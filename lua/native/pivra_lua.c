@@ -14,18 +14,22 @@
 /*
  * What a call hands managed code besides the stack, read here where the API calls are cheap: the
  * argument count and the types of the first arguments (one compare tells a compiled member its
- * arguments are as it expects), the first number arguments, and the object handle of argument 1.
+ * arguments are as it expects), the first number and string arguments, and the object handle of
+ * argument 1.
  * A number result can be left in `result`: managed code returns PIVRA_NUMBER_RESULT and the
  * number is pushed here.
  */
-#define PIVRA_FRAME_NUMBERS 4
+#define PIVRA_FRAME_VALUES 4
 #define PIVRA_FRAME_TYPES 7
 #define PIVRA_NUMBER_RESULT (-2)
 
 typedef struct {
     uint32_t shape;  /* min(top, 15) | (lua_type(i) + 1) << 4 * i for i = 1..7, 0 past the top */
     int32_t self;    /* the handle of argument 1 when it is one of our userdata, else 0 */
-    double num[PIVRA_FRAME_NUMBERS]; /* argument i + 1, where the shape says it is a number */
+    /* argument i + 1, where the shape says it is a number or a string */
+    double num[PIVRA_FRAME_VALUES];
+    const char *str[PIVRA_FRAME_VALUES];
+    size_t len[PIVRA_FRAME_VALUES];
     double result;
 } pivra_frame;
 
@@ -67,8 +71,10 @@ static void fill_frame(lua_State *L, pivra_frame *f)
     for (int i = 1; i <= n; i++) {
         int t = lua_type(L, i);
         shape |= (uint32_t)(t + 1) << (4 * i);
-        if (t == LUA_TNUMBER && i <= PIVRA_FRAME_NUMBERS)
+        if (t == LUA_TNUMBER && i <= PIVRA_FRAME_VALUES)
             f->num[i - 1] = lua_tonumber(L, i);
+        else if (t == LUA_TSTRING && i <= PIVRA_FRAME_VALUES)
+            f->str[i - 1] = lua_tolstring(L, i, &f->len[i - 1]);
         else if (i == 1 && t == LUA_TUSERDATA)
             self = our_ud(L, 1);
     }
@@ -78,7 +84,8 @@ static void fill_frame(lua_State *L, pivra_frame *f)
 
 /*
  * The frame of an accessor called by __index or __newindex holds only what accessors test: the
- * self and, for a setter, the type and number of its value at 3 (the shape's other fields are 0).
+ * self and, for a setter, the type of its value at 3 and the value when it is a number or a string
+ * (the shape's other fields are 0).
  */
 static void fill_accessor_frame(lua_State *L, pivra_frame *f, const pivra_ud *self, int is_setter)
 {
@@ -89,6 +96,8 @@ static void fill_accessor_frame(lua_State *L, pivra_frame *f, const pivra_ud *se
         f->shape = (uint32_t)(t + 1) << (4 * 3);
         if (t == LUA_TNUMBER)
             f->num[2] = lua_tonumber(L, 3);
+        else if (t == LUA_TSTRING)
+            f->str[2] = lua_tolstring(L, 3, &f->len[2]);
     }
 }
 

@@ -26,6 +26,7 @@ internal static class FastPaths
     private static readonly MethodInfo ReturnNumber = typeof(CallFrame).GetMethod(nameof(CallFrame.ReturnNumber))!;
     private static readonly MethodInfo FromNumber = typeof(Conv).GetMethod(nameof(Conv.FromNumber))!;
     private static readonly MethodInfo ToNumber = typeof(Conv).GetMethod(nameof(Conv.ToNumber))!;
+    private static readonly MethodInfo ReadArgument = typeof(StringCache).GetMethod(nameof(StringCache.ReadArgument))!;
     private static readonly MethodInfo Dead = typeof(LuaState).GetMethod(nameof(LuaState.IsDead), BindingFlags.Instance | BindingFlags.NonPublic)!;
     private static readonly MethodInfo Accepts = typeof(ParamCheck).GetMethod(nameof(ParamCheck.Accepts))!;
     private static readonly MethodInfo InvokeFn = typeof(LuaCFunction).GetMethod("Invoke")!;
@@ -128,11 +129,12 @@ internal static class FastPaths
         return Expression.Call(Expression.Constant(new ParamCheck(t)), Accepts, Expression.Constant(s), L, Expression.Constant(index));
     }
 
-    /// <summary>Argument index as a t, after its type test passed: numbers from the frame where it holds them.</summary>
+    /// <summary>Argument index as a t, after its type test passed: numbers and strings from the frame where it holds them.</summary>
     private static Expression Read(LuaState s, ParameterExpression L, Type t, int index) =>
-        Conv.IsNumber(t) && index <= CallFrame.Numbers
-            ? Expression.Call(FromNumber.MakeGenericMethod(t), Expression.Call(NumberAt, Frame, Expression.Constant(index)))
-            : Expression.Call(ReadMethod.MakeGenericMethod(t), Expression.Constant(s), L, Expression.Constant(index));
+        index > CallFrame.Values ? Expression.Call(ReadMethod.MakeGenericMethod(t), Expression.Constant(s), L, Expression.Constant(index))
+        : Conv.IsNumber(t) ? Expression.Call(FromNumber.MakeGenericMethod(t), Expression.Call(NumberAt, Frame, Expression.Constant(index)))
+        : t == typeof(string) ? Expression.Call(Expression.Constant(s.Strings), ReadArgument, L, Frame, Expression.Constant(index))
+        : Expression.Call(ReadMethod.MakeGenericMethod(t), Expression.Constant(s), L, Expression.Constant(index));
 
     private static Expression Push(LuaState s, ParameterExpression L, Expression value) =>
         value.Type == typeof(void) ? Expression.Block(value, Expression.Constant(0))
