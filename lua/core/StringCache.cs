@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text;
+using System.Text.Unicode;
 using static PivraLua.Interop.LuaNative;
 
 namespace PivraLua;
@@ -11,7 +12,11 @@ namespace PivraLua;
 ///
 /// Reads are found by the Lua string's address. That is exact because every cached Lua string is
 /// held by a registry reference of its slot: it cannot be collected, and so its address cannot be
-/// reused by another string, while the slot names it. Pushes are found by the C# text.
+/// reused by another string, while the slot names it. Pushes are found by the C# text, and only
+/// where text and bytes are each other's exact conversion: a Lua string that is no valid UTF-8
+/// reads as text with replacement characters, which must not be pushed back as those bytes, and
+/// a C# string with a lone surrogate is pushed as a replacement character, which must not read
+/// back as that surrogate.
 /// One direct-mapped table, per VM; a VM is used by one thread at a time.
 /// </summary>
 internal sealed unsafe class StringCache
@@ -26,6 +31,7 @@ internal sealed unsafe class StringCache
         public byte* Bytes;
         public string? Text;
         public int Ref;
+        public bool Pushable;
     }
 
     private readonly Entry[] _entries = new Entry[Slots];
@@ -69,7 +75,7 @@ internal sealed unsafe class StringCache
         if (s is not null && s.Length <= MaxBytes)
         {
             ref var e = ref _entries[_byText[TextSlotOf(s)]];
-            if (string.Equals(e.Text, s))
+            if (e.Pushable && string.Equals(e.Text, s))
             {
                 lua_rawgeti(L, LUA_REGISTRYINDEX, e.Ref);
                 return;
@@ -84,7 +90,7 @@ internal sealed unsafe class StringCache
         if (len <= MaxBytes && lua_checkstack(L, 2) != 0)
         {
             lua_pushvalue(L, idx);
-            Keep(L, p, text);
+            Keep(L, p, text, pushable: Utf8.IsValid(new ReadOnlySpan<byte>(p, len)));
         }
         return text;
     }
@@ -92,15 +98,15 @@ internal sealed unsafe class StringCache
     private void PushMiss(IntPtr L, string? s)
     {
         PushString(L, s);
-        if (s is null || s.Length > MaxBytes || lua_checkstack(L, 2) == 0) return;
+        if (s is null || s.Length > MaxBytes || HasLoneSurrogate(s) || lua_checkstack(L, 2) == 0) return;
         byte* p = lua_tolstring_of_string(L, -1, out var len);
         if ((int)len > MaxBytes) return;
         lua_pushvalue(L, -1);
-        Keep(L, p, s);
+        Keep(L, p, s, pushable: true);
     }
 
     /// <summary>Takes the Lua string on the top as the entry for p (its bytes) and text.</summary>
-    private void Keep(IntPtr L, byte* p, string text)
+    private void Keep(IntPtr L, byte* p, string text, bool pushable)
     {
         int slot = SlotOf(p);
         int anchor = luaL_ref(L, LUA_REGISTRYINDEX);
@@ -109,8 +115,21 @@ internal sealed unsafe class StringCache
         e.Ref = anchor;
         e.Bytes = p;
         e.Text = text;
-        _byText[TextSlotOf(text)] = (byte)slot;
+        e.Pushable = pushable;
+        if (pushable) _byText[TextSlotOf(text)] = (byte)slot;
         if (old != LUA_NOREF) luaL_unref(L, LUA_REGISTRYINDEX, old);
+    }
+
+    private static bool HasLoneSurrogate(string s)
+    {
+        var chars = s.AsSpan();
+        if (chars.IndexOfAnyInRange('\uD800', '\uDFFF') < 0) return false;
+        for (int i = 0; i < chars.Length; i++)
+        {
+            if (char.IsHighSurrogate(chars[i]) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1])) i++;
+            else if (char.IsSurrogate(chars[i])) return true;
+        }
+        return false;
     }
 
     // string data sits 16-byte aligned behind its header

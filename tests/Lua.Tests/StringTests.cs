@@ -19,6 +19,10 @@ public static class Texts
     public static string Named(double i) => $"name-{(int)i}";
 
     public static void Take(double i, string s) => Taken.Add(((int)i, s));
+
+    public static string Replaced() => "a\uFFFD";
+
+    public static string LoneSurrogate() => "a\uD800";
 }
 
 public class StringTests
@@ -58,6 +62,22 @@ public class StringTests
             """);
         Assert.Equal(true, r[0]);
         Assert.Equal([text, text, text], Texts.Seen);
+    }
+
+    [Fact]
+    public void Bytes_that_are_no_utf8_and_text_that_is_no_unicode_convert_as_they_always_did()
+    {
+        using var s = Make();
+        // both Lua strings read as "a\uFFFD", and that text is pushed as its own UTF-8
+        var r = s.DoString("""
+            local passed = Texts.Echo('a\255') == 'a\239\191\189' and Texts.Echo('a\254') == 'a\239\191\189'
+            local replaced = Texts.Replaced()
+            local lone = Texts.LoneSurrogate()
+            Texts.Echo(lone)
+            return passed, replaced == 'a\239\191\189', lone == 'a\239\191\189'
+            """);
+        Assert.Equal(new object?[] { true, true, true }, r);
+        Assert.Equal(["a\uFFFD", "a\uFFFD", "a\uFFFD"], Texts.Seen);
     }
 
     [Fact]
