@@ -112,7 +112,7 @@ static int dispatch(lua_State *L, int32_t id, pivra_frame *f)
     return n;
 }
 
-__attribute__((noinline)) static int call_managed(lua_State *L, int32_t id)
+static inline int call_managed(lua_State *L, int32_t id)
 {
     pivra_frame f;
     fill_frame(L, &f);
@@ -128,10 +128,9 @@ static int pivra_trampoline(lua_State *L)
 }
 
 /*
- * The first 4096 ids also get a trampoline of their own with the id built in (a jump to the
- * shared body), which spares every call reading its upvalue (one API call, a good part of
- * what a short call costs). Their closures carry the id as upvalue all the same, so every
- * callback function is told apart the one way.
+ * The first ids also get a trampoline of their own with the id built in, which spares every call
+ * reading its upvalue (one API call, a good part of what a short call costs). Their closures
+ * carry the id as upvalue all the same, so every callback function is told apart the one way.
  */
 #define PIVRA_DIRECT(X, Y, Z) static int pivra_direct_##X##Y##Z(lua_State *L) { return call_managed(L, 0x##X##Y##Z); }
 #define PIVRA_DIRECT16(X, Y) PIVRA_DIRECT(X, Y, 0) PIVRA_DIRECT(X, Y, 1) PIVRA_DIRECT(X, Y, 2) PIVRA_DIRECT(X, Y, 3) \
@@ -142,16 +141,12 @@ static int pivra_trampoline(lua_State *L)
     PIVRA_DIRECT16(X, 4) PIVRA_DIRECT16(X, 5) PIVRA_DIRECT16(X, 6) PIVRA_DIRECT16(X, 7) PIVRA_DIRECT16(X, 8) \
     PIVRA_DIRECT16(X, 9) PIVRA_DIRECT16(X, a) PIVRA_DIRECT16(X, b) PIVRA_DIRECT16(X, c) PIVRA_DIRECT16(X, d) \
     PIVRA_DIRECT16(X, e) PIVRA_DIRECT16(X, f)
-PIVRA_DIRECT256(0) PIVRA_DIRECT256(1) PIVRA_DIRECT256(2) PIVRA_DIRECT256(3) PIVRA_DIRECT256(4) PIVRA_DIRECT256(5) \
-PIVRA_DIRECT256(6) PIVRA_DIRECT256(7) PIVRA_DIRECT256(8) PIVRA_DIRECT256(9) PIVRA_DIRECT256(a) PIVRA_DIRECT256(b) \
-PIVRA_DIRECT256(c) PIVRA_DIRECT256(d) PIVRA_DIRECT256(e) PIVRA_DIRECT256(f)
+PIVRA_DIRECT256(0) PIVRA_DIRECT256(1) PIVRA_DIRECT256(2) PIVRA_DIRECT256(3)
 
 #undef PIVRA_DIRECT
 #define PIVRA_DIRECT(X, Y, Z) pivra_direct_##X##Y##Z,
 static const lua_CFunction g_direct[] = {
-    PIVRA_DIRECT256(0) PIVRA_DIRECT256(1) PIVRA_DIRECT256(2) PIVRA_DIRECT256(3) PIVRA_DIRECT256(4) PIVRA_DIRECT256(5) \
-PIVRA_DIRECT256(6) PIVRA_DIRECT256(7) PIVRA_DIRECT256(8) PIVRA_DIRECT256(9) PIVRA_DIRECT256(a) PIVRA_DIRECT256(b) \
-PIVRA_DIRECT256(c) PIVRA_DIRECT256(d) PIVRA_DIRECT256(e) PIVRA_DIRECT256(f)
+    PIVRA_DIRECT256(0) PIVRA_DIRECT256(1) PIVRA_DIRECT256(2) PIVRA_DIRECT256(3)
 };
 #define PIVRA_DIRECT_COUNT ((int32_t)(sizeof g_direct / sizeof g_direct[0]))
 
