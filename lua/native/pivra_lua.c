@@ -112,8 +112,9 @@ static int dispatch(lua_State *L, int32_t id, pivra_frame *f)
     return n;
 }
 
-static inline int call_managed(lua_State *L, int32_t id)
+static int pivra_trampoline(lua_State *L)
 {
+    int32_t id = (int32_t)(intptr_t)lua_touserdata(L, lua_upvalueindex(1));
     pivra_frame f;
     fill_frame(L, &f);
     int n = dispatch(L, id, &f);
@@ -122,61 +123,24 @@ static inline int call_managed(lua_State *L, int32_t id)
     return n;
 }
 
-static int pivra_trampoline(lua_State *L)
-{
-    return call_managed(L, (int32_t)(intptr_t)lua_touserdata(L, lua_upvalueindex(1)));
-}
-
-/*
- * The first ids also get a trampoline of their own with the id built in, which spares every call
- * reading its upvalue (one API call, a good part of what a short call costs). Their closures
- * carry the id as upvalue all the same, so every callback function is told apart the one way.
- */
-#define PIVRA_DIRECT(X, Y, Z) static int pivra_direct_##X##Y##Z(lua_State *L) { return call_managed(L, 0x##X##Y##Z); }
-#define PIVRA_DIRECT16(X, Y) PIVRA_DIRECT(X, Y, 0) PIVRA_DIRECT(X, Y, 1) PIVRA_DIRECT(X, Y, 2) PIVRA_DIRECT(X, Y, 3) \
-    PIVRA_DIRECT(X, Y, 4) PIVRA_DIRECT(X, Y, 5) PIVRA_DIRECT(X, Y, 6) PIVRA_DIRECT(X, Y, 7) PIVRA_DIRECT(X, Y, 8) \
-    PIVRA_DIRECT(X, Y, 9) PIVRA_DIRECT(X, Y, a) PIVRA_DIRECT(X, Y, b) PIVRA_DIRECT(X, Y, c) PIVRA_DIRECT(X, Y, d) \
-    PIVRA_DIRECT(X, Y, e) PIVRA_DIRECT(X, Y, f)
-#define PIVRA_DIRECT256(X) PIVRA_DIRECT16(X, 0) PIVRA_DIRECT16(X, 1) PIVRA_DIRECT16(X, 2) PIVRA_DIRECT16(X, 3) \
-    PIVRA_DIRECT16(X, 4) PIVRA_DIRECT16(X, 5) PIVRA_DIRECT16(X, 6) PIVRA_DIRECT16(X, 7) PIVRA_DIRECT16(X, 8) \
-    PIVRA_DIRECT16(X, 9) PIVRA_DIRECT16(X, a) PIVRA_DIRECT16(X, b) PIVRA_DIRECT16(X, c) PIVRA_DIRECT16(X, d) \
-    PIVRA_DIRECT16(X, e) PIVRA_DIRECT16(X, f)
-PIVRA_DIRECT256(0) PIVRA_DIRECT256(1) PIVRA_DIRECT256(2) PIVRA_DIRECT256(3)
-
-#undef PIVRA_DIRECT
-#define PIVRA_DIRECT(X, Y, Z) pivra_direct_##X##Y##Z,
-static const lua_CFunction g_direct[] = {
-    PIVRA_DIRECT256(0) PIVRA_DIRECT256(1) PIVRA_DIRECT256(2) PIVRA_DIRECT256(3)
-};
-#define PIVRA_DIRECT_COUNT ((int32_t)(sizeof g_direct / sizeof g_direct[0]))
-
 void pivra_set_dispatch(pivra_dispatch_fn fn, int32_t tag)
 {
     g_dispatch = fn;
     g_tag = tag;
 }
 
-/* Pushes a Lua function that calls managed callback `id` through a trampoline. */
+/* Pushes a Lua function that calls managed callback `id` through the trampoline. */
 void pivra_push_callback(lua_State *L, int32_t id)
 {
     lua_pushlightuserdata(L, (void *)(intptr_t)id);
-    lua_pushcclosure(L, id >= 0 && id < PIVRA_DIRECT_COUNT ? g_direct[id] : pivra_trampoline, 1);
+    lua_pushcclosure(L, pivra_trampoline, 1);
 }
 
 /* Returns the callback id behind a function made by pivra_push_callback, or -1. */
 int32_t pivra_callback_id(lua_State *L, int idx)
 {
-    lua_CFunction f = lua_tocfunction(L, idx);
-    if (f == NULL)
+    if (lua_tocfunction(L, idx) != pivra_trampoline)
         return -1;
-    if (f != pivra_trampoline) {
-        /* a direct trampoline is the one for the id its upvalue names */
-        if (lua_getupvalue(L, idx, 1) == NULL)
-            return -1;
-        int32_t id = lua_type(L, -1) == LUA_TLIGHTUSERDATA ? (int32_t)(intptr_t)lua_touserdata(L, -1) : -1;
-        lua_pop(L, 1);
-        return id >= 0 && id < PIVRA_DIRECT_COUNT && g_direct[id] == f ? id : -1;
-    }
     if (lua_getupvalue(L, idx, 1) == NULL)
         return -1;
     int32_t id = (int32_t)(intptr_t)lua_touserdata(L, -1);
