@@ -19,7 +19,8 @@ public sealed class BenchCalc
 /// real C lua_CFunctions (bench/native/bench_anchor.c) and LuaJIT's FFI calling plain C functions
 /// is printed as the limit; for C# calling a Lua function it is the bare Lua C API sequence from
 /// C#. NLua runs in a child process so that its Lua 5.4 library and LuaJIT never share one
-/// symbol namespace. Every rate is the median [min–max] of five rounds after a warm-up.
+/// symbol namespace. Every rate is the median [min–max] of five rounds after a warm-up; in each
+/// round every shape runs on ours and on each in-process anchor in turn.
 /// </summary>
 public sealed class LuaSuite : IBenchSuite
 {
@@ -31,25 +32,55 @@ public sealed class LuaSuite : IBenchSuite
     public void Run(BenchReport report)
     {
         using var host = new EngineHost(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "pivra-bench") });
-        var ours = Ours.Measure();
-        var raw = Raw.Measure();
-        var ffi = Raw.MeasureFfi();
-        var moon = MoonSharpAnchor.Measure();
+        using var ours = new Ours();
+        using var raw = new Raw();
+        using var ffi = new Ffi();
+        var moon = new MoonSharpAnchor();
+        var sides = new (string Name, Dictionary<string, Func<double>> Workloads)[]
+        {
+            ("ours", ours.Workloads), ("raw", raw.Workloads), ("ffi", ffi.Workloads), ("moonsharp", moon.Workloads),
+        };
+        var rates = Interleaved(sides);
         var nlua = NLuaAnchor.MeasureInChild();
 
         BenchReport.Note("static: a script calls a static C# method (2 numbers); property: reads and writes a component's float;");
         BenchReport.Note("string: passes and returns a string; call: C# calls a Lua function. .raw: real C functions on the Lua C API");
         BenchReport.Note("(for call: the Lua C API sequence from C#); .ffi: LuaJIT's FFI calling plain C, the limit");
+        BenchReport.Note($"ours, .raw, .ffi and .moonsharp are measured in turn, shape by shape, in each of {Rounds} rounds; .nlua runs after them in a child");
         foreach (var shape in new[] { "static", "property", "string", "call" })
         {
-            report.HigherIsBetter($"{shape}.nlua", ours.Rates[shape], nlua.GetValueOrDefault(shape, new Samples()), "calls/s");
-            report.HigherIsBetter($"{shape}.moonsharp", ours.Rates[shape], moon[shape], "calls/s");
-            report.HigherIsBetter($"{shape}.raw", ours.Rates[shape], raw[shape], "calls/s");
-            if (ffi.TryGetValue(shape, out var limit))
-                report.HigherIsBetter($"{shape}.ffi", ours.Rates[shape], limit, "calls/s");
+            var mine = rates[("ours", shape)];
+            report.HigherIsBetter($"{shape}.nlua", mine, nlua.GetValueOrDefault(shape, new Samples()), "calls/s");
+            report.HigherIsBetter($"{shape}.moonsharp", mine, rates[("moonsharp", shape)], "calls/s");
+            report.HigherIsBetter($"{shape}.raw", mine, rates[("raw", shape)], "calls/s");
+            if (rates.TryGetValue(("ffi", shape), out var limit))
+                report.HigherIsBetter($"{shape}.ffi", mine, limit, "calls/s");
         }
-        foreach (var shape in new[] { "static", "property", "call" })
-            report.LowerIsBetter($"{shape}.alloc", ours.BytesPerCall[shape], nlua.GetValueOrDefault(shape + ".alloc", new Samples()).Median, "bytes/call");
+        foreach (var shape in new[] { "static", "property", "string", "call" })
+            report.LowerIsBetter($"{shape}.alloc", ours.BytesPerCall(shape), nlua.GetValueOrDefault(shape + ".alloc", new Samples()).Median, "bytes/call");
+    }
+
+    /// <summary>
+    /// Every side's workloads warmed up once (JIT, compiled accessors), then <see cref="Rounds"/>
+    /// rounds in which each shape is measured on every side in turn, so that a change in the
+    /// machine's load reaches ours and the anchors alike.
+    /// </summary>
+    private static Dictionary<(string Side, string Shape), Samples> Interleaved((string Name, Dictionary<string, Func<double>> Workloads)[] sides)
+    {
+        var rates = new Dictionary<(string, string), Samples>();
+        foreach (var (name, workloads) in sides)
+            foreach (var (shape, run) in workloads)
+            {
+                run();
+                rates[(name, shape)] = new Samples();
+            }
+        var shapes = sides.SelectMany(s => s.Workloads.Keys).Distinct().ToArray();
+        for (int round = 0; round < Rounds; round++)
+            foreach (var shape in shapes)
+                foreach (var (name, workloads) in sides)
+                    if (workloads.TryGetValue(shape, out var run))
+                        rates[(name, shape)].Add(run());
+        return rates;
     }
 
     /// <summary>One warm-up run (JIT, compiled accessors), then <see cref="Rounds"/> measured ones.</summary>
@@ -66,40 +97,34 @@ public sealed class LuaSuite : IBenchSuite
         return calls / Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
-    private sealed class Results
-    {
-        public readonly Dictionary<string, Samples> Rates = new();
-        public readonly Dictionary<string, double> BytesPerCall = new();
-    }
+    private static LuaFunction Loop(LuaState lua, string body) =>
+        lua.DoString($"return function(n) {body} end")[0] as LuaFunction ?? throw new InvalidOperationException();
 
-    private static class Ours
+    private sealed class Ours : IDisposable
     {
-        public static Results Measure()
+        private readonly LuaState _lua = new();
+        private readonly Dictionary<string, Action> _bodies = new();
+        public readonly Dictionary<string, Func<double>> Workloads = new();
+
+        public Ours()
         {
-            using var lua = new LuaState();
-            lua.Register(typeof(BenchCalc), "BenchCalc");
-            lua.Register(typeof(Camera), "Camera");
-            var camera = new GameObject("bench").AddComponent<Camera>();
-            lua["sp"] = camera;
-            var res = new Results();
-            var stat = Loop(lua, "local add = BenchCalc.Add for i = 1, n do add(i, 1) end");
-            var prop = Loop(lua, "local sp = sp for i = 1, n / 2 do sp.orthographicSize = sp.orthographicSize + 1 end");
-            var str = Loop(lua, "local echo = BenchCalc.Echo for i = 1, n do echo('hello') end");
-            var f = lua.DoString("return function(a, b) return a + b end")[0] as LuaFunction ?? throw new InvalidOperationException();
-
-            res.Rates["static"] = Rounded(() => Rate(N, () => stat.Invoke(N)));
-            res.Rates["property"] = Rounded(() => Rate(N, () => prop.Invoke(N)));
-            res.Rates["string"] = Rounded(() => Rate(N, () => str.Invoke(N)));
-            res.Rates["call"] = Rounded(() => Rate(N, () => { for (int i = 0; i < N; i++) f.Invoke<double, double, double>(i, 1); }));
-
-            res.BytesPerCall["static"] = Allocated(() => stat.Invoke(N)) / N;
-            res.BytesPerCall["property"] = Allocated(() => prop.Invoke(N)) / N;
-            res.BytesPerCall["call"] = Allocated(() => { for (int i = 0; i < N; i++) f.Invoke<double, double, double>(i, 1); }) / N;
-            return res;
+            _lua.Register(typeof(BenchCalc), "BenchCalc");
+            _lua.Register(typeof(Camera), "Camera");
+            _lua["sp"] = new GameObject("bench").AddComponent<Camera>();
+            var stat = Loop(_lua, "local add = BenchCalc.Add for i = 1, n do add(i, 1) end");
+            var prop = Loop(_lua, "local sp = sp for i = 1, n / 2 do sp.orthographicSize = sp.orthographicSize + 1 end");
+            var str = Loop(_lua, "local echo = BenchCalc.Echo for i = 1, n do echo('hello') end");
+            var f = _lua.DoString("return function(a, b) return a + b end")[0] as LuaFunction ?? throw new InvalidOperationException();
+            _bodies["static"] = () => stat.Invoke(N);
+            _bodies["property"] = () => prop.Invoke(N);
+            _bodies["string"] = () => str.Invoke(N);
+            _bodies["call"] = () => { for (int i = 0; i < N; i++) f.Invoke<double, double, double>(i, 1); };
+            foreach (var (shape, body) in _bodies) Workloads[shape] = () => Rate(N, body);
         }
 
-        private static LuaFunction Loop(LuaState lua, string body) =>
-            lua.DoString($"return function(n) {body} end")[0] as LuaFunction ?? throw new InvalidOperationException();
+        public double BytesPerCall(string shape) => Allocated(_bodies[shape]) / N;
+
+        public void Dispose() => _lua.Dispose();
     }
 
     internal static double Allocated(Action body)
@@ -111,32 +136,31 @@ public sealed class LuaSuite : IBenchSuite
     }
 
     /// <summary>The raw anchor: C functions from bench/native/bench_anchor.c in the same LuaJIT, no binding layer.</summary>
-    private static class Raw
+    private sealed class Raw : IDisposable
     {
-        private const string Library = "libpivra_bench";
+        internal const string Library = "libpivra_bench";
 
         [DllImport(Library)] private static extern void pivra_bench_open(IntPtr L);
 
-        private static LuaFunction Loop(LuaState lua, string body) =>
-            lua.DoString($"return function(n) {body} end")[0] as LuaFunction ?? throw new InvalidOperationException();
+        private readonly LuaState _lua = new();
+        public readonly Dictionary<string, Func<double>> Workloads;
 
-        public static Dictionary<string, Samples> Measure()
+        public Raw()
         {
-            using var lua = new LuaState();
-            var L = lua.L;
+            var L = _lua.L;
             pivra_bench_open(L);
-            var stat = Loop(lua, "local add = rawadd for i = 1, n do add(i, 1) end");
-            var prop = Loop(lua, "local sp = rawsp for i = 1, n / 2 do sp.orthographicSize = sp.orthographicSize + 1 end");
-            var str = Loop(lua, "local echo = rawecho for i = 1, n do echo('hello') end");
-            lua.DoString("function f(a, b) return a + b end");
+            var stat = Loop(_lua, "local add = rawadd for i = 1, n do add(i, 1) end");
+            var prop = Loop(_lua, "local sp = rawsp for i = 1, n / 2 do sp.orthographicSize = sp.orthographicSize + 1 end");
+            var str = Loop(_lua, "local echo = rawecho for i = 1, n do echo('hello') end");
+            _lua.DoString("function f(a, b) return a + b end");
             RawGetField(L, LUA_GLOBALSINDEX, "f");
             int fref = luaL_ref(L, LUA_REGISTRYINDEX);
-            return new()
+            Workloads = new()
             {
-                ["static"] = Rounded(() => Rate(N, () => stat.Invoke(N))),
-                ["property"] = Rounded(() => Rate(N, () => prop.Invoke(N))),
-                ["string"] = Rounded(() => Rate(N, () => str.Invoke(N))),
-                ["call"] = Rounded(() => Rate(N, () =>
+                ["static"] = () => Rate(N, () => stat.Invoke(N)),
+                ["property"] = () => Rate(N, () => prop.Invoke(N)),
+                ["string"] = () => Rate(N, () => str.Invoke(N)),
+                ["call"] = () => Rate(N, () =>
                 {
                     for (int i = 0; i < N; i++)
                     {
@@ -147,16 +171,23 @@ public sealed class LuaSuite : IBenchSuite
                         _ = lua_tonumber(L, -1);
                         lua_settop(L, 0);
                     }
-                })),
+                }),
             };
         }
 
-        /// <summary>The limit: LuaJIT's FFI calling the plain C functions of the same library, and a C struct's field.</summary>
-        public static Dictionary<string, Samples> MeasureFfi()
+        public void Dispose() => _lua.Dispose();
+    }
+
+    /// <summary>The limit: LuaJIT's FFI calling the plain C functions of the same library, and a C struct's field.</summary>
+    private sealed class Ffi : IDisposable
+    {
+        private readonly LuaState _lua = new();
+        public readonly Dictionary<string, Func<double>> Workloads;
+
+        public Ffi()
         {
-            using var lua = new LuaState();
-            var path = Path.Combine(AppContext.BaseDirectory, Library + ".so");
-            lua.DoString($$"""
+            var path = Path.Combine(AppContext.BaseDirectory, Raw.Library + ".so");
+            _lua.DoString($$"""
                 local ffi = require("ffi")
                 ffi.cdef[[
                   double pivra_bench_add_numbers(double a, double b);
@@ -166,21 +197,25 @@ public sealed class LuaSuite : IBenchSuite
                 benchC = ffi.load("{{path}}")
                 ffisp = ffi.new("bench_camera", 5)
                 """);
-            var stat = Loop(lua, "local add = benchC.pivra_bench_add_numbers for i = 1, n do add(i, 1) end");
-            var prop = Loop(lua, "local sp = ffisp for i = 1, n / 2 do sp.size = sp.size + 1 end");
-            var str = Loop(lua, "local echo, str = benchC.pivra_bench_echo_text, require('ffi').string for i = 1, n do str(echo('hello')) end");
-            return new()
+            var stat = Loop(_lua, "local add = benchC.pivra_bench_add_numbers for i = 1, n do add(i, 1) end");
+            var prop = Loop(_lua, "local sp = ffisp for i = 1, n / 2 do sp.size = sp.size + 1 end");
+            var str = Loop(_lua, "local echo, str = benchC.pivra_bench_echo_text, require('ffi').string for i = 1, n do str(echo('hello')) end");
+            Workloads = new()
             {
-                ["static"] = Rounded(() => Rate(N, () => stat.Invoke(N))),
-                ["property"] = Rounded(() => Rate(N, () => prop.Invoke(N))),
-                ["string"] = Rounded(() => Rate(N, () => str.Invoke(N))),
+                ["static"] = () => Rate(N, () => stat.Invoke(N)),
+                ["property"] = () => Rate(N, () => prop.Invoke(N)),
+                ["string"] = () => Rate(N, () => str.Invoke(N)),
             };
         }
+
+        public void Dispose() => _lua.Dispose();
     }
 
-    private static class MoonSharpAnchor
+    private sealed class MoonSharpAnchor
     {
-        public static Dictionary<string, Samples> Measure()
+        public readonly Dictionary<string, Func<double>> Workloads;
+
+        public MoonSharpAnchor()
         {
             MoonSharp.Interpreter.UserData.RegisterType<BenchCalc>();
             MoonSharp.Interpreter.UserData.RegisterType<Camera>();
@@ -192,12 +227,12 @@ public sealed class LuaSuite : IBenchSuite
             var prop = script.DoString("return function(n) local sp = sp for i = 1, n / 2 do sp.orthographicSize = sp.orthographicSize + 1 end end");
             var str = script.DoString("return function(n) local echo = BenchCalc.Echo for i = 1, n do echo('hello') end end");
             var f = script.DoString("return function(a, b) return a + b end");
-            return new()
+            Workloads = new()
             {
-                ["static"] = Rounded(() => Rate(n, () => script.Call(stat, n))),
-                ["property"] = Rounded(() => Rate(n, () => script.Call(prop, n))),
-                ["string"] = Rounded(() => Rate(n, () => script.Call(str, n))),
-                ["call"] = Rounded(() => Rate(n, () => { for (int i = 0; i < n; i++) script.Call(f, (double)i, 1.0); })),
+                ["static"] = () => Rate(n, () => script.Call(stat, n)),
+                ["property"] = () => Rate(n, () => script.Call(prop, n)),
+                ["string"] = () => Rate(n, () => script.Call(str, n)),
+                ["call"] = () => Rate(n, () => { for (int i = 0; i < n; i++) script.Call(f, (double)i, 1.0); }),
             };
         }
     }
@@ -226,6 +261,7 @@ public sealed class NLuaAnchor : IBenchSuite
         Emit("call", LuaSuite.Rounded(() => LuaSuite.Rate(N, () => { for (int i = 0; i < N; i++) f.Call((double)i, 1.0); })));
         Emit("static.alloc", new Samples([LuaSuite.Allocated(() => stat.Call(N)) / N]));
         Emit("property.alloc", new Samples([LuaSuite.Allocated(() => prop.Call(N)) / N]));
+        Emit("string.alloc", new Samples([LuaSuite.Allocated(() => str.Call(N)) / N]));
         Emit("call.alloc", new Samples([LuaSuite.Allocated(() => { for (int i = 0; i < N; i++) f.Call((double)i, 1.0); }) / N]));
     }
 

@@ -10,8 +10,8 @@ namespace PivraLua;
 /// </summary>
 public delegate int LuaCFunction(IntPtr L);
 
-/// <summary>A compiled member: also gets the object handle of argument 1 (0 when it is not ours).</summary>
-internal delegate int SelfFunction(IntPtr L, int selfHandle);
+/// <summary>A compiled member: also gets the call's <see cref="CallFrame"/>; may return <see cref="CallFrame.NumberResult"/>.</summary>
+internal delegate int SelfFunction(IntPtr L, IntPtr frame);
 
 /// <summary>
 /// Every managed function reachable from Lua, by id. Lua holds only the id (a C closure around the
@@ -77,12 +77,12 @@ internal static unsafe class CallbackTable
     }
 
     [UnmanagedCallersOnly]
-    private static int Dispatch(IntPtr L, int id, int self)
+    private static int Dispatch(IntPtr L, int id, IntPtr frame)
     {
         try
         {
             var compiled = _selfEntries;
-            if ((uint)id < (uint)compiled.Length && compiled[id] is { } member) return member(L, self);
+            if ((uint)id < (uint)compiled.Length && compiled[id] is { } member) return member(L, frame);
             var entries = _entries;
             var fn = (uint)id < (uint)entries.Length ? entries[id] : null;
             if (fn is null)

@@ -12,41 +12,64 @@ public static unsafe class Conv
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void Push<T>(LuaState s, IntPtr L, T value)
     {
-        if (typeof(T) == typeof(double)) lua_pushnumber(L, Unsafe.As<T, double>(ref value));
-        else if (typeof(T) == typeof(float)) lua_pushnumber(L, Unsafe.As<T, float>(ref value));
-        else if (typeof(T) == typeof(int)) lua_pushnumber(L, Unsafe.As<T, int>(ref value));
-        else if (typeof(T) == typeof(long)) lua_pushnumber(L, Unsafe.As<T, long>(ref value));
-        else if (typeof(T) == typeof(uint)) lua_pushnumber(L, Unsafe.As<T, uint>(ref value));
-        else if (typeof(T) == typeof(ulong)) lua_pushnumber(L, Unsafe.As<T, ulong>(ref value));
-        else if (typeof(T) == typeof(short)) lua_pushnumber(L, Unsafe.As<T, short>(ref value));
-        else if (typeof(T) == typeof(ushort)) lua_pushnumber(L, Unsafe.As<T, ushort>(ref value));
-        else if (typeof(T) == typeof(byte)) lua_pushnumber(L, Unsafe.As<T, byte>(ref value));
-        else if (typeof(T) == typeof(sbyte)) lua_pushnumber(L, Unsafe.As<T, sbyte>(ref value));
-        else if (typeof(T) == typeof(char)) lua_pushnumber(L, Unsafe.As<T, char>(ref value));
+        if (IsNumber<T>()) lua_pushnumber(L, ToNumber(value));
         else if (typeof(T) == typeof(bool)) lua_pushboolean(L, Unsafe.As<T, bool>(ref value) ? 1 : 0);
-        else if (typeof(T) == typeof(string)) PushString(L, Unsafe.As<T, string>(ref value));
-        else if (typeof(T).IsEnum) lua_pushnumber(L, EnumToDouble(value));
+        else if (typeof(T) == typeof(string)) s.Strings.Push(L, Unsafe.As<T, string>(ref value));
         else s.PushObject(L, value);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T Read<T>(LuaState s, IntPtr L, int idx)
     {
-        if (typeof(T) == typeof(double)) { double v = lua_tonumber(L, idx); return Unsafe.As<double, T>(ref v); }
-        if (typeof(T) == typeof(float)) { float v = (float)lua_tonumber(L, idx); return Unsafe.As<float, T>(ref v); }
-        if (typeof(T) == typeof(int)) { int v = (int)lua_tonumber(L, idx); return Unsafe.As<int, T>(ref v); }
-        if (typeof(T) == typeof(long)) { long v = (long)lua_tonumber(L, idx); return Unsafe.As<long, T>(ref v); }
-        if (typeof(T) == typeof(uint)) { uint v = (uint)(long)lua_tonumber(L, idx); return Unsafe.As<uint, T>(ref v); }
-        if (typeof(T) == typeof(ulong)) { ulong v = (ulong)lua_tonumber(L, idx); return Unsafe.As<ulong, T>(ref v); }
-        if (typeof(T) == typeof(short)) { short v = (short)lua_tonumber(L, idx); return Unsafe.As<short, T>(ref v); }
-        if (typeof(T) == typeof(ushort)) { ushort v = (ushort)(int)lua_tonumber(L, idx); return Unsafe.As<ushort, T>(ref v); }
-        if (typeof(T) == typeof(byte)) { byte v = (byte)(int)lua_tonumber(L, idx); return Unsafe.As<byte, T>(ref v); }
-        if (typeof(T) == typeof(sbyte)) { sbyte v = (sbyte)(int)lua_tonumber(L, idx); return Unsafe.As<sbyte, T>(ref v); }
-        if (typeof(T) == typeof(char)) { char v = (char)(int)lua_tonumber(L, idx); return Unsafe.As<char, T>(ref v); }
+        if (IsNumber<T>()) return FromNumber<T>(lua_tonumber(L, idx));
         if (typeof(T) == typeof(bool)) { bool v = lua_toboolean(L, idx) != 0; return Unsafe.As<bool, T>(ref v); }
-        if (typeof(T) == typeof(string)) { string? v = ToStr(L, idx); return Unsafe.As<string?, T>(ref v); }
-        if (typeof(T).IsEnum) return EnumFromDouble<T>(lua_tonumber(L, idx));
+        if (typeof(T) == typeof(string)) { string? v = s.Strings.Read(L, idx); return Unsafe.As<string?, T>(ref v); }
         return (T)ReadAs(s, L, idx, typeof(T))!;
+    }
+
+    /// <summary>Whether values of t travel as Lua numbers through <see cref="ToNumber"/> and <see cref="FromNumber"/>.</summary>
+    public static bool IsNumber(Type t) =>
+        t.IsEnum || t == typeof(double) || t == typeof(float) || t == typeof(int) || t == typeof(long) || t == typeof(uint)
+        || t == typeof(ulong) || t == typeof(short) || t == typeof(ushort) || t == typeof(byte) || t == typeof(sbyte) || t == typeof(char);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool IsNumber<T>() =>
+        typeof(T) == typeof(double) || typeof(T) == typeof(float) || typeof(T) == typeof(int) || typeof(T) == typeof(long)
+        || typeof(T) == typeof(uint) || typeof(T) == typeof(ulong) || typeof(T) == typeof(short) || typeof(T) == typeof(ushort)
+        || typeof(T) == typeof(byte) || typeof(T) == typeof(sbyte) || typeof(T) == typeof(char) || typeof(T).IsEnum;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static double ToNumber<T>(T value)
+    {
+        if (typeof(T) == typeof(double)) return Unsafe.As<T, double>(ref value);
+        if (typeof(T) == typeof(float)) return Unsafe.As<T, float>(ref value);
+        if (typeof(T) == typeof(int)) return Unsafe.As<T, int>(ref value);
+        if (typeof(T) == typeof(long)) return Unsafe.As<T, long>(ref value);
+        if (typeof(T) == typeof(uint)) return Unsafe.As<T, uint>(ref value);
+        if (typeof(T) == typeof(ulong)) return Unsafe.As<T, ulong>(ref value);
+        if (typeof(T) == typeof(short)) return Unsafe.As<T, short>(ref value);
+        if (typeof(T) == typeof(ushort)) return Unsafe.As<T, ushort>(ref value);
+        if (typeof(T) == typeof(byte)) return Unsafe.As<T, byte>(ref value);
+        if (typeof(T) == typeof(sbyte)) return Unsafe.As<T, sbyte>(ref value);
+        if (typeof(T) == typeof(char)) return Unsafe.As<T, char>(ref value);
+        return EnumToDouble(value);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static T FromNumber<T>(double d)
+    {
+        if (typeof(T) == typeof(double)) return Unsafe.As<double, T>(ref d);
+        if (typeof(T) == typeof(float)) { float v = (float)d; return Unsafe.As<float, T>(ref v); }
+        if (typeof(T) == typeof(int)) { int v = (int)d; return Unsafe.As<int, T>(ref v); }
+        if (typeof(T) == typeof(long)) { long v = (long)d; return Unsafe.As<long, T>(ref v); }
+        if (typeof(T) == typeof(uint)) { uint v = (uint)(long)d; return Unsafe.As<uint, T>(ref v); }
+        if (typeof(T) == typeof(ulong)) { ulong v = (ulong)d; return Unsafe.As<ulong, T>(ref v); }
+        if (typeof(T) == typeof(short)) { short v = (short)d; return Unsafe.As<short, T>(ref v); }
+        if (typeof(T) == typeof(ushort)) { ushort v = (ushort)(int)d; return Unsafe.As<ushort, T>(ref v); }
+        if (typeof(T) == typeof(byte)) { byte v = (byte)(int)d; return Unsafe.As<byte, T>(ref v); }
+        if (typeof(T) == typeof(sbyte)) { sbyte v = (sbyte)(int)d; return Unsafe.As<sbyte, T>(ref v); }
+        if (typeof(T) == typeof(char)) { char v = (char)(int)d; return Unsafe.As<char, T>(ref v); }
+        return EnumFromDouble<T>(d);
     }
 
     /// <summary>The Lua value at idx as an instance of type t (after the overload check accepted it).</summary>
@@ -59,7 +82,7 @@ public static unsafe class Conv
         if (t == typeof(LuaByteBuffer))
             return lt == LUA_TSTRING ? new LuaByteBuffer(ToBytes(L, idx)) : s.ToUserdataObject(L, idx);
         if (t == typeof(byte[]) && lt == LUA_TSTRING) return ToBytes(L, idx);
-        if (t == typeof(string)) return ToStr(L, idx);
+        if (t == typeof(string)) return s.Strings.Read(L, idx);
         if (t == typeof(LuaFunction) || t == typeof(LuaTable) || t == typeof(Type)) return s.ToObject(L, idx);
         if (typeof(Delegate).IsAssignableFrom(t) && lt == LUA_TFUNCTION)
         {

@@ -17,7 +17,7 @@ public sealed unsafe partial class LuaState
         {
             case null: lua_pushnil(l); return;
             case bool b: lua_pushboolean(l, b ? 1 : 0); return;
-            case string s: PushString(l, s); return;
+            case string s: Strings.Push(l, s); return;
             case double d: lua_pushnumber(l, d); return;
             case float f: lua_pushnumber(l, f); return;
             case int i: lua_pushnumber(l, i); return;
@@ -103,7 +103,7 @@ public sealed unsafe partial class LuaState
         {
             case LUA_TNUMBER: return lua_tonumber(l, idx);
             case LUA_TBOOLEAN: return lua_toboolean(l, idx) != 0;
-            case LUA_TSTRING: return ToStr(l, idx);
+            case LUA_TSTRING: return Strings.Read(l, idx);
             case LUA_TUSERDATA: return ToUserdataObject(l, idx);
             case LUA_TFUNCTION:
                 lua_pushvalue(l, idx);

@@ -19,6 +19,9 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal readonly ObjectTable Objects = new();
 
+    /// <summary>Short strings read from and pushed to this VM.</summary>
+    internal readonly StringCache Strings = new();
+
     public LuaState()
     {
         NativeLoader.EnsureLoaded();
@@ -102,12 +105,12 @@ public sealed unsafe partial class LuaState : IDisposable
     /// </summary>
     internal int AddLazyCallback(Func<SelfFunction> build)
     {
-        int id = -1;
-        id = AddCallback(L =>
+        int id = AddCallback(_ => throw new InvalidOperationException("a compiled member is called through its frame"));
+        CallbackTable.Replace(id, (L, frame) =>
         {
             var fn = build();
             CallbackTable.Replace(id, fn);
-            return fn(L, HandleAt(L, 1));
+            return fn(L, frame);
         });
         return id;
     }

@@ -57,6 +57,9 @@ public static unsafe class LuaNative
     [DllImport(Lib), SuppressGCTransition] public static extern int lua_status(IntPtr L);
     // converts numbers in place, which may allocate a string
     [DllImport(Lib)] public static extern byte* lua_tolstring(IntPtr L, int idx, out UIntPtr len);
+    // only for a value known to be a string: then lua_tolstring converts nothing and only reads
+    [DllImport(Lib, EntryPoint = "lua_tolstring"), SuppressGCTransition]
+    public static extern byte* lua_tolstring_of_string(IntPtr L, int idx, out UIntPtr len);
 
     // pushing
     [DllImport(Lib), SuppressGCTransition] public static extern void lua_pushnil(IntPtr L);
@@ -86,7 +89,7 @@ public static unsafe class LuaNative
     [DllImport(Lib)] public static extern int luaL_loadbuffer(IntPtr L, byte* buff, UIntPtr size, byte* name);
 
     // the trampoline library
-    [DllImport(TrampolineLib)] public static extern void pivra_set_dispatch(delegate* unmanaged<IntPtr, int, int, int> fn, int tag);
+    [DllImport(TrampolineLib)] public static extern void pivra_set_dispatch(delegate* unmanaged<IntPtr, int, IntPtr, int> fn, int tag);
     [DllImport(TrampolineLib)] public static extern void pivra_push_callback(IntPtr L, int id);
     [DllImport(TrampolineLib)] public static extern int pivra_callback_id(IntPtr L, int idx);
     [DllImport(TrampolineLib)] public static extern void pivra_install_panic(IntPtr L);

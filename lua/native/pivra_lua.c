@@ -11,8 +11,30 @@
 #include "lua.h"
 #include "lauxlib.h"
 
-/* Managed entry: callback id, and the object handle of argument 1 when it is one of our userdata. */
-typedef int (*pivra_dispatch_fn)(lua_State *L, int32_t id, int32_t self);
+/*
+ * What a call hands managed code besides the stack, read here where the API calls are cheap: the
+ * argument count and the types of the first arguments (one compare tells a compiled member its
+ * arguments are as it expects), the first number and string arguments, and the object handle of
+ * argument 1.
+ * A number result can be left in `result`: managed code returns PIVRA_NUMBER_RESULT and the
+ * number is pushed here.
+ */
+#define PIVRA_FRAME_VALUES 4
+#define PIVRA_FRAME_TYPES 7
+#define PIVRA_NUMBER_RESULT (-2)
+
+typedef struct {
+    uint32_t shape;  /* min(top, 15) | (lua_type(i) + 1) << 4 * i for i = 1..7, 0 past the top */
+    int32_t self;    /* the handle of argument 1 when it is one of our userdata, else 0 */
+    /* argument i + 1, where the shape says it is a number or a string */
+    double num[PIVRA_FRAME_VALUES];
+    const char *str[PIVRA_FRAME_VALUES];
+    size_t len[PIVRA_FRAME_VALUES];
+    double result;
+} pivra_frame;
+
+/* Managed entry: callback id and the call's frame. */
+typedef int (*pivra_dispatch_fn)(lua_State *L, int32_t id, pivra_frame *f);
 
 static pivra_dispatch_fn g_dispatch;
 
@@ -39,16 +61,63 @@ static const pivra_ud *our_ud(lua_State *L, int idx)
     return u;
 }
 
-static int32_t self_handle(lua_State *L)
+/* Fills f for the stack of a call. */
+static void fill_frame(lua_State *L, pivra_frame *f)
 {
-    const pivra_ud *u = our_ud(L, 1);
-    return u ? u->handle : 0;
+    const pivra_ud *self = NULL;
+    int top = lua_gettop(L);
+    uint32_t shape = top < 15 ? (uint32_t)top : 15;
+    int n = top < PIVRA_FRAME_TYPES ? top : PIVRA_FRAME_TYPES;
+    for (int i = 1; i <= n; i++) {
+        int t = lua_type(L, i);
+        shape |= (uint32_t)(t + 1) << (4 * i);
+        if (t == LUA_TNUMBER && i <= PIVRA_FRAME_VALUES)
+            f->num[i - 1] = lua_tonumber(L, i);
+        else if (t == LUA_TSTRING && i <= PIVRA_FRAME_VALUES)
+            f->str[i - 1] = lua_tolstring(L, i, &f->len[i - 1]);
+        else if (i == 1 && t == LUA_TUSERDATA)
+            self = our_ud(L, 1);
+    }
+    f->shape = shape;
+    f->self = self ? self->handle : 0;
+}
+
+/*
+ * The frame of an accessor called by __index or __newindex holds only what accessors test: the
+ * self and, for a setter, the type of its value at 3 and the value when it is a number or a string
+ * (the shape's other fields are 0).
+ */
+static void fill_accessor_frame(lua_State *L, pivra_frame *f, const pivra_ud *self, int is_setter)
+{
+    f->shape = 0;
+    f->self = self ? self->handle : 0;
+    if (is_setter) {
+        int t = lua_type(L, 3);
+        f->shape = (uint32_t)(t + 1) << (4 * 3);
+        if (t == LUA_TNUMBER)
+            f->num[2] = lua_tonumber(L, 3);
+        else if (t == LUA_TSTRING)
+            f->str[2] = lua_tolstring(L, 3, &f->len[2]);
+    }
+}
+
+/* Calls managed callback id; its result count, or a negative count with the error on the top. */
+static int dispatch(lua_State *L, int32_t id, pivra_frame *f)
+{
+    int n = g_dispatch(L, id, f);
+    if (n == PIVRA_NUMBER_RESULT) {
+        lua_pushnumber(L, f->result);
+        return 1;
+    }
+    return n;
 }
 
 static int pivra_trampoline(lua_State *L)
 {
     int32_t id = (int32_t)(intptr_t)lua_touserdata(L, lua_upvalueindex(1));
-    int n = g_dispatch(L, id, self_handle(L));
+    pivra_frame f;
+    fill_frame(L, &f);
+    int n = dispatch(L, id, &f);
     if (n < 0)
         return lua_error(L);
     return n;
@@ -259,7 +328,9 @@ static int pivra_index(lua_State *L)
     int32_t id = cached_member_id(L, lua_upvalueindex(1), lua_upvalueindex(2), self, PIVRA_GET);
     if (id >= 0) {
         /* self stays at 1; the getter pushes its value above whatever the lookup left */
-        int n = g_dispatch(L, id, self ? self->handle : 0);
+        pivra_frame f;
+        fill_accessor_frame(L, &f, self, 0);
+        int n = dispatch(L, id, &f);
         if (n < 0)
             return lua_error(L);
         return n;
@@ -273,7 +344,9 @@ static int pivra_newindex(lua_State *L)
     int32_t id = cached_member_id(L, lua_upvalueindex(1), lua_upvalueindex(3), self, PIVRA_SET);
     if (id >= 0) {
         /* self at 1, the value at 3 */
-        int n = g_dispatch(L, id, self ? self->handle : 0);
+        pivra_frame f;
+        fill_accessor_frame(L, &f, self, 1);
+        int n = dispatch(L, id, &f);
         if (n < 0)
             return lua_error(L);
         return 0;
