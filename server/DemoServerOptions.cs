@@ -8,8 +8,11 @@ public sealed class DemoServerOptions
     /// <summary>The folder of the account database; created when missing.</summary>
     public string DataFolder { get; set; } = DefaultDataFolder;
 
-    /// <summary>Seed of the tables' random rules (fish kinds, paths, catches); the same seed gives the same sequence.</summary>
-    public int Seed { get; set; } = Environment.TickCount;
+    /// <summary>
+    /// Seed of the tables' fish layout (kinds, paths, groups) and of the bots' play; the same seed
+    /// gives the same fish. Catches never come from it: they are drawn from a cryptographic source.
+    /// </summary>
+    public int Seed { get; set; } = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
 
     /// <summary>Milliseconds between two spawns (one fish or a group) at a table that has players.</summary>
     public uint SpawnInterval { get; set; } = 700;

@@ -8,7 +8,7 @@ namespace Pivra.Server;
 /// within 0 and twice the plain chance. The running figure thus stays close to r instead of
 /// wandering like a sum of independent draws, while each single hit stays a fair draw.
 /// </summary>
-internal sealed class CatchRule(double returnToPlayer, double steeringSpan, Random random)
+internal sealed class CatchRule(double returnToPlayer, double steeringSpan, Func<double> draw)
 {
     /// <summary>Chips the hits so far should have paid back beyond what they did (negative: paid too much).</summary>
     public double Owed { get; private set; }
@@ -24,7 +24,7 @@ internal sealed class CatchRule(double returnToPlayer, double steeringSpan, Rand
     {
         var steer = Math.Clamp(1 + Owed / (steeringSpan * cost), 0, 2);
         var chance = Math.Min(1, returnToPlayer * steer / multiplier);
-        return random.NextDouble() < chance;
+        return draw() < chance;
     }
 
     /// <summary>Counts a hit that was decided (and, when caught, paid).</summary>

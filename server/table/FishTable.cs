@@ -7,8 +7,10 @@ namespace Pivra.Server;
 /// One fish table, whole: its seats, fish, bullets, waves and the catch rule, behind messages in
 /// (<see cref="Join"/>, <see cref="Leave"/>, <see cref="Fire"/>, <see cref="Hit"/>, <see cref="Aim"/>,
 /// <see cref="Advance"/> as time passes) and pushes out (through each member's
-/// <see cref="ITableMember.Deliver"/>). The clock, the random source and the chip store are handed
-/// to it; it touches nothing else, and is used by one thread at a time.
+/// <see cref="ITableMember.Deliver"/>). The clock, the seeded source of the fish layout and the chip
+/// store are handed to it; catches are drawn from a cryptographic source of their own (a test may
+/// hand in another), so knowing the layout's seed tells nothing about them. It touches nothing
+/// else, and is used by one thread at a time.
 /// </summary>
 internal sealed class FishTable
 {
@@ -24,15 +26,15 @@ internal sealed class FishTable
     private long _nextWaveAt;
     private bool _formationDue;
 
-    public FishTable(long id, GameInfo game, TableRules rules, Func<long> clock, Random random, IChipStore chips)
+    public FishTable(long id, GameInfo game, TableRules rules, Func<long> clock, Random layout, IChipStore chips, Func<double>? catchDraw = null)
     {
         Id = id;
         Game = game;
         Rules = rules;
         _clock = clock;
         _chips = chips;
-        _spawner = new FishSpawner(random);
-        _catchRule = new CatchRule(rules.ReturnToPlayer, rules.SteeringSpan, random);
+        _spawner = new FishSpawner(layout);
+        _catchRule = new CatchRule(rules.ReturnToPlayer, rules.SteeringSpan, catchDraw ?? SecureDraw.NextDouble);
         _seats = new SeatState[game.Seats];
         for (var i = 0; i < game.Seats; i++) _seats[i] = NewSeat(i);
     }
