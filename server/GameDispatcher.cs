@@ -204,7 +204,7 @@ internal sealed class GameDispatcher : IDispatcher
                 cb(AtTable(player, t => t.Fire(player, request.Fire.Angle, request.Fire.Cost)));
                 break;
             case Request.BodyOneofCase.Hit:
-                cb(AtTable(player, t => t.Hit(player, request.Hit.BulletId, request.Hit.FishId, request.Hit.At)));
+                cb(Replies.Fail(Error.UnknownRequest, "The server decides every hit; a client does not report them."));
                 break;
             case Request.BodyOneofCase.Aim:
                 cb(AtTable(player, t => t.Aim(player, request.Aim.Angle, request.Aim.Cost)));
