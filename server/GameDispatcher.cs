@@ -25,8 +25,9 @@ internal sealed class GameDispatcher : IDispatcher
     private readonly TableDirectory _tables;
     private readonly Dictionary<long, Player> _online = new();
     private readonly HashSet<Player> _notLoggedIn = new();
-    private readonly RateLimiter _loginFailures;
-    private readonly RateLimiter _newAccounts;
+    private readonly RateLimiter<IPAddress> _loginFailures;
+    private readonly RateLimiter<IPAddress> _newAccounts;
+    private readonly RateLimiter<long> _tableMoves;
 
     public GameDispatcher(AccountStore store, DemoServerOptions options, Func<long> clock, ILog log)
     {
@@ -34,8 +35,9 @@ internal sealed class GameDispatcher : IDispatcher
         _options = options;
         _clock = clock;
         _log = log;
-        _loginFailures = new RateLimiter(options.LoginFailureBurst, options.LoginFailuresPerMinute);
-        _newAccounts = new RateLimiter(options.AccountBurst, options.AccountsPerMinute);
+        _loginFailures = new RateLimiter<IPAddress>(options.LoginFailureBurst, options.LoginFailuresPerMinute);
+        _newAccounts = new RateLimiter<IPAddress>(options.AccountBurst, options.AccountsPerMinute);
+        _tableMoves = new RateLimiter<long>(options.TableMoveBurst, options.TableMovesPerMinute);
         _tables = new TableDirectory(store, options.TableRules, clock, options.Seed, Bots(store, options));
     }
 
@@ -111,6 +113,8 @@ internal sealed class GameDispatcher : IDispatcher
         CloseSilent();
         _loginFailures.ForgetRested(now);
         _newAccounts.ForgetRested(now);
+        _tableMoves.ForgetRested(now);
+        _tables.ForgetRested(now);
     }
 
     /// <summary>
@@ -145,6 +149,12 @@ internal sealed class GameDispatcher : IDispatcher
         // Its failed login is waiting out its delay, after which it closes: nothing more is answered.
         if (player.Refused) return;
 
+        if (RequestShape.Refusal(data) is { } refusal)
+        {
+            _log.Warn("Demo server: {0} sent a request that was refused unread ({1} bytes): {2}", session.Name, data.Length, refusal);
+            cb(Replies.Fail(Error.Malformed, refusal));
+            return;
+        }
         Request request;
         try
         {
@@ -321,7 +331,16 @@ internal sealed class GameDispatcher : IDispatcher
         session.Push(notice.Bytes(), _ => session.Close(SessionCloseReason.Replaced));
     }
 
-    private Result EnterTable(Player player, int gameId) => Answer(_tables.Enter(player, gameId));
+    /// <summary>
+    /// Sits the player down. Each sitting down at a table (not staying at the one it is at) takes one
+    /// of the account's table moves; leaving is always allowed, and needs a sitting down before it.
+    /// </summary>
+    private Result EnterTable(Player player, int gameId)
+    {
+        if (player.Table?.Game.Id != gameId && GameCatalog.Games.Any(g => g.Id == gameId) && !_tableMoves.TryTake(player.Id, _clock()))
+            return Replies.Fail(Error.TooFast, "Changing tables faster than this server allows; wait a moment.");
+        return Answer(_tables.Enter(player, gameId));
+    }
 
     private Result LeaveTable(Player player)
     {

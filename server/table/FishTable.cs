@@ -21,18 +21,21 @@ internal sealed class FishTable
     private readonly Dictionary<long, FlyingBullet> _bullets = new();
     private readonly FishSpawner _spawner;
     private readonly CatchRule _catchRule;
+    private readonly PlayBudgets _budgets;
     private long _lastBulletId;
     private long _nextSpawnAt;
     private long _nextWaveAt;
     private bool _formationDue;
 
-    public FishTable(long id, GameInfo game, TableRules rules, Func<long> clock, Random layout, IChipStore chips, Func<double>? catchDraw = null)
+    public FishTable(long id, GameInfo game, TableRules rules, Func<long> clock, Random layout, IChipStore chips, PlayBudgets? budgets = null, Func<double>? catchDraw = null)
     {
         Id = id;
         Game = game;
         Rules = rules;
         _clock = clock;
         _chips = chips;
+        _budgets = budgets ?? new PlayBudgets(rules);
+        BetLevels = rules.BetLevelsOf(game);
         _spawner = new FishSpawner(layout);
         _catchRule = new CatchRule(rules.ReturnToPlayer, catchDraw ?? SecureDraw.NextDouble);
         _seats = new SeatState[game.Seats];
@@ -42,6 +45,9 @@ internal sealed class FishTable
     public long Id { get; }
     public GameInfo Game { get; }
     public TableRules Rules { get; }
+
+    /// <summary>The bets this table takes.</summary>
+    public IReadOnlyList<long> BetLevels { get; }
 
     public int PlayerCount => _seats.Count(s => s.Member is not null);
     public int PersonCount => _seats.Count(s => s.Member is { IsBot: false });
@@ -78,7 +84,7 @@ internal sealed class FishTable
             _nextSpawnAt = now;
             _nextWaveAt = now + Rules.WaveInterval;
         }
-        _seats[seat].Seat(member, Game.MinCost, now, Rules);
+        _seats[seat].Seat(member, Game.MinCost);
         Broadcast(new Push { SeatChanged = new SeatChanged { Seat = Describe(_seats[seat]) } }, now, except: member);
         return seat;
     }
@@ -122,7 +128,7 @@ internal sealed class FishTable
                 ShotBurst = Rules.ShotBurst,
                 ReturnToPlayer = Rules.ReturnToPlayer,
                 ReturnPerChipStaked = Rules.ReturnToPlayer,
-                BetLevels = { Rules.BetLevelsOf(Game) },
+                BetLevels = { BetLevels },
             },
         };
         foreach (var seat in _seats) info.Seats.Add(Describe(seat));
@@ -138,13 +144,11 @@ internal sealed class FishTable
     public TableAnswer Fire(ITableMember member, float angle, long cost)
     {
         if (SeatOf(member) is not { } seatIndex) return TableAnswer.Fail(Error.NotAtTable, "Sit at a table before firing.");
-        if (!float.IsFinite(angle)) return TableAnswer.Fail(Error.Malformed, "The angle must be a finite number.");
-        if (cost < Game.MinCost || cost > Game.MaxCost)
-            return TableAnswer.Fail(Error.BadCost, $"A bullet costs {Game.MinCost} to {Game.MaxCost} chips here.");
+        if (Refused(seatIndex, angle, cost) is { } refused) return refused;
         if (member.Chips < cost) return TableAnswer.Fail(Error.NotEnoughChips, "Not enough chips for this bullet.");
         var seat = _seats[seatIndex];
         var now = _clock();
-        if (!seat.Shots.TryTake(now)) return TableAnswer.Fail(Error.TooFast, "Firing faster than this table allows.");
+        if (!_budgets.Shots.TryTake(member.Id, now)) return TableAnswer.Fail(Error.TooFast, "Firing faster than this table allows.");
         long? staked;
         try
         {
@@ -168,18 +172,30 @@ internal sealed class FishTable
         return TableAnswer.Success(new Reply { Fire = new FireReply { Chips = left, BulletId = bullet.Id, FiredAt = now, Bullet = message } });
     }
 
+    /// <summary>
+    /// A cannon points into the table from its edge (the seat's resting direction is straight in)
+    /// and bets one of the table's levels; anything else is refused.
+    /// </summary>
+    private TableAnswer? Refused(int seat, float angle, long cost)
+    {
+        if (!float.IsFinite(angle)) return TableAnswer.Fail(Error.Malformed, "The angle must be a finite number.");
+        if (Math.Cos((angle - _seats[seat].RestingAngle) * Math.PI / 180) <= 1e-9)
+            return TableAnswer.Fail(Error.BadAngle, "The cannon points into the table from its seat.");
+        if (!BetLevels.Contains(cost))
+            return TableAnswer.Fail(Error.BadCost, $"A bullet costs one of {string.Join(", ", BetLevels)} chips here.");
+        return null;
+    }
+
     private static TableAnswer CannotSave => TableAnswer.Fail(Error.StorageUnavailable, StorageUnavailableException.PlayerMessage);
 
     /// <summary>The member's cannon turned or its bet changed; the other seats hear of it.</summary>
     public TableAnswer Aim(ITableMember member, float angle, long cost)
     {
         if (SeatOf(member) is not { } seatIndex) return TableAnswer.Fail(Error.NotAtTable, "Sit at a table first.");
-        if (!float.IsFinite(angle)) return TableAnswer.Fail(Error.Malformed, "The angle must be a finite number.");
-        if (cost < Game.MinCost || cost > Game.MaxCost)
-            return TableAnswer.Fail(Error.BadCost, $"A bullet costs {Game.MinCost} to {Game.MaxCost} chips here.");
+        if (Refused(seatIndex, angle, cost) is { } refused) return refused;
         var seat = _seats[seatIndex];
         var now = _clock();
-        if (!seat.Aims.TryTake(now)) return TableAnswer.Fail(Error.TooFast, "Turning faster than this table allows.");
+        if (!_budgets.Aims.TryTake(member.Id, now)) return TableAnswer.Fail(Error.TooFast, "Turning faster than this table allows.");
         seat.Angle = angle;
         seat.Cost = cost;
         Broadcast(new Push { CannonAimed = new CannonAimed { Seat = seatIndex, Angle = angle, Cost = cost } }, now, except: member);

@@ -18,6 +18,7 @@ internal sealed class TableDirectory
     private readonly int _seed;
     private readonly Dictionary<int, List<FishTable>> _tables = new();
     private readonly Queue<TableBot> _idleBots;
+    private readonly PlayBudgets _budgets;
     private long _lastTableId;
 
     public TableDirectory(IChipStore chips, TableRules rules, Func<long> clock, int seed, IEnumerable<TableBot> bots)
@@ -27,6 +28,7 @@ internal sealed class TableDirectory
         _clock = clock;
         _seed = seed;
         _idleBots = new Queue<TableBot>(bots);
+        _budgets = new PlayBudgets(rules);
         foreach (var game in GameCatalog.Games) _tables[game.Id] = new List<FishTable>();
     }
 
@@ -50,7 +52,7 @@ internal sealed class TableDirectory
             ?? tables.FirstOrDefault(t => t.PersonCount == 0);
         if (table is null)
         {
-            table = new FishTable(++_lastTableId, game, _rules, _clock, new Random(unchecked(_seed * 31 + (int)_lastTableId)), _chips);
+            table = new FishTable(++_lastTableId, game, _rules, _clock, new Random(unchecked(_seed * 31 + (int)_lastTableId)), _chips, _budgets);
             tables.Add(table);
         }
         if (table.PlayerCount == game.Seats) Unseat(table, table.Members.OfType<TableBot>().First());
@@ -76,6 +78,9 @@ internal sealed class TableDirectory
         foreach (var tables in _tables.Values)
             foreach (var table in tables) table.Advance();
     }
+
+    /// <summary>Forgets the accounts whose budgets of play have grown back whole.</summary>
+    public void ForgetRested(long now) => _budgets.ForgetRested(now);
 
     /// <summary>Every table closes (the server stops).</summary>
     public void Close()

@@ -34,7 +34,8 @@ public class FishTableRulesTests
 
     public static TheoryData<string, long, long, Error> RefusedShots => new()
     {
-        { "more than the chips left", 20, 21, Error.NotEnoughChips },
+        { "more than the chips left", 19, 20, Error.NotEnoughChips },
+        { "between two bet levels", 1000, 3, Error.BadCost },
         { "below the game's bet range", 1000, 0, Error.BadCost },
         { "above the game's bet range", 1000, 101, Error.BadCost },
     };
@@ -58,7 +59,7 @@ public class FishTableRulesTests
     }
 
     [Fact]
-    public void Each_seat_fires_at_most_its_burst_at_once_then_at_its_rate()
+    public void Each_account_fires_at_most_its_burst_at_once_then_at_its_rate_and_leaving_gives_none_back()
     {
         using var rig = new TableRig(rules: new TableRules { ShotsPerSecond = 4, ShotBurst = 4 });
         var fast = rig.Seat();
@@ -69,8 +70,11 @@ public class FishTableRulesTests
         Assert.All(burst, f => Assert.True(f.Ok));
         Assert.Equal(Error.TooFast, tooFast.Error);
         Assert.Equal(10_000 - 4, rig.Store.Find(fast.Id)!.Chips); // the refused shot cost nothing
-        Assert.True(rig.Table.Fire(other, 90, 1).Ok, "one seat's rate held another seat back");
+        Assert.True(rig.Table.Fire(other, 90, 1).Ok, "one account's rate held another back");
 
+        rig.Table.Leave(fast);
+        rig.Table.Join(fast);
+        Assert.Equal(Error.TooFast, rig.Table.Fire(fast, 90, 1).Error);
         rig.Now += 249;
         Assert.Equal(Error.TooFast, rig.Table.Fire(fast, 90, 1).Error);
         rig.Now += 1;

@@ -188,6 +188,9 @@ internal sealed class LoadClient : IDispatcher
         if (target is null) return;
 
         var angle = Lead(seat, target, now);
+        // A cannon fires into the table only: a fish that will be past the own edge is let go.
+        var resting = seat.Cannon.Y == 0 ? 90 : -90;
+        if (Math.Cos((angle - resting) * Math.PI / 180) <= 0.01) return;
         var cost = _cost;
         _run.Shot();
         _firing++;
