@@ -90,12 +90,15 @@ internal sealed class FishTable
     }
 
     /// <summary>
-    /// Frees the member's seat; its bullets in flight fly on and settle to its account as anyone's
-    /// (leaving never takes a bullet back). The others hear of it.
+    /// Frees the member's seat. Its bullets in flight are settled first, each flying the rest of its
+    /// life against the fish on the table now (whose paths are known to their end): leaving never
+    /// takes a bullet back, and the member leaves with chips that nothing changes afterwards. The
+    /// others hear of it.
     /// </summary>
     public void Leave(ITableMember member)
     {
         if (SeatOf(member) is not { } seat) return;
+        SettleBullets(_clock(), leaving: member);
         _seats[seat].Free();
         if (PlayerCount == 0 && _bullets.Count == 0) Quiet();
         Broadcast(new Push { SeatChanged = new SeatChanged { Seat = Describe(_seats[seat]) } }, _clock());
@@ -206,8 +209,7 @@ internal sealed class FishTable
     /// Time passes: fish that swam off go, every bullet in flight is swept against the fish up to
     /// now and settled at the first one it touched (or refunded at the end of its lifetime), a wave
     /// starts when it is due (and its formation swims in after the sweep), fish spawn, and the bots
-    /// play. Bullets of members who left fly on to their end, so a table without players still
-    /// settles them before it goes quiet.
+    /// play. A table without players still pays what waited for the store before it goes quiet.
     /// </summary>
     public void Advance()
     {
@@ -249,15 +251,17 @@ internal sealed class FishTable
     }
 
     /// <summary>
-    /// Every bullet in flight is swept from where the last step left it up to now; the touches are
-    /// settled in the order they happened, so of two bullets reaching one fish the earlier decides
-    /// first, and a bullet whose fish was caught before it got there flies on.
+    /// Every bullet in flight is swept from where the last step left it up to now (the bullets of a
+    /// member who leaves: to the end of their lives); the touches are settled in the order they
+    /// happened, so of two bullets reaching one fish the earlier decides first, and a bullet whose
+    /// fish was caught before it got there flies on.
     /// </summary>
-    private void SettleBullets(long now)
+    private void SettleBullets(long now, ITableMember? leaving = null)
     {
+        bool Mine(FlyingBullet bullet) => leaving is null || bullet.Owner == leaving;
         List<FlyingBullet>? waiting = null;
         foreach (var bullet in _bullets.Values)
-            if (bullet.Decided) (waiting ??= new List<FlyingBullet>()).Add(bullet);
+            if (bullet.Decided && Mine(bullet)) (waiting ??= new List<FlyingBullet>()).Add(bullet);
         if (waiting is not null)
             foreach (var bullet in waiting)
             {
@@ -269,7 +273,7 @@ internal sealed class FishTable
         List<FlyingBullet>? expired = null;
         void Sweep(FlyingBullet bullet, long from)
         {
-            var end = Math.Min(now, bullet.FiredAt + Rules.BulletLifetime);
+            var end = leaving is null ? Math.Min(now, bullet.FiredAt + Rules.BulletLifetime) : bullet.FiredAt + Rules.BulletLifetime;
             if (BulletSweep.FirstTouch(bullet, _fish, from, end, Rules) is { } touch)
             {
                 touches.Enqueue((bullet, touch.Fish, touch.At), (touch.At, bullet.Id));
@@ -279,7 +283,7 @@ internal sealed class FishTable
             if (end == bullet.FiredAt + Rules.BulletLifetime) (expired ??= new List<FlyingBullet>()).Add(bullet);
         }
         foreach (var bullet in _bullets.Values)
-            if (!bullet.Decided) Sweep(bullet, bullet.SweptTo);
+            if (!bullet.Decided && Mine(bullet)) Sweep(bullet, bullet.SweptTo);
         while (touches.TryDequeue(out var touch, out _))
         {
             if (!_fish.Contains(touch.Fish)) Sweep(touch.Bullet, touch.At);

@@ -84,8 +84,8 @@ public class FishTableRulesTests
     [Fact]
     public void Each_bullet_is_settled_at_the_first_fish_it_touches_even_between_two_steps()
     {
-        // A short life, so that some bullets touch nothing.
-        using var rig = new TableRig(rules: new TableRules { WaveInterval = 0, BulletLifetime = 1200 });
+        // A short life, so that some bullets touch nothing; catches drawn from a seeded source, so the run repeats.
+        using var rig = new TableRig(rules: new TableRules { WaveInterval = 0, BulletLifetime = 1200 }, catchDraw: new Random(5).NextDouble);
         var shooter = rig.Seat(chips: 1_000_000);
         var random = new Random(3);
         var (touched, expired) = (0, 0);
@@ -115,7 +115,9 @@ public class FishTableRulesTests
                 continue;
             }
             touched++;
-            Assert.InRange(Gap(bullet, known.Single(f => f.Id == fishId), at, rig.Rules), -40, 0.5);
+            // Touching then: just within reach, or deeper only where the fish lay over the cannon as it fired.
+            var gap = Gap(bullet, known.Single(f => f.Id == fishId), at, rig.Rules);
+            Assert.True(gap <= 0.5 && (gap >= -3 || at == fired.FiredAt), $"shot {shot}: {gap:0.00} units from the fish at {at - fired.FiredAt} ms");
         }
         Assert.True(touched > 100 && expired > 0, $"{touched} bullets touched a fish, {expired} touched none");
     }
@@ -167,6 +169,27 @@ public class FishTableRulesTests
         var paid = shooter.Pushes.Last(p => p.Push.ChipsChanged is not null);
         Assert.Equal((caught.Chips, reward, caught.Chips), (paid.Push.ChipsChanged.Chips, paid.Push.ChipsChanged.Delta, paid.StoredChips));
         Assert.Null(rig.Table.Bullet(fired.BulletId));
+    }
+
+    [Fact]
+    public void A_member_who_leaves_has_its_bullets_settled_as_it_goes_and_its_chips_stay_as_they_were_left()
+    {
+        using var rig = new TableRig();
+        var leaver = rig.Seat();
+        var stayer = rig.Seat();
+        var fired = Enumerable.Range(0, 5).Select(_ => rig.Table.Fire(leaver, rig.AimAt(0, rig.SwimmingFish()).Angle, 10).Reply!.Fire.BulletId).ToList();
+        rig.Table.Fire(stayer, 90, 1);
+        var ledger = rig.Ledger();
+
+        rig.Table.Leave(leaver);
+
+        Assert.All(fired, id => Assert.Null(rig.Table.Bullet(id)));
+        Assert.Equal(fired.Order(), stayer.Pushes.Select(p => p.Push.BulletHit?.BulletId ?? p.Push.FishCaught?.BulletId ?? p.Push.BulletExpired?.BulletId).OfType<long>().Order());
+        var left = rig.Store.Find(leaver.Id)!.Chips;
+        Assert.Equal(leaver.Chips, left);
+        rig.Run(rig.Rules.BulletLifetime + 100);
+        Assert.Equal(left, rig.Store.Find(leaver.Id)!.Chips);
+        Assert.Equal(ledger, rig.Ledger());
     }
 
     [Fact]

@@ -39,7 +39,7 @@ public sealed class TablePlayer : IDisposable
     {
         get
         {
-            var last = Peer.Pushes.LastOrDefault(p => p.Now != 0)?.Now ?? 0;
+            var last = Peer.LatestClock;
             if (last > _clockAt) SetClock(last);
             return _clockAt + _sinceClock.ElapsedMilliseconds;
         }

@@ -189,7 +189,7 @@ public class TableTests
         using (var player = TablePlayer.Sit(server.Port, "leaves"))
         {
             for (var shot = 0; shot < 8; shot++) player.Shoot(player.WaitForFish(), 5);
-            // And one still in flight as the player leaves: it settles to the account after.
+            // And one still in flight as the player leaves: it is settled as the player leaves.
             player.Peer.Ok(new Request { Fire = new FireRequest { Angle = 90, Cost = 5 } });
             chips = player.Peer.Ok(new Request { LeaveTable = new LeaveTableRequest() }).LeaveTable.Chips;
         }
@@ -198,8 +198,7 @@ public class TableTests
         db.Open();
         using var query = db.CreateCommand();
         query.CommandText = "SELECT chips FROM accounts WHERE device_id = 'leaves';";
-        // The bullet in flight paid its catch, or was refunded at the latest when the server stopped.
-        Assert.True((long)query.ExecuteScalar()! >= chips + 5 || (long)query.ExecuteScalar()! == chips, "the bullet in flight was neither settled nor refunded");
+        Assert.Equal(chips, (long)query.ExecuteScalar()!);
         query.CommandText = "SELECT (SELECT SUM(chips) FROM accounts) + (SELECT take FROM house);";
         Assert.Equal(server.Options.StartChips, (long)query.ExecuteScalar()!);
     }
