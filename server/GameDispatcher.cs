@@ -281,13 +281,18 @@ internal sealed class GameDispatcher : IDispatcher
             _log.Info("Demo server: {0} logged in as player {1}", player.Session.Name, account.Id);
         }
 
+        var chips = account.Chips;
         if (_online.TryGetValue(account.Id, out var previous) && previous != player)
+        {
+            // Leaving its table settles the old connection's bullets: the chips are read again after.
             Replace(previous);
+            chips = _store.Find(account.Id)?.Chips ?? chips;
+        }
         _online[account.Id] = player;
         _notLoggedIn.Remove(player);
         Trust(player.Session);
         player.Account = account;
-        player.Chips = account.Chips;
+        player.Chips = chips;
 
         cb(Replies.Ok(new Reply
         {

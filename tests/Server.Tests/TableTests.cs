@@ -204,6 +204,26 @@ public class TableTests
     }
 
     [Fact]
+    public void A_login_that_replaces_a_connection_with_bullets_in_flight_is_told_the_chips_they_settled_to()
+    {
+        using var server = new RunningServer();
+        using var first = server.Connect();
+        var token = first.Login("twice").Token;
+        first.Ok(Enter(1));
+        for (var shot = 0; shot < 5; shot++) first.Ok(new Request { Fire = new FireRequest { Angle = 60 + 10 * shot, Cost = 10 } });
+
+        using var second = server.Connect();
+        var chips = second.Login("twice", token).Profile.Chips;
+
+        server.Server.Stop();
+        using var db = new SqliteConnection($"Data Source={Path.Combine(server.DataFolder, AccountStore.FileName)};Pooling=false");
+        db.Open();
+        using var query = db.CreateCommand();
+        query.CommandText = "SELECT chips FROM accounts WHERE device_id = 'twice';";
+        Assert.Equal(chips, (long)query.ExecuteScalar()!);
+    }
+
+    [Fact]
     public void A_server_killed_mid_play_has_every_acknowledged_shot_and_catch_in_its_database()
     {
         using var server = ServerProcess.Start(["--return-to-player", "1"]);
