@@ -151,7 +151,7 @@ internal sealed class FishTable
         if (member.Chips < cost) return TableAnswer.Fail(Error.NotEnoughChips, "Not enough chips for this bullet.");
         var seat = _seats[seatIndex];
         var now = _clock();
-        if (!_budgets.Shots.TryTake(member.Id, now)) return TableAnswer.Fail(Error.TooFast, "Firing faster than this table allows.");
+        if (!_budgets.Shots.TryTake(member.Id, now)) return TableAnswer.Fail(Error.TooFast, "Firing faster than one account may, at any table.");
         long? staked;
         try
         {
