@@ -8,8 +8,11 @@ public sealed class DemoServerOptions
     /// <summary>The folder of the account database; created when missing.</summary>
     public string DataFolder { get; set; } = DefaultDataFolder;
 
-    /// <summary>Seed of the tables' random rules (fish kinds, paths, catches); the same seed gives the same sequence.</summary>
-    public int Seed { get; set; } = Environment.TickCount;
+    /// <summary>
+    /// Seed of the tables' fish layout (kinds, paths, groups) and of the bots' play; the same seed
+    /// gives the same fish. Catches never come from it: they are drawn from a cryptographic source.
+    /// </summary>
+    public int Seed { get; set; } = System.Security.Cryptography.RandomNumberGenerator.GetInt32(int.MaxValue);
 
     /// <summary>Milliseconds between two spawns (one fish or a group) at a table that has players.</summary>
     public uint SpawnInterval { get; set; } = 700;
@@ -20,11 +23,17 @@ public sealed class DemoServerOptions
     /// <summary>What the tables' hits pay back per chip bet on them, on average (0.96 = 96%).</summary>
     public double ReturnToPlayer { get; set; } = 0.96;
 
-    /// <summary>The steady rate one seat may fire at; it may fire as many shots at once.</summary>
+    /// <summary>The steady rate one account may fire at, over all its tables and connections; it may fire as many shots at once.</summary>
     public double ShotsPerSecond { get; set; } = 10;
 
-    /// <summary>Milliseconds a bullet flies before it is spent.</summary>
+    /// <summary>Milliseconds a bullet flies; one that touched no fish by then is refunded.</summary>
     public uint BulletLifetime { get; set; } = 6000;
+
+    /// <summary>Tables one account may sit down at in a row before the rate below applies.</summary>
+    public int TableMoveBurst { get; set; } = 10;
+
+    /// <summary>Tables one account may sit down at per minute after its burst (leaving is always allowed).</summary>
+    public double TableMovesPerMinute { get; set; } = 30;
 
     /// <summary>Milliseconds between two waves at a table; 0 turns waves off.</summary>
     public uint WaveInterval { get; set; } = 120_000;

@@ -25,8 +25,9 @@ internal sealed class GameDispatcher : IDispatcher
     private readonly TableDirectory _tables;
     private readonly Dictionary<long, Player> _online = new();
     private readonly HashSet<Player> _notLoggedIn = new();
-    private readonly RateLimiter _loginFailures;
-    private readonly RateLimiter _newAccounts;
+    private readonly RateLimiter<IPAddress> _loginFailures;
+    private readonly RateLimiter<IPAddress> _newAccounts;
+    private readonly RateLimiter<long> _tableMoves;
 
     public GameDispatcher(AccountStore store, DemoServerOptions options, Func<long> clock, ILog log)
     {
@@ -34,8 +35,9 @@ internal sealed class GameDispatcher : IDispatcher
         _options = options;
         _clock = clock;
         _log = log;
-        _loginFailures = new RateLimiter(options.LoginFailureBurst, options.LoginFailuresPerMinute);
-        _newAccounts = new RateLimiter(options.AccountBurst, options.AccountsPerMinute);
+        _loginFailures = new RateLimiter<IPAddress>(options.LoginFailureBurst, options.LoginFailuresPerMinute);
+        _newAccounts = new RateLimiter<IPAddress>(options.AccountBurst, options.AccountsPerMinute);
+        _tableMoves = new RateLimiter<long>(options.TableMoveBurst, options.TableMovesPerMinute);
         _tables = new TableDirectory(store, options.TableRules, clock, options.Seed, Bots(store, options));
     }
 
@@ -111,6 +113,8 @@ internal sealed class GameDispatcher : IDispatcher
         CloseSilent();
         _loginFailures.ForgetRested(now);
         _newAccounts.ForgetRested(now);
+        _tableMoves.ForgetRested(now);
+        _tables.ForgetRested(now);
     }
 
     /// <summary>
@@ -145,6 +149,12 @@ internal sealed class GameDispatcher : IDispatcher
         // Its failed login is waiting out its delay, after which it closes: nothing more is answered.
         if (player.Refused) return;
 
+        if (RequestShape.Refusal(data) is { } refusal)
+        {
+            _log.Warn("Demo server: {0} sent a request that was refused unread ({1} bytes): {2}", session.Name, data.Length, refusal);
+            cb(Replies.Fail(Error.Malformed, refusal));
+            return;
+        }
         Request request;
         try
         {
@@ -204,7 +214,7 @@ internal sealed class GameDispatcher : IDispatcher
                 cb(AtTable(player, t => t.Fire(player, request.Fire.Angle, request.Fire.Cost)));
                 break;
             case Request.BodyOneofCase.Hit:
-                cb(AtTable(player, t => t.Hit(player, request.Hit.BulletId, request.Hit.FishId, request.Hit.At)));
+                cb(Replies.Fail(Error.UnknownRequest, "The server decides every hit; a client does not report them."));
                 break;
             case Request.BodyOneofCase.Aim:
                 cb(AtTable(player, t => t.Aim(player, request.Aim.Angle, request.Aim.Cost)));
@@ -271,13 +281,18 @@ internal sealed class GameDispatcher : IDispatcher
             _log.Info("Demo server: {0} logged in as player {1}", player.Session.Name, account.Id);
         }
 
+        var chips = account.Chips;
         if (_online.TryGetValue(account.Id, out var previous) && previous != player)
+        {
+            // Leaving its table settles the old connection's bullets: the chips are read again after.
             Replace(previous);
+            chips = _store.Find(account.Id)?.Chips ?? chips;
+        }
         _online[account.Id] = player;
         _notLoggedIn.Remove(player);
         Trust(player.Session);
         player.Account = account;
-        player.Chips = account.Chips;
+        player.Chips = chips;
 
         cb(Replies.Ok(new Reply
         {
@@ -321,7 +336,16 @@ internal sealed class GameDispatcher : IDispatcher
         session.Push(notice.Bytes(), _ => session.Close(SessionCloseReason.Replaced));
     }
 
-    private Result EnterTable(Player player, int gameId) => Answer(_tables.Enter(player, gameId));
+    /// <summary>
+    /// Sits the player down. Each sitting down at a table (not staying at the one it is at) takes one
+    /// of the account's table moves; leaving is always allowed, and needs a sitting down before it.
+    /// </summary>
+    private Result EnterTable(Player player, int gameId)
+    {
+        if (player.Table?.Game.Id != gameId && GameCatalog.Games.Any(g => g.Id == gameId) && !_tableMoves.TryTake(player.Id, _clock()))
+            return Replies.Fail(Error.TooFast, "Changing tables faster than this server allows; wait a moment.");
+        return Answer(_tables.Enter(player, gameId));
+    }
 
     private Result LeaveTable(Player player)
     {

@@ -1,16 +1,15 @@
-using System.Net;
-
 namespace Pivra.Server;
 
 /// <summary>
-/// A token bucket per remote address: <c>burst</c> events at once, then <c>perMinute</c> more
-/// each minute. Used on the loop thread only.
+/// A token bucket per key (a remote address, an account): <c>burst</c> events at once, then
+/// <c>perMinute</c> more each minute. A key is remembered until its budget has grown back whole,
+/// so whoever comes back before then finds the budget it left. Used on the loop thread only.
 /// </summary>
-internal sealed class RateLimiter
+internal sealed class RateLimiter<TKey> where TKey : notnull
 {
     private readonly double _burst;
     private readonly double _perMs;
-    private readonly Dictionary<IPAddress, Bucket> _buckets = new();
+    private readonly Dictionary<TKey, Bucket> _buckets = new();
 
     public RateLimiter(int burst, double perMinute)
     {
@@ -25,7 +24,7 @@ internal sealed class RateLimiter
     }
 
     /// <summary>Takes one event for <paramref name="address"/> at <paramref name="now"/> ms; false when its budget is spent.</summary>
-    public bool TryTake(IPAddress address, long now)
+    public bool TryTake(TKey address, long now)
     {
         if (!_buckets.TryGetValue(address, out var bucket))
         {
@@ -38,14 +37,14 @@ internal sealed class RateLimiter
         return true;
     }
 
-    /// <summary>Forgets the addresses whose budget has grown back whole, so the table stays small.</summary>
+    /// <summary>Forgets the keys whose budget has grown back whole, so the table stays small.</summary>
     public void ForgetRested(long now)
     {
-        List<IPAddress>? rested = null;
+        List<TKey>? rested = null;
         foreach (var (address, bucket) in _buckets)
         {
             Refill(bucket, now);
-            if (bucket.Tokens >= _burst) (rested ??= new List<IPAddress>()).Add(address);
+            if (bucket.Tokens >= _burst) (rested ??= new List<TKey>()).Add(address);
         }
         if (rested is not null)
             foreach (var address in rested) _buckets.Remove(address);

@@ -5,10 +5,12 @@ namespace Pivra.Server;
 
 /// <summary>
 /// One fish table, whole: its seats, fish, bullets, waves and the catch rule, behind messages in
-/// (<see cref="Join"/>, <see cref="Leave"/>, <see cref="Fire"/>, <see cref="Hit"/>, <see cref="Aim"/>,
+/// (<see cref="Join"/>, <see cref="Leave"/>, <see cref="Fire"/>, <see cref="Aim"/>,
 /// <see cref="Advance"/> as time passes) and pushes out (through each member's
-/// <see cref="ITableMember.Deliver"/>). The clock, the random source and the chip store are handed
-/// to it; it touches nothing else, and is used by one thread at a time.
+/// <see cref="ITableMember.Deliver"/>). The clock, the seeded source of the fish layout and the chip
+/// store are handed to it; catches are drawn from a cryptographic source of their own (a test may
+/// hand in another), so knowing the layout's seed tells nothing about them. It touches nothing
+/// else, and is used by one thread at a time.
 /// </summary>
 internal sealed class FishTable
 {
@@ -19,20 +21,23 @@ internal sealed class FishTable
     private readonly Dictionary<long, FlyingBullet> _bullets = new();
     private readonly FishSpawner _spawner;
     private readonly CatchRule _catchRule;
+    private readonly PlayBudgets _budgets;
     private long _lastBulletId;
     private long _nextSpawnAt;
     private long _nextWaveAt;
     private bool _formationDue;
 
-    public FishTable(long id, GameInfo game, TableRules rules, Func<long> clock, Random random, IChipStore chips)
+    public FishTable(long id, GameInfo game, TableRules rules, Func<long> clock, Random layout, IChipStore chips, PlayBudgets? budgets = null, Func<double>? catchDraw = null)
     {
         Id = id;
         Game = game;
         Rules = rules;
         _clock = clock;
         _chips = chips;
-        _spawner = new FishSpawner(random);
-        _catchRule = new CatchRule(rules.ReturnToPlayer, rules.SteeringSpan, random);
+        _budgets = budgets ?? new PlayBudgets(rules);
+        BetLevels = rules.BetLevelsOf(game);
+        _spawner = new FishSpawner(layout);
+        _catchRule = new CatchRule(rules.ReturnToPlayer, catchDraw ?? SecureDraw.NextDouble);
         _seats = new SeatState[game.Seats];
         for (var i = 0; i < game.Seats; i++) _seats[i] = NewSeat(i);
     }
@@ -40,6 +45,9 @@ internal sealed class FishTable
     public long Id { get; }
     public GameInfo Game { get; }
     public TableRules Rules { get; }
+
+    /// <summary>The bets this table takes.</summary>
+    public IReadOnlyList<long> BetLevels { get; }
 
     public int PlayerCount => _seats.Count(s => s.Member is not null);
     public int PersonCount => _seats.Count(s => s.Member is { IsBot: false });
@@ -53,8 +61,10 @@ internal sealed class FishTable
     /// <summary>While a wave's sweep runs, the table time it ends; else 0.</summary>
     public long WaveUntil { get; private set; }
 
-    /// <summary>Staked and paid back on hits so far (the catch rule's books).</summary>
-    public (long Staked, long Paid) Returns => (_catchRule.Staked, _catchRule.Paid);
+    /// <summary>Staked on hits and paid back on them so far (the catch rule's books), and the stakes refunded to bullets that touched nothing.</summary>
+    public (long Staked, long Paid, long Refunded) Returns => (_catchRule.Staked, _catchRule.Paid, Refunded);
+
+    private long Refunded { get; set; }
 
     public int? SeatOf(ITableMember member) => Array.FindIndex(_seats, s => s.Member == member) is var i and >= 0 ? i : null;
 
@@ -74,27 +84,23 @@ internal sealed class FishTable
             _nextSpawnAt = now;
             _nextWaveAt = now + Rules.WaveInterval;
         }
-        _seats[seat].Seat(member, Game.MinCost, now, Rules);
+        _seats[seat].Seat(member, Game.MinCost);
         Broadcast(new Push { SeatChanged = new SeatChanged { Seat = Describe(_seats[seat]) } }, now, except: member);
         return seat;
     }
 
-    /// <summary>Frees the member's seat; its bullets in flight are spent. The others hear of it.</summary>
+    /// <summary>
+    /// Frees the member's seat. Its bullets in flight are settled first, each flying the rest of its
+    /// life against the fish on the table now (whose paths are known to their end): leaving never
+    /// takes a bullet back, and the member leaves with chips that nothing changes afterwards. The
+    /// others hear of it.
+    /// </summary>
     public void Leave(ITableMember member)
     {
         if (SeatOf(member) is not { } seat) return;
+        SettleBullets(_clock(), leaving: member);
         _seats[seat].Free();
-        List<long>? spent = null;
-        foreach (var (id, bullet) in _bullets)
-            if (bullet.Owner == member) (spent ??= new List<long>()).Add(id);
-        if (spent is not null)
-            foreach (var id in spent) _bullets.Remove(id);
-        if (PlayerCount == 0)
-        {
-            _fish.Clear();
-            WaveUntil = 0;
-            _formationDue = false;
-        }
+        if (PlayerCount == 0 && _bullets.Count == 0) Quiet();
         Broadcast(new Push { SeatChanged = new SeatChanged { Seat = Describe(_seats[seat]) } }, _clock());
     }
 
@@ -123,10 +129,9 @@ internal sealed class FishTable
                 BulletLifetime = Rules.BulletLifetime,
                 ShotsPerSecond = Rules.ShotsPerSecond,
                 ShotBurst = Rules.ShotBurst,
-                HitTolerance = Rules.HitTolerance,
                 ReturnToPlayer = Rules.ReturnToPlayer,
-                ClockSlack = Rules.ClockSlack,
-                LateHitGrace = Rules.LateHitGrace,
+                ReturnPerChipStaked = Rules.ReturnToPlayer,
+                BetLevels = { BetLevels },
             },
         };
         foreach (var seat in _seats) info.Seats.Add(Describe(seat));
@@ -142,13 +147,11 @@ internal sealed class FishTable
     public TableAnswer Fire(ITableMember member, float angle, long cost)
     {
         if (SeatOf(member) is not { } seatIndex) return TableAnswer.Fail(Error.NotAtTable, "Sit at a table before firing.");
-        if (!float.IsFinite(angle)) return TableAnswer.Fail(Error.Malformed, "The angle must be a finite number.");
-        if (cost < Game.MinCost || cost > Game.MaxCost)
-            return TableAnswer.Fail(Error.BadCost, $"A bullet costs {Game.MinCost} to {Game.MaxCost} chips here.");
+        if (Refused(seatIndex, angle, cost) is { } refused) return refused;
         if (member.Chips < cost) return TableAnswer.Fail(Error.NotEnoughChips, "Not enough chips for this bullet.");
         var seat = _seats[seatIndex];
         var now = _clock();
-        if (!seat.Shots.TryTake(now)) return TableAnswer.Fail(Error.TooFast, "Firing faster than this table allows.");
+        if (!_budgets.Shots.TryTake(member.Id, now)) return TableAnswer.Fail(Error.TooFast, "Firing faster than one account may, at any table.");
         long? staked;
         try
         {
@@ -173,69 +176,17 @@ internal sealed class FishTable
     }
 
     /// <summary>
-    /// A member says its bullet touched a fish at table time <paramref name="at"/> (0: now). Accepted
-    /// only for a live, unused bullet of that member, at a time within its flight, on a fish that
-    /// was near the bullet then; the bullet is used up and the catch rule decides. A caught fish
-    /// pays cost x multiplier into the store before anyone hears of it; when the store cannot take
-    /// the payout, nothing is settled: the fish stays, the bullet stays live, and the same hit
-    /// reported again is paid.
+    /// A cannon points into the table from its edge (the seat's resting direction is straight in)
+    /// and bets one of the table's levels; anything else is refused.
     /// </summary>
-    public TableAnswer Hit(ITableMember member, long bulletId, int fishId, long at)
+    private TableAnswer? Refused(int seat, float angle, long cost)
     {
-        if (SeatOf(member) is not { } seat) return TableAnswer.Fail(Error.NotAtTable, "Sit at a table before shooting.");
-        var now = _clock();
-        DropSpent(now);
-        if (!_bullets.TryGetValue(bulletId, out var bullet))
-            return TableAnswer.Fail(Error.UnknownBullet, "That bullet is not flying: never fired, already used or spent.");
-        if (bullet.Owner != member) return TableAnswer.Fail(Error.NotYourBullet, "That bullet is another seat's.");
-        if (at == 0) at = now;
-        if (at < bullet.FiredAt || at > bullet.FiredAt + Rules.BulletLifetime || at > now + Rules.ClockSlack)
-            return TableAnswer.Fail(Error.BadHit, "The bullet was not flying at that time.");
-        var fish = _fish.Find(f => f.Id == fishId);
-        if (fish is null || !fish.SwimsAt(at))
-            return TableAnswer.Fail(Error.FishNotThere, "That fish is not on the table at that time.");
-        var (fx, fy) = fish.PositionAt(at);
-        var (bx, by) = bullet.PositionAt(at, Rules.BulletSpeed);
-        var reach = fish.Kind.Radius + Rules.BulletRadius + Rules.HitTolerance;
-        if ((fx - bx) * (fx - bx) + (fy - by) * (fy - by) > reach * reach)
-            return TableAnswer.Fail(Error.FishNotThere, "That fish was not where the bullet was.");
-
-        var multiplier = fish.Kind.Multiplier;
-        if (bullet.UnpaidCatch != fish.Id && !_catchRule.Catches(bullet.Cost, multiplier))
-        {
-            _bullets.Remove(bullet.Id);
-            _catchRule.Settle(bullet.Cost, multiplier, caught: false);
-            Broadcast(new Push { BulletHit = new BulletHit { BulletId = bullet.Id, FishId = fish.Id, Seat = seat } }, now);
-            return TableAnswer.Success(new Reply { Hit = new HitReply { Caught = false, Chips = member.Chips, FishId = fish.Id } });
-        }
-
-        var reward = bullet.Cost * multiplier;
-        long chips;
-        try
-        {
-            chips = _chips.Pay(member.Id, reward);
-        }
-        catch (StorageUnavailableException)
-        {
-            // Nobody hears of the catch: the fish swims on and the bullet stays live, so the same
-            // hit reported again (while the bullet may still be reported) is paid then.
-            bullet.UnpaidCatch = fish.Id;
-            return CannotSave;
-        }
-        _bullets.Remove(bullet.Id);
-        _catchRule.Settle(bullet.Cost, multiplier, caught: true);
-        member.Chips = chips;
-        _fish.Remove(fish);
-        Broadcast(new Push
-        {
-            FishCaught = new FishCaught
-            {
-                FishId = fish.Id, PlayerId = member.Id, Nickname = member.Nickname, Reward = reward, Seat = seat,
-                BulletId = bullet.Id, Chips = chips, Multiplier = fish.Kind.Multiplier, Kind = fish.Kind.Kind,
-            },
-        }, now);
-        Send(member, new Push { ChipsChanged = new ChipsChanged { Chips = chips, Delta = reward } }, now);
-        return TableAnswer.Success(new Reply { Hit = new HitReply { Caught = true, Reward = reward, Chips = chips, FishId = fish.Id } });
+        if (!float.IsFinite(angle)) return TableAnswer.Fail(Error.Malformed, "The angle must be a finite number.");
+        if (Math.Cos((angle - _seats[seat].RestingAngle) * Math.PI / 180) <= 1e-9)
+            return TableAnswer.Fail(Error.BadAngle, "The cannon points into the table from its seat.");
+        if (!BetLevels.Contains(cost))
+            return TableAnswer.Fail(Error.BadCost, $"A bullet costs one of {string.Join(", ", BetLevels)} chips here.");
+        return null;
     }
 
     private static TableAnswer CannotSave => TableAnswer.Fail(Error.StorageUnavailable, StorageUnavailableException.PlayerMessage);
@@ -244,12 +195,10 @@ internal sealed class FishTable
     public TableAnswer Aim(ITableMember member, float angle, long cost)
     {
         if (SeatOf(member) is not { } seatIndex) return TableAnswer.Fail(Error.NotAtTable, "Sit at a table first.");
-        if (!float.IsFinite(angle)) return TableAnswer.Fail(Error.Malformed, "The angle must be a finite number.");
-        if (cost < Game.MinCost || cost > Game.MaxCost)
-            return TableAnswer.Fail(Error.BadCost, $"A bullet costs {Game.MinCost} to {Game.MaxCost} chips here.");
+        if (Refused(seatIndex, angle, cost) is { } refused) return refused;
         var seat = _seats[seatIndex];
         var now = _clock();
-        if (!seat.Aims.TryTake(now)) return TableAnswer.Fail(Error.TooFast, "Turning faster than this table allows.");
+        if (!_budgets.Aims.TryTake(member.Id, now)) return TableAnswer.Fail(Error.TooFast, "Turning faster than this table allows.");
         seat.Angle = angle;
         seat.Cost = cost;
         Broadcast(new Push { CannonAimed = new CannonAimed { Seat = seatIndex, Angle = angle, Cost = cost } }, now, except: member);
@@ -257,15 +206,22 @@ internal sealed class FishTable
     }
 
     /// <summary>
-    /// Time passes: fish that swam off and bullets past their time go, a wave starts when it is due
-    /// (and its formation swims in after the sweep), fish spawn, and the bots play.
+    /// Time passes: fish that swam off go, every bullet in flight is swept against the fish up to
+    /// now and settled at the first one it touched (or refunded at the end of its lifetime), a wave
+    /// starts when it is due (and its formation swims in after the sweep), fish spawn, and the bots
+    /// play. A table without players still pays what waited for the store before it goes quiet.
     /// </summary>
     public void Advance()
     {
-        if (PlayerCount == 0) return;
+        if (PlayerCount == 0 && _bullets.Count == 0) return;
         var now = _clock();
+        SettleBullets(now);
         DropGone(now);
-        DropSpent(now);
+        if (PlayerCount == 0)
+        {
+            if (_bullets.Count == 0) Quiet();
+            return;
+        }
 
         if (Rules.WaveInterval > 0 && now >= _nextWaveAt)
         {
@@ -294,6 +250,141 @@ internal sealed class FishTable
             if (seat.Member is TableBot bot) bot.Play(this, now);
     }
 
+    /// <summary>
+    /// Every bullet in flight is swept from where the last step left it up to now (the bullets of a
+    /// member who leaves: to the end of their lives); the touches are settled in the order they
+    /// happened, so of two bullets reaching one fish the earlier decides first, and a bullet whose
+    /// fish was caught before it got there flies on.
+    /// </summary>
+    private void SettleBullets(long now, ITableMember? leaving = null)
+    {
+        bool Mine(FlyingBullet bullet) => leaving is null || bullet.Owner == leaving;
+        List<FlyingBullet>? waiting = null;
+        foreach (var bullet in _bullets.Values)
+            if (bullet.Decided && Mine(bullet)) (waiting ??= new List<FlyingBullet>()).Add(bullet);
+        if (waiting is not null)
+            foreach (var bullet in waiting)
+            {
+                if (bullet.UnpaidCatch is { } fish) PayCatch(bullet, fish, bullet.SweptTo, now);
+                else Refund(bullet, now);
+            }
+
+        var touches = new PriorityQueue<(FlyingBullet Bullet, SwimmingFish Fish, long At), (long, long)>();
+        List<FlyingBullet>? expired = null;
+        void Sweep(FlyingBullet bullet, long from)
+        {
+            var end = leaving is null ? Math.Min(now, bullet.FiredAt + Rules.BulletLifetime) : bullet.FiredAt + Rules.BulletLifetime;
+            if (BulletSweep.FirstTouch(bullet, _fish, from, end, Rules) is { } touch)
+            {
+                touches.Enqueue((bullet, touch.Fish, touch.At), (touch.At, bullet.Id));
+                return;
+            }
+            bullet.SweptTo = end;
+            if (end == bullet.FiredAt + Rules.BulletLifetime) (expired ??= new List<FlyingBullet>()).Add(bullet);
+        }
+        foreach (var bullet in _bullets.Values)
+            if (!bullet.Decided && Mine(bullet)) Sweep(bullet, bullet.SweptTo);
+        while (touches.TryDequeue(out var touch, out _))
+        {
+            if (!_fish.Contains(touch.Fish)) Sweep(touch.Bullet, touch.At);
+            else Touched(touch.Bullet, touch.Fish, touch.At, now);
+        }
+        if (expired is not null)
+            foreach (var bullet in expired) Refund(bullet, now);
+    }
+
+    /// <summary>
+    /// The bullet touched the fish at <paramref name="at"/>: it is used up, and the catch rule
+    /// draws whether the fish is caught. A caught fish pays cost x multiplier into the store before
+    /// anyone hears of it.
+    /// </summary>
+    private void Touched(FlyingBullet bullet, SwimmingFish fish, long at, long now)
+    {
+        bullet.SweptTo = at;
+        var multiplier = fish.Kind.Multiplier;
+        if (_catchRule.Catches(multiplier))
+        {
+            PayCatch(bullet, fish, at, now);
+            return;
+        }
+        _bullets.Remove(bullet.Id);
+        _catchRule.Settle(bullet.Cost, multiplier, caught: false);
+        Broadcast(new Push { BulletHit = new BulletHit { BulletId = bullet.Id, FishId = fish.Id, Seat = bullet.Seat, At = at } }, now);
+    }
+
+    /// <summary>
+    /// Pays a catch. When the store cannot take the payout nobody hears of the catch: the fish
+    /// swims on and the bullet waits, and the next steps pay that same catch once they can.
+    /// </summary>
+    private void PayCatch(FlyingBullet bullet, SwimmingFish fish, long at, long now)
+    {
+        var owner = bullet.Owner;
+        var reward = bullet.Cost * fish.Kind.Multiplier;
+        long chips;
+        try
+        {
+            chips = _chips.Pay(owner.Id, reward);
+        }
+        catch (StorageUnavailableException)
+        {
+            bullet.UnpaidCatch = fish;
+            return;
+        }
+        bullet.UnpaidCatch = null;
+        _bullets.Remove(bullet.Id);
+        _catchRule.Settle(bullet.Cost, fish.Kind.Multiplier, caught: true);
+        owner.Chips = chips;
+        _fish.Remove(fish);
+        Broadcast(new Push
+        {
+            FishCaught = new FishCaught
+            {
+                FishId = fish.Id, PlayerId = owner.Id, Nickname = owner.Nickname, Reward = reward, Seat = bullet.Seat,
+                BulletId = bullet.Id, Chips = chips, Multiplier = fish.Kind.Multiplier, Kind = fish.Kind.Kind, At = at,
+            },
+        }, now);
+        if (SeatOf(owner) is not null) Send(owner, new Push { ChipsChanged = new ChipsChanged { Chips = chips, Delta = reward } }, now);
+    }
+
+    /// <summary>A bullet whose lifetime ended without touching a fish: its stake goes back to its owner (again at a later step when the store cannot take it now).</summary>
+    private void Refund(FlyingBullet bullet, long now)
+    {
+        var owner = bullet.Owner;
+        long chips;
+        try
+        {
+            chips = _chips.Pay(owner.Id, bullet.Cost);
+        }
+        catch (StorageUnavailableException)
+        {
+            bullet.UnpaidRefund = true;
+            return;
+        }
+        bullet.UnpaidRefund = false;
+        _bullets.Remove(bullet.Id);
+        Refunded += bullet.Cost;
+        owner.Chips = chips;
+        Broadcast(new Push { BulletExpired = new BulletExpired { BulletId = bullet.Id, Seat = bullet.Seat, Refund = bullet.Cost, Chips = chips } }, now);
+        if (SeatOf(owner) is not null) Send(owner, new Push { ChipsChanged = new ChipsChanged { Chips = chips, Delta = bullet.Cost } }, now);
+    }
+
+    /// <summary>The server stops: every bullet still in flight is refunded, as far as the store takes it.</summary>
+    public void RefundAll()
+    {
+        var now = _clock();
+        foreach (var bullet in _bullets.Values.ToList())
+            if (bullet.UnpaidCatch is { } fish) PayCatch(bullet, fish, bullet.SweptTo, now);
+            else Refund(bullet, now);
+    }
+
+    /// <summary>Nobody plays and nothing flies: the table empties until someone sits down.</summary>
+    private void Quiet()
+    {
+        _fish.Clear();
+        WaveUntil = 0;
+        _formationDue = false;
+    }
+
     private void Spawned(List<SwimmingFish> fish, long now)
     {
         foreach (var one in fish)
@@ -304,17 +395,6 @@ internal sealed class FishTable
     }
 
     private void DropGone(long now) => _fish.RemoveAll(f => f.EndsAt < now);
-
-    /// <summary>Bullets past their lifetime and the grace for a late hit report are spent.</summary>
-    private void DropSpent(long now)
-    {
-        var limit = Rules.BulletLifetime + Rules.LateHitGrace;
-        List<long>? spent = null;
-        foreach (var (id, bullet) in _bullets)
-            if (now - bullet.FiredAt > limit) (spent ??= new List<long>()).Add(id);
-        if (spent is not null)
-            foreach (var id in spent) _bullets.Remove(id);
-    }
 
     private static SeatState NewSeat(int index)
     {

@@ -4,8 +4,9 @@ namespace Pivra.Server;
 
 /// <summary>
 /// A bullet in flight: from its cannon in a straight line at the table's bullet speed, bouncing off
-/// the four edges. Where it is at any time follows from where and when it was fired, so a hit
-/// reported for a time can be checked against it.
+/// the four edges. Where it is at any time follows from where and when it was fired; the table
+/// sweeps it against the fish step by step and settles it at the first fish it touches, or refunds
+/// it when its lifetime ends untouched.
 /// </summary>
 internal sealed class FlyingBullet(long id, ITableMember owner, int seat, float angle, long cost, float fromX, float fromY, long firedAt)
 {
@@ -16,8 +17,17 @@ internal sealed class FlyingBullet(long id, ITableMember owner, int seat, float 
     public long Cost { get; } = cost;
     public long FiredAt { get; } = firedAt;
 
-    /// <summary>The fish this bullet caught whose reward could not be stored yet: the same hit reported again is that catch, not a new draw.</summary>
-    public int? UnpaidCatch { get; set; }
+    /// <summary>The table time up to which the table has looked for a fish this bullet touches.</summary>
+    public long SweptTo { get; set; } = firedAt;
+
+    /// <summary>The fish this bullet caught whose reward could not be stored yet: the table pays that catch at a later step, with no new draw.</summary>
+    public SwimmingFish? UnpaidCatch { get; set; }
+
+    /// <summary>The bullet's lifetime ended untouched and its refund could not be stored yet.</summary>
+    public bool UnpaidRefund { get; set; }
+
+    /// <summary>The bullet's outcome is decided and waits only for the store: it flies no more.</summary>
+    public bool Decided => UnpaidCatch is not null || UnpaidRefund;
 
     /// <summary>Where the bullet is at table time <paramref name="now"/> flying at <paramref name="speed"/> units per second.</summary>
     public (double X, double Y) PositionAt(long now, float speed)

@@ -4,9 +4,11 @@ namespace Pivra.Server;
 
 /// <summary>
 /// The tables of every game and who sits where. A person is seated at the first table of the game
-/// with room for one more person (a bot gives its seat up when that is all that is left), else at
-/// a new table; server-side bots then fill the seats but one, so a single person finds a lively
-/// table. A table whose last person leaves lets its bots go and is closed. Loop thread only.
+/// with room for one more person where another person plays (a bot gives its seat up when that is
+/// all that is left), else at an empty table, else at a new one; server-side bots then fill the
+/// seats but one, so a single person finds a lively table. A table whose last person leaves lets
+/// its bots go and stays, empty, for the next person: there are never more tables than people once
+/// sat at the same time. Loop thread only.
 /// </summary>
 internal sealed class TableDirectory
 {
@@ -16,6 +18,7 @@ internal sealed class TableDirectory
     private readonly int _seed;
     private readonly Dictionary<int, List<FishTable>> _tables = new();
     private readonly Queue<TableBot> _idleBots;
+    private readonly PlayBudgets _budgets;
     private long _lastTableId;
 
     public TableDirectory(IChipStore chips, TableRules rules, Func<long> clock, int seed, IEnumerable<TableBot> bots)
@@ -25,6 +28,7 @@ internal sealed class TableDirectory
         _clock = clock;
         _seed = seed;
         _idleBots = new Queue<TableBot>(bots);
+        _budgets = new PlayBudgets(rules);
         foreach (var game in GameCatalog.Games) _tables[game.Id] = new List<FishTable>();
     }
 
@@ -44,10 +48,11 @@ internal sealed class TableDirectory
             return TableAnswer.Success(new Reply { EnterTable = current.Describe(player) });
         Leave(player);
 
-        var table = tables.FirstOrDefault(t => t.PersonCount < game.Seats);
+        var table = tables.FirstOrDefault(t => t.PersonCount > 0 && t.PersonCount < game.Seats)
+            ?? tables.FirstOrDefault(t => t.PersonCount == 0);
         if (table is null)
         {
-            table = new FishTable(++_lastTableId, game, _rules, _clock, new Random(unchecked(_seed * 31 + (int)_lastTableId)), _chips);
+            table = new FishTable(++_lastTableId, game, _rules, _clock, new Random(unchecked(_seed * 31 + (int)_lastTableId)), _chips, _budgets);
             tables.Add(table);
         }
         if (table.PlayerCount == game.Seats) Unseat(table, table.Members.OfType<TableBot>().First());
@@ -57,7 +62,7 @@ internal sealed class TableDirectory
         return TableAnswer.Success(new Reply { EnterTable = table.Describe(player) });
     }
 
-    /// <summary>Takes the player from its table; a table left without people lets its bots go and closes.</summary>
+    /// <summary>Takes the player from its table; a table left without people lets its bots go and waits for the next person.</summary>
     public void Leave(Player player)
     {
         if (player.Table is not { } table) return;
@@ -65,7 +70,6 @@ internal sealed class TableDirectory
         player.Table = null;
         if (table.PersonCount > 0) return;
         foreach (var bot in table.Members.OfType<TableBot>().ToList()) Unseat(table, bot);
-        _tables[table.Game.Id].Remove(table);
     }
 
     /// <summary>Time passes at every table.</summary>
@@ -75,13 +79,19 @@ internal sealed class TableDirectory
             foreach (var table in tables) table.Advance();
     }
 
+    /// <summary>Forgets the accounts whose budgets of play have grown back whole.</summary>
+    public void ForgetRested(long now) => _budgets.ForgetRested(now);
+
     /// <summary>Every table closes (the server stops).</summary>
     public void Close()
     {
         foreach (var tables in _tables.Values)
         {
             foreach (var table in tables)
+            {
                 foreach (var member in table.Members.ToList()) table.Leave(member);
+                table.RefundAll();
+            }
             tables.Clear();
         }
     }
@@ -89,7 +99,6 @@ internal sealed class TableDirectory
     private void Unseat(FishTable table, TableBot bot)
     {
         table.Leave(bot);
-        bot.Forget();
         _idleBots.Enqueue(bot);
     }
 }

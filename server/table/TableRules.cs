@@ -19,17 +19,8 @@ internal sealed record TableRules
     public float BulletSpeed { get; init; } = 700;
     public float BulletRadius { get; init; } = 10;
 
-    /// <summary>Milliseconds a bullet flies before it is spent.</summary>
+    /// <summary>Milliseconds a bullet flies; one that touched no fish by then is refunded.</summary>
     public uint BulletLifetime { get; init; } = 6000;
-
-    /// <summary>Milliseconds after its lifetime that a hit from the bullet's flight may still arrive (the trip from the client).</summary>
-    public uint LateHitGrace { get; init; } = 2000;
-
-    /// <summary>How far a hit's table time may lie ahead of the server's clock (clients estimate it).</summary>
-    public uint ClockSlack { get; init; } = 500;
-
-    /// <summary>Units of slack beyond the fish's and the bullet's radius when a hit is checked.</summary>
-    public float HitTolerance { get; init; } = 40;
 
     /// <summary>Milliseconds between two spawns (a spawn is one fish or a group).</summary>
     public uint SpawnInterval { get; init; } = 700;
@@ -43,6 +34,13 @@ internal sealed record TableRules
     /// <summary>Milliseconds a wave's sweep lasts, with no fish, before its formation swims in.</summary>
     public uint WavePause { get; init; } = 4000;
 
-    /// <summary>How strongly the catch chance steers the table's running return to its figure (see <see cref="CatchRule"/>).</summary>
-    public double SteeringSpan { get; init; } = 400;
+    /// <summary>The bets a game's table takes: 1, 2 and 5 times the powers of ten within its range, and both ends.</summary>
+    public IReadOnlyList<long> BetLevelsOf(GameInfo game)
+    {
+        var levels = new SortedSet<long> { game.MinCost, game.MaxCost };
+        for (long power = 1; power <= game.MaxCost && power < long.MaxValue / 10; power *= 10)
+            foreach (var level in new[] { power, 2 * power, 5 * power })
+                if (level >= game.MinCost && level <= game.MaxCost) levels.Add(level);
+        return levels.ToList();
+    }
 }

@@ -4,8 +4,9 @@ namespace Pivra.EndToEnd.Tests;
 
 /// <summary>
 /// The table script's geometry (content/modules/fish/fish_lua/fish/Field.lua) in the real LuaJIT: it
-/// must put fish and bullets where the server puts them at a table time, or the server refuses the
-/// hits the player sees; and its bet levels must stay within the game's range.
+/// must put fish and bullets where the server puts them at a table time, or the nets and catches the
+/// server announces open away from what the player sees; and its bet levels (used when a server sends
+/// none of its own) must stay within the game's range.
 /// </summary>
 public sealed class FishFieldTests : IDisposable
 {

@@ -70,8 +70,8 @@ public class FishSpawnTests
         var shooter = rig.Seat();
         rig.Run(19_000);
         var fish = rig.SwimmingFish();
-        var (angle, at) = rig.AimAt(0, fish);
-        var bullet = rig.Table.Fire(shooter, angle, 1).Reply!.Fire.BulletId;
+        // A bullet on its way as the wave comes.
+        rig.Table.Fire(shooter, rig.AimAt(0, fish).Angle, 1);
         var before = shooter.Pushes.Count;
         rig.Run(21_000 - (rig.Now - 1000));
 
@@ -80,12 +80,13 @@ public class FishSpawnTests
         var startedAt = shooter.Pushes.Single(p => p.Push.WaveStarted is not null).Push.Now;
         Assert.Equal(startedAt + 3000, wave.Until);
         Assert.Empty(rig.Table.Fish);
-        Assert.Equal(Error.FishNotThere, rig.Table.Hit(shooter, bullet, fish.Id, Math.Min(at, rig.Now)).Error);
 
         // Nothing swims in during the sweep; then the formation comes, at its end.
         rig.Run(wave.Until - rig.Now - 1);
         Assert.Empty(rig.Table.Fish);
         Assert.DoesNotContain(shooter.Pushes.Skip(before), p => p.Push.FishSpawned is not null && p.Push.Now > startedAt);
+        // The swept fish is gone for the bullets too.
+        Assert.DoesNotContain(shooter.Pushes, p => (p.Push.BulletHit?.FishId == fish.Id || p.Push.FishCaught?.FishId == fish.Id) && p.Push.Now > startedAt);
         rig.Run(60);
         var formation = rig.Table.Fish.ToList();
         Assert.True(formation.Count >= 20, $"the formation has {formation.Count} fish");
@@ -100,8 +101,8 @@ public class FishSpawnTests
         using var rig = new TableRig();
         var early = rig.Seat(chips: 500);
         rig.Run(8000);
-        var fired = rig.Table.Fire(early, 70, 25).Reply!.Fire;
-        rig.Run(120);
+        var fired = rig.Table.Fire(early, 70, 20).Reply!.Fire;
+        rig.Now += 30; // the late one's request arrives before the next step
 
         var late = rig.Account(chips: 900);
         var seat = rig.Table.Join(late);
@@ -121,7 +122,7 @@ public class FishSpawnTests
         var bullet = Assert.Single(info.Bullets);
         Assert.Equal(fired.Bullet, bullet);
         Assert.Equal([true, true, false, false], info.Seats.Select(s => s.Taken));
-        Assert.Equal((early.Id, 475L, 70f, 25L), (info.Seats[0].PlayerId, info.Seats[0].Chips, info.Seats[0].Angle, info.Seats[0].Cost));
+        Assert.Equal((early.Id, 480L, 70f, 20L), (info.Seats[0].PlayerId, info.Seats[0].Chips, info.Seats[0].Angle, info.Seats[0].Cost));
         Assert.Equal(rig.Rules.BulletLifetime, info.Rules.BulletLifetime);
         // The early player hears that the seat was taken.
         Assert.Equal(late.Id, early.Of(p => p.SeatChanged).Single().Seat.PlayerId);

@@ -13,28 +13,29 @@ public class FishTableRulesTests
         var watcher = rig.Seat();
         rig.Run(200);
 
-        var fire = rig.Table.Fire(shooter, 80, 30);
+        var fire = rig.Table.Fire(shooter, 80, 20);
 
         Assert.True(fire.Ok, fire.Message);
-        Assert.Equal(70, fire.Reply!.Fire.Chips);
-        Assert.Equal(70, rig.Store.Find(shooter.Id)!.Chips);
+        Assert.Equal(80, fire.Reply!.Fire.Chips);
+        Assert.Equal(80, rig.Store.Find(shooter.Id)!.Chips);
         Assert.NotNull(rig.Table.Bullet(fire.Reply.Fire.BulletId));
         foreach (var member in new[] { shooter, watcher })
         {
             var (push, stored) = member.Pushes.Single(p => p.Push.ShotFired is not null);
             Assert.Equal(fire.Reply.Fire.BulletId, push.ShotFired.Bullet.Id);
-            Assert.Equal(70, push.ShotFired.Chips);
+            Assert.Equal(80, push.ShotFired.Chips);
             Assert.Equal(rig.Now, push.Now);
-            if (member == shooter) Assert.Equal(70, stored); // already in the store when the push went out
+            if (member == shooter) Assert.Equal(80, stored); // already in the store when the push went out
         }
         var changed = shooter.Pushes.Single(p => p.Push.ChipsChanged is not null).Push.ChipsChanged;
-        Assert.Equal((70, -30), (changed.Chips, changed.Delta));
+        Assert.Equal((80, -20), (changed.Chips, changed.Delta));
         Assert.DoesNotContain(watcher.Pushes, p => p.Push.ChipsChanged is not null);
     }
 
     public static TheoryData<string, long, long, Error> RefusedShots => new()
     {
-        { "more than the chips left", 20, 21, Error.NotEnoughChips },
+        { "more than the chips left", 19, 20, Error.NotEnoughChips },
+        { "between two bet levels", 1000, 3, Error.BadCost },
         { "below the game's bet range", 1000, 0, Error.BadCost },
         { "above the game's bet range", 1000, 101, Error.BadCost },
     };
@@ -58,7 +59,7 @@ public class FishTableRulesTests
     }
 
     [Fact]
-    public void Each_seat_fires_at_most_its_burst_at_once_then_at_its_rate()
+    public void Each_account_fires_at_most_its_burst_at_once_then_at_its_rate_and_leaving_gives_none_back()
     {
         using var rig = new TableRig(rules: new TableRules { ShotsPerSecond = 4, ShotBurst = 4 });
         var fast = rig.Seat();
@@ -69,123 +70,126 @@ public class FishTableRulesTests
         Assert.All(burst, f => Assert.True(f.Ok));
         Assert.Equal(Error.TooFast, tooFast.Error);
         Assert.Equal(10_000 - 4, rig.Store.Find(fast.Id)!.Chips); // the refused shot cost nothing
-        Assert.True(rig.Table.Fire(other, 90, 1).Ok, "one seat's rate held another seat back");
+        Assert.True(rig.Table.Fire(other, 90, 1).Ok, "one account's rate held another back");
 
+        rig.Table.Leave(fast);
+        rig.Table.Join(fast);
+        Assert.Equal(Error.TooFast, rig.Table.Fire(fast, 90, 1).Error);
         rig.Now += 249;
         Assert.Equal(Error.TooFast, rig.Table.Fire(fast, 90, 1).Error);
         rig.Now += 1;
         Assert.True(rig.Table.Fire(fast, 90, 1).Ok, "a quarter of a second at 4 shots a second did not give one more shot");
     }
 
-    /// <summary>
-    /// Each case starts from the shooter's bullet fired so that it meets a fish at a known time, and
-    /// changes one thing about the hit it reports.
-    /// </summary>
-    public static TheoryData<string, Error> Hits => new()
+    [Fact]
+    public void Each_bullet_is_settled_at_the_first_fish_it_touches_even_between_two_steps()
     {
-        { "the hit as it happened", Error.Ok },
-        { "the same bullet reported again", Error.UnknownBullet },
-        { "another seat reporting the shooter's bullet", Error.NotYourBullet },
-        { "a bullet id never fired", Error.UnknownBullet },
-        { "a fish that is elsewhere at that time", Error.FishNotThere },
-        { "a fish id that is not on the table", Error.FishNotThere },
-        { "the right fish but a second later, when both have moved on", Error.FishNotThere },
-        { "a time before the bullet was fired", Error.BadHit },
-        { "a time after the bullet's lifetime", Error.BadHit },
-        { "a report arriving after the bullet was spent", Error.UnknownBullet },
-        { "a time well ahead of the table's clock", Error.BadHit },
-    };
-
-    [Theory]
-    [MemberData(nameof(Hits))]
-    public void A_hit_counts_only_for_the_shooters_live_bullet_on_a_fish_that_was_there(string name, Error expected)
-    {
-        using var rig = new TableRig();
-        var shooter = rig.Seat();
-        var other = rig.Seat();
-        var fish = rig.SwimmingFish();
-        var (angle, at) = rig.AimAt(0, fish);
-        var fired = rig.Table.Fire(shooter, angle, 10).Reply!.Fire;
-        var bulletId = fired.BulletId;
-        var fishId = fish.Id;
-        ITableMember reporter = shooter;
-        var elsewhere = rig.Table.Fish.FirstOrDefault(f => f != fish && f.SwimsAt(at) && Distance(f.PositionAt(at), fish.PositionAt(at)) > 300);
-        rig.Now = at;
-
-        switch (name)
+        // A short life, so that some bullets touch nothing; catches drawn from a seeded source, so the run repeats.
+        using var rig = new TableRig(rules: new TableRules { WaveInterval = 0, BulletLifetime = 1200 }, catchDraw: new Random(5).NextDouble);
+        var shooter = rig.Seat(chips: 1_000_000);
+        var random = new Random(3);
+        var (touched, expired) = (0, 0);
+        for (var shot = 0; shot < 150; shot++)
         {
-            case "the same bullet reported again": Assert.True(rig.Table.Hit(shooter, bulletId, fishId, at).Ok); break;
-            case "another seat reporting the shooter's bullet": reporter = other; break;
-            case "a bullet id never fired": bulletId += 1000; break;
-            case "a fish that is elsewhere at that time": fishId = Assert.IsType<SwimmingFish>(elsewhere).Id; break;
-            case "a fish id that is not on the table": fishId = 99_999; break;
-            case "the right fish but a second later, when both have moved on": at += 1000; rig.Now = at; break;
-            case "a time before the bullet was fired": at = fired.FiredAt - 1; break;
-            case "a time after the bullet's lifetime": at = fired.FiredAt + rig.Rules.BulletLifetime + 1; rig.Now = at; break;
-            case "a report arriving after the bullet was spent": rig.Now = fired.FiredAt + rig.Rules.BulletLifetime + rig.Rules.LateHitGrace + 1; break;
-            case "a time well ahead of the table's clock": rig.Now = fired.FiredAt; at = rig.Now + rig.Rules.ClockSlack + 1; break;
-        }
-        var chips = rig.Store.Find(shooter.Id)!.Chips;
+            rig.Run(random.Next(1, 400));
+            // Aimed at a fish, or anywhere into the table; fired between two steps as a request arrives.
+            var angle = random.Next(2) == 0 ? rig.AimAt(0, rig.SwimmingFish()).Angle : random.Next(5, 175);
+            rig.Now += random.Next(0, 50);
+            var fired = rig.Table.Fire(shooter, angle, 1).Reply!.Fire;
+            var bullet = rig.Table.Bullet(fired.BulletId)!;
+            var known = rig.Table.Fish.ToList();
+            var heard = shooter.Pushes.Count;
+            var outcome = rig.Settled(fired.BulletId, shooter);
+            known.AddRange(shooter.Pushes.Skip(heard).Select(p => p.Push.FishSpawned).OfType<FishSpawned>().Select(f => TablePlayer.FromMessage(f.Fish)));
 
-        var hit = rig.Table.Hit(reporter, bulletId, fishId, at);
-
-        Assert.True(expected == hit.Error, $"{name}: {hit.Error} ({hit.Message})");
-        if (expected != Error.Ok)
-        {
-            Assert.Equal(chips, rig.Store.Find(shooter.Id)!.Chips);
-            Assert.Contains(rig.Table.Fish, f => f.Id == fish.Id);
+            var (fishId, at) = outcome.BulletHit is { } hit ? (hit.FishId, hit.At)
+                : outcome.FishCaught is { } caught ? (caught.FishId, caught.At)
+                : (0, fired.FiredAt + rig.Rules.BulletLifetime);
+            // Looked for the way a careful client would, millisecond by millisecond: nothing within reach before, the fish at it then.
+            for (var t = fired.FiredAt; t < at; t++)
+                Assert.DoesNotContain(known, f => f.SwimsAt(t) && Gap(bullet, f, t, rig.Rules) < -0.5);
+            if (fishId == 0)
+            {
+                expired++;
+                Assert.Equal(1, outcome.BulletExpired.Refund);
+                continue;
+            }
+            touched++;
+            // Touching then: just within reach, or deeper only where the fish lay over the cannon as it fired.
+            var gap = Gap(bullet, known.Single(f => f.Id == fishId), at, rig.Rules);
+            Assert.True(gap <= 0.5 && (gap >= -3 || at == fired.FiredAt), $"shot {shot}: {gap:0.00} units from the fish at {at - fired.FiredAt} ms");
         }
+        Assert.True(touched > 100 && expired > 0, $"{touched} bullets touched a fish, {expired} touched none");
     }
 
-    [Fact]
-    public void A_wrong_claim_leaves_the_bullet_live_for_its_real_hit()
-    {
-        using var rig = new TableRig();
-        var shooter = rig.Seat();
-        var fish = rig.SwimmingFish();
-        var (angle, at) = rig.AimAt(0, fish);
-        var bullet = rig.Table.Fire(shooter, angle, 10).Reply!.Fire.BulletId;
-        rig.Now = at;
+    private static double Gap(FlyingBullet bullet, SwimmingFish fish, long at, TableRules rules) =>
+        Distance(bullet.PositionAt(at, rules.BulletSpeed), fish.PositionAt(at)) - fish.Kind.Radius - rules.BulletRadius;
 
-        Assert.Equal(Error.FishNotThere, rig.Table.Hit(shooter, bullet, 99_999, at).Error);
-        Assert.True(rig.Table.Hit(shooter, bullet, fish.Id, at).Ok);
-        Assert.Equal(0, rig.Table.LiveBullets);
+    [Fact]
+    public void A_bullet_that_touches_no_fish_in_its_lifetime_is_refunded_to_its_owner()
+    {
+        using var rig = new TableRig(rules: new TableRules { BulletLifetime = 300 });
+        var shooter = rig.Seat(chips: 100);
+        var watcher = rig.Seat();
+        // Straight up from the bottom edge at once: the first fish are still outside the field.
+        var fired = rig.Table.Fire(shooter, 90, 20).Reply!.Fire;
+        var ledger = rig.Ledger();
+        rig.Run(250);
+        Assert.NotNull(rig.Table.Bullet(fired.BulletId));
+        Assert.Equal(80, rig.Store.Find(shooter.Id)!.Chips);
+
+        var outcome = rig.Settled(fired.BulletId, shooter).BulletExpired;
+
+        Assert.Equal((fired.BulletId, 0, 20L, 100L), (outcome.BulletId, outcome.Seat, outcome.Refund, outcome.Chips));
+        Assert.Equal(100, rig.Store.Find(shooter.Id)!.Chips);
+        var refund = shooter.Pushes.Last(p => p.Push.ChipsChanged is not null);
+        Assert.Equal((100L, 20L, 100L), (refund.Push.ChipsChanged.Chips, refund.Push.ChipsChanged.Delta, refund.StoredChips));
+        Assert.Single(watcher.Of(p => p.BulletExpired));
+        Assert.DoesNotContain(watcher.Pushes, p => p.Push.ChipsChanged is not null);
+        Assert.Equal(ledger, rig.Ledger());
+        Assert.Equal((0L, 0L, 20L), rig.Table.Returns);
     }
 
     [Fact]
     public void A_catch_pays_into_the_store_before_anyone_hears_of_it_and_the_fish_leaves()
     {
-        using var rig = new TableRig(rules: new TableRules { ReturnToPlayer = 1 });
+        using var rig = new TableRig(catchDraw: () => 0);
         var shooter = rig.Seat();
         var watcher = rig.Seat();
-        // A clownfish (2x) at a 100% return is caught by about every second hit: fire until one is.
-        TableAnswer hit = default;
-        SwimmingFish? fish = null;
-        for (var i = 0; i < 50 && hit.Reply?.Hit.Caught != true; i++)
-        {
-            fish = rig.SwimmingFish(f => f.Kind.Multiplier == 2);
-            var (angle, at) = rig.AimAt(0, fish);
-            var bullet = rig.Table.Fire(shooter, angle, 7).Reply!.Fire.BulletId;
-            rig.Now = at;
-            hit = rig.Table.Hit(shooter, bullet, fish.Id, at);
-            Assert.True(hit.Ok, hit.Message);
-            rig.Run(600);
-        }
-        Assert.True(hit.Reply!.Hit.Caught, "no catch in 50 hits on 2x fish at a 100% return");
-        Assert.Equal(14, hit.Reply.Hit.Reward);
+        var fish = rig.SwimmingFish(f => f.Kind.Multiplier == 2);
+        var fired = rig.Table.Fire(shooter, rig.AimAt(0, fish).Angle, 10).Reply!.Fire;
 
-        Assert.Equal(hit.Reply.Hit.Chips, rig.Store.Find(shooter.Id)!.Chips);
-        Assert.DoesNotContain(rig.Table.Fish, f => f.Id == fish!.Id);
-        foreach (var member in new[] { shooter, watcher })
-        {
-            var caught = member.Of(p => p.FishCaught).Single();
-            Assert.Equal((fish!.Id, shooter.Id, 14L, 0, hit.Reply.Hit.Chips), (caught.FishId, caught.PlayerId, caught.Reward, caught.Seat, caught.Chips));
-        }
+        var caught = rig.Settled(fired.BulletId, shooter).FishCaught;
+
+        var reward = 10L * FishKind.All.Single(k => k.Kind == caught.Kind).Multiplier;
+        Assert.Equal((shooter.Id, reward, 0, fired.Chips + reward, fired.BulletId), (caught.PlayerId, caught.Reward, caught.Seat, caught.Chips, caught.BulletId));
+        Assert.Equal(caught.Chips, rig.Store.Find(shooter.Id)!.Chips);
+        Assert.DoesNotContain(rig.Table.Fish, f => f.Id == caught.FishId);
+        Assert.Equal(caught.FishId, watcher.Of(p => p.FishCaught).Single().FishId);
         var paid = shooter.Pushes.Last(p => p.Push.ChipsChanged is not null);
-        Assert.Equal((hit.Reply.Hit.Chips, 14L), (paid.Push.ChipsChanged.Chips, paid.Push.ChipsChanged.Delta));
-        Assert.Equal(hit.Reply.Hit.Chips, paid.StoredChips);
-        // Every hit that got away was heard as a used bullet.
-        Assert.Equal(shooter.Pushes.Count(p => p.Push.ShotFired is not null) - 1, watcher.Of(p => p.BulletHit).Count());
+        Assert.Equal((caught.Chips, reward, caught.Chips), (paid.Push.ChipsChanged.Chips, paid.Push.ChipsChanged.Delta, paid.StoredChips));
+        Assert.Null(rig.Table.Bullet(fired.BulletId));
+    }
+
+    [Fact]
+    public void A_member_who_leaves_has_its_bullets_settled_as_it_goes_and_its_chips_stay_as_they_were_left()
+    {
+        using var rig = new TableRig();
+        var leaver = rig.Seat();
+        var stayer = rig.Seat();
+        var fired = Enumerable.Range(0, 5).Select(_ => rig.Table.Fire(leaver, rig.AimAt(0, rig.SwimmingFish()).Angle, 10).Reply!.Fire.BulletId).ToList();
+        rig.Table.Fire(stayer, 90, 1);
+        var ledger = rig.Ledger();
+
+        rig.Table.Leave(leaver);
+
+        Assert.All(fired, id => Assert.Null(rig.Table.Bullet(id)));
+        Assert.Equal(fired.Order(), stayer.Pushes.Select(p => p.Push.BulletHit?.BulletId ?? p.Push.FishCaught?.BulletId ?? p.Push.BulletExpired?.BulletId).OfType<long>().Order());
+        var left = rig.Store.Find(leaver.Id)!.Chips;
+        Assert.Equal(leaver.Chips, left);
+        rig.Run(rig.Rules.BulletLifetime + 100);
+        Assert.Equal(left, rig.Store.Find(leaver.Id)!.Chips);
+        Assert.Equal(ledger, rig.Ledger());
     }
 
     [Fact]
@@ -195,26 +199,27 @@ public class FishTableRulesTests
         var members = new[] { rig.Seat(500), rig.Seat(500), rig.Seat(3) };
         var before = rig.Ledger();
         var random = new Random(11);
-        var bullets = new List<long>();
         for (var step = 0; step < 3000; step++)
         {
             rig.Run(random.Next(1, 120));
             var member = members[random.Next(members.Length)];
-            if (random.Next(3) == 0 && rig.Table.Fire(member, random.Next(-180, 180), random.Next(-5, 120)) is { Ok: true } fire)
-                bullets.Add(fire.Reply!.Fire.BulletId);
-            else if (bullets.Count > 0 && rig.Table.Fish.Count > 0)
+            switch (random.Next(6))
             {
-                var fish = rig.Table.Fish[random.Next(rig.Table.Fish.Count)];
-                rig.Table.Hit(member, bullets[random.Next(bullets.Count)], fish.Id, random.Next(3) == 0 ? 0 : rig.Now - random.Next(-600, 9000));
+                case 0: rig.Table.Leave(member); break;
+                case 1: rig.Table.Join(member); break;
+                case 2: rig.Table.Aim(member, random.Next(-180, 180), random.Next(-5, 120)); break;
+                default: rig.Table.Fire(member, random.Next(-180, 180), random.Next(-5, 120)); break;
             }
         }
+        rig.Run(rig.Rules.BulletLifetime + 100);
+        Assert.Equal(0, rig.Table.LiveBullets);
         Assert.Equal(before, rig.Ledger());
         foreach (var member in members) Assert.Equal(member.Chips, rig.Store.Find(member.Id)!.Chips);
         Assert.True(members[2].Chips >= 0);
     }
 
     [Fact]
-    public void A_bullet_bounces_off_the_edges_and_is_spent_after_its_lifetime()
+    public void A_bullet_bounces_off_the_edges_and_is_settled_within_its_lifetime()
     {
         using var rig = new TableRig();
         var shooter = rig.Seat();
@@ -236,9 +241,7 @@ public class FishTableRulesTests
             Assert.InRange(py, 0, TableRules.Height);
         }
 
-        rig.Run(rig.Rules.BulletLifetime + rig.Rules.LateHitGrace);
-        Assert.NotNull(rig.Table.Bullet(fire.BulletId));
-        rig.Run(50);
+        rig.Run(rig.Rules.BulletLifetime + 50);
         Assert.Null(rig.Table.Bullet(fire.BulletId));
     }
 

@@ -135,6 +135,24 @@ public sealed class Peer : IDispatcher, IDisposable
         }
     }
 
+    /// <summary>The pushes from index <paramref name="from"/> on, in arrival order.</summary>
+    public List<Push> PushesFrom(int from)
+    {
+        lock (_pushes) return from >= _pushes.Count ? [] : _pushes.GetRange(from, _pushes.Count - from);
+    }
+
+    /// <summary>The table clock of the latest push that carries one; 0 before any.</summary>
+    public long LatestClock
+    {
+        get
+        {
+            lock (_pushes)
+                for (var i = _pushes.Count - 1; i >= 0; i--)
+                    if (_pushes[i].Now != 0) return _pushes[i].Now;
+            return 0;
+        }
+    }
+
     public int PushCount
     {
         get { lock (_pushes) return _pushes.Count; }

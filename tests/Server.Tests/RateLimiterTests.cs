@@ -7,7 +7,7 @@ public class RateLimiterTests
     [Fact]
     public void An_address_gets_its_burst_then_one_more_per_refill_and_others_keep_theirs()
     {
-        var limiter = new RateLimiter(burst: 2, perMinute: 60);
+        var limiter = new RateLimiter<IPAddress>(burst: 2, perMinute: 60);
         var a = IPAddress.Parse("127.0.0.2");
         var b = IPAddress.Parse("127.0.0.3");
 
@@ -23,7 +23,7 @@ public class RateLimiterTests
     [Fact]
     public void Addresses_whose_budget_has_grown_back_are_forgotten()
     {
-        var limiter = new RateLimiter(burst: 3, perMinute: 60);
+        var limiter = new RateLimiter<IPAddress>(burst: 3, perMinute: 60);
         limiter.TryTake(IPAddress.Parse("127.0.0.2"), 0);
         limiter.TryTake(IPAddress.Parse("127.0.0.3"), 2500);
 

@@ -33,6 +33,11 @@ public class RequestErrorTests
         { "field number 0", [0x00, 0x01], Error.Malformed },
         // a well-formed message whose only field (15) is not a request this server knows
         { "unknown body", [0x78, 0x01], Error.UnknownRequest },
+        // protobuf would read the last body, the shot, and take a profile request for a fire
+        { "two different bodies", [.. new Request { Profile = new ProfileRequest() }.ToByteArray(), .. Fire(90, 1).ToByteArray()], Error.Malformed },
+        { "one body twice", [.. Fire(90, 1).ToByteArray(), .. Fire(90, 1).ToByteArray()], Error.Malformed },
+        // a shot with 100 bytes of an unknown field inside it: no shot is that large
+        { "a fire request larger than a shot can be", [0x32, 109, .. Fire(90, 1).Fire.ToByteArray(), 0x7A, 100, .. new byte[100]], Error.Malformed },
     };
 
     [Theory]
@@ -55,6 +60,12 @@ public class RequestErrorTests
         { "fire away from a table", [new Request { Fire = new FireRequest { Angle = 90, Cost = 1 } }], Error.NotAtTable },
         { "leave away from a table", [new Request { LeaveTable = new LeaveTableRequest() }], Error.NotAtTable },
         { "cost below the range", [Enter(1), Fire(90, 0)], Error.BadCost },
+        { "a cost between two of the table's bet levels", [Enter(1), Fire(90, 3)], Error.BadCost },
+        { "an aim with a cost between two levels", [Enter(1), new Request { Aim = new AimRequest { Angle = 90, Cost = 3 } }], Error.BadCost },
+        { "a shot out of the table from a bottom seat", [Enter(1), Fire(-90, 1)], Error.BadAngle },
+        { "a shot along the own edge", [Enter(1), Fire(0, 1)], Error.BadAngle },
+        { "a shot the long way round, outwards", [Enter(1), Fire(270.5f, 1)], Error.BadAngle },
+        { "a hit reported by the client", [Enter(1), new Request { Hit = new HitRequest { BulletId = 1, FishId = 1 } }], Error.UnknownRequest },
         { "cost above the range", [Enter(1), Fire(90, 101)], Error.BadCost },
         { "angle not a number", [Enter(1), Fire(float.NaN, 1)], Error.Malformed },
         { "more than the chips", [Enter(2), Fire(90, 10)], Error.NotEnoughChips },

@@ -17,11 +17,14 @@ public class ServerLifetimeTests
             var login = peer.Login("persistent", nickname: "Keeper");
             token = login.Token;
             peer.Ok(new Request { EnterTable = new EnterTableRequest { GameId = 2 } });
-            // Shots at nothing (straight down) only cost: the chips end lower than they began.
+            // Three shots, each settled by the server (a catch, a miss or a refund) before the restart.
             for (var i = 0; i < 3; i++)
-                chips = peer.Ok(new Request { Fire = new FireRequest { Angle = -90, Cost = 100 } }).Fire.Chips;
+            {
+                var bullet = peer.Ok(new Request { Fire = new FireRequest { Angle = 90, Cost = 100 } }).Fire.BulletId;
+                peer.WaitPush(p => p.BulletHit?.BulletId == bullet || p.FishCaught?.BulletId == bullet || p.BulletExpired?.BulletId == bullet);
+            }
             chips = peer.Ok(new Request { Profile = new ProfileRequest() }).Profile.Chips;
-            Assert.Equal(login.Profile.Chips - 300, chips);
+            Assert.Equal(login.Profile.Chips - 300 + peer.Pushes.Where(p => p.ChipsChanged is { Delta: > 0 }).Sum(p => p.ChipsChanged.Delta), chips);
 
             server.Restart();
             peer.WaitClosed();

@@ -39,7 +39,8 @@ public sealed class StorageFaultTests(ITestOutputHelper output)
             shooter.WaitPush(p => p.Notice is not null);
             shooterToken = shooter.Login("shooter").Token;
             shooter.Ok(new Request { EnterTable = new EnterTableRequest { GameId = 1 } });
-            chips = shooter.Ok(Fire()).Fire.Chips;
+            var first = shooter.Ok(Fire()).Fire;
+            chips = first.Chips;
 
             volume.Fill();
             using (var returning = Peer.Connect(server.Port))
@@ -58,12 +59,16 @@ public sealed class StorageFaultTests(ITestOutputHelper output)
                 var (err, reply) = shooter.Call(Fire());
                 Assert.Equal((Error.StorageUnavailable, CannotSave), (err, reply.Message));
             }
-            Assert.Equal(chips, shooter.Ok(new Request { Profile = new ProfileRequest() }).Profile.Chips);
             Assert.Single(server.Lines, l => l.Contains("cannot write the accounts"));
 
             volume.Free();
-            chips = shooter.Ok(Fire(2)).Fire.Chips;
-            Assert.Equal(StartChips - 3, chips);
+            var second = shooter.Ok(Fire(2)).Fire;
+            // Both bullets are settled by the server (a payout that waited for room among them).
+            foreach (var bullet in new[] { first.BulletId, second.BulletId })
+                shooter.WaitPush(p => p.BulletHit?.BulletId == bullet || p.FishCaught?.BulletId == bullet || p.BulletExpired?.BulletId == bullet);
+            chips = shooter.Ok(new Request { Profile = new ProfileRequest() }).Profile.Chips;
+            var rewards = shooter.Pushes.Where(p => p.ChipsChanged is { Delta: > 0 }).Sum(p => p.ChipsChanged.Delta);
+            Assert.Equal(StartChips - 3 + rewards, chips);
             using (var newcomer = Peer.Connect(server.Port)) Assert.True(newcomer.Login("newcomer").Created);
             server.WaitForLine(l => l.Contains("the accounts are written again"));
             Assert.True(server.Stop());
@@ -117,53 +122,46 @@ public sealed class StorageFaultTests(ITestOutputHelper output)
         AssertStored(data, ("shooter", chips));
     }
 
-    [Fact]
-    public void A_catch_whose_payout_cannot_be_stored_is_not_announced_keeps_its_fish_and_bullet_and_is_paid_when_the_hit_comes_again()
+    public static TheoryData<string> UnstoredPayouts => new() { "a catch", "a refund" };
+
+    [Theory]
+    [MemberData(nameof(UnstoredPayouts))]
+    public void A_payout_that_cannot_be_stored_is_not_announced_keeps_its_fish_and_bullet_and_is_paid_once_there_is_room(string payout)
     {
         using var volume = Volume("1m");
-        using var rig = new TableRig(rules: new TableRules { ReturnToPlayer = 1 }, folder: Path.Combine(volume.Path, "table"));
+        var refund = payout == "a refund";
+        // Every touch catches, so the outcome is known; a refund is a bullet fired up at once with a short life.
+        using var rig = new TableRig(rules: new TableRules { BulletLifetime = refund ? 300u : 6000u }, folder: Path.Combine(volume.Path, "table"), catchDraw: () => 0);
         var shooter = rig.Seat();
         var watcher = rig.Seat();
+        var target = refund ? null : rig.SwimmingFish();
+        var fired = rig.Table.Fire(shooter, target is null ? 90 : rig.AimAt(0, target).Angle, 10).Reply!.Fire;
         var ledger = rig.Ledger();
-        // A clownfish (2x) at a 100% return is caught by about every second hit: each shot is fired
-        // with room on the volume, then the volume is filled before its hit is reported.
-        for (var i = 0; i < 50; i++)
-        {
-            volume.Free();
-            var fish = rig.SwimmingFish(f => f.Kind.Multiplier == 2);
-            var (angle, at) = rig.AimAt(0, fish);
-            var bullet = rig.Table.Fire(shooter, angle, 7).Reply!.Fire.BulletId;
-            var staked = shooter.Chips;
-            rig.Now = at;
-            volume.Fill();
-            var pushesBefore = watcher.Pushes.Count;
-            var hit = rig.Table.Hit(shooter, bullet, fish.Id, at);
-            if (hit.Ok)
-            {
-                Assert.False(hit.Reply!.Hit.Caught, "a catch was paid on a full volume");
-                rig.Run(600);
-                continue;
-            }
+        volume.Fill();
 
-            Assert.Equal((Error.StorageUnavailable, CannotSave), (hit.Error, hit.Message));
-            Assert.Contains(fish, rig.Table.Fish);
-            Assert.NotNull(rig.Table.Bullet(bullet));
-            Assert.Equal(pushesBefore, watcher.Pushes.Count);
-            Assert.Equal((staked, staked), (shooter.Chips, rig.Store.Find(shooter.Id)!.Chips));
-            Assert.Equal(ledger, rig.Ledger());
-            // Still full: the same hit is refused again; with room it is the same catch, paid.
-            Assert.Equal(Error.StorageUnavailable, rig.Table.Hit(shooter, bullet, fish.Id, at).Error);
-            volume.Free();
-            var paid = rig.Table.Hit(shooter, bullet, fish.Id, at);
-            Assert.True(paid.Ok && paid.Reply!.Hit.Caught, paid.Message);
-            Assert.Equal((14, staked + 14), (paid.Reply.Hit.Reward, rig.Store.Find(shooter.Id)!.Chips));
-            Assert.Single(watcher.Of(p => p.FishCaught), c => c.FishId == fish.Id && c.Reward == 14);
+        rig.Run(refund ? 400 : 3000);
+
+        var waiting = rig.Table.Bullet(fired.BulletId);
+        Assert.NotNull(waiting);
+        var fish = waiting.UnpaidCatch;
+        Assert.Equal(refund, fish is null);
+        if (fish is not null) Assert.Contains(fish, rig.Table.Fish);
+        Assert.DoesNotContain(watcher.Pushes, p => p.Push.FishCaught is not null || p.Push.BulletExpired is not null || p.Push.BulletHit is not null);
+        Assert.Equal((fired.Chips, fired.Chips), (shooter.Chips, rig.Store.Find(shooter.Id)!.Chips));
+        Assert.Equal(ledger, rig.Ledger());
+
+        volume.Free();
+        var outcome = rig.Settled(fired.BulletId, watcher);
+        var chips = refund ? outcome.BulletExpired.Chips : outcome.FishCaught.Chips;
+        var paid = refund ? 10 : 10 * FishKind.Of(outcome.FishCaught.Kind).Multiplier;
+        Assert.Equal((fired.Chips + paid, fired.Chips + paid), (chips, rig.Store.Find(shooter.Id)!.Chips));
+        if (fish is not null)
+        {
+            Assert.Equal(fish.Id, outcome.FishCaught.FishId);
             Assert.DoesNotContain(fish, rig.Table.Fish);
-            Assert.Null(rig.Table.Bullet(bullet));
-            Assert.Equal(ledger, rig.Ledger());
-            return;
         }
-        Assert.Fail("no catch in 50 hits on 2x fish at a 100% return");
+        Assert.Null(rig.Table.Bullet(fired.BulletId));
+        Assert.Equal(ledger, rig.Ledger());
     }
 
     [Fact]
@@ -182,8 +180,8 @@ public sealed class StorageFaultTests(ITestOutputHelper output)
                 acknowledged = player.Profile.Chips;
                 for (var shot = 0; shot < 6; shot++)
                 {
-                    var (fire, (err, reply)) = player.Shoot(player.WaitForFish(), 9);
-                    acknowledged = err == Error.Ok ? reply.Hit.Chips : fire.Chips;
+                    var (fire, outcome) = player.Shoot(player.WaitForFish(), 10);
+                    acknowledged = TablePlayer.ChipsAfter(fire, outcome);
                 }
                 server.Kill();
             }

@@ -5,8 +5,8 @@ namespace Pivra.Server.Tests;
 
 /// <summary>
 /// A person at a fish table over TCP, playing as a client would: it keeps the table clock from the
-/// table's answers and pushes, knows the fish from their paths, aims where a fish will be and
-/// reports the hit at the time its bullet meets it.
+/// table's answers and pushes, knows the fish from their paths, aims where a fish will be, and
+/// hears from the server what its bullet touched.
 /// </summary>
 public sealed class TablePlayer : IDisposable
 {
@@ -39,7 +39,7 @@ public sealed class TablePlayer : IDisposable
     {
         get
         {
-            var last = Peer.Pushes.LastOrDefault(p => p.Now != 0)?.Now ?? 0;
+            var last = Peer.LatestClock;
             if (last > _clockAt) SetClock(last);
             return _clockAt + _sinceClock.ElapsedMilliseconds;
         }
@@ -84,8 +84,8 @@ public sealed class TablePlayer : IDisposable
         throw new TimeoutException("no fish swam in");
     }
 
-    /// <summary>Fires at <paramref name="fish"/> and reports the hit at the time the bullet meets it: the fire and the hit answers.</summary>
-    internal (FireReply Fire, (Error Err, Reply Reply) Hit) Shoot(SwimmingFish fish, long cost)
+    /// <summary>The angle from this seat's cannon at which a bullet fired now meets <paramref name="fish"/>.</summary>
+    internal float AimAt(SwimmingFish fish)
     {
         var seat = Table.Seats[Table.Seat];
         var speed = Table.Rules.BulletSpeed;
@@ -97,26 +97,25 @@ public sealed class TablePlayer : IDisposable
             target = fish.PositionAt(now + (long)flight);
             flight = Math.Sqrt(Math.Pow(target.X - seat.Cannon.X, 2) + Math.Pow(target.Y - seat.Cannon.Y, 2)) / speed * 1000;
         }
-        var angle = (float)(Math.Atan2(target.Y - seat.Cannon.Y, target.X - seat.Cannon.X) * 180 / Math.PI);
-        var fire = Peer.Ok(new Request { Fire = new FireRequest { Angle = angle, Cost = cost } }).Fire;
-        SetClock(fire.FiredAt);
-
-        // Where the bullet really flies from its real firing time: the moment it comes closest to the fish.
-        var bullet = new FlyingBullet(fire.BulletId, null!, Table.Seat, angle, cost, seat.Cannon.X, seat.Cannon.Y, fire.FiredAt);
-        var best = fire.FiredAt;
-        var bestDistance = double.MaxValue;
-        for (var at = fire.FiredAt; at < fire.FiredAt + 3000; at += 5)
-        {
-            var (bx, by) = bullet.PositionAt(at, speed);
-            var (fx, fy) = fish.PositionAt(at);
-            var d = (bx - fx) * (bx - fx) + (by - fy) * (by - fy);
-            if (d < bestDistance) (best, bestDistance) = (at, d);
-        }
-        // The report may run ahead of the table clock by its slack: wait until the table says it is that late.
-        var earliest = best - Table.Rules.ClockSlack / 2;
-        Peer.WaitPush(p => p.Now >= earliest, Math.Max(0, Peer.PushCount - 1));
-        return (fire, Peer.Call(new Request { Hit = new HitRequest { BulletId = fire.BulletId, FishId = fish.Id, At = best } }));
+        return (float)(Math.Atan2(target.Y - seat.Cannon.Y, target.X - seat.Cannon.X) * 180 / Math.PI);
     }
+
+    /// <summary>Fires at <paramref name="fish"/> and waits for what the server decided for the bullet: the fire answer and that push.</summary>
+    internal (FireReply Fire, Push Outcome) Shoot(SwimmingFish fish, long cost)
+    {
+        var from = Peer.PushCount;
+        var fire = Peer.Ok(new Request { Fire = new FireRequest { Angle = AimAt(fish), Cost = cost } }).Fire;
+        SetClock(fire.FiredAt);
+        return (fire, Outcome(fire.BulletId, from));
+    }
+
+    /// <summary>The push that settled the bullet: BulletHit, FishCaught or BulletExpired.</summary>
+    internal Push Outcome(long bulletId, int from = 0) =>
+        Peer.WaitPush(p => p.BulletHit?.BulletId == bulletId || p.FishCaught?.BulletId == bulletId || p.BulletExpired?.BulletId == bulletId, from).Push;
+
+    /// <summary>The shooter's chips once the bullet was settled: the reward or the refund, else what the shot left.</summary>
+    internal static long ChipsAfter(FireReply fire, Push outcome) =>
+        outcome.FishCaught?.Chips ?? outcome.BulletExpired?.Chips ?? fire.Chips;
 
     public long Chips() => Peer.Ok(new Request { Profile = new ProfileRequest() }).Profile.Chips;
 

@@ -3,7 +3,8 @@ using Pivra.Server.Protocol;
 namespace Pivra.Server.Tests;
 
 /// <summary>
-/// One fish table run in the test's own thread: a clock the test moves, a seeded random source, and
+/// One fish table run in the test's own thread: a clock the test moves, a seeded fish layout (and,
+/// where a test needs to know the outcome, a catch draw of its own), and
 /// the real account store in an SQLite file of its own. Members record the pushes they are handed,
 /// each with the chips the store held for them when it arrived.
 /// </summary>
@@ -14,12 +15,12 @@ public sealed class TableRig : IDisposable
 
     /// <param name="inMemory">the store's database in memory rather than in a file: for long simulations, where only the rules are looked at.</param>
     /// <param name="folder">where the store's file goes (removed at the end); a new temporary folder when not given.</param>
-    internal TableRig(int seed = 7, TableRules? rules = null, int gameId = 1, bool inMemory = false, string? folder = null)
+    internal TableRig(int seed = 7, TableRules? rules = null, int gameId = 1, bool inMemory = false, string? folder = null, Func<double>? catchDraw = null)
     {
         _folder = folder ?? Path.Combine(Path.GetTempPath(), "pivra-server-tests", Guid.NewGuid().ToString("N"));
         Store = inMemory ? AccountStore.InMemory() : new AccountStore(_folder);
         Rules = rules ?? new TableRules();
-        Table = new FishTable(1, GameCatalog.Games.Single(g => g.Id == gameId), Rules, () => Now, new Random(seed), Store);
+        Table = new FishTable(1, GameCatalog.Games.Single(g => g.Id == gameId), Rules, () => Now, new Random(seed), Store, catchDraw: catchDraw);
     }
 
     public long Now { get; set; } = 1000;
@@ -50,6 +51,13 @@ public sealed class TableRig : IDisposable
             Now = Math.Min(end, Now + step);
             Table.Advance();
         }
+    }
+
+    /// <summary>Runs until the bullet is settled; the push that settled it, as <paramref name="member"/> heard it.</summary>
+    internal Push Settled(long bulletId, Member member, long within = 10_000)
+    {
+        for (var end = Now + within; Now < end && Table.Bullet(bulletId) is not null;) Run(50);
+        return member.Of(p => p.BulletHit?.BulletId == bulletId || p.FishCaught?.BulletId == bulletId || p.BulletExpired?.BulletId == bulletId ? p : null).Single();
     }
 
     /// <summary>Runs until a fish swims inside the field, and returns it.</summary>

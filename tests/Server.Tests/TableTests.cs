@@ -18,30 +18,25 @@ public class TableTests
         Assert.Equal(TableRules.Width, shooter.Table.Width);
 
         var chips = shooter.Profile.Chips;
-        const long cost = 3;
-        HitReply? catching = null;
-        long catchingBullet = 0;
+        const long cost = 2;
+        FishCaught? catching = null;
         for (var shot = 0; shot < 100 && catching is null; shot++)
         {
             var pushesBefore = shooter.Peer.PushCount;
-            var (fire, (err, reply)) = shooter.Shoot(shooter.WaitForFish(), cost);
+            var (fire, outcome) = shooter.Shoot(shooter.WaitForFish(), cost);
             Assert.Equal(chips - cost, fire.Chips);
             var changed = shooter.Peer.WaitPush(p => p.ChipsChanged is not null, pushesBefore).Push.ChipsChanged;
             Assert.Equal((fire.Chips, -cost), (changed.Chips, changed.Delta));
             watcher.Peer.WaitPush(p => p.ShotFired?.Bullet.Id == fire.BulletId);
-            chips = fire.Chips;
-            if (err != Error.Ok) continue; // the fish was caught by then, or this side's clock was off: the bullet is spent
-            chips = reply.Hit.Chips;
-            if (reply.Hit.Caught) (catching, catchingBullet) = (reply.Hit, fire.BulletId);
+            Assert.Equal(outcome, watcher.Outcome(fire.BulletId));
+            chips = TablePlayer.ChipsAfter(fire, outcome);
+            catching = outcome.FishCaught;
         }
 
         Assert.NotNull(catching);
-        foreach (var player in new[] { shooter, watcher })
-        {
-            var caught = player.Peer.WaitPush(p => p.FishCaught?.FishId == catching.FishId).Push.FishCaught;
-            Assert.Equal((shooter.Profile.PlayerId, catching.Reward, catchingBullet, catching.Chips), (caught.PlayerId, caught.Reward, caught.BulletId, caught.Chips));
-        }
-        Assert.Contains(catching.Reward / cost, FishKind.All.Select(k => (long)k.Multiplier));
+        Assert.Equal((shooter.Profile.PlayerId, 0), (catching.PlayerId, catching.Seat));
+        Assert.Equal(cost * catching.Multiplier, catching.Reward);
+        Assert.Contains(catching.Multiplier, FishKind.All.Select(k => k.Multiplier));
         Assert.Equal(chips, shooter.Chips());
         Assert.DoesNotContain(shooter.Peer.Ok(new Request { EnterTable = new EnterTableRequest { GameId = 1 } }).EnterTable.Fish, f => f.Id == catching.FishId);
     }
@@ -55,38 +50,39 @@ public class TableTests
         try
         {
             Assert.Single(players.Select(p => p.Table.TableId).Distinct());
+            var levels = players[0].Table.Rules.BetLevels;
             var fired = new List<FireReply>[players.Count];
-            var hits = new List<HitReply>[players.Count];
             var caught = 0;
             var hitBy = new System.Collections.Concurrent.ConcurrentDictionary<int, int>(); // fish id -> first player to hit it
             var sharedHit = 0;
             Parallel.For(0, players.Count, i =>
             {
-                (fired[i], hits[i]) = (new List<FireReply>(), new List<HitReply>());
+                fired[i] = new List<FireReply>();
                 // Everyone aims at the newest fish, so several bullets often hit the same one; play goes
                 // on until five fish are caught and some fish has been hit by two players.
                 for (var shot = 0; shot < 400 && (Volatile.Read(ref caught) < 5 || Volatile.Read(ref sharedHit) == 0); shot++)
                 {
-                    var (fire, (err, reply)) = players[i].Shoot(players[i].WaitForFish(newest: true), 1 + i);
+                    var (fire, outcome) = players[i].Shoot(players[i].WaitForFish(newest: true), levels[i]);
                     fired[i].Add(fire);
-                    if (err != Error.Ok) continue;
-                    hits[i].Add(reply.Hit);
-                    if (reply.Hit.FishId != 0 && hitBy.GetOrAdd(reply.Hit.FishId, i) != i) Volatile.Write(ref sharedHit, 1);
-                    if (reply.Hit.Caught) Interlocked.Increment(ref caught);
+                    var fish = outcome.BulletHit?.FishId ?? outcome.FishCaught?.FishId ?? 0;
+                    if (fish != 0 && hitBy.GetOrAdd(fish, i) != i) Volatile.Write(ref sharedHit, 1);
+                    if (outcome.FishCaught is not null) Interlocked.Increment(ref caught);
                 }
             });
 
-            var caughtIds = new List<int>();
+            // Everything each player heard of its own bullets: the catches and refunds, from any seat's pushes.
+            var pushes = players[0].Peer.Pushes.ToList();
             for (var i = 0; i < players.Count; i++)
             {
-                var expected = players[i].Profile.Chips - fired[i].Count * (1 + i) + hits[i].Sum(h => h.Reward);
-                Assert.Equal(expected, players[i].Chips());
-                caughtIds.AddRange(hits[i].Where(h => h.Caught).Select(h => h.FishId));
+                var mine = fired[i].Select(f => f.BulletId).ToHashSet();
+                var rewards = pushes.Where(p => p.FishCaught is { } c && mine.Contains(c.BulletId)).Sum(p => p.FishCaught.Reward)
+                    + pushes.Where(p => p.BulletExpired is { } e && mine.Contains(e.BulletId)).Sum(p => p.BulletExpired.Refund);
+                Assert.Equal(players[i].Profile.Chips - fired[i].Count * levels[i] + rewards, players[i].Chips());
             }
+            var caughtIds = pushes.Where(p => p.FishCaught is not null).Select(p => p.FishCaught.FishId).ToList();
             Assert.True(caughtIds.Count >= 5, $"only {caughtIds.Count} fish caught");
             Assert.Equal(caughtIds.Count, caughtIds.Distinct().Count());
-            var hitBySeveral = hits.SelectMany((h, i) => h.Select(x => (x.FishId, Player: i))).Distinct().GroupBy(h => h.FishId).Count(g => g.Count() > 1);
-            Assert.True(hitBySeveral > 0, "no fish was hit by more than one player");
+            Assert.True(sharedHit == 1, "no fish was hit by more than one player");
         }
         finally
         {
@@ -168,6 +164,7 @@ public class TableTests
         var botSeats = bots.Select(b => b.Seat).ToHashSet();
         first.Peer.WaitPush(p => p.ShotFired is { } s && botSeats.Contains(s.Bullet.Seat));
         first.Peer.WaitPush(p => (p.BulletHit is { } h && botSeats.Contains(h.Seat)) || (p.FishCaught is { } c && botSeats.Contains(c.Seat)));
+        first.Peer.WaitPush(p => p.FishCaught is { } c && botSeats.Contains(c.Seat));
 
         // People come; a bot gives up its seat for each that needs one.
         var people = Enumerable.Range(0, game.Seats - 1).Select(i => TablePlayer.Sit(server.Port, "late-" + i)).ToList();
@@ -192,6 +189,8 @@ public class TableTests
         using (var player = TablePlayer.Sit(server.Port, "leaves"))
         {
             for (var shot = 0; shot < 8; shot++) player.Shoot(player.WaitForFish(), 5);
+            // And one still in flight as the player leaves: it is settled as the player leaves.
+            player.Peer.Ok(new Request { Fire = new FireRequest { Angle = 90, Cost = 5 } });
             chips = player.Peer.Ok(new Request { LeaveTable = new LeaveTableRequest() }).LeaveTable.Chips;
         }
         server.Server.Stop();
@@ -205,6 +204,26 @@ public class TableTests
     }
 
     [Fact]
+    public void A_login_that_replaces_a_connection_with_bullets_in_flight_is_told_the_chips_they_settled_to()
+    {
+        using var server = new RunningServer();
+        using var first = server.Connect();
+        var token = first.Login("twice").Token;
+        first.Ok(Enter(1));
+        for (var shot = 0; shot < 5; shot++) first.Ok(new Request { Fire = new FireRequest { Angle = 60 + 10 * shot, Cost = 10 } });
+
+        using var second = server.Connect();
+        var chips = second.Login("twice", token).Profile.Chips;
+
+        server.Server.Stop();
+        using var db = new SqliteConnection($"Data Source={Path.Combine(server.DataFolder, AccountStore.FileName)};Pooling=false");
+        db.Open();
+        using var query = db.CreateCommand();
+        query.CommandText = "SELECT chips FROM accounts WHERE device_id = 'twice';";
+        Assert.Equal(chips, (long)query.ExecuteScalar()!);
+    }
+
+    [Fact]
     public void A_server_killed_mid_play_has_every_acknowledged_shot_and_catch_in_its_database()
     {
         using var server = ServerProcess.Start(["--return-to-player", "1"]);
@@ -214,8 +233,8 @@ public class TableTests
             acknowledged = player.Profile.Chips;
             for (var shot = 0; shot < 6; shot++)
             {
-                var (fire, (err, reply)) = player.Shoot(player.WaitForFish(), 9);
-                acknowledged = err == Error.Ok ? reply.Hit.Chips : fire.Chips;
+                var (fire, outcome) = player.Shoot(player.WaitForFish(), 10);
+                acknowledged = TablePlayer.ChipsAfter(fire, outcome);
             }
             server.Kill();
         }

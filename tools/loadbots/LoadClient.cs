@@ -7,13 +7,12 @@ namespace Pivra.LoadBots;
 
 /// <summary>
 /// One bot client over TCP, all of it on the run's loop thread: it logs in, sits down, keeps the
-/// fish it hears of, fires at one a few times a second, reports the hit when its bullet gets there
-/// and counts its chips as it goes; at the end it leaves and compares its count with the server's.
+/// fish it hears of, fires at one a few times a second and counts its chips as it goes from the
+/// server's verdicts on its bullets (a catch, a miss, a refund); at the end it waits for its last
+/// bullets, leaves and compares its count with the server's.
 /// </summary>
 internal sealed class LoadClient : IDispatcher
 {
-    private static readonly Error[] UsualRefusals = [Error.FishNotThere, Error.UnknownBullet, Error.BadHit];
-
     private readonly int _index;
     private readonly string _deviceId;
     private readonly LoadRun _run;
@@ -29,6 +28,9 @@ internal sealed class LoadClient : IDispatcher
     private long _chips;
     private long _cost;
     private bool _leaving;
+    private readonly HashSet<long> _flying = new();
+    private int _firing;
+    private Action? _leaveWhenSettled;
 
     public LoadClient(int index, string deviceId, LoadRun run)
     {
@@ -64,6 +66,11 @@ internal sealed class LoadClient : IDispatcher
             done();
             return;
         }
+        if (_firing > 0 || _flying.Count > 0)
+        {
+            _leaveWhenSettled = () => Leave(done);
+            return;
+        }
         Call(new Request { LeaveTable = new LeaveTableRequest() }, "leave", reply =>
         {
             FinalChips = reply.LeaveTable.Chips;
@@ -84,7 +91,8 @@ internal sealed class LoadClient : IDispatcher
                 _table = enter.EnterTable;
                 SetClock(_table.Now);
                 foreach (var fish in _table.Fish) _fish[fish.Id] = fish;
-                _cost = Math.Min(_table.Rules.MaxCost, _table.Rules.MinCost * _random.Next(1, 6));
+                var levels = _table.Rules.BetLevels;
+                _cost = levels.Count > 0 ? levels[_random.Next(Math.Min(levels.Count, 3))] : _table.Rules.MinCost;
                 var period = (uint)Math.Max(1, 1000 / _run.Settings.ShotsPerSecond);
                 _shooting = TimerWrapper.Create(_shoot, (uint)_random.Next(1, (int)period + 1), period);
                 _shooting.Start();
@@ -126,11 +134,32 @@ internal sealed class LoadClient : IDispatcher
                 break;
             case Push.BodyOneofCase.FishCaught:
                 _fish.Remove(push.FishCaught.FishId);
+                if (Settled(push.FishCaught.BulletId, push.FishCaught.Chips, push.FishCaught.Reward)) _run.Hit(caught: true);
+                break;
+            case Push.BodyOneofCase.BulletHit:
+                if (Settled(push.BulletHit.BulletId, null, 0)) _run.Hit(caught: false);
+                break;
+            case Push.BodyOneofCase.BulletExpired:
+                if (Settled(push.BulletExpired.BulletId, push.BulletExpired.Chips, push.BulletExpired.Refund)) _run.Refund();
                 break;
             case Push.BodyOneofCase.WaveStarted:
                 _fish.Clear();
                 break;
         }
+    }
+
+    /// <summary>A verdict on a bullet: counted when it is one of this client's.</summary>
+    private bool Settled(long bullet, long? chips, long paid)
+    {
+        if (!_flying.Remove(bullet)) return false;
+        if (chips is { } after) _chips = after;
+        CountedChips += paid;
+        if (_firing == 0 && _flying.Count == 0 && _leaveWhenSettled is { } leave)
+        {
+            _leaveWhenSettled = null;
+            leave();
+        }
+        return true;
     }
 
     private long TableNow => _clockAt + _sinceClock.ElapsedMilliseconds;
@@ -159,30 +188,22 @@ internal sealed class LoadClient : IDispatcher
         if (target is null) return;
 
         var angle = Lead(seat, target, now);
+        // A cannon fires into the table only: a fish that will be past the own edge is let go.
+        var resting = seat.Cannon.Y == 0 ? 90 : -90;
+        if (Math.Cos((angle - resting) * Math.PI / 180) <= 0.01) return;
         var cost = _cost;
         _run.Shot();
+        _firing++;
         Call(new Request { Fire = new FireRequest { Angle = angle, Cost = cost } }, "fire", reply =>
         {
+            _firing--;
             _chips = reply.Fire.Chips;
             CountedChips -= cost;
-            if (WhenItMeets(reply.Fire.Bullet, target) is not { } at) return;
-            var delay = Math.Max(0, at - TableNow - _table.Rules.ClockSlack / 2);
-            TimerWrapper.Create(() => ReportHit(reply.Fire.BulletId, target.Id, at), (uint)delay).Start();
-        });
-    }
-
-    private void ReportHit(long bullet, int fish, long at)
-    {
-        if (_session is null || _leaving) return;
-        Call(new Request { Hit = new HitRequest { BulletId = bullet, FishId = fish, At = at } }, "hit", reply =>
-        {
-            _run.Hit(reply.Hit.Caught);
-            _chips = reply.Hit.Chips;
-            CountedChips += reply.Hit.Reward;
+            _flying.Add(reply.Fire.BulletId);
         }, error =>
         {
-            if (UsualRefusals.Contains(error)) _run.RefusedHit(error);
-            else _run.Error($"client {_index}: hit answered {error}");
+            _firing--;
+            _run.Error($"client {_index}: fire answered {error}");
         });
     }
 
@@ -196,19 +217,6 @@ internal sealed class LoadClient : IDispatcher
             flight = Math.Sqrt(Math.Pow(target.X - seat.Cannon.X, 2) + Math.Pow(target.Y - seat.Cannon.Y, 2)) / _table!.Rules.BulletSpeed * 1000;
         }
         return (float)(Math.Atan2(target.Y - seat.Cannon.Y, target.X - seat.Cannon.X) * 180 / Math.PI);
-    }
-
-    private long? WhenItMeets(Bullet bullet, Fish fish)
-    {
-        var rules = _table!.Rules;
-        var reach = fish.Radius + rules.BulletRadius;
-        for (var at = bullet.FiredAt; at <= bullet.FiredAt + rules.BulletLifetime; at += 20)
-        {
-            if (TableGeometry.FishAt(fish, at) is not { } f) continue;
-            var b = TableGeometry.BulletAt(bullet, at, rules.BulletSpeed, _table.Width, _table.Height);
-            if ((f.X - b.X) * (f.X - b.X) + (f.Y - b.Y) * (f.Y - b.Y) <= reach * reach) return at;
-        }
-        return null;
     }
 
     /// <summary>Sends a request; an error answer is the run's error unless <paramref name="refused"/> takes it.</summary>

@@ -7,11 +7,10 @@ public sealed class LoadReport
     public int Seated { get; set; }
     public int Tables { get; set; }
     public long Shots { get; set; }
+    /// <summary>The clients' bullets that touched a fish (the server's verdicts), those of them that caught it, and those refunded having touched none.</summary>
     public long Hits { get; set; }
     public long Catches { get; set; }
-
-    /// <summary>Hits the server turned down, by its error name: a fish caught by another seat first is the usual one.</summary>
-    public Dictionary<string, long> RefusedHits { get; } = new();
+    public long Refunds { get; set; }
 
     /// <summary>Anything that should not happen: a failed connection or login, an unexpected error number, an unanswered request.</summary>
     public List<string> Errors { get; } = new();
@@ -23,7 +22,6 @@ public sealed class LoadReport
     public long FinalChips { get; set; }
 
     public override string ToString() =>
-        $"{Clients} clients, {Seated} seated at {Tables} tables: {Shots} shots, {Hits} hits, {Catches} catches; " +
-        $"hits refused: {(RefusedHits.Count == 0 ? "none" : string.Join(", ", RefusedHits.Select(r => $"{r.Key} {r.Value}")))}; " +
+        $"{Clients} clients, {Seated} seated at {Tables} tables: {Shots} shots, {Hits} hits, {Catches} catches, {Refunds} refunds; " +
         $"{Errors.Count} errors, {MiscountedClients} clients miscounted";
 }

@@ -31,7 +31,7 @@ public sealed class LoadRun
 {
     private static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(30);
     private readonly LoadReport _report = new();
-    private long _shots, _hits, _catches, _asked, _answered;
+    private long _shots, _hits, _catches, _refunds, _asked, _answered;
     private bool _closing;
     private readonly ManualResetEventSlim _allAnswered = new();
 
@@ -71,7 +71,7 @@ public sealed class LoadRun
             using var left = new CountdownEvent(clients.Count);
             foreach (var client in clients) Loop.Enqueue(() => client.Leave(() => left.Signal()));
             if (!left.Wait(AnswerWait)) Error($"{left.CurrentCount} clients were not answered when leaving within {AnswerWait.TotalSeconds} s");
-            // Hits still on their way are answered before the books are closed.
+            // Every client waited for its last bullets before leaving; the last answers come in before the books are closed.
             Loop.Enqueue(() =>
             {
                 _closing = true;
@@ -101,6 +101,7 @@ public sealed class LoadRun
             _report.Shots = _shots;
             _report.Hits = _hits;
             _report.Catches = _catches;
+            _report.Refunds = _refunds;
             _report.MiscountedClients = clients.Count(c => c.FinalChips != c.CountedChips);
             _report.FinalChips = clients.Sum(c => c.FinalChips ?? 0);
             return _report;
@@ -124,10 +125,7 @@ public sealed class LoadRun
         if (++_answered == _asked && _closing) _allAnswered.Set();
     }
 
-    internal void RefusedHit(Error error)
-    {
-        lock (_report) _report.RefusedHits[error.ToString()] = _report.RefusedHits.GetValueOrDefault(error.ToString()) + 1;
-    }
+    internal void Refund() => Interlocked.Increment(ref _refunds);
 
     internal void Error(string what)
     {

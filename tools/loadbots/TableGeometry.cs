@@ -2,7 +2,7 @@ using Pivra.Server.Protocol;
 
 namespace Pivra.LoadBots;
 
-/// <summary>Where fish and bullets are, worked out from the protocol's messages as any client does.</summary>
+/// <summary>Where fish are, worked out from the protocol's messages as any client does.</summary>
 public static class TableGeometry
 {
     /// <summary>The fish's point at table time <paramref name="now"/> on its Bezier path; null when it is not swimming then.</summary>
@@ -14,20 +14,5 @@ public static class TableGeometry
         var (a, b, c, d) = (v * v * v, 3 * v * v * u, 3 * v * u * u, u * u * u);
         var p = fish.Path;
         return (a * p[0].X + b * p[1].X + c * p[2].X + d * p[3].X, a * p[0].Y + b * p[1].Y + c * p[2].Y + d * p[3].Y);
-    }
-
-    /// <summary>The bullet's point at <paramref name="now"/>: a straight flight folded back at the edges.</summary>
-    public static (double X, double Y) BulletAt(Bullet bullet, long now, double speed, double width, double height)
-    {
-        var distance = speed * Math.Max(0, now - bullet.FiredAt) / 1000.0;
-        var radians = bullet.Angle * Math.PI / 180;
-        return (Fold(bullet.From.X + distance * Math.Cos(radians), width), Fold(bullet.From.Y + distance * Math.Sin(radians), height));
-    }
-
-    private static double Fold(double value, double size)
-    {
-        var m = value % (2 * size);
-        if (m < 0) m += 2 * size;
-        return m <= size ? m : 2 * size - m;
     }
 }

@@ -327,18 +327,6 @@ end
 ---------------------------------------------------------------------------------------------------
 -- the frame: fish along their paths, bullets along their lines, hits
 
-local function hit(bullet, fish, now, x, y)
-    removeBullet(bullet)
-    Effects.Net(view, x, y)
-    Effects.Flash(fish)
-    if not bullet.mine then return end
-    state.pending = state.pending + 1
-    state.net.Request({ hit = { bullet_id = bullet.id, fish_id = fish.id, at = math.floor(now) } }, function(err, reply)
-        state.pending = math.max(0, state.pending - 1)
-        if err ~= OK then log("the hit was refused: " .. tostring(err) .. " " .. tostring(reply.message)) end
-    end)
-end
-
 local function moveFish(now)
     for _, fish in pairs(state.fish) do
         if not fish.dying then
@@ -365,25 +353,16 @@ local function moveFish(now)
     end
 end
 
+-- the server decides what a bullet touches and says so (bullet_hit, fish_caught, bullet_expired);
+-- a bullet whose verdict never came is let go a little after its lifetime
 local function moveBullets(now)
-    local speed, lifetime = state.rules.speed, state.rules.lifetime
-    local reach = state.rules.radius
+    local speed, lifetime = state.rules.speed, state.rules.lifetime + 1000
     for _, bullet in pairs(state.bullets) do
         if now - bullet.fired_at > lifetime then
             removeBullet(bullet)
         else
             local x, y = Field.BulletAt(bullet, now, speed)
             bullet.node.x, bullet.node.y = x, y
-            for _, fish in pairs(state.fish) do
-                if fish.shown and not fish.dying and fish.x ~= nil then
-                    local r = fish.radius + reach
-                    local dx, dy = fish.x - x, fish.y - y
-                    if dx * dx + dy * dy < r * r then
-                        hit(bullet, fish, now, x, y)
-                        break
-                    end
-                end
-            end
         end
     end
 end
@@ -446,8 +425,13 @@ local function onTable(err, reply)
         lifetime = tonumber(rules.bullet_lifetime) or 6000,
     }
     state.firePeriod = 1.05 / math.max(1, rules.shots_per_second or 5)
-    state.levels = Field.BetLevels(rules.min_cost or state.player.min_cost, rules.max_cost or state.player.max_cost)
-    if state.cost == nil or state.cost < state.levels[1] or state.cost > state.levels[#state.levels] then state.cost = state.levels[1] end
+    -- the table's own bets; a server that does not send them takes the 1-2-5 steps of its range
+    state.levels = {}
+    for _, level in ipairs(rules.bet_levels or {}) do state.levels[#state.levels + 1] = tonumber(level) end
+    if #state.levels == 0 then state.levels = Field.BetLevels(rules.min_cost or state.player.min_cost, rules.max_cost or state.player.max_cost) end
+    local known = false
+    for _, level in ipairs(state.levels) do if level == state.cost then known = true end end
+    if not known then state.cost = state.levels[1] end
     buildSeats(info.seats or {})
     FishMain.SeatChips(seatOf(state.seat), tonumber(info.chips) or 0, false)
     for _, fish in ipairs(info.fish or {}) do addFish(fish) end
@@ -482,21 +466,35 @@ function pushes.shot_fired(m)
     if bullet ~= nil and not bullet.mine then log("seat " .. bullet.seat .. " shot " .. bullet.id) end
 end
 
-function pushes.bullet_hit(m)
+-- a bullet touched a fish: the net opens where the bullet was then, and the fish flashes
+local function touched(m)
     local bullet = state.bullets[tonumber(m.bullet_id)]
     local fish = state.fish[m.fish_id]
     if bullet ~= nil then
-        local x, y = Field.BulletAt(bullet, tableNow(), state.rules.speed)
+        local at = tonumber(m.at) or 0
+        local x, y = Field.BulletAt(bullet, at > 0 and at or tableNow(), state.rules.speed)
         removeBullet(bullet)
         Effects.Net(view, x, y)
     end
-    if fish ~= nil then Effects.Flash(fish) end
+    state.spentBullets[tonumber(m.bullet_id)] = true
+    if fish ~= nil and not fish.dying then Effects.Flash(fish) end
 end
 
-function pushes.fish_caught(m)
+function pushes.bullet_hit(m)
+    touched(m)
+end
+
+function pushes.bullet_expired(m)
     local bullet = state.bullets[tonumber(m.bullet_id)]
     if bullet ~= nil then removeBullet(bullet) end
     state.spentBullets[tonumber(m.bullet_id)] = true
+    local seat = seatOf(m.seat)
+    if seat ~= nil then FishMain.SeatChips(seat, tonumber(m.chips) or seat.chips, false) end
+    if m.seat == state.seat then log("refund " .. tostring(m.refund) .. " for shot " .. tostring(m.bullet_id) .. " chips " .. tostring(m.chips)) end
+end
+
+function pushes.fish_caught(m)
+    touched(m)
     local fish = state.fish[m.fish_id]
     local seat = seatOf(m.seat)
     local reward = tonumber(m.reward) or 0
