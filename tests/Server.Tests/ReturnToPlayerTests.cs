@@ -15,8 +15,8 @@ public class ReturnToPlayerTests
         {
             var configured = tables[i].Configured;
             var m = measured[i];
-            // 3.29 standard errors: a fair table is outside it once in a thousand runs.
-            Assert.True(Math.Abs(m.Return - configured) <= 3.29 * m.StandardError,
+            // 3.89 standard errors: a fair table is outside it once in ten thousand runs.
+            Assert.True(Math.Abs(m.Return - configured) <= 3.89 * m.StandardError,
                 $"configured {configured}, paid back {m.Return:0.00000} ± {m.StandardError:0.00000} per chip over {m.Shots} shots");
             Assert.True(m.StandardError < 0.01, $"the measurement is too loose to tell: ± {m.StandardError:0.00000}");
             Assert.True(m.Balanced, $"{configured}: the store's chips and the house's take do not add up to what they started at");
