@@ -19,7 +19,8 @@ public sealed class BenchCalc
 /// real C lua_CFunctions (bench/native/bench_anchor.c) and LuaJIT's FFI calling plain C functions
 /// is printed as the limit; for C# calling a Lua function it is the bare Lua C API sequence from
 /// C#. NLua runs in a child process so that its Lua 5.4 library and LuaJIT never share one
-/// symbol namespace. Every rate is the median [min–max] of five rounds after a warm-up.
+/// symbol namespace. Every rate is the median [min–max] of five rounds after a warm-up, the sides
+/// measured in turn within each round (ours, raw, FFI, MoonSharp, NLua), ratios by round.
 /// </summary>
 public sealed class LuaSuite : IBenchSuite
 {
@@ -31,33 +32,45 @@ public sealed class LuaSuite : IBenchSuite
     public void Run(BenchReport report)
     {
         using var host = new EngineHost(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "pivra-bench") });
-        var ours = Ours.Measure();
-        var raw = Raw.Measure();
-        var ffi = Raw.MeasureFfi();
-        var moon = MoonSharpAnchor.Measure();
-        var nlua = NLuaAnchor.MeasureInChild();
+        using var oursLua = new LuaState();
+        using var rawLua = new LuaState();
+        using var ffiLua = new LuaState();
+        var ours = Ours.Prepare(oursLua);
+        using var nlua = NLuaAnchor.Start();
+        // Each side's workloads, every one warmed up once, then measured in interleaved rounds.
+        var sides = new (string Name, Func<Dictionary<string, double>> Round)[]
+        {
+            ("ours", Round(ours.Workloads)),
+            ("raw", Round(Raw.Prepare(rawLua))),
+            ("ffi", Round(Raw.PrepareFfi(ffiLua))),
+            ("moonsharp", Round(MoonSharpAnchor.Prepare())),
+            ("nlua", nlua.Round),
+        };
+        var rates = sides.ToDictionary(side => side.Name, _ => new Dictionary<string, Samples>());
+        foreach (var side in sides) side.Round();
+        for (int round = 0; round < Rounds; round++)
+            foreach (var side in sides)
+                foreach (var (shape, rate) in side.Round())
+                    (rates[side.Name].TryGetValue(shape, out var samples) ? samples : rates[side.Name][shape] = new Samples()).Add(rate);
+        var nluaAlloc = nlua.Allocations();
 
         BenchReport.Note("static: a script calls a static C# method (2 numbers); property: reads and writes a component's float;");
         BenchReport.Note("string: passes and returns a string; call: C# calls a Lua function. .raw: real C functions on the Lua C API");
         BenchReport.Note("(for call: the Lua C API sequence from C#); .ffi: LuaJIT's FFI calling plain C, the limit");
+        BenchReport.Note($"ours, raw, ffi, moonsharp and nlua measured in turn, {Rounds} rounds after a warm-up");
         foreach (var shape in new[] { "static", "property", "string", "call" })
-        {
-            report.HigherIsBetter($"{shape}.nlua", ours.Rates[shape], nlua.GetValueOrDefault(shape, new Samples()), "calls/s");
-            report.HigherIsBetter($"{shape}.moonsharp", ours.Rates[shape], moon[shape], "calls/s");
-            report.HigherIsBetter($"{shape}.raw", ours.Rates[shape], raw[shape], "calls/s");
-            if (ffi.TryGetValue(shape, out var limit))
-                report.HigherIsBetter($"{shape}.ffi", ours.Rates[shape], limit, "calls/s");
-        }
+            foreach (var anchor in new[] { "nlua", "moonsharp", "raw", "ffi" })
+                if (rates[anchor].TryGetValue(shape, out var anchorRates))
+                    report.HigherIsBetterInterleaved($"{shape}.{anchor}", rates["ours"][shape], anchorRates, "calls/s");
+                else if (anchor != "ffi")
+                    report.HigherIsBetter($"{shape}.{anchor}", rates["ours"][shape], new Samples(), "calls/s");
         foreach (var shape in new[] { "static", "property", "call" })
-            report.LowerIsBetter($"{shape}.alloc", ours.BytesPerCall[shape], nlua.GetValueOrDefault(shape + ".alloc", new Samples()).Median, "bytes/call");
+            report.LowerIsBetter($"{shape}.alloc", ours.BytesPerCall[shape], nluaAlloc.GetValueOrDefault(shape + ".alloc", double.NaN), "bytes/call");
     }
 
-    /// <summary>One warm-up run (JIT, compiled accessors), then <see cref="Rounds"/> measured ones.</summary>
-    internal static Samples Rounded(Func<double> run)
-    {
-        run();
-        return Samples.Of(Rounds, run);
-    }
+    /// <summary>One measured round of every workload of a side: shape → calls per second.</summary>
+    private static Func<Dictionary<string, double>> Round(Dictionary<string, Func<double>> workloads) =>
+        () => workloads.ToDictionary(w => w.Key, w => w.Value());
 
     internal static double Rate(int calls, Action body)
     {
@@ -68,15 +81,14 @@ public sealed class LuaSuite : IBenchSuite
 
     private sealed class Results
     {
-        public readonly Dictionary<string, Samples> Rates = new();
+        public readonly Dictionary<string, Func<double>> Workloads = new();
         public readonly Dictionary<string, double> BytesPerCall = new();
     }
 
     private static class Ours
     {
-        public static Results Measure()
+        public static Results Prepare(LuaState lua)
         {
-            using var lua = new LuaState();
             lua.Register(typeof(BenchCalc), "BenchCalc");
             lua.Register(typeof(Camera), "Camera");
             var camera = new GameObject("bench").AddComponent<Camera>();
@@ -87,10 +99,10 @@ public sealed class LuaSuite : IBenchSuite
             var str = Loop(lua, "local echo = BenchCalc.Echo for i = 1, n do echo('hello') end");
             var f = lua.DoString("return function(a, b) return a + b end")[0] as LuaFunction ?? throw new InvalidOperationException();
 
-            res.Rates["static"] = Rounded(() => Rate(N, () => stat.Invoke(N)));
-            res.Rates["property"] = Rounded(() => Rate(N, () => prop.Invoke(N)));
-            res.Rates["string"] = Rounded(() => Rate(N, () => str.Invoke(N)));
-            res.Rates["call"] = Rounded(() => Rate(N, () => { for (int i = 0; i < N; i++) f.Invoke<double, double, double>(i, 1); }));
+            res.Workloads["static"] = () => Rate(N, () => stat.Invoke(N));
+            res.Workloads["property"] = () => Rate(N, () => prop.Invoke(N));
+            res.Workloads["string"] = () => Rate(N, () => str.Invoke(N));
+            res.Workloads["call"] = () => Rate(N, () => { for (int i = 0; i < N; i++) f.Invoke<double, double, double>(i, 1); });
 
             res.BytesPerCall["static"] = Allocated(() => stat.Invoke(N)) / N;
             res.BytesPerCall["property"] = Allocated(() => prop.Invoke(N)) / N;
@@ -120,9 +132,8 @@ public sealed class LuaSuite : IBenchSuite
         private static LuaFunction Loop(LuaState lua, string body) =>
             lua.DoString($"return function(n) {body} end")[0] as LuaFunction ?? throw new InvalidOperationException();
 
-        public static Dictionary<string, Samples> Measure()
+        public static Dictionary<string, Func<double>> Prepare(LuaState lua)
         {
-            using var lua = new LuaState();
             var L = lua.L;
             pivra_bench_open(L);
             var stat = Loop(lua, "local add = rawadd for i = 1, n do add(i, 1) end");
@@ -133,10 +144,10 @@ public sealed class LuaSuite : IBenchSuite
             int fref = luaL_ref(L, LUA_REGISTRYINDEX);
             return new()
             {
-                ["static"] = Rounded(() => Rate(N, () => stat.Invoke(N))),
-                ["property"] = Rounded(() => Rate(N, () => prop.Invoke(N))),
-                ["string"] = Rounded(() => Rate(N, () => str.Invoke(N))),
-                ["call"] = Rounded(() => Rate(N, () =>
+                ["static"] = () => Rate(N, () => stat.Invoke(N)),
+                ["property"] = () => Rate(N, () => prop.Invoke(N)),
+                ["string"] = () => Rate(N, () => str.Invoke(N)),
+                ["call"] = () => Rate(N, () =>
                 {
                     for (int i = 0; i < N; i++)
                     {
@@ -147,14 +158,13 @@ public sealed class LuaSuite : IBenchSuite
                         _ = lua_tonumber(L, -1);
                         lua_settop(L, 0);
                     }
-                })),
+                }),
             };
         }
 
         /// <summary>The limit: LuaJIT's FFI calling the plain C functions of the same library, and a C struct's field.</summary>
-        public static Dictionary<string, Samples> MeasureFfi()
+        public static Dictionary<string, Func<double>> PrepareFfi(LuaState lua)
         {
-            using var lua = new LuaState();
             var path = Path.Combine(AppContext.BaseDirectory, Library + ".so");
             lua.DoString($$"""
                 local ffi = require("ffi")
@@ -171,16 +181,16 @@ public sealed class LuaSuite : IBenchSuite
             var str = Loop(lua, "local echo, str = benchC.pivra_bench_echo_text, require('ffi').string for i = 1, n do str(echo('hello')) end");
             return new()
             {
-                ["static"] = Rounded(() => Rate(N, () => stat.Invoke(N))),
-                ["property"] = Rounded(() => Rate(N, () => prop.Invoke(N))),
-                ["string"] = Rounded(() => Rate(N, () => str.Invoke(N))),
+                ["static"] = () => Rate(N, () => stat.Invoke(N)),
+                ["property"] = () => Rate(N, () => prop.Invoke(N)),
+                ["string"] = () => Rate(N, () => str.Invoke(N)),
             };
         }
     }
 
     private static class MoonSharpAnchor
     {
-        public static Dictionary<string, Samples> Measure()
+        public static Dictionary<string, Func<double>> Prepare()
         {
             MoonSharp.Interpreter.UserData.RegisterType<BenchCalc>();
             MoonSharp.Interpreter.UserData.RegisterType<Camera>();
@@ -194,16 +204,20 @@ public sealed class LuaSuite : IBenchSuite
             var f = script.DoString("return function(a, b) return a + b end");
             return new()
             {
-                ["static"] = Rounded(() => Rate(n, () => script.Call(stat, n))),
-                ["property"] = Rounded(() => Rate(n, () => script.Call(prop, n))),
-                ["string"] = Rounded(() => Rate(n, () => script.Call(str, n))),
-                ["call"] = Rounded(() => Rate(n, () => { for (int i = 0; i < n; i++) script.Call(f, (double)i, 1.0); })),
+                ["static"] = () => Rate(n, () => script.Call(stat, n)),
+                ["property"] = () => Rate(n, () => script.Call(prop, n)),
+                ["string"] = () => Rate(n, () => script.Call(str, n)),
+                ["call"] = () => Rate(n, () => { for (int i = 0; i < n; i++) script.Call(f, (double)i, 1.0); }),
             };
         }
     }
 }
 
-/// <summary>The NLua anchor, run alone in a child process by the lua suite.</summary>
+/// <summary>
+/// The NLua anchor, run alone in a child process by the lua suite: after a warm-up it measures one
+/// round of its workloads for each "round" line on its standard input, so that its rounds
+/// interleave with the suite's, and its bytes per call at the end of its input.
+/// </summary>
 public sealed class NLuaAnchor : IBenchSuite
 {
     public string Name => "lua-nlua-anchor";
@@ -220,38 +234,87 @@ public sealed class NLuaAnchor : IBenchSuite
         var prop = (NLua.LuaFunction)lua.DoString("return function(n) local sp = sp for i = 1, n / 2 do sp.orthographicSize = sp.orthographicSize + 1 end end")[0];
         var str = (NLua.LuaFunction)lua.DoString("return function(n) local echo = echo for i = 1, n do echo('hello') end end")[0];
         var f = (NLua.LuaFunction)lua.DoString("return function(a, b) return a + b end")[0];
-        Emit("static", LuaSuite.Rounded(() => LuaSuite.Rate(N, () => stat.Call(N))));
-        Emit("property", LuaSuite.Rounded(() => LuaSuite.Rate(N, () => prop.Call(N))));
-        Emit("string", LuaSuite.Rounded(() => LuaSuite.Rate(N, () => str.Call(N))));
-        Emit("call", LuaSuite.Rounded(() => LuaSuite.Rate(N, () => { for (int i = 0; i < N; i++) f.Call((double)i, 1.0); })));
-        Emit("static.alloc", new Samples([LuaSuite.Allocated(() => stat.Call(N)) / N]));
-        Emit("property.alloc", new Samples([LuaSuite.Allocated(() => prop.Call(N)) / N]));
-        Emit("call.alloc", new Samples([LuaSuite.Allocated(() => { for (int i = 0; i < N; i++) f.Call((double)i, 1.0); }) / N]));
+        var workloads = new Dictionary<string, Action>
+        {
+            ["static"] = () => stat.Call(N),
+            ["property"] = () => prop.Call(N),
+            ["string"] = () => str.Call(N),
+            ["call"] = () => { for (int i = 0; i < N; i++) f.Call((double)i, 1.0); },
+        };
+        foreach (var w in workloads.Values) w();
+        Console.WriteLine("ready");
+        while (Console.ReadLine() == "round")
+        {
+            foreach (var (shape, body) in workloads)
+                Console.WriteLine($"anchor {shape} {LuaSuite.Rate(N, body).ToString("R", CultureInfo.InvariantCulture)}");
+            Console.WriteLine("done");
+        }
+        foreach (var shape in new[] { "static", "property", "call" })
+            Console.WriteLine($"anchor {shape}.alloc {(LuaSuite.Allocated(workloads[shape]) / N).ToString("R", CultureInfo.InvariantCulture)}");
     }
 
-    private static void Emit(string figure, Samples values) =>
-        Console.WriteLine($"anchor {figure} {string.Join(",", values.Values.Select(v => v.ToString("R", CultureInfo.InvariantCulture)))}");
+    /// <summary>The child process, warmed up; one <see cref="Round"/> per measured round.</summary>
+    public static Child Start() => new();
 
-    public static Dictionary<string, Samples> MeasureInChild()
+    public sealed class Child : IDisposable
     {
-        var entry = typeof(NLuaAnchor).Assembly.Location;
-        var exe = Environment.ProcessPath ?? "dotnet";
-        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(entry);
-        psi.ArgumentList.Add("lua-nlua-anchor");
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException("cannot start the NLua anchor process");
-        var stderr = p.StandardError.ReadToEndAsync();
-        var results = new Dictionary<string, Samples>();
-        string? line;
-        while ((line = p.StandardOutput.ReadLine()) is not null)
+        private readonly Process? _process;
+        private readonly Task<string>? _stderr;
+        private bool _failed;
+
+        public Child()
         {
-            var parts = line.Split(' ');
-            if (parts.Length == 3 && parts[0] == "anchor")
-                results[parts[1]] = new Samples(parts[2].Split(',').Select(v => double.Parse(v, CultureInfo.InvariantCulture)));
+            var exe = Environment.ProcessPath ?? "dotnet";
+            var psi = new ProcessStartInfo(exe) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(NLuaAnchor).Assembly.Location);
+            psi.ArgumentList.Add("lua-nlua-anchor");
+            _process = Process.Start(psi);
+            _stderr = _process?.StandardError.ReadToEndAsync();
+            Read(stopAt: "ready");
         }
-        p.WaitForExit();
-        if (p.ExitCode != 0 || results.Count == 0)
-            Console.Error.WriteLine($"NLua anchor failed (exit {p.ExitCode}): {stderr.Result}");
-        return results;
+
+        public Dictionary<string, double> Round()
+        {
+            if (_failed || _process is null) return new();
+            _process.StandardInput.WriteLine("round");
+            _process.StandardInput.Flush();
+            return Read(stopAt: "done");
+        }
+
+        /// <summary>Ends the child's rounds and reads its bytes per call.</summary>
+        public Dictionary<string, double> Allocations()
+        {
+            if (_failed || _process is null) return new();
+            _process.StandardInput.Close();
+            var result = Read(stopAt: null);
+            _process.WaitForExit();
+            return result;
+        }
+
+        private Dictionary<string, double> Read(string? stopAt)
+        {
+            var results = new Dictionary<string, double>();
+            string? line;
+            while (_process is not null && (line = _process.StandardOutput.ReadLine()) is not null)
+            {
+                if (line == stopAt) return results;
+                var parts = line.Split(' ');
+                if (parts.Length == 3 && parts[0] == "anchor")
+                    results[parts[1]] = double.Parse(parts[2], CultureInfo.InvariantCulture);
+            }
+            if (stopAt is not null && !_failed)
+            {
+                _failed = true;
+                _process?.WaitForExit();
+                Console.Error.WriteLine($"NLua anchor failed (exit {_process?.ExitCode}): {_stderr?.Result}");
+            }
+            return results;
+        }
+
+        public void Dispose()
+        {
+            if (_process is { HasExited: false }) _process.Kill();
+            _process?.Dispose();
+        }
     }
 }
