@@ -76,7 +76,7 @@ public sealed class BunnymarkSuite : IBenchSuite
             BenchReport.Note("bunnymark: no display; run it under Xvfb (DISPLAY=:N)");
             return;
         }
-        var love = EnsureLove();
+        var love = Love.Find();
         var work = Path.Combine(Path.GetTempPath(), $"pivra-bunnymark-{Environment.ProcessId}");
         Directory.CreateDirectory(work);
         var image = Path.Combine(work, "bunny.png");
@@ -245,24 +245,6 @@ public sealed class BunnymarkSuite : IBenchSuite
 
     // ---- LÖVE -------------------------------------------------------------------------------
 
-    /// <summary>The love binary, installed through bench/setup.sh when it is missing.</summary>
-    private static string? EnsureLove()
-    {
-        var found = Which("love");
-        if (found is not null) return found;
-        var setup = Path.Combine(Repository.Root(), "bench", "setup.sh");
-        BenchReport.Note($"LÖVE is missing: installing the Debian package love with {setup}");
-        using (var p = Process.Start(new ProcessStartInfo("bash", [setup]) { UseShellExecute = false }))
-            p?.WaitForExit();
-        found = Which("love");
-        if (found is null) BenchReport.Note("LÖVE could not be installed; the anchor figures are missing");
-        return found;
-    }
-
-    private static string? Which(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
-
     private static string WriteLoveGame(string work, string image)
     {
         var game = Path.Combine(work, "love");
@@ -368,13 +350,7 @@ public sealed class BunnymarkSuite : IBenchSuite
     /// <summary>One run of the LÖVE game with the given arguments: the figures it printed ("fps V" lines).</summary>
     private static Samples RunLove(string love, string game, object[] args, string? screenshot)
     {
-        var psi = new ProcessStartInfo(love) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(game);
-        foreach (var a in args)
-            psi.ArgumentList.Add(Convert.ToString(a, CultureInfo.InvariantCulture)!);
-        if (screenshot is not null) psi.ArgumentList.Add("shot");
-        // LÖVE writes its save folder under the XDG data home; keep it out of the user's.
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(game, "save");
+        var psi = Love.Start(love, game, args.Select(a => Convert.ToString(a, CultureInfo.InvariantCulture)!).Concat(screenshot is null ? [] : ["shot"]));
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("love did not start");
         var stderr = p.StandardError.ReadToEndAsync();
         var samples = new Samples();
