@@ -76,6 +76,11 @@ public sealed class BunnymarkSuite : IBenchSuite
             BenchReport.Note("bunnymark: no display; run it under Xvfb (DISPLAY=:N)");
             return;
         }
+        if (BenchOptions.Value("--profile") is { } profiled)
+        {
+            Profile(int.Parse(profiled, CultureInfo.InvariantCulture));
+            return;
+        }
         var love = Love.Find();
         var work = Path.Combine(Path.GetTempPath(), $"pivra-bunnymark-{Environment.ProcessId}");
         Directory.CreateDirectory(work);
@@ -120,6 +125,17 @@ public sealed class BunnymarkSuite : IBenchSuite
         report.HigherIsBetterInterleaved("bunnies_at_60fps", oursHolds, loveHolds, "bunnies");
         if (shots is not null) BenchReport.Note($"screenshots: {Path.Combine(shots, "bunnymark-ours.png")}, {Path.Combine(shots, "bunnymark-love.png")}");
         try { Directory.Delete(work, true); } catch (IOException) { }
+    }
+
+    /// <summary>Ours alone at <paramref name="n"/> bunnies for 20 s, for a profiler to watch (no figures).</summary>
+    private static void Profile(int n)
+    {
+        var image = Path.Combine(Path.GetTempPath(), $"pivra-bunnymark-{Environment.ProcessId}.png");
+        WriteBunnyImage(image);
+        using var scene = new OursScene(image);
+        scene.SetCount(n);
+        foreach (var fps in scene.Measure(WarmupSeconds, 2, 10).Values) BenchReport.Note($"{n} bunnies: {BenchReport.Format(fps)} frames/s");
+        File.Delete(image);
     }
 
     /// <summary>

@@ -20,6 +20,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private const int Quads = 0x0007;
 
     internal readonly GpuResources Gpu = new();
+    private readonly SpriteBatch _sprites = new();
     private float _height;
     private readonly List<Camera> _cameras = new();
     private readonly List<Canvas> _canvases = new();
@@ -167,6 +168,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _effectA?.Release();
         _effectB?.Release();
+        _sprites.Dispose();
         Gpu.Dispose();
     }
 }
