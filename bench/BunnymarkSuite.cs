@@ -134,7 +134,12 @@ public sealed class BunnymarkSuite : IBenchSuite
         WriteBunnyImage(image);
         using var scene = new OursScene(image);
         scene.SetCount(n);
-        foreach (var fps in scene.Measure(WarmupSeconds, 2, 10).Values) BenchReport.Note($"{n} bunnies: {BenchReport.Format(fps)} frames/s");
+        scene.Measure(WarmupSeconds, 1, 1);
+        for (int round = 0; round < 10; round++)
+        {
+            var (fps, step, draw, present) = scene.MeasurePhases(2);
+            BenchReport.Note($"{n} bunnies: {BenchReport.Format(fps)} frames/s; per frame {step:0.00} ms in all, of which drawing {draw:0.00} ms and presenting {present:0.00} ms");
+        }
         File.Delete(image);
     }
 
@@ -243,6 +248,23 @@ public sealed class BunnymarkSuite : IBenchSuite
                 frames++;
             }
             return frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
+        }
+
+        /// <summary>Frames per second over <paramref name="seconds"/>, with the mean milliseconds per frame of the whole frame, its drawing and its presenting.</summary>
+        public (double Fps, double Frame, double Draw, double Present) MeasurePhases(double seconds)
+        {
+            var start = Stopwatch.GetTimestamp();
+            int frames = 0;
+            long step = 0, draw = 0, present = 0;
+            while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
+            {
+                _window.Frame();
+                frames++;
+                var last = _window.LastFrameStats;
+                (step, draw, present) = (step + last.StepTicks, draw + last.DrawTicks, present + last.PresentTicks);
+            }
+            double Ms(long ticks) => WindowFrameStats.Milliseconds(ticks) / frames;
+            return (frames / Stopwatch.GetElapsedTime(start).TotalSeconds, Ms(step), Ms(draw), Ms(present));
         }
 
         public void Screenshot(string path)

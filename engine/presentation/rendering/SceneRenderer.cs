@@ -121,7 +121,10 @@ internal sealed partial class SceneRenderer : IDisposable
             };
         }
         // A span sort with a cached Comparison: sorting an array through an IComparer makes a delegate per call.
-        _sorted.AsSpan(0, count).Sort(DrawOrder);
+        // The order is total (the enable sequence breaks every tie), so a list already in it, as a
+        // scene of unchanged order is from frame to frame, needs no sort.
+        var items = _sorted.AsSpan(0, count);
+        if (!InDrawOrder(items)) items.Sort(DrawOrder);
         for (var i = 0; i < count; i++)
         {
             _sorted[i].Renderer.Draw(this, camera);
@@ -152,6 +155,13 @@ internal sealed partial class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
             RunEffects(camera);
         }
+    }
+
+    private static bool InDrawOrder(ReadOnlySpan<SortItem> items)
+    {
+        for (var i = 1; i < items.Length; i++)
+            if (DrawOrder(items[i - 1], items[i]) > 0) return false;
+        return true;
     }
 
     private static readonly Comparison<SortItem> DrawOrder = static (a, b) =>

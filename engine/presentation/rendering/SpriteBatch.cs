@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace PivraEngine;
 
 /// <summary>
-/// Consecutive textured quads of one texture drawn with the default program in one draw: the
+/// Consecutive textured quads of one texture drawn with the default blending in one draw: the
 /// vertices are written to a managed array (position, texture coordinate and colour, 20 bytes
 /// each) and sent in one buffer update, instead of a native call per vertex attribute through
 /// rlgl's immediate mode. Whoever queues anything else into rlgl's batch flushes this first;
@@ -14,8 +14,8 @@ internal sealed unsafe class SpriteBatch : IDisposable
 {
     private const int MaxQuads = 8192;
     private const int Float = 0x1406, UnsignedByte = 0x1401;
-    // the default program's locations (rlgl's ShaderLocationIndex): vertex position, texcoord, colour; mvp, diffuse colour, diffuse map
-    private const int LocPosition = 0, LocTexcoord = 1, LocColor = 5, LocMvp = 6, LocColorDiffuse = 12, LocMapDiffuse = 15;
+    // the program's locations (rlgl's ShaderLocationIndex): vertex position, texcoord, colour; mvp, diffuse colour, diffuse map
+    private const int LocPosition = 0, LocTexcoord = 1, LocColor = 5, LocMvp = 6, LocMapDiffuse = 15;
     // Buffers in turn: updating one the driver still draws from would wait for that draw.
     private const int Rings = 4;
 
@@ -26,6 +26,36 @@ internal sealed unsafe class SpriteBatch : IDisposable
         public Color32 Color;
     }
 
+    // The default program's work without its diffuse colour (always white here): a texel times the
+    // vertex colour.
+    private const string VertexShader = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+    private const string FragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
+    private Raylib_cs.Shader _program;
     private readonly Vertex[] _vertices = new Vertex[MaxQuads * 4];
     private readonly uint[] _vao = new uint[Rings], _vbo = new uint[Rings], _ebo = new uint[Rings];
     private int _ring;
@@ -59,11 +89,9 @@ internal sealed unsafe class SpriteBatch : IDisposable
         if (!_loaded) Load();
         var ring = _ring;
         _ring = (_ring + 1) % Rings;
-        var locs = Rlgl.GetShaderLocsDefault();
-        Rlgl.EnableShader(Rlgl.GetShaderIdDefault());
+        var locs = _program.Locs;
+        Rlgl.EnableShader(_program.Id);
         Rlgl.SetUniformMatrix(locs[LocMvp], Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
-        var white = stackalloc float[] { 1f, 1f, 1f, 1f };
-        Rlgl.SetUniform(locs[LocColorDiffuse], white, (int)ShaderUniformDataType.Vec4, 1);
         var slot = 0;
         Rlgl.SetUniform(locs[LocMapDiffuse], &slot, (int)ShaderUniformDataType.Int, 1);
         Rlgl.ActiveTextureSlot(0);
@@ -84,10 +112,13 @@ internal sealed unsafe class SpriteBatch : IDisposable
         for (int q = 0; q < MaxQuads; q++)
         {
             var (i, k) = (q * 6, (ushort)(q * 4));
-            (indices[i], indices[i + 1], indices[i + 2]) = (k, (ushort)(k + 1), (ushort)(k + 2));
-            (indices[i + 3], indices[i + 4], indices[i + 5]) = (k, (ushort)(k + 2), (ushort)(k + 3));
+            // corners a, b, c, d as triangles a b d and d b c, sharing the diagonal b–d: in this order
+            // (the one LÖVE uses) llvmpipe presented 10,000 sprites in about 6 ms instead of 9
+            (indices[i], indices[i + 1], indices[i + 2]) = (k, (ushort)(k + 1), (ushort)(k + 3));
+            (indices[i + 3], indices[i + 4], indices[i + 5]) = ((ushort)(k + 3), (ushort)(k + 1), (ushort)(k + 2));
         }
-        var locs = Rlgl.GetShaderLocsDefault();
+        _program = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        var locs = _program.Locs;
         for (int r = 0; r < Rings; r++)
         {
             _vao[r] = Rlgl.LoadVertexArray();
@@ -119,6 +150,7 @@ internal sealed unsafe class SpriteBatch : IDisposable
             Rlgl.UnloadVertexBuffer(_ebo[r]);
             Rlgl.UnloadVertexArray(_vao[r]);
         }
+        Raylib.UnloadShader(_program);
         _loaded = false;
     }
 }
