@@ -50,7 +50,8 @@ public sealed class FishServerSuite : IBenchSuite
         var data = Path.Combine(Path.GetTempPath(), "pivra-bench", Guid.NewGuid().ToString("N"));
         var server = new DemoServer(new DemoServerOptions
         {
-            DataFolder = data, Seed = 1, MaxConnections = Players + 100, AccountBurst = Players + 100,
+            // every player connects from 127.0.0.1 before it logs in
+            DataFolder = data, Seed = 1, MaxConnections = Players + 100, AccountBurst = Players + 100, MaxUnloggedPerAddress = Players + 100,
             ShotsPerSecond = 1_000_000, LogLevel = Pivra.Server.LogLevel.Warn,
         });
         var port = server.Start(new IPEndPoint(IPAddress.Loopback, 0));
