@@ -29,10 +29,11 @@ public sealed class FishTableSuite : IBenchSuite
     private const int Fish = 200;
     private const int Bullets = 100;
     private const int Warmup = 60;
-    // bullets live 6 s: each block is fed anew and lasts a fixed time well inside their life, so the
-    // scene measured is the same at any frame rate (a block of frames would outlive them when slow)
-    private const int Blocks = 4;
-    private const double BlockSeconds = 1.5;
+    // bullets live 6 s and some leave the field early: each block is fed anew and lasts a fixed
+    // short time, so the scene measured is the same at any frame rate (a block of frames would
+    // outlive them when slow)
+    private const int Blocks = 12;
+    private const double BlockSeconds = 0.5;
 
     public string Name => "fishtable";
 
