@@ -18,6 +18,17 @@ public sealed class BenchReport(string suite)
     public void LowerIsBetter(string figure, Samples ours, Samples anchor, string unit) =>
         Add(figure, ours, anchor, Ratio(anchor.Median, ours.Median), unit);
 
+    /// <summary>
+    /// A figure where more is better, measured in interleaved rounds (ours, anchor, ours, anchor…):
+    /// the ratio is the median of the rounds' own ratios, printed with their range.
+    /// </summary>
+    public void HigherIsBetterInterleaved(string figure, Samples ours, Samples anchor, string unit) =>
+        AddInterleaved(figure, ours, anchor, (o, a) => Ratio(o, a), unit);
+
+    /// <summary>A figure where less is better, measured in interleaved rounds: the median of the rounds' ratios anchor / ours.</summary>
+    public void LowerIsBetterInterleaved(string figure, Samples ours, Samples anchor, string unit) =>
+        AddInterleaved(figure, ours, anchor, (o, a) => Ratio(a, o), unit);
+
     /// <summary>A single measurement on each side (a budget, a count found by search).</summary>
     public void HigherIsBetter(string figure, double ours, double anchor, string unit) =>
         HigherIsBetter(figure, new Samples([ours]), new Samples([anchor]), unit);
@@ -35,6 +46,19 @@ public sealed class BenchReport(string suite)
     {
         _rows.Add((figure, ours.Median, anchor.Median, ratio));
         Console.WriteLine($"  {figure,-34} ours {Cell(ours),-30} anchor {Cell(anchor),-30} {unit,-10} ratio {Format(ratio)}");
+    }
+
+    private void AddInterleaved(string figure, Samples ours, Samples anchor, Func<double, double, double> ratio, string unit)
+    {
+        var rounds = Math.Min(ours.Count, anchor.Count);
+        if (rounds == 0)
+        {
+            Add(figure, ours, anchor, double.NaN, unit);
+            return;
+        }
+        var ratios = new Samples(Enumerable.Range(0, rounds).Select(i => ratio(ours.Values[i], anchor.Values[i])));
+        _rows.Add((figure, ours.Median, anchor.Median, ratios.Median));
+        Console.WriteLine($"  {figure,-34} ours {Cell(ours),-30} anchor {Cell(anchor),-30} {unit,-10} ratio {Cell(ratios)} over {rounds} interleaved rounds");
     }
 
     private static string Cell(Samples s) =>

@@ -22,8 +22,9 @@ public sealed class BunnyDriver : MonoBehaviour
 /// cheapest placement call a script has: setting position would box a Vector3 per bunny).
 /// The anchor is LÖVE 11 (Debian package love) running the same update loop and drawing the
 /// same image with love.graphics.draw, started as a child process under the same display.
-/// Both are measured the same way: frames per second over a fixed time after a warm-up, vsync
-/// off; figures at 2,000 and 10,000 bunnies, then the largest count each holds at 60 fps.
+/// Both are measured the same way, in turn, round after round: frames per second over a fixed time
+/// after a warm-up, vsync off; figures at 2,000 and 10,000 bunnies, then the largest count each
+/// holds at 60 fps, found by the same search on each side. Ratios are the median of the rounds'.
 /// </summary>
 public sealed class BunnymarkSuite : IBenchSuite
 {
@@ -33,6 +34,7 @@ public sealed class BunnymarkSuite : IBenchSuite
     // one count of the 60 fps search: the median of three short rounds, so one stall of the
     // machine does not decide it
     private const double ProbeSeconds = 0.7;
+    private const double ProbeWarmupSeconds = 0.5;
     private const int ProbeRounds = 3;
     private const int Rounds = 3;
     private const double HoldFps = 60;
@@ -74,52 +76,77 @@ public sealed class BunnymarkSuite : IBenchSuite
             BenchReport.Note("bunnymark: no display; run it under Xvfb (DISPLAY=:N)");
             return;
         }
-        var love = EnsureLove();
+        if (BenchOptions.Value("--profile") is { } profiled)
+        {
+            Profile(int.Parse(profiled, CultureInfo.InvariantCulture));
+            return;
+        }
+        var love = Love.Find();
         var work = Path.Combine(Path.GetTempPath(), $"pivra-bunnymark-{Environment.ProcessId}");
         Directory.CreateDirectory(work);
         var image = Path.Combine(work, "bunny.png");
         WriteBunnyImage(image);
         var shots = BenchOptions.Value("--screenshots");
 
-        var ours = new Dictionary<int, Samples>();
-        int oursHolds;
+        // Ours and LÖVE in turn, round after round (our window waits while LÖVE's runs), so that a
+        // change in the machine's load during the run reaches both alike.
+        var ours = Counts.ToDictionary(n => n, _ => new Samples());
+        var anchor = Counts.ToDictionary(n => n, _ => new Samples());
+        var (oursHolds, loveHolds) = (new Samples(), new Samples());
+        var game = love is null ? null : WriteLoveGame(work, image);
         using (var scene = new OursScene(image))
         {
-            foreach (var n in Counts)
-            {
-                scene.SetCount(n);
-                ours[n] = scene.Measure(WarmupSeconds, RoundSeconds, Rounds);
-            }
+            for (int round = 0; round < Rounds; round++)
+                foreach (var n in Counts)
+                {
+                    scene.SetCount(n);
+                    ours[n].Add(scene.Measure(WarmupSeconds, RoundSeconds, 1).Median);
+                    if (game is not null)
+                        anchor[n].Add(RunLove(love!, game, ["fps", n, WarmupSeconds, RoundSeconds], shots is not null && round == 0 && n == Counts[^1] ? Path.Combine(shots, "bunnymark-love.png") : null).Median);
+                }
             if (shots is not null) scene.Screenshot(Path.Combine(shots, "bunnymark-ours.png"));
-            oursHolds = LargestHolding(n =>
+            for (int round = 0; round < Rounds; round++)
             {
-                scene.SetCount(n);
-                return scene.Measure(0.5, ProbeSeconds, ProbeRounds).Median;
-            });
-        }
-
-        var anchor = new Dictionary<int, Samples>();
-        int loveHolds = 0;
-        if (love is not null)
-        {
-            var game = WriteLoveGame(work, image);
-            foreach (var n in Counts)
-                anchor[n] = RunLove(love, game, n, WarmupSeconds, RoundSeconds, Rounds, shots is null || n != Counts[^1] ? null : Path.Combine(shots, "bunnymark-love.png"));
-            loveHolds = LargestHolding(n => RunLove(love, game, n, WarmupSeconds, ProbeSeconds, ProbeRounds, null).Median);
+                oursHolds.Add(LargestHolding(n =>
+                {
+                    scene.SetCount(n);
+                    return scene.Measure(ProbeWarmupSeconds, ProbeSeconds, ProbeRounds).Median;
+                }));
+                if (game is not null)
+                    loveHolds.Add(RunLove(love!, game, ["hold", HoldFps, ProbeWarmupSeconds, ProbeSeconds, ProbeRounds], null).Median);
+            }
         }
 
         BenchReport.Note($"ours: one SpriteRenderer per bunny, moved by the script with Transform:Translate; LÖVE: love.graphics.draw per bunny");
-        BenchReport.Note($"fps: median [min–max] of {Rounds} rounds of {RoundSeconds:0.#} s after {WarmupSeconds:0.#} s of warm-up, {Width}x{Height}, vsync off");
+        BenchReport.Note($"fps: {Rounds} interleaved rounds (ours, LÖVE, ours…) of {RoundSeconds:0.#} s after {WarmupSeconds:0.#} s of warm-up, {Width}x{Height}, vsync off");
+        BenchReport.Note($"held at {HoldFps:0} fps: the same search on each side, each count the median of {ProbeRounds} rounds of {ProbeSeconds:0.#} s; {Rounds} interleaved searches");
         foreach (var n in Counts)
-            report.HigherIsBetter($"fps_{n}", ours[n], anchor.GetValueOrDefault(n, new Samples()), "frames/s");
-        report.HigherIsBetter("bunnies_at_60fps", oursHolds, loveHolds, "bunnies");
+            report.HigherIsBetterInterleaved($"fps_{n}", ours[n], anchor[n], "frames/s");
+        report.HigherIsBetterInterleaved("bunnies_at_60fps", oursHolds, loveHolds, "bunnies");
         if (shots is not null) BenchReport.Note($"screenshots: {Path.Combine(shots, "bunnymark-ours.png")}, {Path.Combine(shots, "bunnymark-love.png")}");
         try { Directory.Delete(work, true); } catch (IOException) { }
     }
 
+    /// <summary>Ours alone at <paramref name="n"/> bunnies for 20 s, for a profiler to watch (no figures).</summary>
+    private static void Profile(int n)
+    {
+        var image = Path.Combine(Path.GetTempPath(), $"pivra-bunnymark-{Environment.ProcessId}.png");
+        WriteBunnyImage(image);
+        using var scene = new OursScene(image);
+        scene.SetCount(n);
+        scene.Measure(WarmupSeconds, 1, 1);
+        for (int round = 0; round < 10; round++)
+        {
+            var (fps, step, draw, present) = scene.MeasurePhases(2);
+            BenchReport.Note($"{n} bunnies: {BenchReport.Format(fps)} frames/s; per frame {step:0.00} ms in all, of which drawing {draw:0.00} ms and presenting {present:0.00} ms");
+        }
+        File.Delete(image);
+    }
+
     /// <summary>
     /// The largest count whose frame rate is at least 60: doubling from 1,000 until a count falls
-    /// below, then halving the interval down to 2% of it.
+    /// below, then halving the interval down to 2% of it. LÖVE's script runs the same search
+    /// (<c>largest_holding</c> in its main.lua).
     /// </summary>
     private static int LargestHolding(Func<int, double> fps)
     {
@@ -223,6 +250,23 @@ public sealed class BunnymarkSuite : IBenchSuite
             return frames / Stopwatch.GetElapsedTime(start).TotalSeconds;
         }
 
+        /// <summary>Frames per second over <paramref name="seconds"/>, with the mean milliseconds per frame of the whole frame, its drawing and its presenting.</summary>
+        public (double Fps, double Frame, double Draw, double Present) MeasurePhases(double seconds)
+        {
+            var start = Stopwatch.GetTimestamp();
+            int frames = 0;
+            long step = 0, draw = 0, present = 0;
+            while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
+            {
+                _window.Frame();
+                frames++;
+                var last = _window.LastFrameStats;
+                (step, draw, present) = (step + last.StepTicks, draw + last.DrawTicks, present + last.PresentTicks);
+            }
+            double Ms(long ticks) => WindowFrameStats.Milliseconds(ticks) / frames;
+            return (frames / Stopwatch.GetElapsedTime(start).TotalSeconds, Ms(step), Ms(draw), Ms(present));
+        }
+
         public void Screenshot(string path)
         {
             _window.CaptureNextFrame(path);
@@ -238,24 +282,6 @@ public sealed class BunnymarkSuite : IBenchSuite
     }
 
     // ---- LÖVE -------------------------------------------------------------------------------
-
-    /// <summary>The love binary, installed through bench/setup.sh when it is missing.</summary>
-    private static string? EnsureLove()
-    {
-        var found = Which("love");
-        if (found is not null) return found;
-        var setup = Path.Combine(Repository.Root(), "bench", "setup.sh");
-        BenchReport.Note($"LÖVE is missing: installing the Debian package love with {setup}");
-        using (var p = Process.Start(new ProcessStartInfo("bash", [setup]) { UseShellExecute = false }))
-            p?.WaitForExit();
-        found = Which("love");
-        if (found is null) BenchReport.Note("LÖVE could not be installed; the anchor figures are missing");
-        return found;
-    }
-
-    private static string? Which(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':')
-            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
 
     private static string WriteLoveGame(string work, string image)
     {
@@ -276,35 +302,76 @@ public sealed class BunnymarkSuite : IBenchSuite
             """);
         File.WriteAllText(Path.Combine(game, "main.lua"), UpdateScript + """
 
-            -- arguments: count, warm-up seconds, round seconds, rounds[, screenshot file]
-            local n, warmup, round, rounds, shot
-            local image
-            local started, phase, frames, done = 0, 0, 0, 0
+            -- arguments: fps COUNT WARMUP SECONDS [shot] | hold FPS WARMUP SECONDS ROUNDS
+            -- The measuring runs in a coroutine that yields once per frame.
+            local image, shot
+            local function set_count(n)
+              while #bunnies < n do add_bunny() end
+              count = n
+            end
+            local function run_for(seconds)
+              local start, frames = love.timer.getTime(), 0
+              while love.timer.getTime() - start < seconds do
+                coroutine.yield()
+                frames = frames + 1
+              end
+              return frames / (love.timer.getTime() - start)
+            end
+            local function median(values)
+              table.sort(values)
+              local m = math.floor(#values / 2)
+              if #values % 2 == 1 then return values[m + 1] end
+              return (values[m] + values[m + 1]) / 2
+            end
+            -- the bench's own search: doubling from 1,000, then halving the interval down to 2% of it
+            local function largest_holding(fps, target)
+              local good, bad = 0, 1000
+              while fps(bad) >= target do
+                good, bad = bad, bad * 2
+                if bad > 1000000 then return good end
+              end
+              while bad - good > math.max(50, math.floor(bad / 50)) do
+                local mid = math.floor((good + bad) / 2)
+                if fps(mid) >= target then good = mid else bad = mid end
+              end
+              return good
+            end
+            local function say(text)
+              io.write(text, "\n")
+              io.flush()
+            end
+            local measuring
             function love.load(args)
-              n, warmup, round, rounds, shot = tonumber(args[1]), tonumber(args[2]), tonumber(args[3]), tonumber(args[4]), args[5]
               image = love.graphics.newImage("bunny.png")
               image:setFilter("nearest", "nearest")
-              for i = 1, n do add_bunny() end
-              count = n
-              started = love.timer.getTime()
+              local mode = args[1]
+              measuring = coroutine.create(function()
+                if mode == "fps" then
+                  local n, warmup, seconds = tonumber(args[2]), tonumber(args[3]), tonumber(args[4])
+                  shot = args[5]
+                  set_count(n)
+                  run_for(warmup)
+                  say(string.format("fps %.3f", run_for(seconds)))
+                else
+                  local target, warmup, seconds, rounds = tonumber(args[2]), tonumber(args[3]), tonumber(args[4]), tonumber(args[5])
+                  say(string.format("fps %d", largest_holding(function(n)
+                    set_count(n)
+                    run_for(warmup)
+                    local values = {}
+                    for r = 1, rounds do values[r] = run_for(seconds) end
+                    return median(values)
+                  end, target)))
+                end
+              end)
             end
             function love.update(dt)
               update(dt)
-              local now = love.timer.getTime()
-              if phase == 0 then
-                if now - started >= warmup then phase, started, frames = 1, now, 0 end
-              else
-                frames = frames + 1
-                if now - started >= round then
-                  io.write(string.format("fps %.3f\n", frames / (now - started)))
-                  io.flush()
-                  done = done + 1
-                  started, frames = now, 0
-                  if done == rounds then
-                    if shot then love.graphics.captureScreenshot(function(data) data:encode("png", "shot.png") love.event.quit() end)
-                    else love.event.quit() end
-                  end
-                end
+              if coroutine.status(measuring) == "dead" then return end
+              local ok, err = coroutine.resume(measuring)
+              if not ok then error(err) end
+              if coroutine.status(measuring) == "dead" then
+                if shot then love.graphics.captureScreenshot(function(data) data:encode("png", "shot.png") love.event.quit() end)
+                else love.event.quit() end
               end
             end
             function love.draw()
@@ -318,15 +385,10 @@ public sealed class BunnymarkSuite : IBenchSuite
         return game;
     }
 
-    private static Samples RunLove(string love, string game, int n, double warmup, double seconds, int rounds, string? screenshot)
+    /// <summary>One run of the LÖVE game with the given arguments: the figures it printed ("fps V" lines).</summary>
+    private static Samples RunLove(string love, string game, object[] args, string? screenshot)
     {
-        var psi = new ProcessStartInfo(love) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(game);
-        foreach (var a in new[] { n.ToString(CultureInfo.InvariantCulture), warmup.ToString(CultureInfo.InvariantCulture), seconds.ToString(CultureInfo.InvariantCulture), rounds.ToString(CultureInfo.InvariantCulture) })
-            psi.ArgumentList.Add(a);
-        if (screenshot is not null) psi.ArgumentList.Add("shot");
-        // LÖVE writes its save folder under the XDG data home; keep it out of the user's.
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(game, "save");
+        var psi = Love.Start(love, game, args.Select(a => Convert.ToString(a, CultureInfo.InvariantCulture)!).Concat(screenshot is null ? [] : ["shot"]));
         using var p = Process.Start(psi) ?? throw new InvalidOperationException("love did not start");
         var stderr = p.StandardError.ReadToEndAsync();
         var samples = new Samples();
@@ -334,9 +396,9 @@ public sealed class BunnymarkSuite : IBenchSuite
         while ((line = p.StandardOutput.ReadLine()) is not null)
             if (line.StartsWith("fps ", StringComparison.Ordinal))
                 samples.Add(double.Parse(line[4..], CultureInfo.InvariantCulture));
-        if (!p.WaitForExit(60_000)) p.Kill();
-        if (samples.Count < rounds)
-            Console.Error.WriteLine($"love at {n} bunnies gave {samples.Count} of {rounds} figures (exit {p.ExitCode}): {stderr.Result}");
+        if (!p.WaitForExit(120_000)) p.Kill();
+        if (samples.Count == 0)
+            Console.Error.WriteLine($"love {string.Join(' ', psi.ArgumentList.Skip(1))} gave no figure (exit {p.ExitCode}): {stderr.Result}");
         if (screenshot is not null)
         {
             var saved = Directory.EnumerateFiles(Path.Combine(game, "save"), "shot.png", SearchOption.AllDirectories).FirstOrDefault();

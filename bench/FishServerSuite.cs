@@ -50,7 +50,8 @@ public sealed class FishServerSuite : IBenchSuite
         var data = Path.Combine(Path.GetTempPath(), "pivra-bench", Guid.NewGuid().ToString("N"));
         var server = new DemoServer(new DemoServerOptions
         {
-            DataFolder = data, Seed = 1, MaxConnections = Players + 100, AccountBurst = Players + 100,
+            // every player connects from 127.0.0.1 before it logs in
+            DataFolder = data, Seed = 1, MaxConnections = Players + 100, AccountBurst = Players + 100, MaxUnloggedPerAddress = Players + 100,
             ShotsPerSecond = 1_000_000, LogLevel = Pivra.Server.LogLevel.Warn,
         });
         var port = server.Start(new IPEndPoint(IPAddress.Loopback, 0));
@@ -254,6 +255,8 @@ public sealed class FishServerSuite : IBenchSuite
         Thread.Sleep(Measure);
         var rate = (players.Sum(p => Interlocked.Read(ref p.Answers)) - shots) / clock.Elapsed.TotalSeconds;
         foreach (var player in players) player.Halt();
+        var failed = players.Sum(p => Interlocked.Read(ref p.Failures));
+        if (failed > 0) Console.Error.WriteLine($"  {failed} shots failed; {players.Count(p => Interlocked.Read(ref p.Failures) > 0)} players stopped firing");
         var latencies = players.SelectMany(p => p.Latencies()).Order().ToArray();
         foreach (var player in players) player.Close();
         var p99 = latencies.Length == 0 ? double.NaN : latencies[Math.Min(latencies.Length - 1, (int)(latencies.Length * 0.99))];
@@ -271,7 +274,9 @@ public sealed class FishServerSuite : IBenchSuite
         private ioframework.Loop? _loop;
         private volatile bool _running;
         private long _sentAt = -1;
+        /// <summary>Shots answered without an error.</summary>
         public long Answers;
+        public long Failures;
         public volatile bool Record;
 
         public int Index { get; } = index;
@@ -318,9 +323,14 @@ public sealed class FishServerSuite : IBenchSuite
             Volatile.Write(ref _sentAt, Clock.ElapsedTicks);
             _session!.Request(Shot, result =>
             {
-                Interlocked.Increment(ref Answers);
-                if (result.Err == 0) Fire();
-                else Console.Error.WriteLine($"  a shot failed with {result.Err}");
+                if (result.Err == 0)
+                {
+                    Interlocked.Increment(ref Answers);
+                    Fire();
+                    return;
+                }
+                // a failed shot is no shot: not counted, and this player stops (its next would fail alike)
+                if (Interlocked.Increment(ref Failures) == 1) Console.Error.WriteLine($"  a shot failed with {result.Err}");
             });
         }
 

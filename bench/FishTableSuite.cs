@@ -29,9 +29,11 @@ public sealed class FishTableSuite : IBenchSuite
     private const int Fish = 200;
     private const int Bullets = 100;
     private const int Warmup = 60;
-    // bullets live 6 s: each block is fed anew and is short enough to end before they are spent
-    private const int Blocks = 4;
-    private const int BlockFrames = 150;
+    // bullets live 6 s and some leave the field early: each block is fed anew and lasts a fixed
+    // short time, so the scene measured is the same at any frame rate (a block of frames would
+    // outlive them when slow)
+    private const int Blocks = 12;
+    private const double BlockSeconds = 0.5;
 
     public string Name => "fishtable";
 
@@ -68,15 +70,15 @@ public sealed class FishTableSuite : IBenchSuite
             // the shell's start-up sets the program's frame rate: unpaced from here on
             Application.targetFrameRate = 100000;
             for (var i = 0; i < Warmup; i++) window.Frame();
-            var hall = Measure(window, () => { }, BlockFrames);
+            var hall = Measure(window, () => { }, () => 0);
 
             Lua("require('HallModules').Enter({ id = 1, name = '捕鱼达人', module = 'fish', min_cost = 1, max_cost = 100 })");
             FramesUntil(window, () => Lua("local ok, m = pcall(require, 'fish.Main') return ok and m.Table() or nil")[0] is double, "the table");
             Lua(FeedFish);
             for (var i = 0; i < Warmup; i++) window.Frame();
-            var table = Measure(window, () => Lua(FeedBullets), BlockFrames);
+            var table = Measure(window, () => Lua(FeedBullets), FewestOnField);
             var shown = Lua("return require('fish.Main').Table()");
-            Console.WriteLine($"  at the table: {shown[2]} fish, {shown[3]} bullets on the field after the last block");
+            Console.WriteLine($"  at the table: {shown[2]} fish, {shown[3]} bullets on the field after the last block; the fewest of either at a block's end: {table.Fewest}");
 
             var anchorFps = RaylibFloor(window);
             report.HigherIsBetter("fps", table.Fps, anchorFps, "frames/s");
@@ -94,6 +96,13 @@ public sealed class FishTableSuite : IBenchSuite
         }
     }
 
+    /// <summary>The fewer of the fish and the bullets on the table's field now.</summary>
+    private static double FewestOnField()
+    {
+        var shown = Lua("return require('fish.Main').Table()");
+        return Math.Min(Convert.ToDouble(shown[2]), Convert.ToDouble(shown[3]));
+    }
+
     private static object?[] Lua(string chunk) => LuaManager.inst!.lua!.DoString(chunk);
 
     private static void FramesUntil(GameWindow window, Func<bool> condition, string what)
@@ -106,10 +115,12 @@ public sealed class FishTableSuite : IBenchSuite
         }
     }
 
-    /// <summary>Blocks of frames, each after <paramref name="feed"/> and a few unmeasured frames; the Lua
-    /// collector is held during a block so that the heap's growth is what the frames allocated.</summary>
-    private static (double Fps, double ManagedBytes, double LuaBytes) Measure(GameWindow window, Action feed, int blockFrames)
+    /// <summary>Blocks of <see cref="BlockSeconds"/> of frames, each after <paramref name="feed"/> and a few
+    /// unmeasured frames; the Lua collector is held during a block so that the heap's growth is what the
+    /// frames allocated. <paramref name="onField"/> is read at each block's end (the fewest is returned).</summary>
+    private static (double Fps, double ManagedBytes, double LuaBytes, double Fewest) Measure(GameWindow window, Action feed, Func<double> onField)
     {
+        var fewest = double.MaxValue;
         var ticks = 0L;
         long managed = 0;
         double lua = 0;
@@ -122,15 +133,17 @@ public sealed class FishTableSuite : IBenchSuite
             var luaBefore = (double)Lua("return collectgarbage('count')")[0]!;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var sw = Stopwatch.StartNew();
-            for (var i = 0; i < blockFrames; i++) window.Frame();
+            var blockFrames = 0;
+            for (; sw.Elapsed.TotalSeconds < BlockSeconds; blockFrames++) window.Frame();
             sw.Stop();
             managed += GC.GetAllocatedBytesForCurrentThread() - before;
             lua += ((double)Lua("return collectgarbage('count')")[0]! - luaBefore) * 1024;
             Lua("collectgarbage('restart')");
             ticks += sw.ElapsedTicks;
             frames += blockFrames;
+            fewest = Math.Min(fewest, onField());
         }
-        return (frames / (ticks / (double)Stopwatch.Frequency), (double)managed / frames, lua / frames);
+        return (frames / (ticks / (double)Stopwatch.Frequency), (double)managed / frames, lua / frames, fewest);
     }
 
     // 200 fish of the four small kinds on long curves across the upper half, already swimming
@@ -204,9 +217,9 @@ public sealed class FishTableSuite : IBenchSuite
             Raylib.EndDrawing();
         }
         for (var i = 0; i < Warmup; i++) Frame();
-        var frames = Blocks * BlockFrames;
+        var frames = 0;
         var sw = Stopwatch.StartNew();
-        for (var i = 0; i < frames; i++) Frame();
+        for (; sw.Elapsed.TotalSeconds < Blocks * BlockSeconds; frames++) Frame();
         sw.Stop();
         Raylib.UnloadTexture(fishTexture);
         Raylib.UnloadTexture(bulletTexture);

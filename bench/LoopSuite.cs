@@ -8,9 +8,9 @@ namespace Pivra.Bench;
 /// <summary>
 /// The job loop and the timing wheel:
 /// jobs posted from 1 and 4 producer threads and run by one consumer thread, ours against the
-/// strongest fair form the runtime offers (an unbounded System.Threading.Channels channel with
-/// SingleReader, the posters writing one reused delegate or one reused job, whichever is faster
-/// in the round); 1,000,000 one-shot timers through TimerManager.Update against a PriorityQueue
+/// strongest fair form the runtime offers for the same call shape (an unbounded
+/// System.Threading.Channels channel of Action with SingleReader, the posters writing one reused
+/// delegate), the two measured in interleaved rounds; 1,000,000 one-shot timers through TimerManager.Update against a PriorityQueue
 /// driven over the same ticks; and the bytes allocated per firing of a periodic timer.
 /// </summary>
 public sealed class LoopSuite : IBenchSuite
@@ -27,21 +27,13 @@ public sealed class LoopSuite : IBenchSuite
         BenchReport.Note($"{Environment.ProcessorCount} cores, {Jobs:N0} jobs per round, median [min–max] of {Rounds} rounds");
         foreach (int producers in new[] { 1, 4 })
         {
-            var (ours, action, job) = (new Samples(), new Samples(), new Samples());
-            for (int round = 0; round < Rounds; round++)
-            {
-                ours.Add(Jobs / LoopJobs(producers) / 1e6);
-                action.Add(Jobs / ChannelJobs(producers, reusedJob: false) / 1e6);
-                job.Add(Jobs / ChannelJobs(producers, reusedJob: true) / 1e6);
-            }
-            var anchor = action.Median >= job.Median ? action : job;
-            BenchReport.Note($"{producers} producer(s): Channel<Action> {BenchReport.Format(action.Median)}, Channel<IJob> with one reused job {BenchReport.Format(job.Median)} Mjobs/s; the faster is the anchor");
-            report.HigherIsBetter($"jobs_{producers}_producer{(producers == 1 ? "" : "s")}", ours, anchor, "Mjobs/s");
+            var (ours, anchor) = Samples.Alternating(Rounds, () => Jobs / LoopJobs(producers) / 1e6, () => Jobs / ChannelJobs(producers) / 1e6);
+            report.HigherIsBetterInterleaved($"jobs_{producers}_producer{(producers == 1 ? "" : "s")}", ours, anchor, "Mjobs/s");
         }
 
         var timers = MakeTimers(out int[] dues, out Func<int> fired);
         var (wheel, queue) = Samples.Alternating(Rounds, () => WheelTimers(timers, fired), () => QueueTimers(timers, dues, fired));
-        report.LowerIsBetter("timers_1m", wheel, queue, "ms");
+        report.LowerIsBetterInterleaved("timers_1m", wheel, queue, "ms");
 
         PeriodicAllocation();
     }
@@ -66,33 +58,18 @@ public sealed class LoopSuite : IBenchSuite
 
     // The anchor: one consumer thread reading a SingleReader channel, the fast path TryRead and a
     // blocking wait only when the channel is empty.
-    private static double ChannelJobs(int producers, bool reusedJob)
+    private static double ChannelJobs(int producers)
     {
         var done = new ManualResetEventSlim();
         int remaining = Jobs;
         Action body = () => { if (--remaining == 0) done.Set(); };
-        double seconds;
-        if (reusedJob)
-        {
-            var channel = Channel.CreateUnbounded<IJob>(new UnboundedChannelOptions { SingleReader = true });
-            var consumer = Consume(channel.Reader, j => j.Do());
-            var job = new Job(body);
-            var writer = channel.Writer;
-            WarmUp(a => writer.TryWrite(new Job(a)));
-            seconds = Produce(producers, n => { for (int i = 0; i < n; i++) writer.TryWrite(job); }, done);
-            writer.Complete();
-            consumer.Join();
-        }
-        else
-        {
-            var channel = Channel.CreateUnbounded<Action>(new UnboundedChannelOptions { SingleReader = true });
-            var consumer = Consume(channel.Reader, a => a());
-            var writer = channel.Writer;
-            WarmUp(a => writer.TryWrite(a));
-            seconds = Produce(producers, n => { for (int i = 0; i < n; i++) writer.TryWrite(body); }, done);
-            writer.Complete();
-            consumer.Join();
-        }
+        var channel = Channel.CreateUnbounded<Action>(new UnboundedChannelOptions { SingleReader = true });
+        var consumer = Consume(channel.Reader, a => a());
+        var writer = channel.Writer;
+        WarmUp(a => writer.TryWrite(a));
+        double seconds = Produce(producers, n => { for (int i = 0; i < n; i++) writer.TryWrite(body); }, done);
+        writer.Complete();
+        consumer.Join();
         return seconds;
     }
 

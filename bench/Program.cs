@@ -10,7 +10,7 @@ var suites = Assembly.GetExecutingAssembly().GetTypes()
 if (args.Length == 0 || !suites.ContainsKey(args[0]))
 {
     Console.Error.WriteLine($"usage: dotnet run -c Release --project bench -- SUITE   (suites: {string.Join(", ", suites.Keys)})");
-    Console.Error.WriteLine("options: frame and bunnymark --screenshots DIR; startup --hall-seconds N (the figure is taken at 60)");
+    Console.Error.WriteLine("options: frame and bunnymark --screenshots DIR; bunnymark --profile N (ours alone, 20 s); startup --hall-seconds N (the figure is taken at 60)");
     return 2;
 }
 

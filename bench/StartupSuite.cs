@@ -9,17 +9,17 @@ namespace Pivra.Bench;
 /// content/ with its embedded demo server, in a window) from process start to the first frame that
 /// draws the hall and to the hall being logged in, on a fresh data folder (the packaged files are
 /// released) and on a warm one (a folder the program has run in before). The anchor of each time
-/// is the floor the one-step-per-frame rule sets: the frames the start-up took, at 30 frames a
-/// second. Resident memory is taken at the first hall frame (anchor: an engine window with no
-/// scripts, after 60 frames) and after a minute in the hall (anchor: the same run's figure at the
-/// first hall frame). The program is watched from inside through the runtime's start-up hook
+/// is LÖVE 11 (Debian package love) started in the same round: process start to the first frame
+/// of a small Lua text scene (a title and a list of rows in its own font), which its love.draw
+/// signals on standard output. Resident memory is taken at the first hall frame (anchor: LÖVE's
+/// idle window after 60 frames, measured the same way) and after a minute in the hall (anchor:
+/// the same run's figure at the first hall frame). Memory is in MiB. The program is watched from inside through the runtime's start-up hook
 /// (StartupProbe). `--hall-seconds N` shortens the minute for a quick run; the figure is named by
 /// the seconds it was taken at.
 /// </summary>
 public sealed class StartupSuite : IBenchSuite
 {
     private const int Rounds = 3;
-    private const double FloorFps = 30;
 
     public string Name => "startup";
 
@@ -37,28 +37,40 @@ public sealed class StartupSuite : IBenchSuite
         var package = Path.Combine(work, "package");
         Pack(root, package);
 
+        var love = Love.Find();
+        var game = love is null ? null : StartupLoveAnchor.WriteGame(work);
         var fresh = new Runs();
         var warm = new Runs();
+        var (loveFirstFrame, loveIdleRss) = (new Samples(), new Samples());
+        // Ours and LÖVE in turn within each round, so that the machine's load reaches both alike.
         for (int round = 0; round < Rounds; round++)
         {
             var data = Path.Combine(work, $"data{round}");
-            fresh.Add(RunProgram(program, package, data, 0));
-            warm.Add(RunProgram(program, package, data, 0));
+            var f = RunProgram(program, package, data, 0);
+            var w = RunProgram(program, package, data, 0);
+            var textFrame = game is null ? null : StartupLoveAnchor.FirstFrameMs(love!, game);
+            var idleRss = game is null ? null : StartupLoveAnchor.IdleRssMib(love!, game);
+            // a round counts only when every one of its runs gave its figure, so the rounds pair up
+            if (f is null || w is null || textFrame is null || idleRss is null) continue;
+            fresh.Add(f);
+            warm.Add(w);
+            loveFirstFrame.Add(textFrame.Value);
+            loveIdleRss.Add(idleRss.Value);
         }
         var minute = RunProgram(program, package, Path.Combine(work, "data0"), hallSeconds);
-        var bare = BareWindowResident();
 
-        BenchReport.Note($"median [min–max] of {Rounds} runs; anchor: the frames the start-up took at {FloorFps:0} frames/s");
+        BenchReport.Note($"{Rounds} rounds, each: ours fresh, ours warm, LÖVE's Lua text scene to its first frame, LÖVE's idle window");
+        BenchReport.Note("anchor of every time: process start to LÖVE's first frame of its text scene (LÖVE has no log-in: the logged-in figure's anchor is the same)");
         foreach (var (kind, runs) in new[] { ("fresh", fresh), ("warm", warm) })
         {
-            report.LowerIsBetter($"{kind}_to_first_hall_frame_ms", runs.HallMs, runs.HallFloorMs, "ms");
-            report.LowerIsBetter($"{kind}_to_logged_in_ms", runs.OnlineMs, runs.OnlineFloorMs, "ms");
+            report.LowerIsBetterInterleaved($"{kind}_to_first_hall_frame_ms", runs.HallMs, loveFirstFrame, "ms");
+            report.LowerIsBetterInterleaved($"{kind}_to_logged_in_ms", runs.OnlineMs, loveFirstFrame, "ms");
             BenchReport.Note($"{kind}: first hall frame is frame {BenchReport.Format(runs.HallFrames.Median)}, logged in at frame {BenchReport.Format(runs.OnlineFrames.Median)}");
         }
-        report.LowerIsBetter("rss_first_hall_frame_mb", fresh.HallRss, bare, "MB");
-        BenchReport.Note("(anchor: an engine window with no scripts after 60 frames)");
+        report.LowerIsBetterInterleaved("rss_first_hall_frame_mib", fresh.HallRss, loveIdleRss, "MiB");
+        BenchReport.Note("(anchor: LÖVE's idle window after 60 frames)");
         if (minute is { } m)
-            report.LowerIsBetter($"rss_after_{hallSeconds:0}s_in_hall_mb", m.MinuteRss, m.HallRss, "MB");
+            report.LowerIsBetter($"rss_after_{hallSeconds:0}s_in_hall_mib", m.MinuteRss, m.HallRss, "MiB");
         BenchReport.Note("(anchor: the same run at its first hall frame)");
         try { Directory.Delete(work, true); } catch (IOException) { }
     }
@@ -67,16 +79,13 @@ public sealed class StartupSuite : IBenchSuite
 
     private sealed class Runs
     {
-        public readonly Samples HallMs = new(), OnlineMs = new(), HallFloorMs = new(), OnlineFloorMs = new();
+        public readonly Samples HallMs = new(), OnlineMs = new();
         public readonly Samples HallFrames = new(), OnlineFrames = new(), HallRss = new();
 
-        public void Add(Outcome? run)
+        public void Add(Outcome run)
         {
-            if (run is null) return;
             HallMs.Add(run.HallMs);
             OnlineMs.Add(run.OnlineMs);
-            HallFloorMs.Add(run.HallFrame * 1000 / FloorFps);
-            OnlineFloorMs.Add(run.OnlineFrame * 1000 / FloorFps);
             HallFrames.Add(run.HallFrame);
             OnlineFrames.Add(run.OnlineFrame);
             HallRss.Add(run.HallRss);
@@ -136,44 +145,6 @@ public sealed class StartupSuite : IBenchSuite
         }
         const double mb = 1024 * 1024;
         return new Outcome(hall.Ms - started, online.Ms - started, hall.Frame, online.Frame, hall.Rss / mb, end.Rss / mb);
-    }
-
-    /// <summary>Resident memory of a bare engine window after 60 frames, in a child process of its own.</summary>
-    private static Samples BareWindowResident()
-    {
-        var samples = new Samples();
-        for (int round = 0; round < Rounds; round++)
-        {
-            var exe = Environment.ProcessPath ?? "dotnet";
-            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, UseShellExecute = false };
-            if (Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(StartupSuite).Assembly.Location);
-            psi.ArgumentList.Add(BareWindow.SuiteName);
-            using var p = Process.Start(psi) ?? throw new InvalidOperationException("the bare window did not start");
-            string? line;
-            while ((line = p.StandardOutput.ReadLine()) is not null)
-                if (line.StartsWith("rss ", StringComparison.Ordinal))
-                    samples.Add(long.Parse(line[4..], CultureInfo.InvariantCulture) / (1024.0 * 1024));
-            p.WaitForExit();
-        }
-        return samples;
-    }
-}
-
-/// <summary>The resident-memory anchor of the startup suite: an engine window and nothing else.</summary>
-public sealed class BareWindow : IBenchSuite
-{
-    public const string SuiteName = "startup-bare-window";
-
-    public string Name => SuiteName;
-
-    public void Run(BenchReport report)
-    {
-        using var host = new EngineHost(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "pivra-bench-bare"), LogToStandardOutput = false });
-        using var window = new GameWindow(host, "bare", 1280, 720);
-        new GameObject("Camera") { tag = "MainCamera" }.AddComponent<Camera>();
-        for (int i = 0; i < 60; i++) window.Frame();
-        Console.WriteLine($"rss {Environment.WorkingSet}");
-        window.Close();
     }
 }
 

@@ -28,6 +28,27 @@ internal sealed class TypeBinding
     /// <summary>The native member-lookup caches of this class; its metatable's closures keep them alive.</summary>
     public nint NativeCaches { get; set; }
 
+    /// <summary>
+    /// The overload a method's fast path serves: one without optional parameters that is alone in
+    /// taking its number of arguments (the only overload, or e.g. Translate(x, y, z) beside
+    /// Translate(Vector3, Space = Self)), so that a call with that count could only have resolved
+    /// to it; the most parameters among several such. Any other call falls back to the group.
+    /// </summary>
+    private static MethodInfo? FastOverload(List<MethodInfo> overloads)
+    {
+        static (int Min, int Max) Takes(MethodInfo m)
+        {
+            var ps = m.GetParameters();
+            var max = ps.Length > 0 && ps[^1].IsDefined(typeof(ParamArrayAttribute), false) ? int.MaxValue : ps.Length;
+            return (ps.Count(p => !p.IsOptional), max);
+        }
+        return overloads
+            .Where(m => m.GetParameters() is var ps && !ps.Any(p => p.IsOptional) && Takes(m).Max == ps.Length)
+            .Where(m => overloads.All(o => o == m || Takes(o) is var t && (m.GetParameters().Length < t.Min || m.GetParameters().Length > t.Max)))
+            .OrderByDescending(m => m.GetParameters().Length)
+            .FirstOrDefault();
+    }
+
     /// <summary>Fills the member tables from the type's public members.</summary>
     public void Populate(LuaState s)
     {
@@ -44,9 +65,8 @@ internal sealed class TypeBinding
         {
             var cb = new MethodGroupCallback(s, t, $"{DisplayName}.{group.Key.Name}", group.Key.IsStatic, group);
             int table = group.Key.IsStatic ? StaticsRef : MethodsRef;
-            var only = group.Count() == 1 ? group.First() : null;
-            if (only is not null && !only.GetParameters().Any(p => p.IsOptional))
-                SetLazyMember(s, table, group.Key.Name, () => FastPaths.Method(s, only, cb.Invoke));
+            if (FastOverload(group.ToList()) is { } fast)
+                SetLazyMember(s, table, group.Key.Name, () => FastPaths.Method(s, fast, cb.Invoke));
             else
                 SetMember(s, table, group.Key.Name, cb.Invoke);
         }

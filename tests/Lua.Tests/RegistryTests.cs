@@ -30,13 +30,16 @@ public class RegistryTests
         Assert.Equal(expected, s.DoString($"local a = Zoo.Animal.New() return {call}")[0]);
     }
 
-    [Fact]
-    public void No_matching_overload_names_what_was_given_and_what_is_accepted()
+    [Theory]
+    [InlineData("{}", "(table)")]
+    // two arguments: the count only Describe(int, int) takes, which runs on the fast path; other types fall back to the group
+    [InlineData("'x', 'y'", "(string, string)")]
+    public void No_matching_overload_names_what_was_given_and_what_is_accepted(string args, string given)
     {
         using var s = Make();
-        var r = s.DoString("return pcall(function() return Zoo.Animal.New():Describe({}) end)");
+        var r = s.DoString($"return pcall(function() return Zoo.Animal.New():Describe({args}) end)");
         Assert.Equal(false, r[0]);
-        Assert.Contains("no overload of Zoo.Animal.Describe accepts (table)", (string)r[1]!);
+        Assert.Contains($"no overload of Zoo.Animal.Describe accepts {given}", (string)r[1]!);
     }
 
     [Fact]

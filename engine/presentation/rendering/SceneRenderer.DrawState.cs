@@ -9,9 +9,14 @@ internal sealed partial class SceneRenderer
     private GpuResources.CompiledShader? _shader;
     private bool _additive;
 
-    private static void Flush() => Rlgl.DrawRenderBatchActive();
+    /// <summary>Draws everything queued: the sprite batch's quads, then rlgl's batch.</summary>
+    private void Flush()
+    {
+        _sprites.Flush();
+        Rlgl.DrawRenderBatchActive();
+    }
 
-    private static void BeginClip(Rect screen)
+    private void BeginClip(Rect screen)
     {
         Flush();
         Rlgl.EnableScissorTest();

@@ -20,6 +20,15 @@ internal sealed partial class SceneRenderer
         var d = world.Apply(x1, y0);
         var e = world.Apply(x1, y1);
         if (!gpu.RowsFromTop) { } else { v0 = 1f - v0; v1 = 1f - v1; }
+        if (_shader is null)
+        {
+            // the default program: into the sprite batch, which draws a run of one texture at once
+            _sprites.Add(gpu.Texture.Id, c,
+                _map.X(a.x), _height - _map.Y(a.y), u0, v1, _map.X(b.x), _height - _map.Y(b.y), u0, v0,
+                _map.X(d.x), _height - _map.Y(d.y), u1, v0, _map.X(e.x), _height - _map.Y(e.y), u1, v1);
+            return;
+        }
+        _sprites.Flush();
         Rlgl.SetTexture(gpu.Texture.Id);
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(c.r, c.g, c.b, c.a);
@@ -34,6 +43,7 @@ internal sealed partial class SceneRenderer
     public void WorldBillboard(Material? material, Texture? texture, Color32 color, float cx, float cy, float half, float rotation)
     {
         DrawCalls++;
+        _sprites.Flush();
         var gpu = Gpu.Get(texture);
         UseMaterial(material, texture);
         if (material is not null && _shader is null) color = ColorMath.Multiply(color, MaterialTint(material));
@@ -95,6 +105,7 @@ internal sealed partial class SceneRenderer
     private void DrawMesh(VertexHelper mesh, in Affine2D local, Material? material, Texture? texture, Color tint)
     {
         DrawCalls++;
+        _sprites.Flush();
         var gpu = Gpu.Get(texture);
         UseMaterial(material, texture);
         if (material is not null && _shader is null) tint *= MaterialTint(material);

@@ -20,6 +20,7 @@ internal sealed partial class SceneRenderer : IDisposable
     private const int Quads = 0x0007;
 
     internal readonly GpuResources Gpu = new();
+    private readonly SpriteBatch _sprites = new();
     private float _height;
     private readonly List<Camera> _cameras = new();
     private readonly List<Canvas> _canvases = new();
@@ -120,7 +121,10 @@ internal sealed partial class SceneRenderer : IDisposable
             };
         }
         // A span sort with a cached Comparison: sorting an array through an IComparer makes a delegate per call.
-        _sorted.AsSpan(0, count).Sort(DrawOrder);
+        // The order is total (the enable sequence breaks every tie), so a list already in it, as a
+        // scene of unchanged order is from frame to frame, needs no sort.
+        var items = _sorted.AsSpan(0, count);
+        if (!InDrawOrder(items)) items.Sort(DrawOrder);
         for (var i = 0; i < count; i++)
         {
             _sorted[i].Renderer.Draw(this, camera);
@@ -153,6 +157,13 @@ internal sealed partial class SceneRenderer : IDisposable
         }
     }
 
+    private static bool InDrawOrder(ReadOnlySpan<SortItem> items)
+    {
+        for (var i = 1; i < items.Length; i++)
+            if (DrawOrder(items[i - 1], items[i]) > 0) return false;
+        return true;
+    }
+
     private static readonly Comparison<SortItem> DrawOrder = static (a, b) =>
     {
         var c = a.Layer.CompareTo(b.Layer);
@@ -167,6 +178,7 @@ internal sealed partial class SceneRenderer : IDisposable
     {
         _effectA?.Release();
         _effectB?.Release();
+        _sprites.Dispose();
         Gpu.Dispose();
     }
 }

@@ -30,6 +30,7 @@ public sealed class GameWindow : IDisposable
         ArgumentNullException.ThrowIfNull(host);
         if (_open is not null) throw new InvalidOperationException("A window is already open");
         _host = host;
+        DriverHeap.KeepFreedPagesForReuse();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
