@@ -132,6 +132,23 @@ public sealed class TrustedRoot : IDisposable
         using var store = new X509Store(StoreName.Root, StoreLocation.CurrentUser);
         store.Open(OpenFlags.ReadWrite);
         store.Add(_root);
+        // The runtime reads the user's store through a cache of its own, which another process
+        // changing the same store (a second test run) can leave behind for a moment: wait until a
+        // chain through the new root builds.
+        var (probe, _) = TestCertificates.Leaf("127.0.0.1", root);
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!Builds(probe))
+        {
+            Assert.True(DateTime.UtcNow < until, "the root added to the user's store never became trusted");
+            Thread.Sleep(100);
+        }
+    }
+
+    private static bool Builds(X509Certificate2 leaf)
+    {
+        using var chain = new X509Chain();
+        chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+        return chain.Build(leaf);
     }
 
     public void Dispose()

@@ -109,6 +109,9 @@ public sealed class StorageFaultTests(ITestOutputHelper output)
                 if (File.Exists(Path.Combine(data, AccountStore.FileName + "-wal")))
                     walPeak = Math.Max(walPeak, new FileInfo(Path.Combine(data, AccountStore.FileName + "-wal")).Length);
             }
+            // Leaving settles the bullets still in flight (catches and refunds): the chips it
+            // answers with are the account's last change, written before the answer.
+            chips = shooter.Ok(new Request { LeaveTable = new LeaveTableRequest() }).LeaveTable.Chips;
             output.WriteLine($"figure write-ahead log: at most {walPeak / 1024} KiB over 600 shots");
             Assert.InRange(walPeak, 1, 600 * 1024);
             server.Kill();

@@ -128,7 +128,7 @@ internal sealed class ProgramRun : IDisposable
             var picture = await display.CaptureAsync();
             if (shows(picture)) return picture;
             if (_process.HasExited) throw new Xunit.Sdk.XunitException($"the program ended ({_process.ExitCode}) before the screen showed {what}\n{Output}");
-            if (DateTime.UtcNow > limit) throw new Xunit.Sdk.XunitException("the screen never showed " + what);
+            if (DateTime.UtcNow > limit) throw new Xunit.Sdk.XunitException($"the screen never showed {what}\n{Output}\n{Log()}");
         }
     }
 
