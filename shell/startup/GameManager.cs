@@ -44,7 +44,7 @@ public partial class GameManager
         _filesMap = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         Screen.fullScreen = true;
-        Application.targetFrameRate = AppConst.GameFrameRate;
+        Application.targetFrameRate = AppConst.StartupFrameRate;
         CheckBuildTime();
     }
 
@@ -127,9 +127,11 @@ public partial class GameManager
             Util.LogError("GameManager: no Lua host on the start-up objects");
             return;
         }
+        Application.targetFrameRate = AppConst.GameFrameRate;
         try
         {
             host.InitStart();
+            StartupTimings.Mark("lua");
             ScriptErrorNotice.Watch();
         }
         catch (Exception e)

@@ -99,6 +99,7 @@ public partial class GameManager
     /// <summary>Writes the stamps, then starts the Lua host.</summary>
     public void OnExtractResourceFinish()
     {
+        StartupTimings.Mark("bundles");
         Progress.Begin(StartupProgress.ScriptsStep, 0);
         if (_hallListReleased == false)
             Util.LogWarning("GameManager: the hall list was not released, so the build stamps are not written and the next start releases again");
