@@ -51,8 +51,10 @@ public static class Program
             AudioOutput = windowed,
         });
         Util.CheckEnvironment();
+        StartupTimings.Mark("engine");
 
         using var server = options.Server is null ? EmbeddedServer.Start(host.PersistentDataPath, options.Bots) : null;
+        if (server is not null) StartupTimings.Mark("server");
         GameServer.Embedded = server is not null;
         GameServer.ConnectionStr = options.Server ?? server?.ConnectionStr ?? GameServer.ConnectionStr;
 

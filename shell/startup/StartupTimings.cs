@@ -60,5 +60,6 @@ public static class StartupTimings
     {
         lock (_marks) _marks.Clear();
         _reported = false;
+        Print = false;
     }
 }
