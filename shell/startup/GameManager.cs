@@ -132,6 +132,10 @@ public partial class GameManager
         {
             host.InitStart();
             StartupTimings.Mark("lua");
+            // The start-up's garbage (file copies, the start-up screen, the hall's first build) is
+            // several times what stays; one full collection that gives the free memory back now
+            // costs a frame's worth of time once, instead of the collector keeping it committed.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             ScriptErrorNotice.Watch();
         }
         catch (Exception e)
