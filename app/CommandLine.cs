@@ -25,6 +25,7 @@ public sealed class CommandLine
           --debug PORT         serve the Debug Adapter Protocol to an editor on 127.0.0.1:PORT (0: a free
                                port, printed at the start); breakpoints, stepping, variables, evaluate
           --write-api DIR      write the script API reference (Markdown and Lua annotations) into DIR and quit
+          --timings            print when each start-up phase ended (ms since the process started)
           --help               show this text
         """;
 
@@ -39,6 +40,7 @@ public sealed class CommandLine
     public string? Scripts { get; private set; }
     public string? WriteApi { get; private set; }
     public bool Dev { get; private set; }
+    public bool Timings { get; private set; }
     public int? Debug { get; private set; }
 
     /// <summary>The developer overlay is there with --dev and in a --scripts run.</summary>
@@ -64,6 +66,7 @@ public sealed class CommandLine
                 case "--package": options.Package = Value(); break;
                 case "--headless": options.Headless = true; break;
                 case "--dev": options.Dev = true; break;
+                case "--timings": options.Timings = true; break;
                 case "--screenshot": options.Screenshot = Value(); break;
                 case "--help" or "-h": options.Help = true; break;
                 case "--scripts": options.Scripts = Value(); break;

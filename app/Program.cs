@@ -8,6 +8,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimings.Mark("runtime");
         var options = CommandLine.Parse(args, out var error);
         if (error is not null)
         {
@@ -50,8 +51,10 @@ public static class Program
             AudioOutput = windowed,
         });
         Util.CheckEnvironment();
+        StartupTimings.Mark("engine");
 
         using var server = options.Server is null ? EmbeddedServer.Start(host.PersistentDataPath, options.Bots) : null;
+        if (server is not null) StartupTimings.Mark("server");
         GameServer.Embedded = server is not null;
         GameServer.ConnectionStr = options.Server ?? server?.ConnectionStr ?? GameServer.ConnectionStr;
 
@@ -69,6 +72,8 @@ public static class Program
         // made before the start scene, so that it sees the first VM and the first connection
         using var overlay = windowed && options.DevTools ? new Developer.DevOverlay(host) : null;
 
+        StartupTimings.Print = options.Timings;
+        WatchFirstFrames(host);
         StartScene.Register();
         PivraEngine.SceneManager.LoadScene(StartScene.Name);
         try
@@ -76,6 +81,7 @@ public static class Program
             if (windowed)
             {
                 using var window = new GameWindow(host, "Pivra", 1280, 720) { Overlay = overlay };
+                StartupTimings.Mark("window");
                 if (debugger is not null) Debugger.FrozenScene.Show(debugger, window);
                 window.Run(options.Frames ?? 0, options.Screenshot);
             }
@@ -96,6 +102,20 @@ public static class Program
             return 1;
         }
         return 0;
+    }
+
+    /// <summary>Marks the first frame drawn, and reports the start-up once a frame is drawn after the
+    /// Lua host started.</summary>
+    private static void WatchFirstFrames(EngineHost host)
+    {
+        void Drawn()
+        {
+            StartupTimings.Mark("first-frame");
+            if (!LuaManager.isStartOk) return;
+            StartupTimings.Finish("scripts-first-frame");
+            host.Drawing -= Drawn;
+        }
+        host.Drawing += Drawn;
     }
 
     private static bool HasDisplay() =>

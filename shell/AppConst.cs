@@ -16,6 +16,10 @@ public class AppConst
 
     public static int GameFrameRate;
 
+    /// <summary>The frame rate while the start-up screen shows: its frames only draw the progress,
+    /// so they run as fast as the steps go; the scripts start at <see cref="GameFrameRate"/>.</summary>
+    public static int StartupFrameRate;
+
     /// <summary>File extension of every asset-bundle file.</summary>
     public static string ExtName = "";
 
@@ -46,6 +50,7 @@ public class AppConst
         LuaBundleMode = true;
         UseResourcesLoad = false;
         GameFrameRate = 30;
+        StartupFrameRate = 1000;
         ExtName = ".abdata";
         AssetsConfig = "Manifeast";
         FrameworkRoot = AppDataPath() + "/GameShell";

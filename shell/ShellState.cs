@@ -36,5 +36,6 @@ public static class ShellState
         ErrorScreen.ResetState();
         ScriptErrorNotice.ResetState();
         NotificationToLua.ResetState();
+        StartupTimings.ResetState();
     }
 }

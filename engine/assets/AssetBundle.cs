@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 using System.Text.Json.Nodes;
 
 namespace PivraEngine;
@@ -8,10 +9,14 @@ namespace PivraEngine;
 /// extension, or by short name (file name without folder or extension), all case-insensitive, and
 /// by type. Loading the same asset twice gives the same object until the bundle is unloaded.
 /// A corrupt or truncated container gives no bundle and one error line in the engine log.
+/// A bundle loaded from a file keeps the file open and reads each payload from it when the asset
+/// is first loaded (checked against its CRC-32 again); one loaded from memory keeps the bytes.
 /// </summary>
 public sealed class AssetBundle : Object
 {
     private byte[] _data;
+    private SafeFileHandle? _file;
+    private long _fileOffset;
     private readonly BundleEntry[] _entries;
     private readonly Dictionary<(int Entry, Type Type), Object> _loaded = new();
     private readonly EngineHost _host;
@@ -39,11 +44,15 @@ public sealed class AssetBundle : Object
         list.Add(entry);
     }
 
-    public static AssetBundle? LoadFromFile(string path)
+    public static AssetBundle? LoadFromFile(string path) => LoadFromFile(path, 0, 0);
+
+    /// <summary>The container that starts <paramref name="offset"/> bytes into the file; a
+    /// <paramref name="crc"/> other than 0 is the CRC-32 the container's bytes must have.</summary>
+    public static AssetBundle? LoadFromFile(string path, uint crc, ulong offset)
     {
         var host = EngineHost.Current;
-        if (!TryRead(path, out var data, out var entries)) return null;
-        return Register(new AssetBundle(NameFromPath(path), data!, entries!, host));
+        if (TryOpen(path, crc, offset) is not { } opened) return null;
+        return Register(new AssetBundle(NameFromPath(path), opened, host));
     }
 
     public static AssetBundle? LoadFromMemory(byte[] binary)
@@ -53,14 +62,91 @@ public sealed class AssetBundle : Object
         return Register(new AssetBundle("", binary, entries!, host));
     }
 
-    public static AssetBundleCreateRequest LoadFromFileAsync(string path)
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path) => LoadFromFileAsync(path, 0, 0);
+
+    /// <summary>As <see cref="LoadFromFile(string, uint, ulong)"/>, with the file read and checked off the main thread.</summary>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path, uint crc, ulong offset)
     {
         var host = EngineHost.Current;
         var request = new AssetBundleCreateRequest();
         host.RunInBackground(
-            () => TryRead(path, out var data, out var entries) ? (data!, entries!) : ((byte[], BundleEntry[])?)null,
-            (result, error) => FinishCreate(request, host, result, error, NameFromPath(path), path));
+            () => TryOpen(path, crc, offset),
+            (opened, error) =>
+            {
+                if (error is not null) Debug.LogError($"AssetBundle load from '{path}' failed: {error.Message}");
+                else if (opened is { } o) request.assetBundle = Register(new AssetBundle(NameFromPath(path), o, host));
+                request.Complete();
+            });
         return request;
+    }
+
+    private AssetBundle(string name, OpenedFile opened, EngineHost host) : this(name, Array.Empty<byte>(), opened.Entries, host)
+    {
+        _file = opened.Handle;
+        _fileOffset = opened.Offset;
+    }
+
+    private sealed record OpenedFile(SafeFileHandle Handle, long Offset, BundleEntry[] Entries);
+
+    /// <summary>Opens the file and checks the whole container once; the bytes are not kept.</summary>
+    private static OpenedFile? TryOpen(string path, uint crc, ulong offset)
+    {
+        SafeFileHandle? handle = null;
+        try
+        {
+            // Shared for writing and deleting, so the data folder's files can still be replaced; a
+            // payload changed in place is caught by its checksum when it is read.
+            handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            var length = RandomAccess.GetLength(handle);
+            if (offset > (ulong)length)
+            {
+                Debug.LogError($"AssetBundle.LoadFromFile: '{path}' is shorter ({length} bytes) than the offset {offset}");
+                handle.Dispose();
+                return null;
+            }
+            var data = new byte[length - (long)offset];
+            ReadExactly(handle, data, (long)offset);
+            if (crc != 0 && Crc32.Compute(data) != crc)
+            {
+                Debug.LogError($"AssetBundle.LoadFromFile: '{path}' does not have the CRC-32 {crc:x8}");
+                handle.Dispose();
+                return null;
+            }
+            if (!TryParse(data, "'" + path + "'", out var entries))
+            {
+                handle.Dispose();
+                return null;
+            }
+            return new OpenedFile(handle, (long)offset, entries!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"AssetBundle.LoadFromFile: cannot read '{path}': {e.Message}");
+            handle?.Dispose();
+            return null;
+        }
+    }
+
+    private static void ReadExactly(SafeFileHandle handle, Span<byte> buffer, long fileOffset)
+    {
+        while (buffer.Length > 0)
+        {
+            var read = RandomAccess.Read(handle, buffer, fileOffset);
+            if (read <= 0) throw new IOException("the file ended early (it changed while it was read)");
+            buffer = buffer[read..];
+            fileOffset += read;
+        }
+    }
+
+    /// <summary>A copy of the entry's payload: from memory, or read from the file and checked again.</summary>
+    internal byte[] ReadPayload(BundleEntry entry)
+    {
+        if (_file is not { } file) return _data.AsSpan((int)entry.Offset, (int)entry.Length).ToArray();
+        var payload = new byte[entry.Length];
+        ReadExactly(file, payload, _fileOffset + entry.Offset);
+        if (Crc32.Compute(payload) != entry.Crc)
+            throw new InvalidDataException($"the payload of '{entry.Path}' changed in the file since the bundle was loaded");
+        return payload;
     }
 
     public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] binary)
@@ -85,22 +171,6 @@ public sealed class AssetBundle : Object
     {
         bundle._host.Bundles.Add(bundle);
         return bundle;
-    }
-
-    private static bool TryRead(string path, out byte[]? data, out BundleEntry[]? entries)
-    {
-        entries = null;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Debug.LogError($"AssetBundle.LoadFromFile: cannot read '{path}': {e.Message}");
-            data = null;
-            return false;
-        }
-        return TryParse(data, "'" + path + "'", out entries);
     }
 
     private static bool TryParse(byte[]? data, string origin, out BundleEntry[]? entries)
@@ -175,12 +245,14 @@ public sealed class AssetBundle : Object
             return request;
         }
         var entry = _entries[m.Index];
-        var data = _data;
         _host.RunInBackground(
-            () => AssetDecoder.IsJson(entry.Type) ? AssetDecoder.ParseJson(data.AsSpan((int)entry.Offset, (int)entry.Length).ToArray()) : null,
+            () => AssetDecoder.IsJson(entry.Type) ? AssetDecoder.ParseJson(ReadPayload(entry)) : null,
             (json, error) =>
             {
-                if (error is not null) Debug.LogError($"AssetBundle '{this.name}': '{entry.Path}' cannot be read: {error.Message}");
+                if (error is not null)
+                {
+                    if (!_destroyed) Debug.LogError($"AssetBundle '{this.name}': '{entry.Path}' cannot be read: {error.Message}");
+                }
                 else if (!_destroyed) request.asset = Load(m.Index, m.AsType, json);
                 if (request.asset is not null) request.allAssets = new[] { request.asset };
                 request.Complete();
@@ -218,6 +290,8 @@ public sealed class AssetBundle : Object
         _host.Bundles.Remove(this);
         _destroyed = true;
         _data = Array.Empty<byte>();
+        _file?.Dispose();
+        _file = null;
     }
 
     internal override void OnEngineDestroy() => Unload(true);
@@ -247,10 +321,10 @@ public sealed class AssetBundle : Object
                 }
                 else
                 {
-                    obj = AssetDecoder.Decode(this, entry, _data.AsSpan((int)entry.Offset, (int)entry.Length).ToArray(), json);
+                    obj = AssetDecoder.Decode(this, entry, ReadPayload(entry), json);
                 }
             }
-            catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException or ArgumentException)
+            catch (Exception e) when (e is FormatException or JsonException or InvalidOperationException or ArgumentException or IOException or InvalidDataException)
             {
                 Debug.LogError($"AssetBundle '{name}': '{entry.Path}' cannot be loaded: {e.Message}");
                 return null;
@@ -309,5 +383,4 @@ public sealed class AssetBundle : Object
         return null;
     }
 
-    internal byte[] ReadPayload(BundleEntry entry) => _data.AsSpan((int)entry.Offset, (int)entry.Length).ToArray();
 }

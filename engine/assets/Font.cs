@@ -1,6 +1,7 @@
 namespace PivraEngine;
 
-/// <summary>A TrueType font file (TTF or TTC); the text layer rasterises it.</summary>
+/// <summary>A TrueType font file (TTF or TTC); the text layer rasterises it (the first font of a
+/// collection, which it then keeps in place of the collection).</summary>
 public sealed class Font : Object
 {
     private byte[]? _data;
@@ -12,6 +13,10 @@ public sealed class Font : Object
     }
 
     public byte[]? fontData => _data;
+
+    /// <summary>Keeps the standalone font the text layer made of a collection's first font in place
+    /// of the collection, so the font's bytes are held once.</summary>
+    internal void KeepOnly(byte[] standalone) => _data = standalone;
 
     internal override void OnEngineDestroy()
     {

@@ -38,7 +38,13 @@ internal sealed class SceneLoader
         {
             var entry = bundle.FindScene(name);
             if (entry is null) continue;
-            var payload = bundle.ReadPayload(entry);
+            byte[] payload;
+            try { payload = bundle.ReadPayload(entry); }
+            catch (Exception e) when (e is IOException or InvalidDataException or ObjectDisposedException)
+            {
+                Debug.LogError($"Scene '{entry.Path}' of bundle '{bundle.name}' cannot be read: {e.Message}");
+                continue;
+            }
             return new Source(AssetDecoder.ShortName(entry.Path), entry.Path,
                 () => AssetDecoder.ParseJson(payload) as JsonObject ?? throw new FormatException("the scene file does not hold a JSON object"), null, bundle);
         }

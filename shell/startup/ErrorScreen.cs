@@ -27,7 +27,7 @@ public sealed class ErrorScreen : MonoBehaviour
     /// <summary>Forgets the instance. Part of <see cref="ShellState.Reset"/>.</summary>
     internal static void ResetState() => Inst = null;
 
-    private AssetBundle? _fontBundle;
+    private Font? _font;
 
     /// <summary>The error and traceback shown, as given.</summary>
     public string Message { get; private set; } = "";
@@ -96,7 +96,7 @@ public sealed class ErrorScreen : MonoBehaviour
         var root = gameObject.AddComponent<RectTransform>();
         StartupScreen.Stretch(root);
 
-        var font = StartupScreen.LoadMachineFont("ErrorScreen", out _fontBundle);
+        var font = _font = StartupScreen.LoadMachineFont("ErrorScreen");
         StartupScreen.Stretch(StartupScreen.Child(root, "Backdrop").gameObject.AddComponent<Image>().rectTransform, Backdrop);
 
         var title = TitleText = StartupScreen.Label(root, "Title", font, Title, 34, TitleColor);
@@ -133,8 +133,8 @@ public sealed class ErrorScreen : MonoBehaviour
 
     protected override void OnDestroy()
     {
-        _fontBundle?.Unload(true);
-        _fontBundle = null;
+        if (_font) DestroyImmediate(_font);
+        _font = null;
         if (Inst == this) Inst = null;
     }
 }

@@ -44,7 +44,7 @@ public partial class GameManager
         _filesMap = new OrderedDictionary<string, string>(StringComparer.Ordinal);
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         Screen.fullScreen = true;
-        Application.targetFrameRate = AppConst.GameFrameRate;
+        Application.targetFrameRate = AppConst.StartupFrameRate;
         CheckBuildTime();
     }
 
@@ -127,9 +127,15 @@ public partial class GameManager
             Util.LogError("GameManager: no Lua host on the start-up objects");
             return;
         }
+        Application.targetFrameRate = AppConst.GameFrameRate;
         try
         {
             host.InitStart();
+            StartupTimings.Mark("lua");
+            // The start-up's garbage (file copies, the start-up screen, the hall's first build) is
+            // several times what stays; one full collection that gives the free memory back now
+            // costs a frame's worth of time once, instead of the collector keeping it committed.
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             ScriptErrorNotice.Watch();
         }
         catch (Exception e)

@@ -84,21 +84,15 @@ public partial class GameManager
 
     private static AssetBundleCreateRequest? OpenBundle(string path, bool isEncrypted)
     {
-        if (!isEncrypted) return AssetBundle.LoadFromFileAsync(path);
-        try
-        {
-            return EncryptionFile.LoadEncryption(path) is { } payload ? AssetBundle.LoadFromMemoryAsync(payload) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Util.LogError("ExtractFile cannot read " + path + ": " + e.Message);
-            return null;
-        }
+        // a name-stamped file holds the container after its stamps; the payloads stay in the file
+        var offset = isEncrypted ? EncryptionFile.HeaderLength(Path.GetFileName(path)) : 0;
+        return AssetBundle.LoadFromFileAsync(path, 0, (ulong)offset);
     }
 
     /// <summary>Writes the stamps, then starts the Lua host.</summary>
     public void OnExtractResourceFinish()
     {
+        StartupTimings.Mark("bundles");
         Progress.Begin(StartupProgress.ScriptsStep, 0);
         if (_hallListReleased == false)
             Util.LogWarning("GameManager: the hall list was not released, so the build stamps are not written and the next start releases again");

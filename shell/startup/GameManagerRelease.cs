@@ -43,6 +43,7 @@ public partial class GameManager
                 yield return ReleaseFile(moduleSource, moduleData, name, false);
         }
 
+        StartupTimings.Mark("released");
         yield return OnExtractResource();
     }
 

@@ -27,7 +27,8 @@ public sealed class ScriptErrorNotice : MonoBehaviour, IPointerClickHandler
     private readonly object _lock = new();
     private string? _latest;
     private int _arrived;
-    private AssetBundle? _fontBundle;
+    private Font? _font;
+    private bool _fontRead;
     private GameObject? _panel;
 
     /// <summary>Errors shown since the notice was last dismissed.</summary>
@@ -61,7 +62,8 @@ public sealed class ScriptErrorNotice : MonoBehaviour, IPointerClickHandler
         panel.gameObject.AddComponent<Image>().color = PanelColor;
         _panel = panel.gameObject;
 
-        NoticeText = StartupScreen.Label(panel, "Text", StartupScreen.LoadMachineFont("ScriptErrorNotice", out _fontBundle), "", 15, TextColor);
+        // the font is read when the first error shows: most runs never show the notice
+        NoticeText = StartupScreen.Label(panel, "Text", null, "", 15, TextColor);
         NoticeText.supportRichText = false;
         NoticeText.alignment = TextAnchor.MiddleLeft;
         NoticeText.raycastTarget = false;
@@ -97,6 +99,11 @@ public sealed class ScriptErrorNotice : MonoBehaviour, IPointerClickHandler
         }
         if (latest is null || NoticeText is null || _panel is null) return;
         Count += arrived;
+        if (!_fontRead)
+        {
+            _fontRead = true;
+            NoticeText.font = _font = StartupScreen.LoadMachineFont("ScriptErrorNotice");
+        }
         NoticeText.text = (Count > 1 ? $"脚本错误 · script error ({Count})  " : "脚本错误 · script error  ") + "点击关闭 · click to dismiss\n" + Describe(latest);
         if (!_panel.activeSelf) _panel.SetActive(true);
     }
@@ -138,8 +145,8 @@ public sealed class ScriptErrorNotice : MonoBehaviour, IPointerClickHandler
     protected override void OnDestroy()
     {
         Application.logMessageReceivedThreaded -= OnLog;
-        _fontBundle?.Unload(true);
-        _fontBundle = null;
+        if (_font) DestroyImmediate(_font);
+        _font = null;
         if (Inst == this) Inst = null;
     }
 }

@@ -16,7 +16,7 @@ public partial class StartupScreen
     private static readonly Color CaptionColor = new(0.9f, 0.95f, 0.92f, 1f);
     private static readonly Color MessageColor = new(1f, 0.55f, 0.45f, 1f);
 
-    private AssetBundle? _fontBundle;
+    private Font? _font;
 
     /// <summary>The bar's filled part; its right anchor is the fraction done.</summary>
     public RectTransform? BarFill { get; private set; }
@@ -68,8 +68,8 @@ public partial class StartupScreen
 
     partial void ReleaseView()
     {
-        _fontBundle?.Unload(true);
-        _fontBundle = null;
+        if (_font) DestroyImmediate(_font);
+        _font = null;
     }
 
     internal static RectTransform Child(Transform parent, string name)
@@ -109,26 +109,17 @@ public partial class StartupScreen
     }
 
     /// <summary>The screen shows before any bundle is loaded, so its font comes from the machine.</summary>
-    private Font? LoadFont() => LoadMachineFont("StartupScreen", out _fontBundle);
+    private Font? LoadFont() => _font = LoadMachineFont("StartupScreen");
 
-    /// <summary>The first font of <see cref="FontFiles"/> that loads, in a bundle of its own for the
-    /// caller to unload; <paramref name="who"/> names the caller in the log.</summary>
-    internal static Font? LoadMachineFont(string who, out AssetBundle? bundle)
+    /// <summary>The first font of <see cref="FontFiles"/> that loads, for the caller to destroy when
+    /// it is done with it; <paramref name="who"/> names the caller in the log.</summary>
+    internal static Font? LoadMachineFont(string who)
     {
-        bundle = null;
         foreach (var path in FontFiles)
         {
             if (!File.Exists(path)) continue;
-            try
-            {
-                var container = new AssetBundleWriter().Add("fonts/" + Path.GetFileName(path).ToLowerInvariant(), BundleAssetType.Font, File.ReadAllBytes(path)).ToArray();
-                bundle = AssetBundle.LoadFromMemory(container);
-                if (bundle?.LoadAllAssets<Font>().FirstOrDefault() is { } font) return font;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Util.LogWarning(who + ": cannot read the font " + path + ": " + e.Message);
-            }
+            if (FontLoader.FromFile(path) is { } font) return font;
+            Util.LogWarning(who + ": cannot use the font " + path);
         }
         Util.LogWarning(who + ": no font found (" + string.Join(", ", FontFiles) + "); the screen shows no text");
         return null;

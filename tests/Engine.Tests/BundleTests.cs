@@ -113,6 +113,51 @@ public class BundleTests : EngineTest
     }
 
     [Fact]
+    public void A_container_that_starts_inside_a_file_loads_from_its_offset_and_reads_its_payloads_when_asked()
+    {
+        Directory.CreateDirectory(DataRoot);
+        var path = Path.Combine(DataRoot, "stamped.abdata");
+        var stamp = Encoding.UTF8.GetBytes("STAMPSTAMP");
+        File.WriteAllBytes(path, stamp.Concat(SampleBundle()).ToArray());
+
+        Assert.Null(AssetBundle.LoadFromFile(path));
+        Assert.True(Log.Has(LogType.Error, "not a bundle"));
+        Assert.Null(AssetBundle.LoadFromFile(path, 1, (ulong)stamp.Length));
+        Assert.True(Log.Has(LogType.Error, "CRC-32"));
+        Assert.Null(AssetBundle.LoadFromFile(path, 0, 1 << 20));
+        Assert.True(Log.Has(LogType.Error, "shorter"));
+
+        var request = AssetBundle.LoadFromFileAsync(path, 0, (ulong)stamp.Length);
+        Assert.True(Host.RunUntil(() => request.isDone));
+        var bundle = request.assetBundle!;
+        Assert.Equal("stamped.abdata", bundle.name);
+        // replaced by a rename, as the start-up's release writes: the bundle still reads the file it opened
+        var replacement = path + ".part";
+        File.WriteAllBytes(replacement, new AssetBundleWriter().AddText("assets/lua/main.lua", "other").ToArray());
+        File.Move(replacement, path, overwrite: true);
+        Assert.Equal("print('hi')", bundle.LoadAsset<TextAsset>("Main")!.text);
+        Assert.Equal((3, 2), (bundle.LoadAsset<Texture2D>("icon")!.width, bundle.LoadAsset<Texture2D>("icon")!.height));
+    }
+
+    [Fact]
+    public void A_payload_changed_in_its_file_after_the_load_gives_an_error_and_not_the_changed_bytes()
+    {
+        var path = Path.Combine(DataRoot, "hall.abdata");
+        new AssetBundleWriter().AddText("a/first.txt", "first").AddText("a/second.txt", "second").WriteFile(path);
+        var bundle = AssetBundle.LoadFromFile(path)!;
+        Assert.Equal("first", bundle.LoadAsset<TextAsset>("first")!.text);
+
+        var bytes = File.ReadAllBytes(path);
+        var at = bytes.AsSpan().LastIndexOf("second"u8);
+        "SECOND"u8.CopyTo(bytes.AsSpan(at));
+        using (var same = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) same.Write(bytes);
+
+        Assert.Null(bundle.LoadAsset<TextAsset>("second"));
+        Assert.True(Log.Has(LogType.Error, "changed in the file"));
+        Assert.Equal("first", bundle.LoadAsset<TextAsset>("first")!.text);
+    }
+
+    [Fact]
     public void A_routine_can_wait_for_background_loads()
     {
         var bytes = SampleBundle();

@@ -12,6 +12,7 @@ GameShell = GameShell or {}
 ---@field GameFrameRate integer # static
 ---@field GamePath string # static
 ---@field LuaBundleMode boolean # static
+---@field StartupFrameRate integer # static
 ---@field UseResourcesLoad boolean # static
 GameShell.AppConst = {}
 

@@ -61,10 +61,12 @@ function PivraEngine.AssetBundle:LoadAsset(name) end
 ---@return PivraEngine.AssetBundleRequest
 function PivraEngine.AssetBundle:LoadAssetAsync(name) end
 
+---@overload fun(path: string, crc: integer, offset: integer): PivraEngine.AssetBundle
 ---@param path string
 ---@return PivraEngine.AssetBundle
 function PivraEngine.AssetBundle.LoadFromFile(path) end
 
+---@overload fun(path: string, crc: integer, offset: integer): PivraEngine.AssetBundleCreateRequest
 ---@param path string
 ---@return PivraEngine.AssetBundleCreateRequest
 function PivraEngine.AssetBundle.LoadFromFileAsync(path) end

@@ -43,6 +43,7 @@ internal sealed class FontAtlas
         {
             _file = FontFile.TryRead(data, out var error);
             if (_file is null) Debug.LogError($"Font '{font.name}' cannot be read: {error}");
+            else if (!ReferenceEquals(_file.Ttf, data)) font.KeepOnly(_file.Ttf);
         }
         texture = new Texture2D(_size, _size) { name = font.name + " atlas" };
         texture.Apply();
