@@ -50,6 +50,9 @@ public sealed class GameWindow : IDisposable
         _lastFrame = _clock.Elapsed.TotalSeconds;
     }
 
+    /// <summary>What feeds the host's input from this window.</summary>
+    internal WindowInput Input => _input;
+
     /// <summary>Drawn over the game and offered the keyboard and mouse first; none by default.</summary>
     public IWindowOverlay? Overlay
     {

@@ -16,7 +16,7 @@ internal sealed class WindowInput : IDisposable
     private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
 
     private readonly InputState _input;
-    private readonly XPointer? _x;
+    private IPointerRecord? _x;
     private readonly HashSet<KeyboardKey> _keysDown = new();
     private readonly HashSet<KeyboardKey> _keysTaken = new();
     private bool _pressTaken;
@@ -30,6 +30,17 @@ internal sealed class WindowInput : IDisposable
         _input = input;
         _x = XPointer.TryOpen(out var why);
         if (_x is null) Debug.Log("GameWindow: mouse buttons are read once per frame (" + why + "); a click shorter than a frame may be missed");
+    }
+
+    /// <summary>The record the mouse is read from (the X server's, when there is one); a test may hand its own.</summary>
+    internal IPointerRecord? Pointer
+    {
+        get => _x;
+        set
+        {
+            if (!ReferenceEquals(_x, value)) _x?.Dispose();
+            _x = value;
+        }
     }
 
     /// <summary>Sees keys, typed text and presses of the left button before the game does.</summary>
@@ -110,8 +121,12 @@ internal sealed class WindowInput : IDisposable
         var changed = false;
         if (_x is not null)
         {
-            // The server's pointer is at least as recent as its button events; the toolkit's
-            // position may not have seen the move that came before a press yet.
+            // The button events first, then the server's pointer, which is then at least as recent
+            // as they are: asked before them, a move and a click that arrived in between had the
+            // click land where the pointer was before the move. The toolkit's position may not
+            // have seen that move yet either.
+            _buttonChanges.Clear();
+            _x.Read(_buttonChanges);
             if (_x.TryGetPosition(out var rootX, out var rootY))
             {
                 var origin = Raylib.GetWindowPosition();
@@ -119,8 +134,6 @@ internal sealed class WindowInput : IDisposable
             }
             var inside = m.X >= 0 && m.Y >= 0 && m.X < Screen.width && m.Y < Screen.height;
             var position = new Vector2(m.X, Screen.height - m.Y);
-            _buttonChanges.Clear();
-            _x.Read(_buttonChanges);
             foreach (var (button, pressed) in _buttonChanges)
             {
                 var index = button switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };

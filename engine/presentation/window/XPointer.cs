@@ -8,7 +8,7 @@ namespace PivraEngine;
 /// the pointer is now. The window's toolkit only keeps each button's last state per event poll, so
 /// a press and release that arrive together would be lost without this.
 /// </summary>
-internal sealed unsafe class XPointer : IDisposable
+internal sealed unsafe class XPointer : IPointerRecord
 {
     private const int GenericEvent = 35;
     private const int XIAllMasterDevices = 1;
