@@ -8,16 +8,21 @@ namespace PivraLua.Interop;
 /// 1 GB of its own VM code (the reach of a 32-bit jump), at random addresses in that window, and
 /// gives a trace up when about thirty such tries find nothing free: each later trace retries, so
 /// scripts run about 100 times slower. In this process that window is scarce: the runtime's
-/// executable-memory reservation (2 GB, near libcoreclr) lies on one side of the library and its GC
-/// reservation (tens of GB) on the other, and thread stacks and malloc arenas fill what lies between
-/// as the process runs. So right after the library loads, the free space within reach is reserved
-/// (PROT_NONE, no memory behind it); a new VM opens it while it maps its code (all of it in one
-/// area, by a first trace compiled at once, retried until it lands) and closes it again after.
+/// executable-memory reservation (2 GB, near libcoreclr) lies on one side of where the library
+/// loads and its GC reservation (tens of GB) on the other, and thread stacks and malloc arenas fill
+/// what lies between (a few MB are left when the first VM starts, and less and less later). So the
+/// library is loaded at the top of a 64 MB reservation of our own (PROT_NONE, no memory behind it)
+/// whose rest stays reserved as the room; a new VM opens it while it maps its code (all of it in
+/// one area, by a first trace compiled at once) and closes it again after.
 /// </summary>
 internal static class McodeRoom
 {
-    /// <summary>One VM's machine code, all in one area (LuaJIT's sizemcode and maxmcode, in KiB, its default budget).</summary>
-    public const int AreaKb = 512;
+    /// <summary>
+    /// One VM's machine code, all in one area (LuaJIT's sizemcode and maxmcode, in KiB): four times
+    /// LuaJIT's default budget, so that the flush that frees and maps it anew when it is full comes
+    /// seldom; only the pages code is written to take memory.
+    /// </summary>
+    public const int AreaKb = 2048;
     private const long Area = AreaKb * 1024L;
 
     /// <summary>The reservation the library loads into (its top slot) and the room below it: well within LuaJIT's reach.</summary>
