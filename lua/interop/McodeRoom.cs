@@ -123,10 +123,17 @@ internal static class McodeRoom
         {
             long s = maps[i - 1].End, e = maps[i].Start;
             if (s < address || e - s < minSize || maps[i].Path == "[stack]") continue;
-            if (mmap((IntPtr)s, (nuint)(e - s), PROT_NONE, MAP_PRIVATE | MAP_ANONYMOUS | MAP_NORESERVE | MAP_FIXED_NOREPLACE, -1, 0) == (IntPtr)s)
-                plugs.Add((s, e));
+            if (ReserveAt(s, e)) plugs.Add((s, e));
         }
         return plugs;
+    }
+
+    private static bool ReserveAt(long start, long end)
+    {
+        IntPtr p = mmap((IntPtr)start, (nuint)(end - start), PROT_NONE, MAP_PRIVATE | MAP_ANONYMOUS | MAP_NORESERVE | MAP_FIXED_NOREPLACE, -1, 0);
+        if (p == (IntPtr)start) return true;
+        if (p != new IntPtr(-1)) munmap(p, (nuint)(end - start)); // a kernel that took the address as a mere hint
+        return false;
     }
 
     private static void Unmap(List<(long Start, long End)> ranges)
@@ -144,8 +151,7 @@ internal static class McodeRoom
             {
                 long s = Math.Max(spanStart, gapStart), e = Math.Min(spanEnd, gapEnd);
                 if (e <= s) continue;
-                if (mmap((IntPtr)s, (nuint)(e - s), PROT_NONE, MAP_PRIVATE | MAP_ANONYMOUS | MAP_NORESERVE | MAP_FIXED_NOREPLACE, -1, 0) == (IntPtr)s)
-                    Held.Add((s, e));
+                if (ReserveAt(s, e)) Held.Add((s, e));
             }
     }
 }
