@@ -46,6 +46,7 @@ public sealed class LuaSuite : IBenchSuite
         BenchReport.Note("static: a script calls a static C# method (2 numbers); property: reads and writes a component's float;");
         BenchReport.Note("string: passes and returns a string; call: C# calls a Lua function. .raw: real C functions on the Lua C API");
         BenchReport.Note("(for call: the Lua C API sequence from C#); .ffi: LuaJIT's FFI calling plain C, the limit");
+        BenchReport.Note($"LuaJIT compiles in our VM: {(ours.JitCompiles ? "yes" : "NO (no room for its machine code: every figure is the interpreter's)")}");
         BenchReport.Note($"ours, .raw, .ffi and .moonsharp are measured in turn, shape by shape, in each of {Rounds} rounds; .nlua runs after them in a child");
         foreach (var shape in new[] { "static", "property", "string", "call" })
         {
@@ -105,6 +106,7 @@ public sealed class LuaSuite : IBenchSuite
         private readonly LuaState _lua = new();
         private readonly Dictionary<string, Action> _bodies = new();
         public readonly Dictionary<string, Func<double>> Workloads = new();
+        public bool JitCompiles => _lua.JitCompiles;
 
         public Ours()
         {

@@ -32,6 +32,7 @@ public sealed unsafe partial class LuaState : IDisposable
         luaL_openlibs(L);
         Classes = new ClassRegistry(this);
         SetUpRegistry();
+        JitCompiles = McodeRoom.WhileOpen(StartJit);
         RegisterLayerFunctions();
     }
 

@@ -28,12 +28,18 @@ public static class NativeLoader
     internal static void InstallResolver() =>
         NativeLibrary.SetDllImportResolver(typeof(NativeLoader).Assembly, Resolve);
 
+    /// <summary>Whether room for LuaJIT's machine code is kept at load (see McodeRoom); off only to show what it prevents.</summary>
+    internal static bool KeepMcodeRoom { get; set; } = true;
+
+    /// <summary>Where LuaJIT's text is mapped, [start, end).</summary>
+    internal static (long Start, long End) LuaJitText => McodeRoom.Text;
+
     public static void EnsureLoaded()
     {
         lock (Gate)
         {
             if (_installed) return;
-            _luajit = dlopen(LuaJitSoName, RTLD_NOW | RTLD_GLOBAL);
+            _luajit = McodeRoom.Load(() => dlopen(LuaJitSoName, RTLD_NOW | RTLD_GLOBAL), LuaJitSoName, KeepMcodeRoom);
             if (_luajit == IntPtr.Zero)
                 throw new DllNotFoundException($"cannot load {LuaJitSoName} ({LastError()}); install the Debian package libluajit-5.1-2");
             string dir = Path.GetDirectoryName(typeof(NativeLoader).Assembly.Location) ?? AppContext.BaseDirectory;
