@@ -80,6 +80,7 @@ public sealed partial class Session
 
     private void Drain()
     {
+        HoldSends();
         try
         {
             while (_extractor is { } extractor && extractor.Packages.Count > 0)
@@ -89,6 +90,10 @@ public sealed partial class Session
         {
             Log.Exception("Dispatch", e);
             Close(SessionCloseReason.ReadError);
+        }
+        finally
+        {
+            SendHeld();
         }
         NoteUnfinishedMessage();
         ReceiveNext();
