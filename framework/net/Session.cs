@@ -55,7 +55,6 @@ public sealed partial class Session
     private readonly object _sendLock = new();
     private bool _sending;
     private bool _sendInSocket;
-    private bool _sendsHeld;
     private List<QueuedSend>? _queuedSends;
     private long _queuedBytes;
     private long _inSocketBytes;

@@ -80,7 +80,6 @@ public sealed partial class Session
 
     private void Drain()
     {
-        HoldSends();
         try
         {
             while (_extractor is { } extractor && extractor.Packages.Count > 0)
@@ -90,10 +89,6 @@ public sealed partial class Session
         {
             Log.Exception("Dispatch", e);
             Close(SessionCloseReason.ReadError);
-        }
-        finally
-        {
-            SendHeld();
         }
         NoteUnfinishedMessage();
         ReceiveNext();

@@ -304,32 +304,6 @@ public sealed partial class Session
     }
 
     /// <summary>
-    /// Loop thread, as a drain begins: unless a send is under way already, the session enters its
-    /// sending state without one, so every message the drain's dispatch frames queues up and
-    /// <see cref="SendHeld"/> writes them all in one gathered send when the drain ends.
-    /// </summary>
-    private void HoldSends()
-    {
-        lock (_sendLock)
-        {
-            if (_sending) return;
-            _sending = true;
-            _sendsHeld = true;
-        }
-    }
-
-    /// <summary>Loop thread, as a drain ends: what it framed leaves in one send.</summary>
-    private void SendHeld()
-    {
-        lock (_sendLock)
-        {
-            if (!_sendsHeld) return;
-            _sendsHeld = false;
-        }
-        SendQueued();
-    }
-
-    /// <summary>
     /// Closing thread, before the socket is shut down: messages waiting only for the loop to finish
     /// the previous send still go to the socket, as they would have had that send been reported sooner.
     /// </summary>
