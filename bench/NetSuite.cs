@@ -41,7 +41,7 @@ public sealed class NetSuite : IBenchSuite
         foreach (var inFlight in new[] { 1, 64 })
         {
             if (!$"roundtrips_{inFlight}_in_flight".StartsWith(only, StringComparison.Ordinal)) continue;
-            var (ours, anchor, limit) = (new Samples(), new Samples(), new Samples());
+            var (ours, anchor, limit) = (new Measured(), new Measured(), new Measured());
             for (var round = 0; round < Rounds; round++)
             {
                 ours.Add(OursRoundTrips(inFlight));
@@ -49,14 +49,15 @@ public sealed class NetSuite : IBenchSuite
                 if (inFlight > 1) limit.Add(RawRoundTrips(inFlight, LargeReceiveSize));
             }
             var figure = $"roundtrips_{inFlight}_in_flight";
-            report.HigherIsBetter(figure, ours, anchor, "req/s");
-            if (inFlight > 1) report.HigherIsBetter(figure + ".limit", ours, limit, "req/s");
+            report.HigherIsBetter(figure, ours.Rates, anchor.Rates, "req/s");
+            if (inFlight > 1) report.HigherIsBetter(figure + ".limit", ours.Rates, limit.Rates, "req/s");
+            NoteSwitches("round trip", ours, anchor, inFlight > 1 ? limit : null);
         }
 
         foreach (var size in new[] { 1024, 16384 })
         {
             if (!$"push_{size / 1024}k_mb_per_s".StartsWith(only, StringComparison.Ordinal)) continue;
-            var (ours, anchor, limit) = (new Samples(), new Samples(), new Samples());
+            var (ours, anchor, limit) = (new Measured(), new Measured(), new Measured());
             for (var round = 0; round < Rounds; round++)
             {
                 ours.Add(OursPushThroughput(size));
@@ -64,8 +65,9 @@ public sealed class NetSuite : IBenchSuite
                 limit.Add(RawPushThroughput(size, LargeReceiveSize));
             }
             var figure = $"push_{size / 1024}k_mb_per_s";
-            report.HigherIsBetter(figure, ours, anchor, "MB/s");
-            report.HigherIsBetter(figure + ".limit", ours, limit, "MB/s");
+            report.HigherIsBetter(figure, ours.Rates, anchor.Rates, "MB/s");
+            report.HigherIsBetter(figure + ".limit", ours.Rates, limit.Rates, "MB/s");
+            NoteSwitches("push", ours, anchor, limit);
         }
         BenchReport.Note("(.limit: the same raw peer reading up to 1 MiB per receive, the machine's loopback limit for this framing)");
 
@@ -78,6 +80,26 @@ public sealed class NetSuite : IBenchSuite
 
         ioframework.Loop.Ins.Stop();
         ServerLoop.Stop();
+    }
+
+    /// <summary>The rates of the rounds of one side of a figure and the process's context switches per operation in each.</summary>
+    private sealed class Measured
+    {
+        public readonly Samples Rates = new();
+        public readonly Samples Switches = new();
+
+        public void Add((double Rate, double SwitchesPerOperation) round)
+        {
+            Rates.Add(round.Rate);
+            Switches.Add(round.SwitchesPerOperation);
+        }
+    }
+
+    private static void NoteSwitches(string operation, Measured ours, Measured anchor, Measured? limit)
+    {
+        var line = $"  context switches per {operation} (whole process, median): ours {BenchReport.Format(ours.Switches.Median)}, anchor {BenchReport.Format(anchor.Switches.Median)}";
+        if (limit is not null) line += $", .limit {BenchReport.Format(limit.Switches.Median)}";
+        BenchReport.Note(line);
     }
 
     // ---- ours -------------------------------------------------------------------------------
@@ -121,7 +143,7 @@ public sealed class NetSuite : IBenchSuite
         acceptor.Stop();
     }
 
-    private static double OursRoundTrips(int inFlight)
+    private static (double, double) OursRoundTrips(int inFlight)
     {
         var (acceptor, client, session, _) = Connect();
         var payload = new byte[PayloadSize];
@@ -139,16 +161,19 @@ public sealed class NetSuite : IBenchSuite
         ioframework.Loop.Ins.Enqueue(() => { for (var i = 0; i < inFlight; i++) session.Request(payload, onAnswer); });
         Thread.Sleep(300);
         var start = Interlocked.Read(ref completed);
+        var switches = ContextSwitches.Now();
         var clock = Stopwatch.StartNew();
         Thread.Sleep(Measure);
-        var rate = (Interlocked.Read(ref completed) - start) / clock.Elapsed.TotalSeconds;
+        var done = Interlocked.Read(ref completed) - start;
+        var perRoundTrip = ContextSwitches.Per(switches, done);
+        var rate = done / clock.Elapsed.TotalSeconds;
         Volatile.Write(ref running, false);
         drained.Wait(TimeSpan.FromSeconds(10));
         Disconnect(acceptor, client);
-        return rate;
+        return (rate, perRoundTrip);
     }
 
-    private static double OursPushThroughput(int size)
+    private static (double, double) OursPushThroughput(int size)
     {
         var (acceptor, client, session, echo) = Connect();
         var payload = new byte[size];
@@ -165,13 +190,16 @@ public sealed class NetSuite : IBenchSuite
         ioframework.Loop.Ins.Enqueue(() => { for (var i = 0; i < window; i++) session.Push(payload, onSent); });
         Thread.Sleep(300);
         var start = Interlocked.Read(ref echo.Bytes);
+        var switches = ContextSwitches.Now();
         var clock = Stopwatch.StartNew();
         Thread.Sleep(Measure);
-        var rate = (Interlocked.Read(ref echo.Bytes) - start) / clock.Elapsed.TotalSeconds / 1e6;
+        var bytes = Interlocked.Read(ref echo.Bytes) - start;
+        var perPush = ContextSwitches.Per(switches, bytes / (double)size);
+        var rate = bytes / clock.Elapsed.TotalSeconds / 1e6;
         Volatile.Write(ref running, false);
         drained.Wait(TimeSpan.FromSeconds(10));
         Disconnect(acceptor, client);
-        return rate;
+        return (rate, perPush);
     }
 
     /// <summary>Bytes allocated in the process per push received by a session from a raw sender, and the budget to hold it against.</summary>
@@ -333,7 +361,7 @@ public sealed class NetSuite : IBenchSuite
         return thread;
     }
 
-    private static double RawRoundTrips(int inFlight, int receiveSize)
+    private static (double, double) RawRoundTrips(int inFlight, int receiveSize)
     {
         var (client, server, listener) = RawPair();
         var serverThread = RawEchoServer(server, receiveSize);
@@ -354,17 +382,19 @@ public sealed class NetSuite : IBenchSuite
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed < TimeSpan.FromMilliseconds(300) && peer.Receive(onAnswer) && peer.Flush()) { }
         completed = 0;
+        var switches = ContextSwitches.Now();
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < Measure && peer.Receive(onAnswer) && peer.Flush()) { }
         var rate = completed / clock.Elapsed.TotalSeconds;
+        var perRoundTrip = ContextSwitches.Per(switches, completed);
         client.Dispose();
         server.Dispose();
         listener.Dispose();
         serverThread.Join();
-        return rate;
+        return (rate, perRoundTrip);
     }
 
-    private static double RawPushThroughput(int size, int receiveSize)
+    private static (double, double) RawPushThroughput(int size, int receiveSize)
     {
         var (client, server, listener) = RawPair();
         long bytes = 0;
@@ -392,15 +422,18 @@ public sealed class NetSuite : IBenchSuite
 
         Thread.Sleep(300);
         var start = Interlocked.Read(ref bytes);
+        var switches = ContextSwitches.Now();
         var clock = Stopwatch.StartNew();
         Thread.Sleep(Measure);
-        var rate = (Interlocked.Read(ref bytes) - start) / clock.Elapsed.TotalSeconds / 1e6;
+        var received = Interlocked.Read(ref bytes) - start;
+        var perPush = ContextSwitches.Per(switches, received / (double)size);
+        var rate = received / clock.Elapsed.TotalSeconds / 1e6;
         Volatile.Write(ref running, false);
         writer.Join();
         client.Dispose();
         server.Dispose();
         listener.Dispose();
         serverThread.Join();
-        return rate;
+        return (rate, perPush);
     }
 }

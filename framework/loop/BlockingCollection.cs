@@ -39,13 +39,20 @@ public sealed class BlockingCollection<T>
         public Segment? Next;
     }
 
-    private readonly ManualResetEventSlim _wake = new(false, 0);
+    private readonly IQueueWaiter _wake;
     private readonly QueueEvent _event = new();
     private readonly QueueOutlet _out = new();
     private Segment _tail;                           // the segment adders reserve in
     private Segment _head;                           // by the taker holding _out.Busy
 
-    public BlockingCollection() => _tail = _head = new Segment(0);
+    public BlockingCollection() : this(null) { }
+
+    /// <summary>A queue whose takers block in <paramref name="waiter"/> (a loop's own poller), else on an event of its own.</summary>
+    internal BlockingCollection(IQueueWaiter? waiter)
+    {
+        _wake = waiter ?? new EventWaiter();
+        _tail = _head = new Segment(0);
+    }
 
     /// <summary>Elements added (or being added) and not yet taken.</summary>
     public int Count
@@ -114,7 +121,7 @@ public sealed class BlockingCollection<T>
         if (Volatile.Read(ref _event.Signalled) == 0)
             Interlocked.Exchange(ref _event.Signalled, 1);
         if (Volatile.Read(ref _event.Waiters) > 0 && Interlocked.Exchange(ref _event.WakePending, 1) == 0)
-            _wake.Set();
+            _wake.Wake();
     }
 
     /// <summary>Never blocks: takes the oldest element if there is one.</summary>
@@ -212,6 +219,24 @@ public sealed class BlockingCollection<T>
             }
         }
     }
+}
+
+/// <summary>Where a taker of a <see cref="BlockingCollection{T}"/> blocks: <see cref="Wake"/> ends a
+/// <see cref="Wait"/> under way or the next one, until <see cref="Reset"/>.</summary>
+internal interface IQueueWaiter
+{
+    void Wake();
+    void Reset();
+    void Wait(int milliseconds);
+}
+
+internal sealed class EventWaiter : IQueueWaiter
+{
+    private readonly ManualResetEventSlim _event = new(false, 0);
+
+    public void Wake() => _event.Set();
+    public void Reset() => _event.Reset();
+    public void Wait(int milliseconds) => _event.Wait(milliseconds);
 }
 
 // The event of a BlockingCollection, on cache lines of its own.

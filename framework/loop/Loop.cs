@@ -12,6 +12,7 @@ public sealed class Loop
     private static readonly Lazy<Loop> s_ins = new(() => new Loop(null, CoroutineScheduler.Ins));
 
     [ThreadStatic] private static Loop? t_current;
+    [ThreadStatic] private static Loop? t_running;
 
     /// <summary>The process-wide loop, created on first use and never destroyed.</summary>
     public static Loop Ins => s_ins.Value;
@@ -30,7 +31,7 @@ public sealed class Loop
     private volatile bool _quit;
     // Each element is an IJob or, for the no-argument form, the Action itself: posting a bare
     // callable is the common case, and it need not allocate a Job around it.
-    private readonly BlockingCollection<object> _workingQueue = new();
+    private readonly BlockingCollection<object> _workingQueue;
     private readonly Func<long>? _clock;
 
     // The stopwatch: while running, elapsed = now - _startTicks; otherwise _stoppedTicks.
@@ -50,7 +51,15 @@ public sealed class Loop
     {
         _clock = clock;
         Coroutines = coroutines ?? new CoroutineScheduler();
+        Poller = Poller.TryCreate();
+        _workingQueue = new BlockingCollection<object>(Poller);
     }
+
+    /// <summary>The loop's own wait on its sockets and its wake-ups; null where sockets complete on the runtime's threads.</summary>
+    internal Poller? Poller { get; }
+
+    /// <summary>True on the thread running this loop's <see cref="Run"/>.</summary>
+    internal bool IsRunningHere => t_running == this;
 
     /// <summary>The loop's timing wheel.</summary>
     public TimerManager TimerMgr { get; } = new();
@@ -96,7 +105,9 @@ public sealed class Loop
     public void Run()
     {
         var previous = t_current;
+        var previousRunning = t_running;
         t_current = this;
+        t_running = this;
         StartWatch();
         try
         {
@@ -121,6 +132,7 @@ public sealed class Loop
         {
             StopWatch();
             t_current = previous;
+            t_running = previousRunning;
         }
     }
 

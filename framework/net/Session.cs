@@ -8,7 +8,8 @@ namespace ioframework;
 /// dispatcher and frames outgoing messages. It closes exactly once.
 /// </summary>
 /// <remarks>
-/// Socket completions only copy bytes and post jobs; every dispatcher call and all request and ping
+/// Where the loop has a poller (Linux) the loop thread receives itself; otherwise socket
+/// completions only copy bytes and post jobs. Every dispatcher call and all request and ping
 /// bookkeeping run on the loop thread.
 /// </remarks>
 public sealed partial class Session
@@ -51,6 +52,8 @@ public sealed partial class Session
     private readonly long _createdAt;
     private readonly SocketAsyncEventArgs _receiveAsyncEventArgs = new();
     private readonly DrainJob _drainJob;
+    private readonly ReceiveJob _receiveJob;
+    private readonly Action _onReadable;
     private readonly EventHandler<SocketAsyncEventArgs> _sendCompleted;
     private readonly object _sendLock = new();
     private bool _sending;
@@ -81,6 +84,8 @@ public sealed partial class Session
         _dispatcher = dispatcher ?? new DefaultDispatcher();
         _receiveAsyncEventArgs.Completed += OnReceiveCompleted;
         _drainJob = new DrainJob(this);
+        _receiveJob = new ReceiveJob(this);
+        _onReadable = () => _loop.Enqueue(_receiveJob);
         _sendCompleted = OnSendCompleted;
     }
 
@@ -206,6 +211,7 @@ public sealed partial class Session
         _receiveAsyncEventArgs.Dispose();
         _loop.Enqueue(() =>
         {
+            LeavePoller();
             ReleaseSlices();
             _dispatcher.OnClose(this, reason);
         });

@@ -11,9 +11,25 @@ public sealed partial class Session
         public void Do() => session.Drain();
     }
 
+    /// <summary>Posted when the socket is readable, or when a receive is asked for off the loop thread.</summary>
+    private sealed class ReceiveJob(Session session) : IJob
+    {
+        public void Do() => session.ReceiveNext();
+    }
+
+    // Loop thread: the session's socket in its loop's poller.
+    private ulong _pollKey;
+    private bool _pollRegistered;
+    private bool _pollAdded;
+
     private void ReceiveNext()
     {
         if (IsClosed) return;
+        if (_loop.Poller is { } poller)
+        {
+            ReceiveOnLoop(poller);
+            return;
+        }
         var buffer = _receiveBuffer;
         var socket = UnderlineSocket;
         if (buffer is null || socket is null) return;
@@ -32,6 +48,65 @@ public sealed partial class Session
             return;
         }
         if (!pending) ProcessReceive(_receiveAsyncEventArgs);
+    }
+
+    /// <summary>
+    /// The loop reads its sockets itself: a non-blocking receive of what has arrived, and when
+    /// nothing has, the socket armed in the loop's poller, whose wait posts the next receive once
+    /// bytes come. So receive, drain, dispatch and the sends they start run on the loop thread.
+    /// </summary>
+    private void ReceiveOnLoop(Poller poller)
+    {
+        if (!_loop.IsRunningHere)
+        {
+            _loop.Enqueue(_receiveJob);
+            return;
+        }
+        var buffer = _receiveBuffer;
+        var socket = UnderlineSocket;
+        if (buffer is null || socket is null) return;
+
+        int received;
+        SocketError error;
+        try
+        {
+            if (socket.Blocking) socket.Blocking = false;
+            received = socket.Receive(buffer.Buffer.AsSpan(buffer.Tail, buffer.Capacity - buffer.Tail), SocketFlags.None, out error);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or SocketException or InvalidOperationException)
+        {
+            if (!IsClosed) Close(SessionCloseReason.ReadError);
+            return;
+        }
+        if (error == SocketError.WouldBlock)
+        {
+            if (!_pollRegistered)
+            {
+                _pollKey = poller.Register(_onReadable);
+                _pollRegistered = true;
+            }
+            if (!poller.Arm(socket, _pollKey, ref _pollAdded) && !IsClosed) Close(SessionCloseReason.ReadError);
+            return;
+        }
+        if (error != SocketError.Success)
+        {
+            Close(SessionCloseReason.ReadError);
+            return;
+        }
+        if (received == 0)
+        {
+            Close(SessionCloseReason.ClosedByRemotePeer);
+            return;
+        }
+        Received(received);
+    }
+
+    /// <summary>Loop thread, after the close: the poller lets go of the session.</summary>
+    private void LeavePoller()
+    {
+        if (!_pollRegistered) return;
+        _loop.Poller?.Forget(_pollKey);
+        _pollRegistered = false;
     }
 
     private void OnReceiveCompleted(object? sender, SocketAsyncEventArgs e)
@@ -58,11 +133,17 @@ public sealed partial class Session
             return;
         }
 
+        Received(e.BytesTransferred);
+    }
+
+    /// <summary>Cuts the <paramref name="bytes"/> just received into frames and posts their drain.</summary>
+    private void Received(int bytes)
+    {
         var buffer = _receiveBuffer;
         var extractor = _extractor;
         if (buffer is null || extractor is null) return;
 
-        buffer.MoveByWrite(e.BytesTransferred);
+        buffer.MoveByWrite(bytes);
         var frames = 0;
         if (extractor.Process(buffer, ref frames) == PackerError.Failed)
         {

@@ -74,6 +74,37 @@ public sealed class SessionSendQueueTests
     }
 
     [Fact]
+    public void Answers_and_sends_framed_in_one_drain_all_leave_in_order_with_one_callback_each()
+    {
+        using var peer = new RawPeer();
+        var events = new RecordingDispatcher();
+        var (session, remote) = peer.OpenSession(events);
+        using var _ = remote;
+        const int count = 3;
+        var outcomes = new System.Collections.Concurrent.ConcurrentQueue<bool>();
+        using var reported = new CountdownEvent(count);
+        // Inside the drain each request is answered and followed by a push of its own; all of them
+        // wait for the drain's end and must still leave, whole and in the order they were framed.
+        events.Answer = (s, data, cb) =>
+        {
+            cb(new Result(0, data));
+            s.Push([data[0]], ok => { outcomes.Enqueue(ok); reported.Signal(); });
+        };
+
+        // One write, so the session reads all three in one receive and dispatches them in one drain.
+        remote.Send(Wire.Concat(System.Linq.Enumerable.Range(1, count).Select(i => Wire.Frames(Wire.Request((ushort)i, (byte)i))).ToArray()));
+
+        for (var i = 1; i <= count; i++)
+        {
+            Assert.Equal(Wire.Response((ushort)i, 0, (byte)i), Wire.ReadMessage(remote));
+            Assert.Equal(new byte[] { 0, (byte)i }, Wire.ReadMessage(remote));
+        }
+        Assert.True(reported.Wait(NetLoop.Timeout));
+        Assert.Equal([true, true, true], outcomes);
+        session.Close(SessionCloseReason.Stop);
+    }
+
+    [Fact]
     public void Messages_sent_just_before_a_close_still_reach_the_peer_when_the_socket_has_room()
     {
         using var peer = new RawPeer();
