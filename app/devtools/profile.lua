@@ -89,11 +89,14 @@ end
 
 -- the frame before ends: it took scriptMs in the scripts; now is in seconds
 local function frame(scriptMs, now)
-    current.ms, current.at = scriptMs, now
-    last = last + 1
-    kept[last] = current
-    add(window, current, 1)
+    -- a sample can come in the middle of this function: it goes to the next frame, never to one
+    -- half added to the window
+    local done = current
     current = newFrame()
+    done.ms, done.at = scriptMs, now
+    last = last + 1
+    kept[last] = done
+    add(window, done, 1)
     while first <= last and kept[first].at < now - keepSeconds do
         add(window, kept[first], -1)
         kept[first] = nil
