@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Net;
 using ioframework;
+using Pivra.Server.Core;
+using Pivra.Server.Gateway;
+using Pivra.Server.Store;
 
 namespace Pivra.Server;
 

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Pivra.Server;
+namespace Pivra.Server.Gateway;
 
 /// <summary>
 /// The secret that ties a device id to its account. The client gets it once, when the account is

@@ -1,6 +1,6 @@
 using Pivra.Server.Protocol;
 
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>
 /// A bullet in flight: from its cannon in a straight line at the table's bullet speed, bouncing off

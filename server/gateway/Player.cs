@@ -1,7 +1,8 @@
 using System.Net;
 using ioframework;
+using Pivra.Server.Core;
 
-namespace Pivra.Server;
+namespace Pivra.Server.Gateway;
 
 /// <summary>The server's state of one connection: who logged in on it and where they sit.</summary>
 internal sealed class Player(Session session, IPAddress address, long openedAt) : ITableMember

@@ -1,4 +1,4 @@
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>
 /// What a fish of one kind is worth and how it swims. A caught fish pays cost x <see cref="Multiplier"/>;

@@ -1,8 +1,9 @@
 using Google.Protobuf;
 using ioframework;
+using Pivra.Server.Core;
 using Pivra.Server.Protocol;
 
-namespace Pivra.Server;
+namespace Pivra.Server.Gateway;
 
 /// <summary>The results the server answers requests with.</summary>
 internal static class Replies

@@ -1,4 +1,4 @@
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>A cubic Bezier curve: a fish's path across the table, from <c>P0</c> to <c>P3</c>.</summary>
 internal readonly record struct FishPath(double X0, double Y0, double X1, double Y1, double X2, double Y2, double X3, double Y3)

@@ -1,4 +1,4 @@
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>Someone seated at a table: a person on a connection or a server-side bot.</summary>
 internal interface ITableMember

@@ -1,9 +1,11 @@
 using System.Net;
 using Google.Protobuf;
 using ioframework;
+using Pivra.Server.Core;
 using Pivra.Server.Protocol;
+using Pivra.Server.Store;
 
-namespace Pivra.Server;
+namespace Pivra.Server.Gateway;
 
 /// <summary>
 /// The server's side of every connection: decodes requests, answers them and drives the tables.

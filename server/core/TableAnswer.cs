@@ -1,6 +1,6 @@
 using Pivra.Server.Protocol;
 
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>A table's answer to one message: a reply, or an error number with what went wrong.</summary>
 internal readonly record struct TableAnswer(Error Error, string Message, Reply? Reply)

@@ -1,4 +1,4 @@
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>One seat of a table: who sits there and where the cannon points.</summary>
 internal sealed class SeatState(int index, float cannonX, float cannonY, float restingAngle)

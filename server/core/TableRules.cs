@@ -1,4 +1,4 @@
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>The numbers one table plays by; the server builds them from <see cref="DemoServerOptions"/>.</summary>
 internal sealed record TableRules

@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>
 /// Uniform draws in [0, 1) from the operating system's cryptographic source: nothing a client sees

@@ -1,4 +1,4 @@
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>
 /// Where a table takes bets and pays rewards. Each call is one atomic change of the player's chips

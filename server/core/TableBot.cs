@@ -1,4 +1,4 @@
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>
 /// A server-side player that keeps a table lively. It has an account like anyone and plays through

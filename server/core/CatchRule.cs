@@ -1,4 +1,4 @@
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>
 /// Decides whether a hit catches its fish. A hit on a fish worth m times the bet catches with

@@ -1,4 +1,4 @@
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>
 /// The rate budgets of play, kept per account for every table of the server: leaving a table,

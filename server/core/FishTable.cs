@@ -1,7 +1,7 @@
 using Google.Protobuf;
 using Pivra.Server.Protocol;
 
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>
 /// One fish table, whole: its seats, fish, bullets, waves and the catch rule, behind messages in

@@ -1,7 +1,8 @@
 using Microsoft.Data.Sqlite;
 using ioframework;
+using Pivra.Server.Core;
 
-namespace Pivra.Server;
+namespace Pivra.Server.Store;
 
 /// <summary>
 /// Player accounts and their chips in an SQLite file, written through at every change: a change
@@ -203,7 +204,7 @@ internal sealed class AccountStore : IDisposable, IChipStore
         {
             result = work();
         }
-        catch (SqliteException e) when (StorageUnavailableException.IsStorageFault(e))
+        catch (SqliteException e) when (SqliteFaults.IsStorageFault(e))
         {
             if (!_failing)
             {

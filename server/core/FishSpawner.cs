@@ -1,4 +1,4 @@
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>
 /// The table's seeded source of fish: kinds by weight, curved paths that enter at one edge and

@@ -1,6 +1,6 @@
 using Pivra.Server.Protocol;
 
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>A fish on a table: it swims along its path from <see cref="SpawnedAt"/> for <see cref="Duration"/> ms.</summary>
 internal sealed class SwimmingFish(int id, FishKind kind, FishPath path, long spawnedAt, long duration, int group)

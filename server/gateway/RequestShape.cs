@@ -1,7 +1,7 @@
 using Google.Protobuf;
 using Pivra.Server.Protocol;
 
-namespace Pivra.Server;
+namespace Pivra.Server.Gateway;
 
 /// <summary>
 /// What a request's bytes say before they are parsed: protobuf takes the last of two bodies and

@@ -1,6 +1,7 @@
+using Pivra.Server.Gateway;
 using Pivra.Server.Protocol;
 
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>
 /// The tables of every game and who sits where. A person is seated at the first table of the game

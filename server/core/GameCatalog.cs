@@ -1,4 +1,4 @@
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>A game of the hall: one shared fish table per game.</summary>
 internal sealed record GameInfo(int Id, string Name, string Module, long MinCost, long MaxCost, int Seats);

@@ -1,4 +1,4 @@
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>
 /// Finds the first fish a bullet touches while it flies from one table time to another. Both move:

@@ -1,4 +1,4 @@
-namespace Pivra.Server;
+namespace Pivra.Server.Core;
 
 /// <summary>
 /// A token bucket per key (a remote address, an account): <c>burst</c> events at once, then
