@@ -155,7 +155,7 @@ internal sealed class FishTable
         long? staked;
         try
         {
-            staked = _chips.Stake(member.Id, cost);
+            staked = _chips.Stake(Id, member.Id, cost);
         }
         catch (StorageUnavailableException)
         {
@@ -323,7 +323,7 @@ internal sealed class FishTable
         long chips;
         try
         {
-            chips = _chips.Pay(owner.Id, reward);
+            chips = _chips.Pay(Id, owner.Id, reward);
         }
         catch (StorageUnavailableException)
         {
@@ -353,7 +353,7 @@ internal sealed class FishTable
         long chips;
         try
         {
-            chips = _chips.Pay(owner.Id, bullet.Cost);
+            chips = _chips.Pay(Id, owner.Id, bullet.Cost);
         }
         catch (StorageUnavailableException)
         {

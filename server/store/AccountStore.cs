@@ -7,8 +7,9 @@ namespace Pivra.Server.Store;
 /// <summary>
 /// Player accounts and their chips in an SQLite file, written through at every change: a change
 /// has reached the disk (fsync) when its call returns, so neither a crash nor a power loss loses
-/// it. Bets and rewards move chips between an account and the house's take in one transaction, so
-/// the sum of all chips and the take only changes when an account is created. A call the file
+/// it. Bets and rewards move chips between an account and its table's share of the house's take in
+/// one transaction, so the sum of all chips and the take only changes when an account is created.
+/// The take is summed over the tables when it is read (the view <c>house</c>). A call the file
 /// cannot take (disk full, failing) changes nothing and throws <see cref="StorageUnavailableException"/>;
 /// the first of a run of such failures is logged, and the first success after it.
 /// Safe to call from any thread (one connection, used under a lock).
@@ -33,6 +34,7 @@ internal sealed class AccountStore : IDisposable, IChipStore
     private bool _disposed;
     private SqliteCommand? _stakeChips;
     private SqliteCommand? _payChips;
+    private SqliteCommand? _takeChips;
 
     /// <param name="log">where a run of storage failures is told (once), and its end.</param>
     public AccountStore(string folder, ILog? log = null) : this(Path.Combine(CreatedFolder(folder), FileName), SqliteOpenMode.ReadWriteCreate, log)
@@ -76,17 +78,36 @@ internal sealed class AccountStore : IDisposable, IChipStore
                 created_at  TEXT    NOT NULL,
                 last_login  TEXT    NOT NULL
             );
-            CREATE TABLE IF NOT EXISTS house (
-                id    INTEGER PRIMARY KEY CHECK (id = 1),
-                take  INTEGER NOT NULL
+            -- The house's take, one row per table, so that tables taking bets at once do not all
+            -- change one row. Table 0 holds what the house took before the take was kept per table.
+            CREATE TABLE IF NOT EXISTS house_take (
+                table_id  INTEGER PRIMARY KEY,
+                take      INTEGER NOT NULL
             );
-            INSERT OR IGNORE INTO house (id, take) VALUES (1, 0);
-            -- Whatever an account's chips lose the house takes, and the other way round, in the same statement.
-            CREATE TRIGGER IF NOT EXISTS chips_from_house AFTER UPDATE OF chips ON accounts
-            BEGIN
-                UPDATE house SET take = take + OLD.chips - NEW.chips WHERE id = 1;
-            END;
             """);
+        MoveSingleHouseRow();
+        Execute("CREATE VIEW IF NOT EXISTS house (id, take) AS SELECT 1, COALESCE(SUM(take), 0) FROM house_take;");
+    }
+
+    /// <summary>
+    /// A file from before the take was kept per table has one <c>house</c> row, kept up by a
+    /// trigger on every change of chips: its take becomes table 0's, and the row and the trigger go
+    /// (the view of the same name sums the tables), all in one transaction.
+    /// </summary>
+    private void MoveSingleHouseRow()
+    {
+        using (var probe = Command("SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'house';"))
+            if ((long)probe.ExecuteScalar()! == 0) return;
+        using var transaction = _connection.BeginTransaction();
+        using var move = Command("""
+            INSERT INTO house_take (table_id, take) SELECT 0, COALESCE(SUM(take), 0) FROM house WHERE true
+                ON CONFLICT (table_id) DO UPDATE SET take = take + excluded.take;
+            DROP TRIGGER IF EXISTS chips_from_house;
+            DROP TABLE house;
+            """);
+        move.Transaction = transaction;
+        move.ExecuteNonQuery();
+        transaction.Commit();
     }
 
     public Account? FindByDevice(string deviceId)
@@ -157,25 +178,25 @@ internal sealed class AccountStore : IDisposable, IChipStore
         });
     }
 
-    /// <summary>Takes a bet from the account for the house in one statement; the chips left, or null (nothing changed) when it has fewer than <paramref name="cost"/>.</summary>
-    public long? Stake(long id, long cost)
+    /// <summary>Takes a bet from the account for the table's house take in one transaction; the chips left, or null (nothing changed) when it has fewer than <paramref name="cost"/>.</summary>
+    public long? Stake(long tableId, long id, long cost)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(cost);
         lock (_lock)
         {
             _stakeChips ??= Prepared("UPDATE accounts SET chips = chips - $amount WHERE id = $id AND chips >= $amount RETURNING chips;");
-            return Guarded(write: true, () => Move(_stakeChips, id, cost));
+            return Guarded(write: true, () => Move(_stakeChips, tableId, id, cost));
         }
     }
 
-    /// <summary>Pays a reward from the house to the account in one statement; the account's chips after it.</summary>
-    public long Pay(long id, long reward)
+    /// <summary>Pays a reward from the table's house take to the account in one transaction; the account's chips after it.</summary>
+    public long Pay(long tableId, long id, long reward)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(reward);
         lock (_lock)
         {
             _payChips ??= Prepared("UPDATE accounts SET chips = chips + $amount WHERE id = $id RETURNING chips;");
-            return Guarded(write: true, () => Move(_payChips, id, reward))
+            return Guarded(write: true, () => Move(_payChips, tableId, id, -reward))
                 ?? throw new InvalidOperationException($"There is no account {id} to pay.");
         }
     }
@@ -222,19 +243,32 @@ internal sealed class AccountStore : IDisposable, IChipStore
         return result;
     }
 
-    /// <summary>Under the lock: one statement, so the account's chips and (by the trigger) the house's take change together, or neither does.</summary>
-    private static long? Move(SqliteCommand change, long id, long amount)
+    /// <summary>
+    /// Under the lock: <paramref name="change"/> moves <paramref name="toHouse"/>'s size of chips on
+    /// the account, and the table's take moves the other way, in one transaction: both or neither.
+    /// </summary>
+    private long? Move(SqliteCommand change, long tableId, long id, long toHouse)
     {
+        using var transaction = _connection.BeginTransaction();
+        change.Transaction = transaction;
         change.Parameters["$id"].Value = id;
-        change.Parameters["$amount"].Value = amount;
-        using var reader = change.ExecuteReader();
-        long? chips = reader.Read() ? reader.GetInt64(0) : null;
-        // A statement with RETURNING commits when it is stepped to its end, not at its first row; a
-        // kept command is not reset when its reader closes, so until then the change would be
-        // uncommitted and would hold back every checkpoint.
-        while (reader.Read())
+        change.Parameters["$amount"].Value = Math.Abs(toHouse);
+        long? chips;
+        using (var reader = change.ExecuteReader())
         {
+            chips = reader.Read() ? reader.GetInt64(0) : null;
+            // A kept command is not reset when its reader closes: it is stepped to its end here.
+            while (reader.Read())
+            {
+            }
         }
+        if (chips is null) return null;
+        _takeChips ??= Prepared("INSERT INTO house_take (table_id, take) VALUES ($table, $amount) ON CONFLICT (table_id) DO UPDATE SET take = take + excluded.take;");
+        _takeChips.Transaction = transaction;
+        _takeChips.Parameters["$table"].Value = tableId;
+        _takeChips.Parameters["$amount"].Value = toHouse;
+        _takeChips.ExecuteNonQuery();
+        transaction.Commit();
         return chips;
     }
 
@@ -243,6 +277,7 @@ internal sealed class AccountStore : IDisposable, IChipStore
     {
         var command = Command(sql);
         if (sql.Contains("$id")) command.Parameters.Add("$id", SqliteType.Integer);
+        if (sql.Contains("$table")) command.Parameters.Add("$table", SqliteType.Integer);
         command.Parameters.Add("$amount", SqliteType.Integer);
         command.Prepare();
         return command;
@@ -256,6 +291,7 @@ internal sealed class AccountStore : IDisposable, IChipStore
             _disposed = true;
             _stakeChips?.Dispose();
             _payChips?.Dispose();
+            _takeChips?.Dispose();
             _connection.Dispose();
         }
     }
