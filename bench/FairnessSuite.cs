@@ -50,7 +50,7 @@ public sealed class FairnessSuite : IBenchSuite
         using var store = AccountStore.InMemory();
         var now = 1000L;
         var game = GameCatalog.Games.Single(g => g.Id == 2);
-        var table = new FishTable(1, game, new Pivra.Server.Core.TableRules { ReturnToPlayer = Stated, ShotsPerSecond = 50, ShotBurst = 50 }, () => now, new Random(seed), store);
+        var table = new FishTable(1, game, new Pivra.Server.Core.TableRules { ReturnToPlayer = Stated, ShotsPerSecond = 50, ShotBurst = 50 }, new TableClock(() => now, epoch: 0), new Random(seed), store);
         var bots = Enumerable.Range(0, 3).Select(i =>
         {
             var account = store.Create($"bot-{seed}-{i}", "", [1], 1_000_000_000);

@@ -14,7 +14,7 @@ namespace Pivra.Server.Core;
 /// </summary>
 internal sealed class FishTable
 {
-    private readonly Func<long> _clock;
+    private readonly TableClock _clock;
     private readonly IChipStore _chips;
     private readonly SeatState[] _seats;
     private readonly List<SwimmingFish> _fish = new();
@@ -27,14 +27,15 @@ internal sealed class FishTable
     private long _nextWaveAt;
     private bool _formationDue;
 
-    public FishTable(long id, GameInfo game, TableRules rules, Func<long> clock, Random layout, IChipStore chips, PlayBudgets? budgets = null, Func<double>? catchDraw = null)
+    /// <param name="budgets">the accounts' budgets of play, shared by the host's tables; one of the table's own, on the host's time, when not given.</param>
+    public FishTable(long id, GameInfo game, TableRules rules, TableClock clock, Random layout, IChipStore chips, PlayBudgets? budgets = null, Func<double>? catchDraw = null)
     {
         Id = id;
         Game = game;
         Rules = rules;
         _clock = clock;
         _chips = chips;
-        _budgets = budgets ?? new PlayBudgets(rules);
+        _budgets = budgets ?? new PlayBudgets(rules, () => clock.HostNow);
         BetLevels = rules.BetLevelsOf(game);
         _spawner = new FishSpawner(layout);
         _catchRule = new CatchRule(rules.ReturnToPlayer, catchDraw ?? SecureDraw.NextDouble);
@@ -45,6 +46,9 @@ internal sealed class FishTable
     public long Id { get; }
     public GameInfo Game { get; }
     public TableRules Rules { get; }
+
+    /// <summary>The table's own time.</summary>
+    public TableClock Clock => _clock;
 
     /// <summary>The bets this table takes.</summary>
     public IReadOnlyList<long> BetLevels { get; }
@@ -78,7 +82,7 @@ internal sealed class FishTable
         if (SeatOf(member) is { } already) return already;
         var seat = Array.FindIndex(_seats, s => s.Member is null);
         if (seat < 0) return null;
-        var now = _clock();
+        var now = _clock.Now;
         if (PlayerCount == 0)
         {
             _nextSpawnAt = now;
@@ -98,16 +102,16 @@ internal sealed class FishTable
     public void Leave(ITableMember member)
     {
         if (SeatOf(member) is not { } seat) return;
-        SettleBullets(_clock(), leaving: member);
+        SettleBullets(_clock.Now, leaving: member);
         _seats[seat].Free();
         if (PlayerCount == 0 && _bullets.Count == 0) Quiet();
-        Broadcast(new Push { SeatChanged = new SeatChanged { Seat = Describe(_seats[seat]) } }, _clock());
+        Broadcast(new Push { SeatChanged = new SeatChanged { Seat = Describe(_seats[seat]) } }, _clock.Now);
     }
 
     /// <summary>Everything a member needs to show the table as it is now: seats, fish on their paths, bullets, the clock.</summary>
     public TableInfo Describe(ITableMember member)
     {
-        var now = _clock();
+        var now = _clock.Now;
         DropGone(now);
         var info = new TableInfo
         {
@@ -150,8 +154,8 @@ internal sealed class FishTable
         if (Refused(seatIndex, angle, cost) is { } refused) return refused;
         if (member.Chips < cost) return TableAnswer.Fail(Error.NotEnoughChips, "Not enough chips for this bullet.");
         var seat = _seats[seatIndex];
-        var now = _clock();
-        if (!_budgets.Shots.TryTake(member.Id, now)) return TableAnswer.Fail(Error.TooFast, "Firing faster than one account may, at any table.");
+        var now = _clock.Now;
+        if (!_budgets.TryShoot(member.Id)) return TableAnswer.Fail(Error.TooFast, "Firing faster than one account may, at any table.");
         long? staked;
         try
         {
@@ -197,8 +201,8 @@ internal sealed class FishTable
         if (SeatOf(member) is not { } seatIndex) return TableAnswer.Fail(Error.NotAtTable, "Sit at a table first.");
         if (Refused(seatIndex, angle, cost) is { } refused) return refused;
         var seat = _seats[seatIndex];
-        var now = _clock();
-        if (!_budgets.Aims.TryTake(member.Id, now)) return TableAnswer.Fail(Error.TooFast, "Turning faster than this table allows.");
+        var now = _clock.Now;
+        if (!_budgets.TryAim(member.Id)) return TableAnswer.Fail(Error.TooFast, "Turning faster than this table allows.");
         seat.Angle = angle;
         seat.Cost = cost;
         Broadcast(new Push { CannonAimed = new CannonAimed { Seat = seatIndex, Angle = angle, Cost = cost } }, now, except: member);
@@ -214,7 +218,7 @@ internal sealed class FishTable
     public void Advance()
     {
         if (PlayerCount == 0 && _bullets.Count == 0) return;
-        var now = _clock();
+        var now = _clock.Now;
         SettleBullets(now);
         DropGone(now);
         if (PlayerCount == 0)
@@ -371,7 +375,7 @@ internal sealed class FishTable
     /// <summary>The server stops: every bullet still in flight is refunded, as far as the store takes it.</summary>
     public void RefundAll()
     {
-        var now = _clock();
+        var now = _clock.Now;
         foreach (var bullet in _bullets.Values.ToList())
             if (bullet.UnpaidCatch is { } fish) PayCatch(bullet, fish, bullet.SweptTo, now);
             else Refund(bullet, now);

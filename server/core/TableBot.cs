@@ -9,6 +9,7 @@ namespace Pivra.Server.Core;
 internal sealed class TableBot(long id, string nickname, long chips, Random random) : ITableMember
 {
     private long _nextShotAt;
+    private FishTable? _playsAt;
     private long _bet;
 
     public long Id { get; } = id;
@@ -27,6 +28,8 @@ internal sealed class TableBot(long id, string nickname, long chips, Random rand
     /// <summary>Called by the table as time passes: fires now and then.</summary>
     public void Play(FishTable table, long now)
     {
+        // Its next shot was set on the clock of the table it played at; another table's clock may be far behind.
+        if (table != _playsAt) (_playsAt, _nextShotAt) = (table, 0);
         if (now < _nextShotAt) return;
         _nextShotAt = now + random.Next(250, 700);
         var levels = table.Rules.BetLevelsOf(table.Game);

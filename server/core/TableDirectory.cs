@@ -15,21 +15,22 @@ internal sealed class TableDirectory
 {
     private readonly IChipStore _chips;
     private readonly TableRules _rules;
-    private readonly Func<long> _clock;
+    private readonly Func<long> _hostTime;
     private readonly int _seed;
     private readonly Dictionary<int, List<FishTable>> _tables = new();
     private readonly Queue<TableBot> _idleBots;
     private readonly PlayBudgets _budgets;
     private long _lastTableId;
 
-    public TableDirectory(IChipStore chips, TableRules rules, Func<long> clock, int seed, IEnumerable<TableBot> bots)
+    /// <param name="hostTime">the server's time in ms; every table here counts from its 0, as clients have always been told.</param>
+    public TableDirectory(IChipStore chips, TableRules rules, Func<long> hostTime, int seed, IEnumerable<TableBot> bots)
     {
         _chips = chips;
         _rules = rules;
-        _clock = clock;
+        _hostTime = hostTime;
         _seed = seed;
         _idleBots = new Queue<TableBot>(bots);
-        _budgets = new PlayBudgets(rules);
+        _budgets = new PlayBudgets(rules, hostTime);
         foreach (var game in GameCatalog.Games) _tables[game.Id] = new List<FishTable>();
     }
 
@@ -53,7 +54,7 @@ internal sealed class TableDirectory
             ?? tables.FirstOrDefault(t => t.PersonCount == 0);
         if (table is null)
         {
-            table = new FishTable(++_lastTableId, game, _rules, _clock, new Random(unchecked(_seed * 31 + (int)_lastTableId)), _chips, _budgets);
+            table = new FishTable(++_lastTableId, game, _rules, new TableClock(_hostTime, epoch: 0), new Random(unchecked(_seed * 31 + (int)_lastTableId)), _chips, _budgets);
             tables.Add(table);
         }
         if (table.PlayerCount == game.Seats) Unseat(table, table.Members.OfType<TableBot>().First());
@@ -81,7 +82,7 @@ internal sealed class TableDirectory
     }
 
     /// <summary>Forgets the accounts whose budgets of play have grown back whole.</summary>
-    public void ForgetRested(long now) => _budgets.ForgetRested(now);
+    public void ForgetRested() => _budgets.ForgetRested();
 
     /// <summary>Every table closes (the server stops).</summary>
     public void Close()

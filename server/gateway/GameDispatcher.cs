@@ -116,7 +116,7 @@ internal sealed class GameDispatcher : IDispatcher
         _loginFailures.ForgetRested(now);
         _newAccounts.ForgetRested(now);
         _tableMoves.ForgetRested(now);
-        _tables.ForgetRested(now);
+        _tables.ForgetRested();
     }
 
     /// <summary>

@@ -20,7 +20,7 @@ public sealed class TableRig : IDisposable
         _folder = folder ?? Path.Combine(Path.GetTempPath(), "pivra-server-tests", Guid.NewGuid().ToString("N"));
         Store = inMemory ? AccountStore.InMemory() : new AccountStore(_folder);
         Rules = rules ?? new TableRules();
-        Table = new FishTable(1, GameCatalog.Games.Single(g => g.Id == gameId), Rules, () => Now, new Random(seed), Store, catchDraw: catchDraw);
+        Table = new FishTable(1, GameCatalog.Games.Single(g => g.Id == gameId), Rules, new TableClock(() => Now, epoch: 0), new Random(seed), Store, catchDraw: catchDraw);
     }
 
     public long Now { get; set; } = 1000;
