@@ -6,9 +6,10 @@ namespace Pivra.Server.Core;
 /// <summary>
 /// One fish table, whole: its seats, fish, bullets, waves and the catch rule, behind messages in
 /// (<see cref="Join"/>, <see cref="Leave"/>, <see cref="Fire"/>, <see cref="Aim"/>,
-/// <see cref="Advance"/> as time passes) and pushes out (through each member's
-/// <see cref="ITableMember.Deliver"/>). The clock, the seeded source of the fish layout and the chip
-/// store are handed to it; catches are drawn from a cryptographic source of their own (a test may
+/// <see cref="Advance"/> as time passes) and pushes out (through the <see cref="ITableOutbox"/>, to
+/// member ids). Members are account ids; the table keeps its own view of their chips, as the store
+/// answered them. Its clock, the seeded source of the fish layout, the chip store and the outbox
+/// are handed to it; catches are drawn from a cryptographic source of their own (a test may
 /// hand in another), so knowing the layout's seed tells nothing about them. It touches nothing
 /// else, and is used by one thread at a time.
 /// </summary>
@@ -16,6 +17,7 @@ internal sealed class FishTable
 {
     private readonly TableClock _clock;
     private readonly IChipStore _chips;
+    private readonly ITableOutbox _outbox;
     private readonly SeatState[] _seats;
     private readonly List<SwimmingFish> _fish = new();
     private readonly Dictionary<long, FlyingBullet> _bullets = new();
@@ -28,13 +30,14 @@ internal sealed class FishTable
     private bool _formationDue;
 
     /// <param name="budgets">the accounts' budgets of play, shared by the host's tables; one of the table's own, on the host's time, when not given.</param>
-    public FishTable(long id, GameInfo game, TableRules rules, TableClock clock, Random layout, IChipStore chips, PlayBudgets? budgets = null, Func<double>? catchDraw = null)
+    public FishTable(long id, GameInfo game, TableRules rules, TableClock clock, Random layout, IChipStore chips, ITableOutbox outbox, PlayBudgets? budgets = null, Func<double>? catchDraw = null)
     {
         Id = id;
         Game = game;
         Rules = rules;
         _clock = clock;
         _chips = chips;
+        _outbox = outbox;
         _budgets = budgets ?? new PlayBudgets(rules, () => clock.HostNow);
         BetLevels = rules.BetLevelsOf(game);
         _spawner = new FishSpawner(layout);
@@ -55,7 +58,8 @@ internal sealed class FishTable
 
     public int PlayerCount => _seats.Count(s => s.Member is not null);
     public int PersonCount => _seats.Count(s => s.Member is { IsBot: false });
-    public IEnumerable<ITableMember> Members => _seats.Where(s => s.Member is not null).Select(s => s.Member!);
+    public IEnumerable<long> MemberIds => _seats.Where(s => s.Member is not null).Select(s => s.Member!.Id);
+    public IEnumerable<TableBot> Bots => _seats.Select(s => s.Member?.Bot).OfType<TableBot>();
 
     /// <summary>The fish on the table, also group members whose start is still to come.</summary>
     public IReadOnlyList<SwimmingFish> Fish => _fish;
@@ -70,16 +74,24 @@ internal sealed class FishTable
 
     private long Refunded { get; set; }
 
-    public int? SeatOf(ITableMember member) => Array.FindIndex(_seats, s => s.Member == member) is var i and >= 0 ? i : null;
+    public int? SeatOf(long memberId) => Array.FindIndex(_seats, s => s.Member?.Id == memberId) is var i and >= 0 ? i : null;
+
+    /// <summary>The seated member's chips as the store last answered them; null when not seated.</summary>
+    public long? ChipsOf(long memberId) => SeatOf(memberId) is { } seat ? _seats[seat].Member!.Chips : null;
 
     public SeatState SeatAt(int seat) => _seats[seat];
 
     public FlyingBullet? Bullet(long id) => _bullets.GetValueOrDefault(id);
 
-    /// <summary>Seats the member at the first free seat and tells the others; null when every seat is taken.</summary>
-    public int? Join(ITableMember member)
+    /// <summary>Seats the account, with the chips the store last answered for it, at the first free seat and tells the others; null when every seat is taken.</summary>
+    public int? Join(long memberId, string nickname, long chips) => Join(new SeatedMember(memberId, nickname, chips, null));
+
+    /// <summary>Seats a bot, which the table then plays as time passes, with the chips it carries.</summary>
+    public int? Join(TableBot bot) => Join(new SeatedMember(bot.Id, bot.Nickname, bot.Chips, bot));
+
+    private int? Join(SeatedMember member)
     {
-        if (SeatOf(member) is { } already) return already;
+        if (SeatOf(member.Id) is { } already) return already;
         var seat = Array.FindIndex(_seats, s => s.Member is null);
         if (seat < 0) return null;
         var now = _clock.Now;
@@ -89,7 +101,7 @@ internal sealed class FishTable
             _nextWaveAt = now + Rules.WaveInterval;
         }
         _seats[seat].Seat(member, Game.MinCost);
-        Broadcast(new Push { SeatChanged = new SeatChanged { Seat = Describe(_seats[seat]) } }, now, except: member);
+        Broadcast(new Push { SeatChanged = new SeatChanged { Seat = Describe(_seats[seat]) } }, now, except: member.Id);
         return seat;
     }
 
@@ -97,19 +109,24 @@ internal sealed class FishTable
     /// Frees the member's seat. Its bullets in flight are settled first, each flying the rest of its
     /// life against the fish on the table now (whose paths are known to their end): leaving never
     /// takes a bullet back, and the member leaves with chips that nothing changes afterwards. The
-    /// others hear of it.
+    /// others hear of it. The chips it leaves with; null when it was not seated.
     /// </summary>
-    public void Leave(ITableMember member)
+    public long? Leave(long memberId)
     {
-        if (SeatOf(member) is not { } seat) return;
-        SettleBullets(_clock.Now, leaving: member);
+        if (SeatOf(memberId) is not { } seat) return null;
+        SettleBullets(_clock.Now, leaving: memberId);
+        var chips = _seats[seat].Member!.Chips;
         _seats[seat].Free();
         if (PlayerCount == 0 && _bullets.Count == 0) Quiet();
         Broadcast(new Push { SeatChanged = new SeatChanged { Seat = Describe(_seats[seat]) } }, _clock.Now);
+        return chips;
     }
 
+    /// <summary>The bot leaves, taking the chips it leaves with to its next table.</summary>
+    public void Leave(TableBot bot) => bot.Chips = Leave(bot.Id) ?? bot.Chips;
+
     /// <summary>Everything a member needs to show the table as it is now: seats, fish on their paths, bullets, the clock.</summary>
-    public TableInfo Describe(ITableMember member)
+    public TableInfo Describe(long memberId)
     {
         var now = _clock.Now;
         DropGone(now);
@@ -117,10 +134,10 @@ internal sealed class FishTable
         {
             GameId = Game.Id,
             TableId = Id,
-            Seat = SeatOf(member) ?? -1,
+            Seat = SeatOf(memberId) ?? -1,
             Width = TableRules.Width,
             Height = TableRules.Height,
-            Chips = member.Chips,
+            Chips = ChipsOf(memberId) ?? 0,
             Now = now,
             Wave = Wave,
             WaveUntil = WaveUntil,
@@ -148,12 +165,13 @@ internal sealed class FishTable
     /// A shot: the cost is taken from the member's chips in the store first, and only then does the
     /// bullet exist (a stake the store cannot take: no bullet, and the player is told so). Every seat hears of it (ShotFired), the shooter also of its chips.
     /// </summary>
-    public TableAnswer Fire(ITableMember member, float angle, long cost)
+    public TableAnswer Fire(long memberId, float angle, long cost)
     {
-        if (SeatOf(member) is not { } seatIndex) return TableAnswer.Fail(Error.NotAtTable, "Sit at a table before firing.");
+        if (SeatOf(memberId) is not { } seatIndex) return TableAnswer.Fail(Error.NotAtTable, "Sit at a table before firing.");
         if (Refused(seatIndex, angle, cost) is { } refused) return refused;
-        if (member.Chips < cost) return TableAnswer.Fail(Error.NotEnoughChips, "Not enough chips for this bullet.");
         var seat = _seats[seatIndex];
+        var member = seat.Member!;
+        if (member.Chips < cost) return TableAnswer.Fail(Error.NotEnoughChips, "Not enough chips for this bullet.");
         var now = _clock.Now;
         if (!_budgets.TryShoot(member.Id)) return TableAnswer.Fail(Error.TooFast, "Firing faster than one account may, at any table.");
         long? staked;
@@ -169,13 +187,13 @@ internal sealed class FishTable
             return TableAnswer.Fail(Error.NotEnoughChips, "Not enough chips for this bullet.");
 
         member.Chips = left;
-        var bullet = new FlyingBullet(++_lastBulletId, member, seatIndex, angle, cost, seat.CannonX, seat.CannonY, now);
+        var bullet = new FlyingBullet(++_lastBulletId, member.Id, member.Nickname, seatIndex, angle, cost, seat.CannonX, seat.CannonY, now);
         _bullets.Add(bullet.Id, bullet);
         seat.Angle = angle;
         seat.Cost = cost;
         var message = bullet.ToMessage();
         Broadcast(new Push { ShotFired = new ShotFired { Bullet = message, Chips = left } }, now);
-        Send(member, new Push { ChipsChanged = new ChipsChanged { Chips = left, Delta = -cost } }, now);
+        Send(member.Id, new Push { ChipsChanged = new ChipsChanged { Chips = left, Delta = -cost } }, now);
         return TableAnswer.Success(new Reply { Fire = new FireReply { Chips = left, BulletId = bullet.Id, FiredAt = now, Bullet = message } });
     }
 
@@ -196,16 +214,16 @@ internal sealed class FishTable
     private static TableAnswer CannotSave => TableAnswer.Fail(Error.StorageUnavailable, StorageUnavailableException.PlayerMessage);
 
     /// <summary>The member's cannon turned or its bet changed; the other seats hear of it.</summary>
-    public TableAnswer Aim(ITableMember member, float angle, long cost)
+    public TableAnswer Aim(long memberId, float angle, long cost)
     {
-        if (SeatOf(member) is not { } seatIndex) return TableAnswer.Fail(Error.NotAtTable, "Sit at a table first.");
+        if (SeatOf(memberId) is not { } seatIndex) return TableAnswer.Fail(Error.NotAtTable, "Sit at a table first.");
         if (Refused(seatIndex, angle, cost) is { } refused) return refused;
         var seat = _seats[seatIndex];
         var now = _clock.Now;
-        if (!_budgets.TryAim(member.Id)) return TableAnswer.Fail(Error.TooFast, "Turning faster than this table allows.");
+        if (!_budgets.TryAim(memberId)) return TableAnswer.Fail(Error.TooFast, "Turning faster than this table allows.");
         seat.Angle = angle;
         seat.Cost = cost;
-        Broadcast(new Push { CannonAimed = new CannonAimed { Seat = seatIndex, Angle = angle, Cost = cost } }, now, except: member);
+        Broadcast(new Push { CannonAimed = new CannonAimed { Seat = seatIndex, Angle = angle, Cost = cost } }, now, except: memberId);
         return TableAnswer.Success(new Reply { Aim = new AimReply() });
     }
 
@@ -251,7 +269,7 @@ internal sealed class FishTable
         }
 
         foreach (var seat in _seats)
-            if (seat.Member is TableBot bot) bot.Play(this, now);
+            if (seat.Member?.Bot is { } bot) bot.Play(this, now);
     }
 
     /// <summary>
@@ -260,9 +278,9 @@ internal sealed class FishTable
     /// happened, so of two bullets reaching one fish the earlier decides first, and a bullet whose
     /// fish was caught before it got there flies on.
     /// </summary>
-    private void SettleBullets(long now, ITableMember? leaving = null)
+    private void SettleBullets(long now, long? leaving = null)
     {
-        bool Mine(FlyingBullet bullet) => leaving is null || bullet.Owner == leaving;
+        bool Mine(FlyingBullet bullet) => leaving is null || bullet.OwnerId == leaving;
         List<FlyingBullet>? waiting = null;
         foreach (var bullet in _bullets.Values)
             if (bullet.Decided && Mine(bullet)) (waiting ??= new List<FlyingBullet>()).Add(bullet);
@@ -322,12 +340,11 @@ internal sealed class FishTable
     /// </summary>
     private void PayCatch(FlyingBullet bullet, SwimmingFish fish, long at, long now)
     {
-        var owner = bullet.Owner;
         var reward = bullet.Cost * fish.Kind.Multiplier;
         long chips;
         try
         {
-            chips = _chips.Pay(Id, owner.Id, reward);
+            chips = _chips.Pay(Id, bullet.OwnerId, reward);
         }
         catch (StorageUnavailableException)
         {
@@ -337,27 +354,26 @@ internal sealed class FishTable
         bullet.UnpaidCatch = null;
         _bullets.Remove(bullet.Id);
         _catchRule.Settle(bullet.Cost, fish.Kind.Multiplier, caught: true);
-        owner.Chips = chips;
+        Seated(bullet.OwnerId)?.Chips = chips;
         _fish.Remove(fish);
         Broadcast(new Push
         {
             FishCaught = new FishCaught
             {
-                FishId = fish.Id, PlayerId = owner.Id, Nickname = owner.Nickname, Reward = reward, Seat = bullet.Seat,
+                FishId = fish.Id, PlayerId = bullet.OwnerId, Nickname = bullet.OwnerNickname, Reward = reward, Seat = bullet.Seat,
                 BulletId = bullet.Id, Chips = chips, Multiplier = fish.Kind.Multiplier, Kind = fish.Kind.Kind, At = at,
             },
         }, now);
-        if (SeatOf(owner) is not null) Send(owner, new Push { ChipsChanged = new ChipsChanged { Chips = chips, Delta = reward } }, now);
+        if (SeatOf(bullet.OwnerId) is not null) Send(bullet.OwnerId, new Push { ChipsChanged = new ChipsChanged { Chips = chips, Delta = reward } }, now);
     }
 
     /// <summary>A bullet whose lifetime ended without touching a fish: its stake goes back to its owner (again at a later step when the store cannot take it now).</summary>
     private void Refund(FlyingBullet bullet, long now)
     {
-        var owner = bullet.Owner;
         long chips;
         try
         {
-            chips = _chips.Pay(Id, owner.Id, bullet.Cost);
+            chips = _chips.Pay(Id, bullet.OwnerId, bullet.Cost);
         }
         catch (StorageUnavailableException)
         {
@@ -367,9 +383,9 @@ internal sealed class FishTable
         bullet.UnpaidRefund = false;
         _bullets.Remove(bullet.Id);
         Refunded += bullet.Cost;
-        owner.Chips = chips;
+        Seated(bullet.OwnerId)?.Chips = chips;
         Broadcast(new Push { BulletExpired = new BulletExpired { BulletId = bullet.Id, Seat = bullet.Seat, Refund = bullet.Cost, Chips = chips } }, now);
-        if (SeatOf(owner) is not null) Send(owner, new Push { ChipsChanged = new ChipsChanged { Chips = chips, Delta = bullet.Cost } }, now);
+        if (SeatOf(bullet.OwnerId) is not null) Send(bullet.OwnerId, new Push { ChipsChanged = new ChipsChanged { Chips = chips, Delta = bullet.Cost } }, now);
     }
 
     /// <summary>The server stops: every bullet still in flight is refunded, as far as the store takes it.</summary>
@@ -421,17 +437,21 @@ internal sealed class FishTable
         Cost = seat.Cost,
     };
 
-    private void Broadcast(Push push, long now, ITableMember? except = null)
+    private SeatedMember? Seated(long memberId) => SeatOf(memberId) is { } seat ? _seats[seat].Member : null;
+
+    /// <summary>To every person seated (a bot reads the table itself).</summary>
+    private void Broadcast(Push push, long now, long? except = null)
     {
         push.Now = now;
         var bytes = push.ToByteArray();
         foreach (var seat in _seats)
-            if (seat.Member is { } member && member != except) member.Deliver(bytes);
+            if (seat.Member is { IsBot: false } member && member.Id != except) _outbox.Deliver(member.Id, bytes);
     }
 
-    private static void Send(ITableMember member, Push push, long now)
+    private void Send(long memberId, Push push, long now)
     {
+        if (Seated(memberId) is not { IsBot: false }) return;
         push.Now = now;
-        member.Deliver(push.ToByteArray());
+        _outbox.Deliver(memberId, push.ToByteArray());
     }
 }

@@ -8,10 +8,11 @@ namespace Pivra.Server.Core;
 /// sweeps it against the fish step by step and settles it at the first fish it touches, or refunds
 /// it when its lifetime ends untouched.
 /// </summary>
-internal sealed class FlyingBullet(long id, ITableMember owner, int seat, float angle, long cost, float fromX, float fromY, long firedAt)
+internal sealed class FlyingBullet(long id, long ownerId, string ownerNickname, int seat, float angle, long cost, float fromX, float fromY, long firedAt)
 {
     public long Id { get; } = id;
-    public ITableMember Owner { get; } = owner;
+    public long OwnerId { get; } = ownerId;
+    public string OwnerNickname { get; } = ownerNickname;
     public int Seat { get; } = seat;
     public float Angle { get; } = angle;
     public long Cost { get; } = cost;

@@ -8,10 +8,10 @@ internal sealed class SeatState(int index, float cannonX, float cannonY, float r
     public float CannonY { get; } = cannonY;
     public float RestingAngle { get; } = restingAngle;
 
-    public ITableMember? Member { get; private set; }
+    public SeatedMember? Member { get; private set; }
     public float Angle { get; set; }
     public long Cost { get; set; }
-    public void Seat(ITableMember member, long cost)
+    public void Seat(SeatedMember member, long cost)
     {
         Member = member;
         Angle = RestingAngle;

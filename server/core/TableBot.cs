@@ -6,7 +6,7 @@ namespace Pivra.Server.Core;
 /// apply to it: it aims where its target fish will be when the bullet gets there; the table
 /// decides what the bullet touches, as for everyone.
 /// </summary>
-internal sealed class TableBot(long id, string nickname, long chips, Random random) : ITableMember
+internal sealed class TableBot(long id, string nickname, long chips, Random random)
 {
     private long _nextShotAt;
     private FishTable? _playsAt;
@@ -14,16 +14,12 @@ internal sealed class TableBot(long id, string nickname, long chips, Random rand
 
     public long Id { get; } = id;
     public string Nickname { get; } = nickname;
-    public bool IsBot => true;
+
+    /// <summary>The chips it carries from table to table; while it sits, the table keeps them.</summary>
     public long Chips { get; set; } = chips;
 
     /// <summary>Shots fired so far.</summary>
     public int Shots { get; private set; }
-
-    public void Deliver(byte[] push)
-    {
-        // A bot reads the table directly; the pushes are what its seat would show a person.
-    }
 
     /// <summary>Called by the table as time passes: fires now and then.</summary>
     public void Play(FishTable table, long now)
@@ -34,14 +30,14 @@ internal sealed class TableBot(long id, string nickname, long chips, Random rand
         _nextShotAt = now + random.Next(250, 700);
         var levels = table.Rules.BetLevelsOf(table.Game);
         if (_bet == 0) _bet = levels[random.Next(Math.Min(levels.Count, 4))];
-        if (Chips < _bet) return;
-        if (table.SeatOf(this) is not { } seatIndex) return;
+        if (table.ChipsOf(Id) is not { } chips || chips < _bet) return;
+        if (table.SeatOf(Id) is not { } seatIndex) return;
 
         var targets = table.Fish.Where(f => f.SwimsAt(now) && Inside(f.PositionAt(now))).ToList();
         if (targets.Count == 0) return;
         var target = targets[random.Next(targets.Count)];
         var angle = Lead(table.SeatAt(seatIndex), target, now, table.Rules.BulletSpeed);
-        if (table.Fire(this, angle, _bet).Ok) Shots++;
+        if (table.Fire(Id, angle, _bet).Ok) Shots++;
     }
 
     /// <summary>The angle at which a bullet from the seat's cannon meets the fish, found by a few rounds of "where will it be when the bullet gets there".</summary>

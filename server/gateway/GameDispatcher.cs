@@ -40,7 +40,7 @@ internal sealed class GameDispatcher : IDispatcher
         _loginFailures = new RateLimiter<IPAddress>(options.LoginFailureBurst, options.LoginFailuresPerMinute);
         _newAccounts = new RateLimiter<IPAddress>(options.AccountBurst, options.AccountsPerMinute);
         _tableMoves = new RateLimiter<long>(options.TableMoveBurst, options.TableMovesPerMinute);
-        _tables = new TableDirectory(store, options.TableRules, clock, options.Seed, Bots(store, options));
+        _tables = new TableDirectory(store, new SessionOutbox(_online), options.TableRules, clock, options.Seed, Bots(store, options));
     }
 
     /// <summary>Told of each connection that logged in: it holds its slot for good (<see cref="Acceptor.Trust"/>).</summary>
@@ -79,9 +79,11 @@ internal sealed class GameDispatcher : IDispatcher
         if (session.UserData is Player player)
         {
             _notLoggedIn.Remove(player);
-            _tables.Leave(player);
             if (player.Account is { } account && _online.GetValueOrDefault(account.Id) == player)
+            {
+                _tables.Leave(account.Id);
                 _online.Remove(account.Id);
+            }
         }
         _log.Info("Demo server: {0} closed by {1}", session.Name, reason.ToString());
     }
@@ -213,13 +215,13 @@ internal sealed class GameDispatcher : IDispatcher
                 cb(LeaveTable(player));
                 break;
             case Request.BodyOneofCase.Fire:
-                cb(AtTable(player, t => t.Fire(player, request.Fire.Angle, request.Fire.Cost)));
+                cb(AtTable(player, t => t.Fire(player.Id, request.Fire.Angle, request.Fire.Cost)));
                 break;
             case Request.BodyOneofCase.Hit:
                 cb(Replies.Fail(Error.UnknownRequest, "The server decides every hit; a client does not report them."));
                 break;
             case Request.BodyOneofCase.Aim:
-                cb(AtTable(player, t => t.Aim(player, request.Aim.Angle, request.Aim.Cost)));
+                cb(AtTable(player, t => t.Aim(player.Id, request.Aim.Angle, request.Aim.Cost)));
                 break;
             default:
                 cb(Replies.Fail(Error.UnknownRequest, "The request has no body this server knows."));
@@ -331,7 +333,7 @@ internal sealed class GameDispatcher : IDispatcher
     /// <summary>The account logged in on another connection: the old one is told and closed.</summary>
     private void Replace(Player previous)
     {
-        _tables.Leave(previous);
+        if (previous.Account is { } account) previous.Chips = _tables.Leave(account.Id) ?? previous.Chips;
         previous.Account = null;
         var session = previous.Session;
         var notice = new Push { Notice = new Notice { Kind = Notice.Types.Kind.Replaced, Text = "Your account logged in on another connection." } };
@@ -344,21 +346,21 @@ internal sealed class GameDispatcher : IDispatcher
     /// </summary>
     private Result EnterTable(Player player, int gameId)
     {
-        if (player.Table?.Game.Id != gameId && GameCatalog.Games.Any(g => g.Id == gameId) && !_tableMoves.TryTake(player.Id, _clock()))
+        if (_tables.TableOf(player.Id)?.Game.Id != gameId && GameCatalog.Games.Any(g => g.Id == gameId) && !_tableMoves.TryTake(player.Id, _clock()))
             return Replies.Fail(Error.TooFast, "Changing tables faster than this server allows; wait a moment.");
-        return Answer(_tables.Enter(player, gameId));
+        return Answer(_tables.Enter(player.Id, player.Nickname, player.Chips, gameId));
     }
 
     private Result LeaveTable(Player player)
     {
-        if (player.Table is null)
+        if (_tables.Leave(player.Id) is not { } chips)
             return Replies.Fail(Error.NotAtTable, "You are not at a table.");
-        _tables.Leave(player);
+        player.Chips = chips;
         return Replies.Ok(new Reply { LeaveTable = new LeaveTableReply { Chips = player.Chips } });
     }
 
-    private static Result AtTable(Player player, Func<FishTable, TableAnswer> message) =>
-        player.Table is { } table ? Answer(message(table)) : Replies.Fail(Error.NotAtTable, "Sit at a table first.");
+    private Result AtTable(Player player, Func<FishTable, TableAnswer> message) =>
+        _tables.TableOf(player.Id) is { } table ? Answer(message(table)) : Replies.Fail(Error.NotAtTable, "Sit at a table first.");
 
     private static Result Answer(TableAnswer answer) =>
         answer.Ok ? Replies.Ok(answer.Reply!) : Replies.Fail(answer.Error, answer.Message);
@@ -366,7 +368,7 @@ internal sealed class GameDispatcher : IDispatcher
     /// <summary>Every table closes; the sessions are being closed.</summary>
     public void CloseTables() => _tables.Close();
 
-    private static Profile ProfileOf(Player player) => new() { PlayerId = player.Id, Nickname = player.Nickname, Chips = player.Chips };
+    private Profile ProfileOf(Player player) => new() { PlayerId = player.Id, Nickname = player.Nickname, Chips = _tables.ChipsOf(player.Id) ?? player.Chips };
 
     private GameList GameList()
     {

@@ -4,8 +4,8 @@ using Pivra.Server.Core;
 
 namespace Pivra.Server.Gateway;
 
-/// <summary>The server's state of one connection: who logged in on it and where they sit.</summary>
-internal sealed class Player(Session session, IPAddress address, long openedAt) : ITableMember
+/// <summary>The server's state of one connection: who logged in on it.</summary>
+internal sealed class Player(Session session, IPAddress address, long openedAt)
 {
     public Session Session { get; } = session;
 
@@ -21,12 +21,10 @@ internal sealed class Player(Session session, IPAddress address, long openedAt) 
     public bool Refused { get; set; }
 
     public Account? Account { get; set; }
+
+    /// <summary>The account's chips as last known away from a table (a table keeps them while the account sits there).</summary>
     public long Chips { get; set; }
-    public FishTable? Table { get; set; }
 
     public long Id => Account?.Id ?? 0;
     public string Nickname => Account?.Nickname ?? string.Empty;
-    public bool IsBot => false;
-
-    public void Deliver(byte[] push) => Session.Push(push, null);
 }
