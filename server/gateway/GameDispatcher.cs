@@ -9,7 +9,9 @@ namespace Pivra.Server.Gateway;
 
 /// <summary>
 /// The server's side of every connection: decodes requests, answers them and drives the tables.
-/// All of it runs on the loop thread, one event at a time, so it needs no locks.
+/// All of it runs on the loop thread, one event at a time, so it needs no locks: what awaits a store
+/// goes on on the loop (its <see cref="LoopSynchronizationContext"/>), and a connection's next
+/// request waits until the one before it is answered.
 /// </summary>
 internal sealed class GameDispatcher : IDispatcher
 {
@@ -20,7 +22,7 @@ internal sealed class GameDispatcher : IDispatcher
     /// <summary>Bots' device ids start with a control character, which a login never accepts, so no client can be one.</summary>
     public const string BotDevicePrefix = "\u0001bot-";
 
-    private readonly AccountStore _store;
+    private readonly IAccountStore _accounts;
     private readonly DemoServerOptions _options;
     private readonly ILog _log;
     private readonly Func<long> _clock;
@@ -31,16 +33,16 @@ internal sealed class GameDispatcher : IDispatcher
     private readonly RateLimiter<IPAddress> _newAccounts;
     private readonly RateLimiter<long> _tableMoves;
 
-    public GameDispatcher(AccountStore store, DemoServerOptions options, Func<long> clock, ILog log)
+    public GameDispatcher(IAccountStore accounts, IChipStore chips, DemoServerOptions options, Func<long> clock, ILog log)
     {
-        _store = store;
+        _accounts = accounts;
         _options = options;
         _clock = clock;
         _log = log;
         _loginFailures = new RateLimiter<IPAddress>(options.LoginFailureBurst, options.LoginFailuresPerMinute);
         _newAccounts = new RateLimiter<IPAddress>(options.AccountBurst, options.AccountsPerMinute);
         _tableMoves = new RateLimiter<long>(options.TableMoveBurst, options.TableMovesPerMinute);
-        _tables = new TableDirectory(store, new SessionOutbox(_online), options.TableRules, clock, options.Seed, Bots(store, options));
+        _tables = new TableDirectory(chips, new SessionOutbox(_online), options.TableRules, clock, options.Seed, Bots(accounts, options));
     }
 
     /// <summary>Told of each connection that logged in: it holds its slot for good (<see cref="Acceptor.Trust"/>).</summary>
@@ -50,14 +52,15 @@ internal sealed class GameDispatcher : IDispatcher
     public TableDirectory Tables => _tables;
 
     /// <summary>The bots' accounts, made at their first start; a bot's token is never given out, so nobody logs in as one.</summary>
-    private static IEnumerable<TableBot> Bots(AccountStore store, DemoServerOptions options)
+    /// Made before the server listens, so it waits for the store here.
+    private static IEnumerable<TableBot> Bots(IAccountStore store, DemoServerOptions options)
     {
         var random = new Random(options.Seed);
         for (var i = 1; i <= options.Bots; i++)
         {
             var device = BotDevicePrefix + i;
-            var account = store.FindByDevice(device)
-                ?? store.Create(device, "Bot" + i, LoginToken.Hash(LoginToken.New()), options.StartChips);
+            var account = store.FindByDeviceAsync(device).AsTask().GetAwaiter().GetResult()
+                ?? store.CreateAsync(device, "Bot" + i, LoginToken.Hash(LoginToken.New()), options.StartChips).AsTask().GetAwaiter().GetResult();
             yield return new TableBot(account.Id, account.Nickname, account.Chips, new Random(random.Next()));
         }
     }
@@ -78,6 +81,7 @@ internal sealed class GameDispatcher : IDispatcher
     {
         if (session.UserData is Player player)
         {
+            player.Closed = true;
             _notLoggedIn.Remove(player);
             if (player.Account is { } account && _online.GetValueOrDefault(account.Id) == player)
             {
@@ -151,7 +155,12 @@ internal sealed class GameDispatcher : IDispatcher
             return;
         }
         // Its failed login is waiting out its delay, after which it closes: nothing more is answered.
-        if (player.Refused) return;
+        if (player.Refused || player.Closed) return;
+        if (player.Busy)
+        {
+            player.Waiting.Enqueue(() => OnRequest(session, data, cb));
+            return;
+        }
 
         if (RequestShape.Refusal(data) is { } refusal)
         {
@@ -171,9 +180,36 @@ internal sealed class GameDispatcher : IDispatcher
             return;
         }
 
+        var answered = Answer(player, request, cb);
+        if (answered.IsCompleted)
+        {
+            answered.GetAwaiter().GetResult();
+            return;
+        }
+        player.Busy = true;
+        _ = Resume(player, answered);
+    }
+
+    /// <summary>A request that waits for the store was answered: the connection's requests that came meanwhile are taken in turn.</summary>
+    private async Task Resume(Player player, Task answered)
+    {
         try
         {
-            Handle(player, request, cb);
+            await answered;
+        }
+        catch (Exception e)
+        {
+            _log.Error("Demo server: {0}: a request failed: {1}", player.Session.Name, e.ToString());
+        }
+        player.Busy = false;
+        while (!player.Busy && player.Waiting.TryDequeue(out var next)) next();
+    }
+
+    private async Task Answer(Player player, Request request, Action<Result> cb)
+    {
+        try
+        {
+            await Handle(player, request, cb);
         }
         catch (StorageUnavailableException e)
         {
@@ -182,13 +218,15 @@ internal sealed class GameDispatcher : IDispatcher
         }
     }
 
-    private void Handle(Player player, Request request, Action<Result> cb)
+    private Task Handle(Player player, Request request, Action<Result> cb)
     {
-        if (request.BodyCase == Request.BodyOneofCase.Login)
-        {
-            Login(player, request.Login, cb);
-            return;
-        }
+        if (request.BodyCase == Request.BodyOneofCase.Login) return Login(player, request.Login, cb);
+        Respond(player, request, cb);
+        return Task.CompletedTask;
+    }
+
+    private void Respond(Player player, Request request, Action<Result> cb)
+    {
         if (request.BodyCase == Request.BodyOneofCase.None)
         {
             cb(Replies.Fail(Error.UnknownRequest, "The request has no body this server knows."));
@@ -229,7 +267,8 @@ internal sealed class GameDispatcher : IDispatcher
         }
     }
 
-    private void Login(Player player, LoginRequest login, Action<Result> cb)
+    /// <summary>Logs the connection in; after each wait for the store, a connection that closed meanwhile is left alone.</summary>
+    private async Task Login(Player player, LoginRequest login, Action<Result> cb)
     {
         var deviceId = login.DeviceId;
         var nickname = login.Nickname.Trim();
@@ -249,7 +288,8 @@ internal sealed class GameDispatcher : IDispatcher
             return;
         }
 
-        var account = _store.FindByDevice(deviceId);
+        var account = await _accounts.FindByDeviceAsync(deviceId);
+        if (player.Closed) return;
         string? newToken = null;
         if (account is null)
         {
@@ -260,7 +300,8 @@ internal sealed class GameDispatcher : IDispatcher
                 return;
             }
             newToken = LoginToken.New();
-            account = _store.Create(deviceId, nickname, LoginToken.Hash(newToken), _options.StartChips);
+            account = await _accounts.CreateAsync(deviceId, nickname, LoginToken.Hash(newToken), _options.StartChips);
+            if (player.Closed) return;
             _log.Info("Demo server: {0} created player {1}", player.Session.Name, account.Id);
         }
         else
@@ -276,12 +317,13 @@ internal sealed class GameDispatcher : IDispatcher
             if (nickname.Length > 0) account = account with { Nickname = nickname };
             try
             {
-                _store.RecordLogin(account.Id, account.Nickname);
+                await _accounts.RecordLoginAsync(account.Id, account.Nickname);
             }
             catch (StorageUnavailableException)
             {
                 // Only the login's stamp and the nickname given with it are lost; the chips were read.
             }
+            if (player.Closed) return;
             _log.Info("Demo server: {0} logged in as player {1}", player.Session.Name, account.Id);
         }
 
@@ -290,7 +332,8 @@ internal sealed class GameDispatcher : IDispatcher
         {
             // Leaving its table settles the old connection's bullets: the chips are read again after.
             Replace(previous);
-            chips = _store.Find(account.Id)?.Chips ?? chips;
+            chips = (await _accounts.FindAsync(account.Id))?.Chips ?? chips;
+            if (player.Closed) return;
         }
         _online[account.Id] = player;
         _notLoggedIn.Remove(player);

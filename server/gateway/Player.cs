@@ -20,6 +20,13 @@ internal sealed class Player(Session session, IPAddress address, long openedAt)
     /// <summary>A refused login is waiting to be answered, and then the connection closes.</summary>
     public bool Refused { get; set; }
 
+    public bool Closed { get; set; }
+
+    /// <summary>A request is waiting for the store; the ones after it wait in <see cref="Waiting"/>.</summary>
+    public bool Busy { get; set; }
+
+    public Queue<Action> Waiting { get; } = new();
+
     public Account? Account { get; set; }
 
     /// <summary>The account's chips as last known away from a table (a table keeps them while the account sits there).</summary>

@@ -14,7 +14,7 @@ namespace Pivra.Server.Store;
 /// the first of a run of such failures is logged, and the first success after it.
 /// Safe to call from any thread (one connection, used under a lock).
 /// </summary>
-internal sealed class AccountStore : IDisposable, IChipStore
+internal sealed class AccountStore : IDisposable, IChipStore, IAccountStore
 {
     public const string FileName = "accounts.db";
 
@@ -198,6 +198,35 @@ internal sealed class AccountStore : IDisposable, IChipStore
             _payChips ??= Prepared("UPDATE accounts SET chips = chips + $amount WHERE id = $id RETURNING chips;");
             return Guarded(write: true, () => Move(_payChips, tableId, id, -reward))
                 ?? throw new InvalidOperationException($"There is no account {id} to pay.");
+        }
+    }
+
+    // The file answers at once: each call is done when it returns.
+    public ValueTask<Account?> FindByDeviceAsync(string deviceId) => Done(() => FindByDevice(deviceId));
+    public ValueTask<Account?> FindAsync(long id) => Done(() => Find(id));
+    public ValueTask<Account> CreateAsync(string deviceId, string nickname, byte[] tokenHash, long chips) => Done(() => Create(deviceId, nickname, tokenHash, chips));
+    public ValueTask RecordLoginAsync(long id, string nickname)
+    {
+        try
+        {
+            RecordLogin(id, nickname);
+            return ValueTask.CompletedTask;
+        }
+        catch (StorageUnavailableException e)
+        {
+            return ValueTask.FromException(e);
+        }
+    }
+
+    private static ValueTask<T> Done<T>(Func<T> call)
+    {
+        try
+        {
+            return new ValueTask<T>(call());
+        }
+        catch (StorageUnavailableException e)
+        {
+            return ValueTask.FromException<T>(e);
         }
     }
 
