@@ -8,7 +8,9 @@ using Pivra.Server.Store;
 namespace Pivra.Server.Gateway;
 
 /// <summary>
-/// The server's side of every connection: decodes requests, answers them and drives the tables.
+/// The server's side of every connection: decodes requests, logs in, keeps the rate limits and
+/// routes to the tables (who is connected: <see cref="PlayerDirectory"/>; who sits where:
+/// <see cref="TableDirectory"/>).
 /// All of it runs on the loop thread, one event at a time, so it needs no locks: what awaits a store
 /// goes on on the loop (its <see cref="LoopSynchronizationContext"/>), and a connection's next
 /// request waits until the one before it is answered.
@@ -27,8 +29,7 @@ internal sealed class GameDispatcher : IDispatcher
     private readonly ILog _log;
     private readonly Func<long> _clock;
     private readonly TableDirectory _tables;
-    private readonly Dictionary<long, Player> _online = new();
-    private readonly HashSet<Player> _notLoggedIn = new();
+    private readonly PlayerDirectory _players = new();
     private readonly RateLimiter<IPAddress> _loginFailures;
     private readonly RateLimiter<IPAddress> _newAccounts;
     private readonly RateLimiter<long> _tableMoves;
@@ -42,7 +43,7 @@ internal sealed class GameDispatcher : IDispatcher
         _loginFailures = new RateLimiter<IPAddress>(options.LoginFailureBurst, options.LoginFailuresPerMinute);
         _newAccounts = new RateLimiter<IPAddress>(options.AccountBurst, options.AccountsPerMinute);
         _tableMoves = new RateLimiter<long>(options.TableMoveBurst, options.TableMovesPerMinute);
-        _tables = new TableDirectory(chips, new SessionOutbox(_online), options.TableRules, clock, options.Seed, Bots(accounts, options));
+        _tables = new TableDirectory(chips, _players, options.TableRules, clock, options.Seed, Bots(accounts, options));
     }
 
     /// <summary>Told of each connection that logged in: it holds its slot for good (<see cref="Acceptor.Trust"/>).</summary>
@@ -72,7 +73,7 @@ internal sealed class GameDispatcher : IDispatcher
     {
         var player = new Player(session, RemoteAddress(session), _clock());
         session.UserData = player;
-        _notLoggedIn.Add(player);
+        _players.Opened(player);
         _log.Info("Demo server: {0} opened from {1}", session.Name, RemoteEndPoint(session));
         session.Push(new Push { Notice = new Notice { Kind = Notice.Types.Kind.Welcome, Text = WelcomeText } }.Bytes(), null);
     }
@@ -82,12 +83,8 @@ internal sealed class GameDispatcher : IDispatcher
         if (session.UserData is Player player)
         {
             player.Closed = true;
-            _notLoggedIn.Remove(player);
-            if (player.Account is { } account && _online.GetValueOrDefault(account.Id) == player)
-            {
-                _tables.Leave(account.Id);
-                _online.Remove(account.Id);
-            }
+            if (player.Account is { } account && _players.OnlineAs(account.Id) == player) _tables.Leave(account.Id);
+            _players.Forget(player);
         }
         _log.Info("Demo server: {0} closed by {1}", session.Name, reason.ToString());
     }
@@ -106,14 +103,14 @@ internal sealed class GameDispatcher : IDispatcher
     {
         var now = _clock();
         List<Player>? late = null;
-        foreach (var player in _notLoggedIn)
+        foreach (var player in _players.NotLoggedIn)
             if (_options.LoginTimeout > 0 && now - player.OpenedAt > _options.LoginTimeout)
                 (late ??= new List<Player>()).Add(player);
         if (late is not null)
         {
             foreach (var player in late)
             {
-                _notLoggedIn.Remove(player);
+                _players.Forget(player);
                 player.Session.Close(SessionCloseReason.ClosedByRemotePeer);
             }
             _log.Info("Demo server: closed {0} connections that did not log in within {1} ms", late.Count, _options.LoginTimeout);
@@ -134,7 +131,7 @@ internal sealed class GameDispatcher : IDispatcher
     {
         if (_options.IdleTimeout == 0) return;
         List<Player>? silent = null;
-        foreach (var player in _online.Values)
+        foreach (var player in _players.Online)
         {
             var session = player.Session;
             if (session.IsClosed) continue;
@@ -328,15 +325,14 @@ internal sealed class GameDispatcher : IDispatcher
         }
 
         var chips = account.Chips;
-        if (_online.TryGetValue(account.Id, out var previous) && previous != player)
+        if (_players.OnlineAs(account.Id) is { } previous && previous != player)
         {
             // Leaving its table settles the old connection's bullets: the chips are read again after.
             Replace(previous);
             chips = (await _accounts.FindAsync(account.Id))?.Chips ?? chips;
             if (player.Closed) return;
         }
-        _online[account.Id] = player;
-        _notLoggedIn.Remove(player);
+        _players.LoggedIn(player, account.Id);
         Trust(player.Session);
         player.Account = account;
         player.Chips = chips;
