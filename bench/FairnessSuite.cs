@@ -1,4 +1,5 @@
-using Pivra.Server;
+using Pivra.Server.Core;
+using Pivra.Server.Store;
 using Pivra.Server.Protocol;
 
 namespace Pivra.Bench;
@@ -49,7 +50,8 @@ public sealed class FairnessSuite : IBenchSuite
         using var store = AccountStore.InMemory();
         var now = 1000L;
         var game = GameCatalog.Games.Single(g => g.Id == 2);
-        var table = new FishTable(1, game, new Pivra.Server.TableRules { ReturnToPlayer = Stated, ShotsPerSecond = 50, ShotBurst = 50 }, () => now, new Random(seed), store);
+        var watcher = new Watcher();
+        var table = new FishTable(1, game, new Pivra.Server.Core.TableRules { ReturnToPlayer = Stated, ShotsPerSecond = 50, ShotBurst = 50 }, new TableClock(() => now, epoch: 0), new Random(seed), store, watcher);
         var bots = Enumerable.Range(0, 3).Select(i =>
         {
             var account = store.Create($"bot-{seed}-{i}", "", [1], 1_000_000_000);
@@ -57,8 +59,7 @@ public sealed class FairnessSuite : IBenchSuite
             table.Join(bot);
             return bot;
         }).ToList();
-        var watcher = new Watcher();
-        table.Join(watcher);
+        table.Join(0, "watcher", 0);
         var (before, take, _) = store.Totals();
 
         while (bots.Sum(b => b.Shots) < ShotsPerTable)
@@ -77,16 +78,12 @@ public sealed class FairnessSuite : IBenchSuite
     }
 
     /// <summary>A seat that only watches: it reads every verdict the table pushes.</summary>
-    private sealed class Watcher : ITableMember
+    private sealed class Watcher : ITableOutbox
     {
         private readonly Dictionary<long, long> _costs = new();
         public Books Books { get; private set; } = new(0, 0, 0, 0, 0, 0, 0, true);
-        public long Id => 0;
-        public string Nickname => "watcher";
-        public bool IsBot => false;
-        public long Chips { get; set; }
 
-        public void Deliver(byte[] bytes)
+        public void Deliver(long memberId, byte[] bytes)
         {
             var push = Push.Parser.ParseFrom(bytes);
             if (push.ShotFired is { } shot) _costs[shot.Bullet.Id] = shot.Bullet.Cost;

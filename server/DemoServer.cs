@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Net;
 using ioframework;
+using Pivra.Server.Core;
+using Pivra.Server.Gateway;
+using Pivra.Server.Store;
 
 namespace Pivra.Server;
 
@@ -37,8 +40,16 @@ public sealed class DemoServer : IDisposable
     private readonly Action _sweep;
     private readonly Action _step;
 
-    public DemoServer(DemoServerOptions? options = null)
+    private readonly Func<AccountStore, IAccountStore> _accounts;
+
+    public DemoServer(DemoServerOptions? options = null) : this(options, store => store)
     {
+    }
+
+    /// <param name="accounts">the account store the logins use, given the file's (a test may have the answers come later, on another thread).</param>
+    internal DemoServer(DemoServerOptions? options, Func<AccountStore, IAccountStore> accounts)
+    {
+        _accounts = accounts;
         _options = options ?? new DemoServerOptions();
         _sweep = Sweep;
         _step = () => _dispatcher?.Step();
@@ -91,7 +102,7 @@ public sealed class DemoServer : IDisposable
             var log = new ServerLog(_options.LogLevel, _options.LogRepeatLimit, _options.LogRepeatWindow, () => _clock.ElapsedMilliseconds);
             var store = new AccountStore(_options.DataFolder, log);
             var loop = new Loop();
-            var dispatcher = new GameDispatcher(store, _options, () => _clock.ElapsedMilliseconds, log);
+            var dispatcher = new GameDispatcher(_accounts(store), store, _options, () => _clock.ElapsedMilliseconds, log);
             var acceptor = new Acceptor(endPoint, dispatcher, loop, settings: new AcceptorSettings
             {
                 MaxSessions = ConnectionCap(log),
@@ -117,6 +128,7 @@ public sealed class DemoServer : IDisposable
             _loop = loop;
             loop.Enqueue(() =>
             {
+                SynchronizationContext.SetSynchronizationContext(new LoopSynchronizationContext(loop));
                 _sweeps.Invoke(_sweep, SweepPeriod, SweepPeriod);
                 var step = Math.Max(1, _options.TableStep);
                 _sweeps.Invoke(_step, step, step);

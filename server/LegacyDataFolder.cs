@@ -1,4 +1,5 @@
 using ioframework;
+using Pivra.Server.Store;
 
 namespace Pivra.Server;
 

@@ -28,6 +28,10 @@ public sealed partial class FishTableLog(string output)
     public IReadOnlyList<(int Fish, int Seat, long Reward, long Chips)> Catches() =>
         All(Caught()).Select(m => (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), long.Parse(m.Groups[3].Value), long.Parse(m.Groups[4].Value))).ToList();
 
+    /// <summary>Own bullets that touched no fish and were refunded, as "fish: refund R for shot ID chips C".</summary>
+    public IReadOnlyList<(long Refund, long Id, long Chips)> OwnRefunds() =>
+        All(OwnRefund()).Select(m => (long.Parse(m.Groups[1].Value), long.Parse(m.Groups[2].Value), long.Parse(m.Groups[3].Value))).ToList();
+
     /// <summary>The fish ids seen: those at the table on entry and every one that swam in, up to the first line holding <paramref name="until"/>.</summary>
     public ISet<int> FishSeen(string? until = null)
     {
@@ -76,6 +80,9 @@ public sealed partial class FishTableLog(string output)
 
     [GeneratedRegex(@"fish: caught fish (\d+) by seat (\d+) reward (\d+) chips (\d+)")]
     private static partial Regex Caught();
+
+    [GeneratedRegex(@"fish: refund (\d+) for shot (\d+) chips (\d+)")]
+    private static partial Regex OwnRefund();
 
     [GeneratedRegex(@"fish: fish (\d+) kind \d+")]
     private static partial Regex Spawned();

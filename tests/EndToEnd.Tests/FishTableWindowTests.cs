@@ -126,9 +126,9 @@ public sealed class FishTableWindowTests : IDisposable
         WaitForScreen("the hall again", s => s.Near(TileProbe.X, TileProbe.Y, TileColor));
         var log = new FishTableLog(Program.Output);
         Assert.Equal(FishTableLog.ChipsInDatabase(ServerData, log.Nickname()), log.HallChipsAfterPlay());
-        // the chips moved only by what the server said: the bets, and what catches paid
+        // the chips moved only by what the server said: the bets, what catches paid, and the bets of bullets that touched nothing refunded
         var paid = log.Catches().Where(c => c.Seat == entry.Seat).Sum(c => c.Reward);
-        Assert.Equal(entry.Chips - log.OwnShots().Sum(s => s.Cost) + paid, log.HallChipsAfterPlay());
+        Assert.Equal(entry.Chips - log.OwnShots().Sum(s => s.Cost) + paid + log.OwnRefunds().Sum(r => r.Refund), log.HallChipsAfterPlay());
     }
 
     [Fact]

@@ -95,6 +95,27 @@ public sealed class Peer : IDispatcher, IDisposable
         Assert.True(sent.Task.Wait(Timeout) && sent.Task.Result, "the push was not sent");
     }
 
+    /// <summary>Sends the requests one after another without waiting, and returns the answers in the order they came.</summary>
+    public List<(Request Request, Error Err, Reply Reply)> CallAll(params Request[] requests)
+    {
+        var answers = new List<(Request, Error, Reply)>();
+        var all = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        Loop.Ins.Enqueue(() =>
+        {
+            foreach (var request in requests)
+                _client.Session!.Request(request.ToByteArray(), r =>
+                {
+                    lock (answers)
+                    {
+                        answers.Add((request, (Error)r.Err, Reply.Parser.ParseFrom(r.Data ?? [])));
+                        if (answers.Count == requests.Length) all.TrySetResult();
+                    }
+                });
+        });
+        Assert.True(all.Task.Wait(Timeout), "not every request was answered");
+        lock (answers) return answers.ToList();
+    }
+
     public (Error Err, Reply Reply) Call(Request request)
     {
         var (err, data) = CallRaw(request.ToByteArray());

@@ -1,4 +1,0 @@
-namespace Pivra.Server;
-
-/// <summary>One row of the account table.</summary>
-internal sealed record Account(long Id, string DeviceId, string Nickname, byte[] TokenHash, long Chips);
