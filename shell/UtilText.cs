@@ -69,7 +69,12 @@ public static partial class Util
     private static partial Regex EscapedUnit();
 
     /// <summary>Every byte of the text in the named encoding as "%" and two upper-case hex digits,
-    /// letters and digits too.</summary>
+    /// letters and digits too: <c>UrlEncode("ab", "utf-8")</c> gives "%61%62".</summary>
+    /// <param name="str">The text to encode.</param>
+    /// <param name="mode">The name of the encoding its bytes are taken in, such as "utf-8" or "gb2312";
+    /// it has no default, an empty name is an error.</param>
+    /// <exception cref="ArgumentException"><paramref name="mode"/> is not the name of an encoding
+    /// ("'' is not a supported encoding name" for "").</exception>
     public static string UrlEncode(string str, string mode)
     {
         var bytes = EncodingNamed(mode).GetBytes(str);

@@ -3,39 +3,44 @@
 
 GameShell = GameShell or {}
 
+--- Switches and names that steer resource handling and script loading.
 ---@class GameShell.AppConst
----@field AssetsConfig string # static
----@field ClientLuaRoot string # static
----@field DebugMode boolean # static
----@field ExtName string # static
+---@field AssetsConfig string # static; Base name of the bundle list files.
+---@field ClientLuaRoot string # static; Folder of the hall's scripts in folder mode.
+---@field DebugMode boolean # static; Release the packaged resources at every start, whatever the stored build stamps say.
+---@field ExtName string # static; File extension of every asset-bundle file.
 ---@field FrameworkRoot string # static
 ---@field GameFrameRate integer # static
----@field GamePath string # static
----@field LuaBundleMode boolean # static
----@field UseResourcesLoad boolean # static
+---@field GamePath string # static; Folder of the current game module in folder mode; its "/Script" subfolder holds the module's scripts.
+---@field LuaBundleMode boolean # static; Scripts come from registered script bundles (true) or from script folders (false).
+---@field UseResourcesLoad boolean # static; Development switch: skip release and extraction and start the scripts at once.
 GameShell.AppConst = {}
 
 ---@return GameShell.AppConst
 function GameShell.AppConst.New() end
 
+--- Points `GamePath` at the current `moduleName` again.
 function GameShell.AppConst.Reset() end
 
+--- Start-up: compares the build stamps in the data folder with the running build, releases the packaged files into the data folder when they differ, loads the hall's bundles, writes the stamps and starts the Lua host. Every long step is a routine on the entry component, so the window keeps drawing while it runs.
 ---@class GameShell.GameManager
----@field EnteredModule string # static, read-only
----@field Inst GameShell.GameManager # static
+---@field EnteredModule string # static, read-only; The module the scripts are in: the last one loaded ("ok" answered) until its bundles are unloaded, or none. A reload of the scripts under --scripts enters it again.
+---@field Inst GameShell.GameManager # static; The one instance, created (and the stamps compared) on first use.
 ---@field ModuleLoaded string # static, read-only
 ---@field ModuleMissing string # static, read-only
----@field NeedsRelease boolean # read-only
----@field Progress userdata # static, read-only, GameShell.StartupProgress
+---@field NeedsRelease boolean # read-only; Whether this process releases the packaged files.
+---@field Progress userdata # static, read-only, GameShell.StartupProgress; What start-up is doing, for the start-up screen.
 GameShell.GameManager = {}
 
 ---@return GameShell.GameManager
 function GameShell.GameManager.New() end
 
+--- No release only when both stamp files exist and both match; a stale stamp file is deleted.
 function GameShell.GameManager:CheckBuildTime() end
 
 function GameShell.GameManager:CheckReleaseResource() end
 
+--- Loads one file of the data folder: a text file's whole text goes to the list being extracted; a ".abdata" or ".mp4" name is loaded as a bundle (from its name-stamped payload when `isEncrypted`) and registered as a hall bundle. Costs at least one frame.
 ---@param writePath string
 ---@param name string
 ---@param isFiles boolean
@@ -43,35 +48,44 @@ function GameShell.GameManager:CheckReleaseResource() end
 ---@return userdata # System.Collections.IEnumerator
 function GameShell.GameManager:HallExtractFile(writePath, name, isFiles, isEncrypted) end
 
+--- True for a list entry that names a file in its list's own folder. An entry with a folder separator, a parent reference or a rooted path would reach outside that folder.
 ---@param name string
 ---@return boolean
 function GameShell.GameManager.IsPlainFileName(name) end
 
+--- Parses a bundle list: one "name=value" per line. A line that does not split at '=' into exactly two parts is skipped. The name is kept as it is; the value is the trimmed part after '=', or its first field when it holds exactly two comma-separated fields. A name given twice keeps its first place and takes the later value.
 ---@param content string
 ---@return userdata # System.Collections.Generic.OrderedDictionary<System.String, System.String>
 function GameShell.GameManager.LoadFilesMap(content) end
 
+--- Enters module `gameName`: unloads the previous module's bundles, then loads the module's list and bundles from the data folder in a routine on the entry component, and answers `callback` with "ok", or "nofile" when the module's list is not there. The routine's first step runs now, so a missing or empty list answers before this returns.
 ---@param gameName string
 ---@param callback fun(obj: string)
 function GameShell.GameManager.LoadGameModule(gameName, callback) end
 
+--- Loads one bundle of a module's data folder and registers it as a module bundle; a module script bundle replaces the module scripts registered before. Names other than ".abdata" are skipped at once.
 ---@param gameName string
 ---@param fileName string
 ---@param isEncrypted boolean
 ---@return userdata # System.Collections.IEnumerator
 function GameShell.GameManager.ModuleExtractFile(gameName, fileName, isEncrypted) end
 
+--- Loads every hall bundle of the data folder's hall list, then writes the stamps and starts the Lua host — also when there is no list or a bundle fails.
 ---@return userdata # System.Collections.IEnumerator
 function GameShell.GameManager:OnExtractResource() end
 
+--- Writes the stamps, then starts the Lua host.
 function GameShell.GameManager:OnExtractResourceFinish() end
 
+--- Copies the channel file, the hall list and its bundles, then each in-package module's list and bundles into the data folder, then runs the extraction.
 ---@return userdata # System.Collections.IEnumerator
 function GameShell.GameManager:OnReleaseResource() end
 
+--- Where the packaged files are read from: a "file://" URL except on Android, where the packaged-files path is itself the URL.
 ---@return string
 function GameShell.GameManager.PackageSource() end
 
+--- Copies one packaged file into `writePath`: as text when `isFiles`, else as raw bytes, and then only ".abdata" names. A packaged file that cannot be read leaves any earlier copy as it was. Costs at least one frame.
 ---@param localPath string
 ---@param writePath string
 ---@param name string
@@ -79,30 +93,37 @@ function GameShell.GameManager.PackageSource() end
 ---@return userdata # System.Collections.IEnumerator
 function GameShell.GameManager:ReleaseFile(localPath, writePath, name, isFiles) end
 
+--- Unloads every hall bundle and loads the data folder's hall list again, then calls `completeCallback`. Without a hall list nothing is unloaded and nothing called.
 ---@param completeCallback fun()
 function GameShell.GameManager:ReloadHallAssetBundles(completeCallback) end
 
+--- Loads the named hall bundles (names without ".abdata") again, then calls `callback`. Unloading them first is the caller's part.
 ---@param assetNameList userdata # System.String[]
 ---@param callback fun()
 function GameShell.GameManager:ReloadSomeHallAssetBundles(assetNameList, callback) end
 
+--- Starts a routine on the entry component.
 ---@param routine userdata # System.Collections.IEnumerator
 ---@return PivraEngine.Coroutine
 function GameShell.GameManager.RunCoroutine(routine) end
 
+--- Shows the error screen for module `gameName`, whose entry script failed with `error` (its traceback): the player goes back to the hall with Escape, which leaves the module (`UnloadGameAssetBundles`) and so takes the screen away.
 ---@param gameName string
 ---@param error string
 function GameShell.GameManager.ShowModuleError(gameName, error) end
 
 function GameShell.GameManager.Start() end
 
+--- Leaves the module: unloads its bundles and takes away the screen of its failed start, if shown.
 function GameShell.GameManager.UnloadGameAssetBundles() end
 
 ---@param assetNameList userdata # System.String[]
 function GameShell.GameManager:UnloadSomeHallAssetBundles(assetNameList) end
 
+--- Writes the stamp files that do not exist; existing ones are left alone.
 function GameShell.GameManager:WriteResourceBuildTime() end
 
+--- Every asset bundle the shell has loaded, hall bundles apart from the current game module's, and the assets handed out of them. Script bundles never stay here: they go to the Lua loader. A cache key is the bundle name followed by the asset name, both exactly as the caller gave them; the cache an asset goes to follows its bundle name, compared as given.
 ---@class GameShell.ResourceManager
 ---@field CommonAssets userdata # static, read-only, System.Collections.Generic.Dictionary<System.String, PivraEngine.Object>
 ---@field CommonBundles userdata # static, read-only, System.Collections.Generic.Dictionary<System.String, PivraEngine.AssetBundle>
@@ -115,16 +136,19 @@ GameShell.ResourceManager = {}
 ---@return GameShell.ResourceManager
 function GameShell.ResourceManager.New() end
 
+--- Registers a loaded bundle under its name without ".abdata". A name ending in "lua" marks a script bundle, which the Lua loader copies the scripts out of and unloads.
 ---@param name string
 ---@param bundle PivraEngine.AssetBundle
 ---@param isGameModule boolean
 function GameShell.ResourceManager.AddBundle(name, bundle, isGameModule) end
 
+--- Stores an asset in its bundle's cache; the first object stored under a key stays.
 ---@param bundleName string
 ---@param assetName string
 ---@param obj PivraEngine.Object
 function GameShell.ResourceManager.AddObjToAssets(bundleName, assetName, obj) end
 
+--- The name an asset is looked up by inside a bundle: the file name without folders and without anything from its first '.', lower case.
 ---@param assetName string
 ---@return string
 function GameShell.ResourceManager.GetAssetName(assetName) end
@@ -139,6 +163,7 @@ function GameShell.ResourceManager.LoadAsset(bundleName, assetName) end
 ---@param callback fun(obj: PivraEngine.Object)
 function GameShell.ResourceManager.LoadAssetAsync(bundleName, assetName, callback) end
 
+--- A registered bundle by name, any case; hall bundles first.
 ---@param bundleName string
 ---@return PivraEngine.AssetBundle
 function GameShell.ResourceManager.LoadAssetBundle(bundleName) end
@@ -148,6 +173,7 @@ function GameShell.ResourceManager.LoadAssetBundle(bundleName) end
 ---@return PivraEngine.Sprite
 function GameShell.ResourceManager.LoadAssetSprite(bundleName, assetName) end
 
+--- Loads every name in order (none in the place of a missing one), then calls `callback` once with the array.
 ---@param bundleName string
 ---@param assetNameList userdata # System.String[]
 ---@param callback fun(obj: userdata)
@@ -158,6 +184,7 @@ function GameShell.ResourceManager.LoadAssets(bundleName, assetNameList, callbac
 ---@param callback fun(obj: userdata)
 function GameShell.ResourceManager.LoadAssetsAsync(bundleName, assetNameList, callback) end
 
+--- Creates an instance of a scene-object template, named `nodeName` (or the template's name as asked for), on the layer named `layerName` if one is given, under `parent` keeping its local placement. Returns its transform.
 ---@param bundleName string
 ---@param prefabName string
 ---@param parent? PivraEngine.Transform
@@ -179,20 +206,24 @@ function GameShell.ResourceManager.UnloadGameAssetBundles() end
 
 function GameShell.ResourceManager.UnloadHallAssetBundles() end
 
+--- Unloads the named hall bundles (with or without ".abdata") and drops the whole hall cache, so assets of the hall bundles that stay load again on their next request.
 ---@param assetNameList userdata # System.String[]
 function GameShell.ResourceManager.UnloadSomeHallAssetBundles(assetNameList) end
 
+--- Lets scripts replace the current scene by name, at once or in the background, and hear back once the new scene is in place. The entry object survives the change, so the routines carrying it go on. The callback always runs in a later frame than the call, never during it.
 ---@class GameShell.SceneManager
 GameShell.SceneManager = {}
 
 ---@return GameShell.SceneManager
 function GameShell.SceneManager.New() end
 
+--- Replaces every loaded scene by `sceneName`, then calls `callback` (may be none) one frame after the new scene is there.
 ---@param sceneName string
 ---@param isAsync boolean
 ---@param callback fun()
 function GameShell.SceneManager.ChangeScene(sceneName, isAsync, callback) end
 
+--- Loads the scene in the background, waits for it, then runs `OnChangeScene`.
 ---@param sceneName string
 ---@param callback fun()
 ---@return userdata # System.Collections.IEnumerator
@@ -201,22 +232,25 @@ function GameShell.SceneManager.ChangeSceneAsync(sceneName, callback) end
 ---@return string
 function GameShell.SceneManager.GetCurSceneName() end
 
+--- Waits one frame, then calls `callback` if it is set.
 ---@param callback fun()
 ---@return userdata # System.Collections.IEnumerator
 function GameShell.SceneManager.OnChangeScene(callback) end
 
+--- Background music and sound effects by clip name, all from the "sound" bundle (or the current module's prefixed one). Its sources hang under the entry object, so they survive scene changes: "musicAudio" loops the music, "effectAudio" plays overlapping one-shots, and extended sources are made for effects that scripts drive themselves.
 ---@class GameShell.SoundManager
----@field BackMusicVolume number # static, read-only
----@field EffectSource PivraEngine.AudioSource # static, read-only
----@field MusicSource PivraEngine.AudioSource # static, read-only
+---@field BackMusicVolume number # static, read-only; The music volume, 0 to 1.
+---@field EffectSource PivraEngine.AudioSource # static, read-only; The one-shot source, once made.
+---@field MusicSource PivraEngine.AudioSource # static, read-only; The music source, once made.
 ---@field SoundBundle string # static, read-only
----@field SoundVolume number # static, read-only
+---@field SoundVolume number # static, read-only; The effect volume last set.
 ---@field effectParent PivraEngine.GameObject # static
 GameShell.SoundManager = {}
 
 ---@return GameShell.SoundManager
 function GameShell.SoundManager.New() end
 
+--- Makes what is missing: the two sources under the entry object and the list of extended sources. False (logged) while there is no entry object to hang them on.
 ---@return boolean
 function GameShell.SoundManager.Inst() end
 
@@ -224,15 +258,18 @@ function GameShell.SoundManager.Inst() end
 ---@return PivraEngine.AudioClip
 function GameShell.SoundManager.LoadAudioClip(name) end
 
+--- Loops clip `name` as the music at the music volume (`canPlay` true), or stops the music and lets its clip go.
 ---@param name string
 ---@param canPlay boolean
 function GameShell.SoundManager.PlayBacksound(name, canPlay) end
 
+--- A new source for clip `name` at volume `volumn`, not playing yet; the caller plays and stops it. None when the clip is not found.
 ---@param name string
 ---@param volumn number
 ---@return PivraEngine.AudioSource
 function GameShell.SoundManager.PlayExtendSound(name, volumn) end
 
+--- Plays clip `name` once over whatever sounds, at the effect source's volume times `volumn`.
 ---@param name string
 ---@param volumn number
 function GameShell.SoundManager.PlaySound(name, volumn) end
@@ -243,35 +280,41 @@ function GameShell.SoundManager.SetBackMusicVolume(value) end
 ---@param value number
 function GameShell.SoundManager.SetSoundVolume(value) end
 
+--- Destroys a source made by `PlayExtendSound`; any other source is left alone.
 ---@param audio PivraEngine.AudioSource
 function GameShell.SoundManager.StopExtendSound(audio) end
 
+--- The shell's static helpers for C# and scripts, one class in partial files beside what each part serves: the data folders start-up releases into (here), logging, configuration, script calls and protected files (in the shell's root folder).
 ---@class GameShell.Util
----@field DefaultWebRequestTimeout userdata # static, read-only, System.TimeSpan
----@field GB2312 userdata # static, read-only, System.Text.Encoding
----@field IsWifi boolean # static, read-only
----@field NetAvailable boolean # static, read-only
+---@field DefaultWebRequestTimeout userdata # static, read-only, System.TimeSpan; The default time a request waits for its answer (the platform's 100 seconds).
+---@field GB2312 userdata # static, read-only, System.Text.Encoding; The GB2312 code page (registered with the runtime on first use).
+---@field IsWifi boolean # static, read-only; True when the network is reachable through a local-area (Wi-Fi or cable) link.
+---@field NetAvailable boolean # static, read-only; True unless the engine reports the network as not reachable.
 ---@field NullResponseStream string # static, read-only
----@field dataPath string # static
----@field hasLog boolean # static
----@field logPath string # static
----@field userPath string # static
----@field webRequestTimeout userdata # static, System.TimeSpan
----@field wwwPath string # static
+---@field dataPath string # static; Writable folder that receives the released hall files; modules go to dataPath + name + "/".
+---@field hasLog boolean # static; The shell's log switch: off, none of the shell's log lines are written.
+---@field logPath string # static; The shell's own log file.
+---@field userPath string # static; Per-user files (pictures a layout component loads by name).
+---@field webRequestTimeout userdata # static, System.TimeSpan; How long a request waits for its answer before onError hears it timed out.
+---@field wwwPath string # static; The read-only packaged files.
 GameShell.Util = {}
 
 ---@param input string
 ---@return string
 function GameShell.Util.Base64(input) end
 
+--- Exactly the bytes of such a value.
 ---@param data string
 ---@return string
 function GameShell.Util.BufferToBytes(data) end
 
+--- The bytes as the value scripts receive as a byte string.
 ---@param buf string
 ---@return string
 function GameShell.Util.BytesToBuffer(buf) end
 
+--- The scripts' forms: no arguments, or the arguments as a list (the binding passes no variable argument lists).
+--- With (module, func, args): Calls the script function module.func with the arguments; none, and nothing called, when the host or the function does not exist.
 ---@overload fun(module: string, func: string, args: table): userdata
 ---@overload fun(module: string, func: string, args: userdata): userdata
 ---@param module string
@@ -279,24 +322,30 @@ function GameShell.Util.BytesToBuffer(buf) end
 ---@return userdata # System.Object[]
 function GameShell.Util.CallMethod(module, func) end
 
+--- Makes sure the build configuration is initialised.
 ---@return boolean
 function GameShell.Util.CheckEnvironment() end
 
 ---@return integer
 function GameShell.Util.CheckRuntimeFile() end
 
+--- Destroys the scene object of every child of `go`, last child first: at once when `flag`, at the end of the frame otherwise.
 ---@param go PivraEngine.Transform
 ---@param flag boolean
 function GameShell.Util.ClearChild(go, flag) end
 
+--- Deletes the folder and creates it again, empty.
 ---@param path string
 function GameShell.Util.ClearDirectory(path) end
 
+--- Collects the managed heap and the Lua VM, then lets the engine release unused assets.
 function GameShell.Util.ClearMemory() end
 
+--- Creates the folder that holds `path` (the part before the last "/") with its missing parents; a path without "/" has nothing to create.
 ---@param path string
 function GameShell.Util.CreateDirectory(path) end
 
+--- Each "\u" with four hex digits back to its character. A "\u" followed by four letters or digits that are not all hex (a path such as "C:\users") stays as it is.
 ---@param value string
 ---@return string
 function GameShell.Util.DecodeEncodedNonAsciiCharacters(value) end
@@ -307,20 +356,24 @@ function GameShell.Util.DeleteDirectory(path) end
 ---@param path string
 function GameShell.Util.DeleteFile(path) end
 
+--- Deletes the folder's files whose full path ends with `endStr`.
 ---@param dirPath string
 ---@param endStr string
 ---@param recursion boolean
 function GameShell.Util.DeleteFilesEndsWith(dirPath, endStr, recursion) end
 
+--- Deletes the folder's files whose names match `pattern` ('*' and '?'), in every subfolder too with `recursion`.
 ---@param dirPath string
 ---@param pattern string
 ---@param recursion boolean
 function GameShell.Util.DeleteSomeKindFiles(dirPath, pattern, recursion) end
 
+--- Every UTF-16 unit above 127 as "\u" and four lower-case hex digits.
 ---@param value string
 ---@return string
 function GameShell.Util.EncodeNonAsciiCharacters(value) end
 
+--- As a 32-bit float rounded to two decimals (ties to even).
 ---@param o any
 ---@return number
 function GameShell.Util.Float(o) end
@@ -329,37 +382,46 @@ function GameShell.Util.Float(o) end
 ---@return string
 function GameShell.Util.FromUTF8Bytes(input) end
 
+--- The lines of every block headed "[`sections`]" in an INI-like text, each trimmed and followed by a line feed, blank lines left out; "" when there is none. A line with both '[' and ']' inside a block starts another section.
 ---@param fileStrs string
 ---@param sections string
 ---@return string
 function GameShell.Util.GetAllSectionsItems(fileStrs, sections) end
 
+--- The paths of the folder's files matching `format`, of all its subfolders too with `allDir`.
 ---@param dirPath string
 ---@param format string
 ---@param allDir boolean
 ---@return userdata # System.String[]
 function GameShell.Util.GetDirFiles(dirPath, format, allDir) end
 
+--- The stored string, or "" when the key is missing.
 ---@param key string
 ---@return string
 function GameShell.Util.GetFromPrefs(key) end
 
+--- The first address of this machine's host name as text, or "".
 ---@return string
 function GameShell.Util.GetIPAddress() end
 
+--- The hardware address (hex digits, no separators) of the first network interface that has one, or of "en0" when that comes first; "" when none has. Each interface's name goes to the engine log on the way. An address of all zeros (the loopback's) counts as none.
 ---@return string
 function GameShell.Util.GetMacAddress() end
 
+--- The platform's name by the engine's platform number; "UNKNOWN" for any number not listed.
 ---@return string
 function GameShell.Util.GetPlatform() end
 
+--- Milliseconds since 1970-01-01 00:00 UTC, the fraction cut off.
 ---@return integer
 function GameShell.Util.GetTime() end
 
----@param time string
----@return string
+--- A duration as "{days}天{hours}小时": any part of an hour counts as a whole hour, and 24 hours make a day, so "86399" gives "1天0小时" and "3601" gives "0天2小时".
+---@param time string # Seconds, as a decimal integer in a string ("90000").
+---@return string # The days and the hours under a day; "" when `time` is not an integer.
 function GameShell.Util.GetTimeFormat(time) end
 
+--- Time since 1970-01-01 00:00 UTC rounded to the nearest whole unit (ties to even): seconds when `bflag`, milliseconds otherwise.
 ---@param bflag boolean
 ---@return integer
 function GameShell.Util.GetTimeStamp(bflag) end
@@ -368,16 +430,19 @@ function GameShell.Util.GetTimeStamp(bflag) end
 ---@return boolean
 function GameShell.Util.HasFile(path) end
 
+--- Requests `url` and waits for the whole answer on the calling thread, then calls onResponse or onError on it. A malformed URL fails at once.
 ---@param url string
 ---@param onResponse fun(obj: string)
 ---@param onError fun(obj: string)
 function GameShell.Util.HttpWebRequest(url, onResponse, onError) end
 
+--- The same without waiting: the request runs off the main thread and onResponse or onError runs on the main thread at the start of a later frame. A malformed URL fails at once.
 ---@param url string
 ---@param onResponse fun(obj: string)
 ---@param onError fun(obj: string)
 function GameShell.Util.HttpWebRequestAsync(url, onResponse, onError) end
 
+--- A number rounded to the nearest integer (ties to even) or a numeric text parsed.
 ---@param o any
 ---@return integer
 function GameShell.Util.Int(o) end
@@ -386,6 +451,7 @@ function GameShell.Util.Int(o) end
 ---@return boolean
 function GameShell.Util.IsNullOrEmpty(str) end
 
+--- The text of an XXTEA-protected file, "" when it is missing or unreadable.
 ---@param path string
 ---@return string
 function GameShell.Util.LoadFileByXXTea(path) end
@@ -396,6 +462,7 @@ function GameShell.Util.Log(str) end
 ---@param str string
 function GameShell.Util.LogError(str) end
 
+--- Logs the full text (type, message, stack trace) of the inner failure, or of the failure itself.
 ---@param e userdata # System.Exception
 function GameShell.Util.LogException(e) end
 
@@ -414,10 +481,12 @@ function GameShell.Util.Md5(input) end
 ---@return string
 function GameShell.Util.Md5_GB(input) end
 
+--- A chip count as short display text, chosen by the length of its decimal text (the minus sign counts): up to 8 characters grouped by thousands, then millions ("M"), billions ("B") and trillions ("T") with two decimals, and "99999.99T" (with its sign) beyond 17 characters.
 ---@param value integer
 ---@return string
 function GameShell.Util.MergeChip(value) end
 
+--- The scripts' form: the address as text.
 ---@param host string
 ---@return string
 function GameShell.Util.ParseIpFromHost(host) end
@@ -432,32 +501,40 @@ function GameShell.Util.RSADecrypt(privatekey, content) end
 ---@return string
 function GameShell.Util.RSAEncrypt(publickey, content) end
 
----@param min integer
----@param max integer
+--- A random integer from the shared generator, at least `min` and below `max`: the upper bound is exclusive, so `Random(1, 3)` gives 1 or 2, never 3.
+--- Error (ArgumentOutOfRangeException): `max` is less than `min`.
+---@param min integer # The smallest result (inclusive).
+---@param max integer # One above the largest result (exclusive); equal to `min` gives `min`.
 ---@return integer
 function GameShell.Util.Random(min, max) end
 
+--- A random float with min ≤ result ≤ max: unlike `Random`, both bounds can come out.
 ---@param min number
 ---@param max number
 ---@return number
 function GameShell.Util.RandomF(min, max) end
 
+--- The whole content, none when there is no file.
 ---@param path string
 ---@return string
 function GameShell.Util.ReadBytes(path) end
 
+--- The whole text (UTF-8, a byte-order mark honoured), "" when there is no file.
 ---@param path string
 ---@return string
 function GameShell.Util.ReadFile(path) end
 
+--- Deletes the file when it exists; on a Windows desktop it is moved aside to path + ".del" first, so a file still open elsewhere frees its name at once.
 ---@param path string
 function GameShell.Util.RemoveFile(path) end
 
+--- Moves `path` to `newpath`, replacing it, when the file exists. True in every case.
 ---@param path string
 ---@param newpath string
 ---@return boolean
 function GameShell.Util.RenameFile(path, newpath) end
 
+--- Writes `content` as an XXTEA-protected file.
 ---@param path string
 ---@param content string
 function GameShell.Util.SaveFileByXXTea(path, content) end
@@ -466,6 +543,7 @@ function GameShell.Util.SaveFileByXXTea(path, content) end
 ---@param data string
 function GameShell.Util.SaveToPrefs(key, data) end
 
+--- Tints the skeletal animation on `obj` (8-bit channels, 255 is full).
 ---@param obj PivraEngine.GameObject
 ---@param color PivraEngine.Color32
 function GameShell.Util.SetSkeletonColor(obj, color) end
@@ -474,6 +552,7 @@ function GameShell.Util.SetSkeletonColor(obj, color) end
 ---@return integer
 function GameShell.Util.Stamp(tickCount) end
 
+--- The text in the GB2312 code page.
 ---@param str string
 ---@return string
 function GameShell.Util.StrEncode(str) end
@@ -486,19 +565,24 @@ function GameShell.Util.String(o) end
 ---@return string
 function GameShell.Util.ToUTF8Bytes(input) end
 
+--- True when `obj` is none or its engine object has been destroyed.
 ---@param obj PivraEngine.Object
 ---@return boolean
 function GameShell.Util.UObjectDestroyed(obj) end
 
 function GameShell.Util.UnloadUnusedAssets() end
 
----@param str string
----@param mode string
+--- Every byte of the text in the named encoding as "%" and two upper-case hex digits, letters and digits too: `UrlEncode("ab", "utf-8")` gives "%61%62".
+--- Error (ArgumentException): `mode` is not the name of an encoding ("'' is not a supported encoding name" for "").
+---@param str string # The text to encode.
+---@param mode string # The name of the encoding its bytes are taken in, such as "utf-8" or "gb2312"; it has no default, an empty name is an error.
 ---@return string
 function GameShell.Util.UrlEncode(str, mode) end
 
 function GameShell.Util.Vibrate() end
 
+--- The same for a script's list of lines (a table indexed from 1).
+--- With (path, lines): Replaces the file with the lines, each followed by a line feed, as UTF-8.
 ---@overload fun(path: string, lines: userdata)
 ---@param path string
 ---@param lines table
@@ -508,6 +592,7 @@ function GameShell.Util.WriteAllLines(path, lines) end
 ---@param content string
 function GameShell.Util.WriteBytes(path, content) end
 
+--- Replaces the file with the text as UTF-8 without byte-order mark, creating its folder.
 ---@param path string
 ---@param content string
 function GameShell.Util.WriteFile(path, content) end

@@ -4,6 +4,7 @@
 PivraEngine = PivraEngine or {}
 PivraEngine.EventSystems = PivraEngine.EventSystems or {}
 
+--- What every event carries: whether a handler used it up.
 ---@class PivraEngine.EventSystems.BaseEventData
 ---@field eventSystem PivraEngine.EventSystems.EventSystem # read-only
 ---@field selectedObject PivraEngine.GameObject
@@ -18,6 +19,7 @@ function PivraEngine.EventSystems.BaseEventData:Reset() end
 
 function PivraEngine.EventSystems.BaseEventData:Use() end
 
+--- Turns the frame's pointer input into pointer events, in its Update: the mouse (pointer id -1) and each touch. Under the pointer it finds the top hit (`RaycastAll`), sends exit and enter along the hierarchy, down to the nearest handler up the hierarchy, begin-drag once the pointer moved `pixelDragThreshold` pixels from the press, drag on each move, and on release up, click (when released over the object that took the press), drop and end-drag. It also holds the selected object.
 ---@class PivraEngine.EventSystems.EventSystem : PivraEngine.MonoBehaviour
 ---@field MouseLeftId integer # static, read-only
 ---@field current PivraEngine.EventSystems.EventSystem # static
@@ -29,10 +31,12 @@ PivraEngine.EventSystems.EventSystem = {}
 ---@return PivraEngine.EventSystems.EventSystem
 function PivraEngine.EventSystems.EventSystem.New() end
 
+--- Whether the mouse (or the pointer with that id) is over something that takes pointer events.
 ---@param pointerId? integer
 ---@return boolean
 function PivraEngine.EventSystems.EventSystem:IsPointerOverGameObject(pointerId) end
 
+--- Everything under the event's position, nearest first.
 ---@param eventData PivraEngine.EventSystems.PointerEventData
 ---@param raycastResults userdata # System.Collections.Generic.List<PivraEngine.EventSystems.RaycastResult>
 function PivraEngine.EventSystems.EventSystem:RaycastAll(eventData, raycastResults) end
@@ -41,6 +45,7 @@ function PivraEngine.EventSystems.EventSystem:RaycastAll(eventData, raycastResul
 ---@param selected PivraEngine.GameObject
 function PivraEngine.EventSystems.EventSystem:SetSelectedGameObject(selected) end
 
+--- Lets a canvas's graphics be hit by pointers (every canvas is, unless this component is there and off).
 ---@class PivraEngine.EventSystems.GraphicRaycaster : PivraEngine.MonoBehaviour
 ---@field ignoreReversedGraphics boolean
 PivraEngine.EventSystems.GraphicRaycaster = {}
@@ -48,6 +53,7 @@ PivraEngine.EventSystems.GraphicRaycaster = {}
 ---@return PivraEngine.EventSystems.GraphicRaycaster
 function PivraEngine.EventSystems.GraphicRaycaster.New() end
 
+--- Lets pointers hit 2D colliders seen through the camera it sits on.
 ---@class PivraEngine.EventSystems.Physics2DRaycaster : PivraEngine.MonoBehaviour
 ---@field eventMask integer
 PivraEngine.EventSystems.Physics2DRaycaster = {}
@@ -55,6 +61,7 @@ PivraEngine.EventSystems.Physics2DRaycaster = {}
 ---@return PivraEngine.EventSystems.Physics2DRaycaster
 function PivraEngine.EventSystems.Physics2DRaycaster.New() end
 
+--- A pointer's event record: where it is and was pressed, what it entered, pressed and drags.
 ---@class PivraEngine.EventSystems.PointerEventData : PivraEngine.EventSystems.BaseEventData
 ---@field button integer
 ---@field clickCount integer
@@ -62,17 +69,17 @@ function PivraEngine.EventSystems.Physics2DRaycaster.New() end
 ---@field delta PivraEngine.Vector2
 ---@field dragging boolean
 ---@field eligibleForClick boolean
----@field enterEventCamera PivraEngine.Camera # read-only
+---@field enterEventCamera PivraEngine.Camera # read-only; The camera of the object under the pointer (none over an overlay canvas).
 ---@field hovered userdata # read-only, System.Collections.Generic.List<PivraEngine.GameObject>
 ---@field lastPress PivraEngine.GameObject # read-only
 ---@field pointerCurrentRaycast PivraEngine.EventSystems.RaycastResult
 ---@field pointerDrag PivraEngine.GameObject
 ---@field pointerEnter PivraEngine.GameObject
----@field pointerId integer
+---@field pointerId integer # -1 for the left mouse button, the finger id for touches.
 ---@field pointerPress PivraEngine.GameObject
 ---@field pointerPressRaycast PivraEngine.EventSystems.RaycastResult
 ---@field position PivraEngine.Vector2
----@field pressEventCamera PivraEngine.Camera # read-only
+---@field pressEventCamera PivraEngine.Camera # read-only; The camera of the object the press began on.
 ---@field pressPosition PivraEngine.Vector2
 ---@field rawPointerPress PivraEngine.GameObject
 ---@field scrollDelta PivraEngine.Vector2
@@ -92,6 +99,7 @@ function PivraEngine.EventSystems.PointerEventData:IsScrolling() end
 ---@return string
 function PivraEngine.EventSystems.PointerEventData:ToString() end
 
+--- One hit of a pointer raycast: the object, the camera it was seen through (none for an overlay canvas) and where.
 ---@class PivraEngine.EventSystems.RaycastResult
 ---@field depth integer
 ---@field distance number

@@ -3,6 +3,7 @@
 
 PivraLua = PivraLua or {}
 
+--- A byte array with its length. Scripts see it as a Lua string of exactly those bytes (zeros included), and a Lua string passed where a buffer is expected arrives as one.
 ---@class PivraLua.LuaByteBuffer
 ---@field Buffer string # read-only
 ---@field Length integer # read-only
@@ -16,5 +17,6 @@ function PivraLua.LuaByteBuffer.New(buffer) end
 ---@return string
 function PivraLua.LuaByteBuffer.Empty() end
 
+--- Exactly the bytes of the buffer, as a new array.
 ---@return string
 function PivraLua.LuaByteBuffer:ToArray() end
