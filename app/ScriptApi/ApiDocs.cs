@@ -33,6 +33,9 @@ public sealed partial class ApiDocs
     {
         if (member is null || File(member.Module.Assembly) is not { } file) return ApiDoc.None;
         var element = file.GetValueOrDefault(Id(member));
+        // <inheritdoc cref="..."/> takes the named member's comment (the compiler leaves it unresolved)
+        if (element?.Element("inheritdoc")?.Attribute("cref")?.Value is { } cref)
+            element = Referenced(member.Module.Assembly).Select(File).FirstOrDefault(f => f?.ContainsKey(cref) == true)?[cref] ?? element;
         // an override without a comment of its own says what the member it overrides says
         if (Text(element?.Element("summary")).Length == 0 && Overridden(member) is { } overridden) return Of(overridden);
         if (element is null) return ApiDoc.None;
@@ -58,6 +61,19 @@ public sealed partial class ApiDocs
         return member is PropertyInfo property
             ? definition.DeclaringType!.GetProperty(property.Name, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly)
             : definition;
+    }
+
+    /// <summary>The assembly and the ones it references, where a comment it inherits can be.</summary>
+    private static IEnumerable<Assembly> Referenced(Assembly assembly)
+    {
+        yield return assembly;
+        foreach (var name in assembly.GetReferencedAssemblies())
+        {
+            Assembly? referenced;
+            try { referenced = Assembly.Load(name); }
+            catch (IOException) { continue; }
+            yield return referenced;
+        }
     }
 
     private Dictionary<string, XElement>? File(Assembly assembly)

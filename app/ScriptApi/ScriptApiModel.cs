@@ -69,7 +69,7 @@ public sealed class ScriptApiModel
             {
                 Namespace = NamespaceOf(c.Name, classNames),
                 Doc = docs.Of(c.Type),
-                Members = c.Members.Select(m => m with { Doc = docs.Of(m.Source) }).ToList(),
+                Members = c.Members.Select(m => m with { Doc = Described(docs.Of(m.Source), m) }).ToList(),
             })
             .OrderBy(c => c.Name, StringComparer.Ordinal)
             .ToList();
@@ -86,6 +86,13 @@ public sealed class ScriptApiModel
         }
         return scriptName;
     }
+
+    /// <summary>A constructor without arguments and without a comment is the one the compiler makes
+    /// (or the all-zero value of a structure): it does nothing but make the object.</summary>
+    private static ApiDoc Described(ApiDoc doc, ApiMember m) =>
+        doc.Summary.Length == 0 && m.Kind == ApiMemberKind.Constructor && m.Parameters.Count == 0
+            ? doc with { Summary = m.Source is null ? "The all-zero value." : "Makes a new object." }
+            : doc;
 
     private static string NamespaceOf(string name, HashSet<string> classNames)
     {

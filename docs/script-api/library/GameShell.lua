@@ -9,13 +9,14 @@ GameShell = GameShell or {}
 ---@field ClientLuaRoot string # static; Folder of the hall's scripts in folder mode.
 ---@field DebugMode boolean # static; Release the packaged resources at every start, whatever the stored build stamps say.
 ---@field ExtName string # static; File extension of every asset-bundle file.
----@field FrameworkRoot string # static
----@field GameFrameRate integer # static
+---@field FrameworkRoot string # static; The shell's own folder in the data folder: the data path and "/GameShell".
+---@field GameFrameRate integer # static; Frames per second the game manager asks the engine for when it starts (30).
 ---@field GamePath string # static; Folder of the current game module in folder mode; its "/Script" subfolder holds the module's scripts.
 ---@field LuaBundleMode boolean # static; Scripts come from registered script bundles (true) or from script folders (false).
 ---@field UseResourcesLoad boolean # static; Development switch: skip release and extraction and start the scripts at once.
 GameShell.AppConst = {}
 
+--- Makes a new object.
 ---@return GameShell.AppConst
 function GameShell.AppConst.New() end
 
@@ -26,18 +27,20 @@ function GameShell.AppConst.Reset() end
 ---@class GameShell.GameManager
 ---@field EnteredModule string # static, read-only; The module the scripts are in: the last one loaded ("ok" answered) until its bundles are unloaded, or none. A reload of the scripts under --scripts enters it again.
 ---@field Inst GameShell.GameManager # static; The one instance, created (and the stamps compared) on first use.
----@field ModuleLoaded string # static, read-only
----@field ModuleMissing string # static, read-only
+---@field ModuleLoaded string # static, read-only; What `LoadGameModule` answers when the module's bundles are loaded.
+---@field ModuleMissing string # static, read-only; What `LoadGameModule` answers when the module or its bundle list is not there.
 ---@field NeedsRelease boolean # read-only; Whether this process releases the packaged files.
 ---@field Progress userdata # static, read-only, GameShell.StartupProgress; What start-up is doing, for the start-up screen.
 GameShell.GameManager = {}
 
+--- Reads the build stamps of the data folder, keeps the screen awake and full and sets the frame rate; `Inst` makes the one instance scripts use.
 ---@return GameShell.GameManager
 function GameShell.GameManager.New() end
 
 --- No release only when both stamp files exist and both match; a stale stamp file is deleted.
 function GameShell.GameManager:CheckBuildTime() end
 
+--- Shows the start-up screen and releases the packaged files into the data folder when the stamps differ (or in debug mode), extracts otherwise, then loads the hall and starts the scripts; with resources loaded in place it starts the scripts at once.
 function GameShell.GameManager:CheckReleaseResource() end
 
 --- Loads one file of the data folder: a text file's whole text goes to the list being extracted; a ".abdata" or ".mp4" name is loaded as a bundle (from its name-stamped payload when `isEncrypted`) and registered as a hall bundle. Costs at least one frame.
@@ -112,11 +115,13 @@ function GameShell.GameManager.RunCoroutine(routine) end
 ---@param error string
 function GameShell.GameManager.ShowModuleError(gameName, error) end
 
+--- Start-up on the one instance: see `CheckReleaseResource`.
 function GameShell.GameManager.Start() end
 
 --- Leaves the module: unloads its bundles and takes away the screen of its failed start, if shown.
 function GameShell.GameManager.UnloadGameAssetBundles() end
 
+--- The same as `UnloadSomeHallAssetBundles`.
 ---@param assetNameList userdata # System.String[]
 function GameShell.GameManager:UnloadSomeHallAssetBundles(assetNameList) end
 
@@ -125,14 +130,15 @@ function GameShell.GameManager:WriteResourceBuildTime() end
 
 --- Every asset bundle the shell has loaded, hall bundles apart from the current game module's, and the assets handed out of them. Script bundles never stay here: they go to the Lua loader. A cache key is the bundle name followed by the asset name, both exactly as the caller gave them; the cache an asset goes to follows its bundle name, compared as given.
 ---@class GameShell.ResourceManager
----@field CommonAssets userdata # static, read-only, System.Collections.Generic.Dictionary<System.String, PivraEngine.Object>
----@field CommonBundles userdata # static, read-only, System.Collections.Generic.Dictionary<System.String, PivraEngine.AssetBundle>
----@field GameAssets userdata # static, read-only, System.Collections.Generic.Dictionary<System.String, PivraEngine.Object>
----@field GameBundles userdata # static, read-only, System.Collections.Generic.Dictionary<System.String, PivraEngine.AssetBundle>
----@field LocalCommonAssets userdata # static, read-only, System.Collections.Generic.Dictionary<System.String, PivraEngine.Object>
----@field LocalGameAssets userdata # static, read-only, System.Collections.Generic.Dictionary<System.String, PivraEngine.Object>
+---@field CommonAssets userdata # static, read-only, System.Collections.Generic.Dictionary<System.String, PivraEngine.Object>; Assets already handed out of hall bundles, by bundle name followed by asset name.
+---@field CommonBundles userdata # static, read-only, System.Collections.Generic.Dictionary<System.String, PivraEngine.AssetBundle>; The hall's loaded bundles by name, lower case, without ".abdata".
+---@field GameAssets userdata # static, read-only, System.Collections.Generic.Dictionary<System.String, PivraEngine.Object>; Assets already handed out of module bundles, by bundle name followed by asset name.
+---@field GameBundles userdata # static, read-only, System.Collections.Generic.Dictionary<System.String, PivraEngine.AssetBundle>; The current module's loaded bundles by name, lower case, without ".abdata".
+---@field LocalCommonAssets userdata # static, read-only, System.Collections.Generic.Dictionary<System.String, PivraEngine.Object>; The hall cache when resources load in place (no bundles).
+---@field LocalGameAssets userdata # static, read-only, System.Collections.Generic.Dictionary<System.String, PivraEngine.Object>; The module cache when resources load in place (no bundles).
 GameShell.ResourceManager = {}
 
+--- Makes a new object.
 ---@return GameShell.ResourceManager
 function GameShell.ResourceManager.New() end
 
@@ -153,11 +159,13 @@ function GameShell.ResourceManager.AddObjToAssets(bundleName, assetName, obj) en
 ---@return string
 function GameShell.ResourceManager.GetAssetName(assetName) end
 
+--- An asset of any type by bundle name and asset name (see the typed form); nil when the bundle or the asset is not there or a name is nil.
 ---@param bundleName string
 ---@param assetName string
 ---@return PivraEngine.Object
 function GameShell.ResourceManager.LoadAsset(bundleName, assetName) end
 
+--- Loads one asset of any type in the background and calls `callback` once, with the asset or with nil when it is not found.
 ---@param bundleName string
 ---@param assetName string
 ---@param callback fun(obj: PivraEngine.Object)
@@ -168,6 +176,7 @@ function GameShell.ResourceManager.LoadAssetAsync(bundleName, assetName, callbac
 ---@return PivraEngine.AssetBundle
 function GameShell.ResourceManager.LoadAssetBundle(bundleName) end
 
+--- A sprite by bundle name and asset name; nil when it is not there or is not a sprite.
 ---@param bundleName string
 ---@param assetName string
 ---@return PivraEngine.Sprite
@@ -179,6 +188,7 @@ function GameShell.ResourceManager.LoadAssetSprite(bundleName, assetName) end
 ---@param callback fun(obj: userdata)
 function GameShell.ResourceManager.LoadAssets(bundleName, assetNameList, callback) end
 
+--- One background load per name; `callback` runs once when all have finished, with the objects in the order the loads finished. With no names it is never called.
 ---@param bundleName string
 ---@param assetNameList userdata # System.String[]
 ---@param callback fun(obj: userdata)
@@ -193,17 +203,21 @@ function GameShell.ResourceManager.LoadAssetsAsync(bundleName, assetNameList, ca
 ---@return PivraEngine.Transform
 function GameShell.ResourceManager.LoadPrefab(bundleName, prefabName, parent, nodeName, layerName) end
 
+--- An asset handed out before, from its bundle's cache (bundle name compared as given); nil when it is not cached or the bundle is not loaded.
 ---@param bundleName string
 ---@param assetName string
 ---@return PivraEngine.Object
 function GameShell.ResourceManager.TryGetObjectFromAssets(bundleName, assetName) end
 
+--- Unloads the named bundle (any case, with or without ".abdata") with every asset taken from it, from the module's bundles or the hall's; nothing when it is not loaded or the name is nil.
 ---@param name string
 ---@param isGameModule boolean
 function GameShell.ResourceManager.UnloadBundle(name, isGameModule) end
 
+--- Unloads every bundle of the current module with its assets and empties the module cache.
 function GameShell.ResourceManager.UnloadGameAssetBundles() end
 
+--- Unloads every hall bundle with its assets and empties the hall cache.
 function GameShell.ResourceManager.UnloadHallAssetBundles() end
 
 --- Unloads the named hall bundles (with or without ".abdata") and drops the whole hall cache, so assets of the hall bundles that stay load again on their next request.
@@ -214,6 +228,7 @@ function GameShell.ResourceManager.UnloadSomeHallAssetBundles(assetNameList) end
 ---@class GameShell.SceneManager
 GameShell.SceneManager = {}
 
+--- Makes a new object.
 ---@return GameShell.SceneManager
 function GameShell.SceneManager.New() end
 
@@ -229,6 +244,7 @@ function GameShell.SceneManager.ChangeScene(sceneName, isAsync, callback) end
 ---@return userdata # System.Collections.IEnumerator
 function GameShell.SceneManager.ChangeSceneAsync(sceneName, callback) end
 
+--- The name of the active scene.
 ---@return string
 function GameShell.SceneManager.GetCurSceneName() end
 
@@ -242,11 +258,12 @@ function GameShell.SceneManager.OnChangeScene(callback) end
 ---@field BackMusicVolume number # static, read-only; The music volume, 0 to 1.
 ---@field EffectSource PivraEngine.AudioSource # static, read-only; The one-shot source, once made.
 ---@field MusicSource PivraEngine.AudioSource # static, read-only; The music source, once made.
----@field SoundBundle string # static, read-only
+---@field SoundBundle string # static, read-only; The bundle every sound clip is loaded from.
 ---@field SoundVolume number # static, read-only; The effect volume last set.
----@field effectParent PivraEngine.GameObject # static
+---@field effectParent PivraEngine.GameObject # static; The object that holds the one-shot source and the extended sources, once made.
 GameShell.SoundManager = {}
 
+--- Makes a new object.
 ---@return GameShell.SoundManager
 function GameShell.SoundManager.New() end
 
@@ -254,6 +271,7 @@ function GameShell.SoundManager.New() end
 ---@return boolean
 function GameShell.SoundManager.Inst() end
 
+--- Clip `name` from the sound bundle; nil when it is not there.
 ---@param name string
 ---@return PivraEngine.AudioClip
 function GameShell.SoundManager.LoadAudioClip(name) end
@@ -274,9 +292,11 @@ function GameShell.SoundManager.PlayExtendSound(name, volumn) end
 ---@param volumn number
 function GameShell.SoundManager.PlaySound(name, volumn) end
 
+--- Sets the music volume, 0 (silent) to 1 (full), now and for later music.
 ---@param value number
 function GameShell.SoundManager.SetBackMusicVolume(value) end
 
+--- Sets the effect volume, 0 (silent) to 1 (full), of the one-shot source and of every extended source.
 ---@param value number
 function GameShell.SoundManager.SetSoundVolume(value) end
 
@@ -290,7 +310,7 @@ function GameShell.SoundManager.StopExtendSound(audio) end
 ---@field GB2312 userdata # static, read-only, System.Text.Encoding; The GB2312 code page (registered with the runtime on first use).
 ---@field IsWifi boolean # static, read-only; True when the network is reachable through a local-area (Wi-Fi or cable) link.
 ---@field NetAvailable boolean # static, read-only; True unless the engine reports the network as not reachable.
----@field NullResponseStream string # static, read-only
+---@field NullResponseStream string # static, read-only; The text `HttpWebRequest` hands its failure function when an answer has no body.
 ---@field dataPath string # static; Writable folder that receives the released hall files; modules go to dataPath + name + "/".
 ---@field hasLog boolean # static; The shell's log switch: off, none of the shell's log lines are written.
 ---@field logPath string # static; The shell's own log file.
@@ -299,6 +319,7 @@ function GameShell.SoundManager.StopExtendSound(audio) end
 ---@field wwwPath string # static; The read-only packaged files.
 GameShell.Util = {}
 
+--- The UTF-8 bytes of the text in Base64.
 ---@param input string
 ---@return string
 function GameShell.Util.Base64(input) end
@@ -314,6 +335,7 @@ function GameShell.Util.BufferToBytes(data) end
 function GameShell.Util.BytesToBuffer(buf) end
 
 --- The scripts' forms: no arguments, or the arguments as a list (the binding passes no variable argument lists).
+--- With (module, func, args): Calls module.func with the list's values 1 to its length as the arguments.
 --- With (module, func, args): Calls the script function module.func with the arguments; none, and nothing called, when the host or the function does not exist.
 ---@overload fun(module: string, func: string, args: table): userdata
 ---@overload fun(module: string, func: string, args: userdata): userdata
@@ -326,6 +348,7 @@ function GameShell.Util.CallMethod(module, func) end
 ---@return boolean
 function GameShell.Util.CheckEnvironment() end
 
+--- Always 0: there are no runtime files to check on this platform.
 ---@return integer
 function GameShell.Util.CheckRuntimeFile() end
 
@@ -350,9 +373,11 @@ function GameShell.Util.CreateDirectory(path) end
 ---@return string
 function GameShell.Util.DecodeEncodedNonAsciiCharacters(value) end
 
+--- Deletes the folder with everything in it, when it exists.
 ---@param path string
 function GameShell.Util.DeleteDirectory(path) end
 
+--- Deletes the file when it exists.
 ---@param path string
 function GameShell.Util.DeleteFile(path) end
 
@@ -378,6 +403,7 @@ function GameShell.Util.EncodeNonAsciiCharacters(value) end
 ---@return number
 function GameShell.Util.Float(o) end
 
+--- UTF-8 bytes as text; invalid sequences become U+FFFD.
 ---@param input string
 ---@return string
 function GameShell.Util.FromUTF8Bytes(input) end
@@ -426,6 +452,7 @@ function GameShell.Util.GetTimeFormat(time) end
 ---@return integer
 function GameShell.Util.GetTimeStamp(bflag) end
 
+--- True when a file (not a folder) exists at `path`.
 ---@param path string
 ---@return boolean
 function GameShell.Util.HasFile(path) end
@@ -447,6 +474,7 @@ function GameShell.Util.HttpWebRequestAsync(url, onResponse, onError) end
 ---@return integer
 function GameShell.Util.Int(o) end
 
+--- True when the text is nil or "".
 ---@param str string
 ---@return boolean
 function GameShell.Util.IsNullOrEmpty(str) end
@@ -456,9 +484,11 @@ function GameShell.Util.IsNullOrEmpty(str) end
 ---@return string
 function GameShell.Util.LoadFileByXXTea(path) end
 
+--- Writes the text to the log as an information entry.
 ---@param str string
 function GameShell.Util.Log(str) end
 
+--- Writes the text to the log as an error.
 ---@param str string
 function GameShell.Util.LogError(str) end
 
@@ -466,17 +496,22 @@ function GameShell.Util.LogError(str) end
 ---@param e userdata # System.Exception
 function GameShell.Util.LogException(e) end
 
+--- Writes the text to the log as a warning.
 ---@param str string
 function GameShell.Util.LogWarning(str) end
 
+--- A number rounded to the nearest integer (ties to even) or a numeric text parsed, as a 64-bit integer.
+--- Error (FormatException): A text that is not a number.
 ---@param o any
 ---@return integer
 function GameShell.Util.Long(o) end
 
+--- The MD5 of the text's UTF-8 bytes, 32 lower-case hex digits.
 ---@param input string
 ---@return string
 function GameShell.Util.Md5(input) end
 
+--- The MD5 of the text's GB2312 bytes, 32 lower-case hex digits.
 ---@param input string
 ---@return string
 function GameShell.Util.Md5_GB(input) end
@@ -491,12 +526,17 @@ function GameShell.Util.MergeChip(value) end
 ---@return string
 function GameShell.Util.ParseIpFromHost(host) end
 
----@param privatekey string
+--- Decrypts Base64 from `RSAEncrypt` with the private key back to the text.
+--- Error (CryptographicException): The key or the content does not fit.
+--- Error (FormatException): The content is not Base64.
+---@param privatekey string # The key in .NET's RSA XML form, with its private parts.
 ---@param content string
 ---@return string
 function GameShell.Util.RSADecrypt(privatekey, content) end
 
----@param publickey string
+--- Encrypts the text (its UTF-16 bytes) with the public key, PKCS#1 v1.5 padding, as Base64.
+--- Error (CryptographicException): The key is not a valid key or the text is too long for it.
+---@param publickey string # The key in .NET's RSA XML form ("<RSAKeyValue>…").
 ---@param content string
 ---@return string
 function GameShell.Util.RSAEncrypt(publickey, content) end
@@ -539,6 +579,7 @@ function GameShell.Util.RenameFile(path, newpath) end
 ---@param content string
 function GameShell.Util.SaveFileByXXTea(path, content) end
 
+--- Stores the string under the key in the stored preferences.
 ---@param key string
 ---@param data string
 function GameShell.Util.SaveToPrefs(key, data) end
@@ -548,6 +589,7 @@ function GameShell.Util.SaveToPrefs(key, data) end
 ---@param color PivraEngine.Color32
 function GameShell.Util.SetSkeletonColor(obj, color) end
 
+--- Milliseconds since system start in 10 ms units, wrapping every 100 seconds. The tick count is signed 32-bit, so after about 24.9 days of uptime the stamp turns negative.
 ---@param tickCount integer
 ---@return integer
 function GameShell.Util.Stamp(tickCount) end
@@ -557,10 +599,12 @@ function GameShell.Util.Stamp(tickCount) end
 ---@return string
 function GameShell.Util.StrEncode(str) end
 
+--- The value as text, numbers in the invariant form ("1.5"); "" for nil.
 ---@param o any
 ---@return string
 function GameShell.Util.String(o) end
 
+--- The text's UTF-8 bytes, as a byte string.
 ---@param input string
 ---@return string
 function GameShell.Util.ToUTF8Bytes(input) end
@@ -570,6 +614,7 @@ function GameShell.Util.ToUTF8Bytes(input) end
 ---@return boolean
 function GameShell.Util.UObjectDestroyed(obj) end
 
+--- Unloads the assets nothing refers to any more.
 function GameShell.Util.UnloadUnusedAssets() end
 
 --- Every byte of the text in the named encoding as "%" and two upper-case hex digits, letters and digits too: `UrlEncode("ab", "utf-8")` gives "%61%62".
@@ -579,6 +624,7 @@ function GameShell.Util.UnloadUnusedAssets() end
 ---@return string
 function GameShell.Util.UrlEncode(str, mode) end
 
+--- Vibrates the device once, where it can.
 function GameShell.Util.Vibrate() end
 
 --- The same for a script's list of lines (a table indexed from 1).
@@ -588,6 +634,7 @@ function GameShell.Util.Vibrate() end
 ---@param lines table
 function GameShell.Util.WriteAllLines(path, lines) end
 
+--- Creates the folder of `path` when missing, then writes the bytes (none for nil), replacing the file.
 ---@param path string
 ---@param content string
 function GameShell.Util.WriteBytes(path, content) end
@@ -597,6 +644,8 @@ function GameShell.Util.WriteBytes(path, content) end
 ---@param content string
 function GameShell.Util.WriteFile(path, content) end
 
+--- The MD5 of the file's bytes, 32 lower-case hex digits.
+--- Error (FileNotFoundException): There is no file at `file`.
 ---@param file string
 ---@return string
 function GameShell.Util.md5file(file) end

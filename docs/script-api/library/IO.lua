@@ -8,14 +8,20 @@ IO = IO or {}
 ---@class IO.EngineLogger
 IO.EngineLogger = {}
 
+--- Makes a new object.
 ---@return IO.EngineLogger
 function IO.EngineLogger.New() end
 
+--- An information entry on the main thread.
+--- With (message): An information entry on the main thread, after what is queued now.
+--- With (format, args): The formatted text (C# "{0}" placeholders) as an information entry on the main thread, after what is queued now.
 ---@overload fun(self: IO.EngineLogger, message: string)
 ---@overload fun(self: IO.EngineLogger, format: string, args: userdata)
 ---@param message any
 function IO.EngineLogger:Debug(message) end
 
+--- An error entry on the main thread, after what is queued now.
+--- With (format, args): The formatted text (C# "{0}" placeholders) as an error entry on the main thread.
 ---@overload fun(self: IO.EngineLogger, message: string)
 ---@overload fun(self: IO.EngineLogger, format: string, args: userdata)
 ---@param message any
@@ -26,20 +32,29 @@ function IO.EngineLogger:Error(message) end
 ---@param e userdata # System.Exception
 function IO.EngineLogger:Exception(msg, e) end
 
+--- An error entry on the main thread: the engine's log has no level above error.
+--- With (message): An error entry on the main thread.
+--- With (format, args): The formatted text (C# "{0}" placeholders) as an error entry on the main thread.
 ---@overload fun(self: IO.EngineLogger, message: string)
 ---@overload fun(self: IO.EngineLogger, format: string, args: userdata)
 ---@param message any
 function IO.EngineLogger:Fatal(message) end
 
+--- An information entry on the main thread.
+--- With (format, args): The formatted text (C# "{0}" placeholders) as an information entry on the main thread.
 ---@overload fun(self: IO.EngineLogger, message: string)
 ---@overload fun(self: IO.EngineLogger, format: string, args: userdata)
 ---@param message any
 function IO.EngineLogger:Info(message) end
 
+--- Nothing to stop.
 function IO.EngineLogger:Shutdown() end
 
+--- Nothing to start: the engine's log is always there.
 function IO.EngineLogger:Startup() end
 
+--- A warning entry on the main thread.
+--- With (format, args): The formatted text (C# "{0}" placeholders) as a warning entry on the main thread.
 ---@overload fun(self: IO.EngineLogger, message: string)
 ---@overload fun(self: IO.EngineLogger, format: string, args: userdata)
 ---@param message any
@@ -93,19 +108,21 @@ function IO.Launcher.StopAll() end
 --- Stops and forgets every connection and keeps the loop running, so that scripts started afresh in a new VM can connect again under the same tags.
 function IO.Launcher.StopConnections() end
 
+--- Subscribes the connection `tag` to `subject` (sent as UTF-8) on the network thread; an unknown tag is logged, without a session nothing is sent.
 ---@param tag string
 ---@param subject string
 function IO.Launcher.Sub(tag, subject) end
 
 --- The settings a script fills in before `Start`.
 ---@class IO.LauncherArgs
----@field AutoReconnectEnabled boolean
+---@field AutoReconnectEnabled boolean # Whether a lost connection is tried again after `ReconnectDelay` (true).
 ---@field ConnectionStr string # Host and port joined by ':'; the port is what follows the last ':'.
 ---@field KeepAliveCountDeadLine integer # The most unanswered pings tolerated.
 ---@field KeepAliveInterval integer # Milliseconds between keep-alive checks, and the silence after which one pings.
 ---@field ReconnectDelay integer # Milliseconds before a reconnect attempt.
 IO.LauncherArgs = {}
 
+--- Makes a new object.
 ---@return IO.LauncherArgs
 function IO.LauncherArgs.New() end
 
@@ -117,6 +134,7 @@ function IO.LauncherArgs.New() end
 ---@field Ins IO.UiLoop # static, read-only; The instance created last (it stays set after that instance is destroyed).
 IO.UiLoop = {}
 
+--- Makes a new object.
 ---@return IO.UiLoop
 function IO.UiLoop.New() end
 

@@ -28,6 +28,7 @@ function PivraEngine.EventSystems.BaseEventData:Use() end
 ---@field sendNavigationEvents boolean
 PivraEngine.EventSystems.EventSystem = {}
 
+--- Makes a new object.
 ---@return PivraEngine.EventSystems.EventSystem
 function PivraEngine.EventSystems.EventSystem.New() end
 
@@ -50,6 +51,7 @@ function PivraEngine.EventSystems.EventSystem:SetSelectedGameObject(selected) en
 ---@field ignoreReversedGraphics boolean
 PivraEngine.EventSystems.GraphicRaycaster = {}
 
+--- Makes a new object.
 ---@return PivraEngine.EventSystems.GraphicRaycaster
 function PivraEngine.EventSystems.GraphicRaycaster.New() end
 
@@ -58,6 +60,7 @@ function PivraEngine.EventSystems.GraphicRaycaster.New() end
 ---@field eventMask integer
 PivraEngine.EventSystems.Physics2DRaycaster = {}
 
+--- Makes a new object.
 ---@return PivraEngine.EventSystems.Physics2DRaycaster
 function PivraEngine.EventSystems.Physics2DRaycaster.New() end
 
@@ -113,6 +116,7 @@ function PivraEngine.EventSystems.PointerEventData:ToString() end
 ---@field worldPosition PivraEngine.Vector3
 PivraEngine.EventSystems.RaycastResult = {}
 
+--- The all-zero value.
 ---@return PivraEngine.EventSystems.RaycastResult
 function PivraEngine.EventSystems.RaycastResult.New() end
 

@@ -9,6 +9,7 @@ PivraEngine.UI = PivraEngine.UI or {}
 ---@field onClick PivraEngine.UI.Button.ButtonClickedEvent
 PivraEngine.UI.Button = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.Button
 function PivraEngine.UI.Button.New() end
 
@@ -18,6 +19,7 @@ function PivraEngine.UI.Button:OnPointerClick(eventData) end
 ---@class PivraEngine.UI.Button.ButtonClickedEvent : PivraEngine.UI.EngineEvent
 PivraEngine.UI.Button.ButtonClickedEvent = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.Button.ButtonClickedEvent
 function PivraEngine.UI.Button.ButtonClickedEvent.New() end
 
@@ -31,6 +33,7 @@ function PivraEngine.UI.Button.ButtonClickedEvent.New() end
 ---@field uiScaleMode integer
 PivraEngine.UI.CanvasScaler = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.CanvasScaler
 function PivraEngine.UI.CanvasScaler.New() end
 
@@ -52,6 +55,7 @@ function PivraEngine.UI.CanvasScaler:ScaleFor(width, height) end
 ---@field selectedColor PivraEngine.Color
 PivraEngine.UI.ColorBlock = {}
 
+--- The all-zero value.
 ---@return PivraEngine.UI.ColorBlock
 function PivraEngine.UI.ColorBlock.New() end
 
@@ -61,6 +65,7 @@ function PivraEngine.UI.ColorBlock.New() end
 ---@field verticalFit integer
 PivraEngine.UI.ContentSizeFitter = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.ContentSizeFitter
 function PivraEngine.UI.ContentSizeFitter.New() end
 
@@ -73,6 +78,7 @@ function PivraEngine.UI.ContentSizeFitter:SetLayoutVertical() end
 ---@field listenerCount integer # read-only
 PivraEngine.UI.EngineEvent = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.EngineEvent
 function PivraEngine.UI.EngineEvent.New() end
 
@@ -137,6 +143,7 @@ function PivraEngine.UI.Graphic:SetVerticesDirty() end
 ---@class PivraEngine.UI.HorizontalLayoutGroup : PivraEngine.UI.HorizontalOrVerticalLayoutGroup
 PivraEngine.UI.HorizontalLayoutGroup = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.HorizontalLayoutGroup
 function PivraEngine.UI.HorizontalLayoutGroup.New() end
 
@@ -174,6 +181,7 @@ function PivraEngine.UI.HorizontalOrVerticalLayoutGroup:SetLayoutVertical() end
 ---@field type integer
 PivraEngine.UI.Image = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.Image
 function PivraEngine.UI.Image.New() end
 
@@ -203,6 +211,7 @@ function PivraEngine.UI.Image:SetNativeSize() end
 ---@field textComponent PivraEngine.UI.Text
 PivraEngine.UI.InputField = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.InputField
 function PivraEngine.UI.InputField.New() end
 
@@ -234,6 +243,7 @@ function PivraEngine.UI.InputField:SetTextWithoutNotify(value) end
 ---@field preferredWidth number
 PivraEngine.UI.LayoutElement = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.LayoutElement
 function PivraEngine.UI.LayoutElement.New() end
 
@@ -248,6 +258,7 @@ PivraEngine.UI.MaskableGraphic = {}
 ---@field uvRect PivraEngine.Rect
 PivraEngine.UI.RawImage = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.RawImage
 function PivraEngine.UI.RawImage.New() end
 
@@ -256,6 +267,7 @@ function PivraEngine.UI.RawImage.New() end
 ---@field rectTransform PivraEngine.RectTransform # read-only
 PivraEngine.UI.RectMask2D = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.RectMask2D
 function PivraEngine.UI.RectMask2D.New() end
 
@@ -269,6 +281,7 @@ function PivraEngine.UI.RectMask2D.New() end
 ---@field vertical integer # read-only
 PivraEngine.UI.RectOffset = {}
 
+--- Makes a new object.
 ---@overload fun(left: integer, right: integer, top: integer, bottom: integer): PivraEngine.UI.RectOffset
 ---@return PivraEngine.UI.RectOffset
 function PivraEngine.UI.RectOffset.New() end
@@ -293,6 +306,7 @@ function PivraEngine.UI.RectOffset.New() end
 ---@field viewport PivraEngine.RectTransform
 PivraEngine.UI.ScrollRect = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.ScrollRect
 function PivraEngine.UI.ScrollRect.New() end
 
@@ -323,6 +337,7 @@ function PivraEngine.UI.ScrollRect:StopMovement() end
 ---@field value number
 PivraEngine.UI.Scrollbar = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.Scrollbar
 function PivraEngine.UI.Scrollbar.New() end
 
@@ -347,6 +362,7 @@ function PivraEngine.UI.Scrollbar:SetValueWithoutNotify(input) end
 ---@field transition integer
 PivraEngine.UI.Selectable = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.Selectable
 function PivraEngine.UI.Selectable.New() end
 
@@ -390,6 +406,7 @@ function PivraEngine.UI.Selectable:Select() end
 ---@field wholeNumbers boolean
 PivraEngine.UI.Slider = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.Slider
 function PivraEngine.UI.Slider.New() end
 
@@ -424,6 +441,7 @@ function PivraEngine.UI.Slider:SetValueWithoutNotify(input) end
 ---@field verticalOverflow PivraEngine.VerticalWrapMode
 PivraEngine.UI.Text = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.Text
 function PivraEngine.UI.Text.New() end
 
@@ -444,6 +462,7 @@ function PivraEngine.UI.Text.GetTextAnchorPivot(anchor) end
 ---@field onValueChanged userdata # PivraEngine.UI.Toggle.ToggleEvent
 PivraEngine.UI.Toggle = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.Toggle
 function PivraEngine.UI.Toggle.New() end
 
@@ -458,6 +477,7 @@ function PivraEngine.UI.Toggle:SetIsOnWithoutNotify(value) end
 ---@field allowSwitchOff boolean
 PivraEngine.UI.ToggleGroup = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.ToggleGroup
 function PivraEngine.UI.ToggleGroup.New() end
 
@@ -467,5 +487,6 @@ function PivraEngine.UI.ToggleGroup:AnyTogglesOn() end
 ---@class PivraEngine.UI.VerticalLayoutGroup : PivraEngine.UI.HorizontalOrVerticalLayoutGroup
 PivraEngine.UI.VerticalLayoutGroup = {}
 
+--- Makes a new object.
 ---@return PivraEngine.UI.VerticalLayoutGroup
 function PivraEngine.UI.VerticalLayoutGroup.New() end

@@ -95,6 +95,7 @@ function PivraEngine.AssetBundle.UnloadAllAssetBundles(unloadAllObjects) end
 ---@field assetBundle PivraEngine.AssetBundle # read-only
 PivraEngine.AssetBundleCreateRequest = {}
 
+--- Makes a new object.
 ---@return PivraEngine.AssetBundleCreateRequest
 function PivraEngine.AssetBundleCreateRequest.New() end
 
@@ -104,6 +105,7 @@ function PivraEngine.AssetBundleCreateRequest.New() end
 ---@field asset PivraEngine.Object # read-only
 PivraEngine.AssetBundleRequest = {}
 
+--- Makes a new object.
 ---@return PivraEngine.AssetBundleRequest
 function PivraEngine.AssetBundleRequest.New() end
 
@@ -115,6 +117,7 @@ function PivraEngine.AssetBundleRequest.New() end
 ---@field progress number # read-only
 PivraEngine.AsyncOperation = {}
 
+--- Makes a new object.
 ---@return PivraEngine.AsyncOperation
 function PivraEngine.AsyncOperation.New() end
 
@@ -157,6 +160,7 @@ PivraEngine.AudioListener = {}
 ---@field volume number
 PivraEngine.AudioSource = {}
 
+--- Makes a new object.
 ---@return PivraEngine.AudioSource
 function PivraEngine.AudioSource.New() end
 
@@ -192,6 +196,7 @@ PivraEngine.AudioType = {
 ---@field isActiveAndEnabled boolean # read-only
 PivraEngine.Behaviour = {}
 
+--- Makes a new object.
 ---@return PivraEngine.Behaviour
 function PivraEngine.Behaviour.New() end
 
@@ -219,6 +224,7 @@ function PivraEngine.Bone.New(name, parent) end
 ---@field time number
 PivraEngine.BoneKey = {}
 
+--- The all-zero value.
 --- With (bone, time, rotation): A bone's turn at a point in time of a clip; between keys the turn moves linearly.
 ---@overload fun(bone: string, time: number, rotation: number): PivraEngine.BoneKey
 ---@return PivraEngine.BoneKey
@@ -240,6 +246,7 @@ function PivraEngine.BoneKey:ToString() end
 ---@field size PivraEngine.Vector3
 PivraEngine.BoxCollider = {}
 
+--- Makes a new object.
 ---@return PivraEngine.BoxCollider
 function PivraEngine.BoxCollider.New() end
 
@@ -247,6 +254,7 @@ function PivraEngine.BoxCollider.New() end
 ---@field size PivraEngine.Vector2
 PivraEngine.BoxCollider2D = {}
 
+--- Makes a new object.
 ---@return PivraEngine.BoxCollider2D
 function PivraEngine.BoxCollider2D.New() end
 
@@ -273,6 +281,7 @@ function PivraEngine.BoxCollider2D.New() end
 ---@field worldRect PivraEngine.Rect # read-only; The world rectangle this camera shows.
 PivraEngine.Camera = {}
 
+--- Makes a new object.
 ---@return PivraEngine.Camera
 function PivraEngine.Camera.New() end
 
@@ -317,6 +326,7 @@ PivraEngine.CameraClearFlags = {
 ---@field worldCamera PivraEngine.Camera
 PivraEngine.Canvas = {}
 
+--- Makes a new object.
 ---@return PivraEngine.Canvas
 function PivraEngine.Canvas.New() end
 
@@ -331,6 +341,7 @@ function PivraEngine.Canvas.ForceUpdateCanvases() end
 ---@field interactable boolean
 PivraEngine.CanvasGroup = {}
 
+--- Makes a new object.
 ---@return PivraEngine.CanvasGroup
 function PivraEngine.CanvasGroup.New() end
 
@@ -340,6 +351,7 @@ function PivraEngine.CanvasGroup.New() end
 ---@field cull boolean
 PivraEngine.CanvasRenderer = {}
 
+--- Makes a new object.
 ---@return PivraEngine.CanvasRenderer
 function PivraEngine.CanvasRenderer.New() end
 
@@ -361,6 +373,7 @@ function PivraEngine.CanvasRenderer:SetColor(color) end
 ---@class PivraEngine.CertificateHandler
 PivraEngine.CertificateHandler = {}
 
+--- Makes a new object.
 ---@return PivraEngine.CertificateHandler
 function PivraEngine.CertificateHandler.New() end
 
@@ -376,6 +389,7 @@ function PivraEngine.CertificateHandler:ValidateCertificate(certificateData, pla
 ---@field radius number
 PivraEngine.CircleCollider2D = {}
 
+--- Makes a new object.
 ---@return PivraEngine.CircleCollider2D
 function PivraEngine.CircleCollider2D.New() end
 
@@ -408,6 +422,7 @@ function PivraEngine.Collider2D:OverlapPoint(point) end
 ---@field transform PivraEngine.Transform # read-only
 PivraEngine.Collision = {}
 
+--- Makes a new object.
 ---@return PivraEngine.Collision
 function PivraEngine.Collision.New() end
 
@@ -424,6 +439,7 @@ function PivraEngine.Collision.New() end
 ---@field transform PivraEngine.Transform # read-only
 PivraEngine.Collision2D = {}
 
+--- Makes a new object.
 ---@return PivraEngine.Collision2D
 function PivraEngine.Collision2D.New() end
 
@@ -452,6 +468,7 @@ function PivraEngine.Collision2D.New() end
 ---@operator sub(PivraEngine.Color): PivraEngine.Color
 PivraEngine.Color = {}
 
+--- The all-zero value.
 ---@overload fun(r: number, g: number, b: number): PivraEngine.Color
 ---@overload fun(r: number, g: number, b: number, a: number): PivraEngine.Color
 ---@return PivraEngine.Color
@@ -482,6 +499,7 @@ function PivraEngine.Color:ToString() end
 ---@field r integer
 PivraEngine.Color32 = {}
 
+--- The all-zero value.
 ---@overload fun(r: integer, g: integer, b: integer, a: integer): PivraEngine.Color32
 ---@return PivraEngine.Color32
 function PivraEngine.Color32.New() end
@@ -519,6 +537,7 @@ function PivraEngine.Component:GetComponent(type) end
 ---@field separation number # read-only
 PivraEngine.ContactPoint = {}
 
+--- The all-zero value.
 ---@return PivraEngine.ContactPoint
 function PivraEngine.ContactPoint.New() end
 
@@ -528,6 +547,7 @@ function PivraEngine.ContactPoint.New() end
 ---@field separation number # read-only
 PivraEngine.ContactPoint2D = {}
 
+--- The all-zero value.
 ---@return PivraEngine.ContactPoint2D
 function PivraEngine.ContactPoint2D.New() end
 
@@ -592,6 +612,7 @@ function PivraEngine.Debug.LogWarningFormat(format, args) end
 ---@field text string # read-only; The body as UTF-8 text (a byte-order mark is dropped).
 PivraEngine.DownloadHandler = {}
 
+--- Makes a new object.
 ---@return PivraEngine.DownloadHandler
 function PivraEngine.DownloadHandler.New() end
 
@@ -641,6 +662,7 @@ PivraEngine.FontStyle = {
 ---@field transform PivraEngine.Transform # read-only
 PivraEngine.GameObject = {}
 
+--- Makes a new object.
 ---@overload fun(name: string): PivraEngine.GameObject
 ---@overload fun(name: string, components: userdata): PivraEngine.GameObject
 ---@return PivraEngine.GameObject
@@ -860,6 +882,7 @@ PivraEngine.KeyCode = {
 ---@field value integer
 PivraEngine.LayerMask = {}
 
+--- The all-zero value.
 ---@overload fun(value: integer): PivraEngine.LayerMask
 ---@return PivraEngine.LayerMask
 function PivraEngine.LayerMask.New() end
@@ -1112,6 +1135,7 @@ function PivraEngine.Mathf.Tan(f) end
 ---@field constantMin number
 PivraEngine.MinMaxCurve = {}
 
+--- The all-zero value.
 ---@overload fun(constant: number): PivraEngine.MinMaxCurve
 ---@overload fun(min: number, max: number): PivraEngine.MinMaxCurve
 ---@return PivraEngine.MinMaxCurve
@@ -1121,6 +1145,7 @@ function PivraEngine.MinMaxCurve.New() end
 ---@class PivraEngine.MonoBehaviour : PivraEngine.Behaviour
 PivraEngine.MonoBehaviour = {}
 
+--- Makes a new object.
 ---@return PivraEngine.MonoBehaviour
 function PivraEngine.MonoBehaviour.New() end
 
@@ -1172,6 +1197,7 @@ PivraEngine.NetworkReachability = {
 ---@field name string
 PivraEngine.Object = {}
 
+--- Makes a new object.
 ---@return PivraEngine.Object
 function PivraEngine.Object.New() end
 
@@ -1218,6 +1244,7 @@ function PivraEngine.Object:ToString() end
 ---@field time number # read-only
 PivraEngine.ParticleSystem = {}
 
+--- Makes a new object.
 ---@return PivraEngine.ParticleSystem
 function PivraEngine.ParticleSystem.New() end
 
@@ -1244,6 +1271,7 @@ function PivraEngine.ParticleSystem:Stop(withChildren, clear) end
 ---@class PivraEngine.ParticleSystemRenderer : PivraEngine.Renderer
 PivraEngine.ParticleSystemRenderer = {}
 
+--- Makes a new object.
 ---@return PivraEngine.ParticleSystemRenderer
 function PivraEngine.ParticleSystemRenderer.New() end
 
@@ -1345,6 +1373,7 @@ function PivraEngine.PlayerPrefs.SetString(key, value) end
 ---@operator mul(PivraEngine.Vector3): PivraEngine.Vector3
 PivraEngine.Quaternion = {}
 
+--- The all-zero value.
 ---@overload fun(x: number, y: number, z: number, w: number): PivraEngine.Quaternion
 ---@return PivraEngine.Quaternion
 function PivraEngine.Quaternion.New() end
@@ -1409,6 +1438,7 @@ function PivraEngine.Quaternion:ToString() end
 ---@field transform PivraEngine.Transform # read-only
 PivraEngine.RaycastHit2D = {}
 
+--- The all-zero value.
 ---@return PivraEngine.RaycastHit2D
 function PivraEngine.RaycastHit2D.New() end
 
@@ -1430,6 +1460,7 @@ function PivraEngine.RaycastHit2D.New() end
 ---@field zero PivraEngine.Rect # static, read-only
 PivraEngine.Rect = {}
 
+--- The all-zero value.
 ---@overload fun(position: PivraEngine.Vector2, size: PivraEngine.Vector2): PivraEngine.Rect
 ---@overload fun(x: number, y: number, width: number, height: number): PivraEngine.Rect
 ---@return PivraEngine.Rect
@@ -1548,6 +1579,7 @@ function PivraEngine.Resources.UnloadUnusedAssets() end
 ---@field velocity PivraEngine.Vector3
 PivraEngine.Rigidbody = {}
 
+--- Makes a new object.
 ---@return PivraEngine.Rigidbody
 function PivraEngine.Rigidbody.New() end
 
@@ -1563,6 +1595,7 @@ function PivraEngine.Rigidbody.New() end
 ---@field velocity PivraEngine.Vector2
 PivraEngine.Rigidbody2D = {}
 
+--- Makes a new object.
 ---@return PivraEngine.Rigidbody2D
 function PivraEngine.Rigidbody2D.New() end
 
@@ -1711,6 +1744,7 @@ function PivraEngine.Shader.Find(name) end
 ---@field slots userdata # read-only, System.Collections.Generic.List<PivraEngine.Slot>
 PivraEngine.Skeleton = {}
 
+--- Makes a new object.
 ---@return PivraEngine.Skeleton
 function PivraEngine.Skeleton.New() end
 
@@ -1750,6 +1784,7 @@ function PivraEngine.Skeleton:UpdateWorldTransform() end
 ---@field timeScale number
 PivraEngine.SkeletonAnimation = {}
 
+--- Makes a new object.
 ---@return PivraEngine.SkeletonAnimation
 function PivraEngine.SkeletonAnimation.New() end
 
@@ -1826,6 +1861,7 @@ PivraEngine.Space = {
 ---@field radius number
 PivraEngine.SphereCollider = {}
 
+--- Makes a new object.
 ---@return PivraEngine.SphereCollider
 function PivraEngine.SphereCollider.New() end
 
@@ -1862,6 +1898,7 @@ function PivraEngine.Sprite.Create(texture, rect, pivot, pixelsPerUnit, extrude,
 ---@field playOnAwake boolean
 PivraEngine.SpriteAnimator = {}
 
+--- Makes a new object.
 ---@return PivraEngine.SpriteAnimator
 function PivraEngine.SpriteAnimator.New() end
 
@@ -1884,6 +1921,7 @@ PivraEngine.SpriteMeshType = {
 ---@field sprite PivraEngine.Sprite
 PivraEngine.SpriteRenderer = {}
 
+--- Makes a new object.
 ---@return PivraEngine.SpriteRenderer
 function PivraEngine.SpriteRenderer.New() end
 
@@ -1907,6 +1945,7 @@ PivraEngine.TextAnchor = {
 ---@field text string # read-only; The bytes as UTF-8 text (a byte-order mark is dropped).
 PivraEngine.TextAsset = {}
 
+--- Makes a new object.
 ---@overload fun(text: string): PivraEngine.TextAsset
 ---@return PivraEngine.TextAsset
 function PivraEngine.TextAsset.New() end
@@ -1970,6 +2009,7 @@ PivraEngine.Time = {}
 ---@field tapCount integer
 PivraEngine.Touch = {}
 
+--- The all-zero value.
 ---@return PivraEngine.Touch
 function PivraEngine.Touch.New() end
 
@@ -2086,6 +2126,7 @@ function PivraEngine.Transform:Translate(translation, relativeTo) end
 ---@operator unm: PivraEngine.Vector2
 PivraEngine.Vector2 = {}
 
+--- The all-zero value.
 ---@overload fun(x: number, y: number): PivraEngine.Vector2
 ---@return PivraEngine.Vector2
 function PivraEngine.Vector2.New() end
@@ -2178,6 +2219,7 @@ function PivraEngine.Vector2:ToString() end
 ---@operator unm: PivraEngine.Vector3
 PivraEngine.Vector3 = {}
 
+--- The all-zero value.
 ---@overload fun(x: number, y: number): PivraEngine.Vector3
 ---@overload fun(x: number, y: number, z: number): PivraEngine.Vector3
 ---@return PivraEngine.Vector3
@@ -2290,6 +2332,7 @@ function PivraEngine.Vector3:ToString() end
 ---@operator unm: PivraEngine.Vector4
 PivraEngine.Vector4 = {}
 
+--- The all-zero value.
 ---@overload fun(x: number, y: number, z: number): PivraEngine.Vector4
 ---@overload fun(x: number, y: number, z: number, w: number): PivraEngine.Vector4
 ---@return PivraEngine.Vector4
@@ -2332,6 +2375,7 @@ PivraEngine.VerticalWrapMode = {
 ---@class PivraEngine.WaitForEndOfFrame : PivraEngine.YieldInstruction
 PivraEngine.WaitForEndOfFrame = {}
 
+--- Makes a new object.
 ---@return PivraEngine.WaitForEndOfFrame
 function PivraEngine.WaitForEndOfFrame.New() end
 
@@ -2339,6 +2383,7 @@ function PivraEngine.WaitForEndOfFrame.New() end
 ---@class PivraEngine.WaitForFixedUpdate : PivraEngine.YieldInstruction
 PivraEngine.WaitForFixedUpdate = {}
 
+--- Makes a new object.
 ---@return PivraEngine.WaitForFixedUpdate
 function PivraEngine.WaitForFixedUpdate.New() end
 

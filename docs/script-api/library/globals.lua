@@ -20,6 +20,7 @@
 ---@field onRequestPermission fun(arg1: integer, arg2: integer)
 AndroidSDKManager = {}
 
+--- Makes a new object.
 ---@return AndroidSDKManager
 function AndroidSDKManager.New() end
 
@@ -114,6 +115,7 @@ function AndroidSDKManager:ShareText(content, title) end
 ---@field version string # static, read-only
 AppInfo = {}
 
+--- Makes a new object.
 ---@return AppInfo
 function AppInfo.New() end
 
@@ -121,6 +123,7 @@ function AppInfo.New() end
 ---@class Client
 Client = {}
 
+--- Makes a new object.
 ---@return Client
 function Client.New() end
 
@@ -169,6 +172,7 @@ function Client.ShareImage(path, title) end
 ---@field onTriggerStay2D fun(me: PivraEngine.GameObject, it: PivraEngine.GameObject)
 CollisionTriggerUtility = {}
 
+--- Makes a new object.
 ---@return CollisionTriggerUtility
 function CollisionTriggerUtility.New() end
 
@@ -460,6 +464,7 @@ function DoTween.To(target, startValue, endValue, duration, setter) end
 ---@field EmojiIndex userdata # static, System.Collections.Generic.Dictionary<System.String, PivraToolkit.EmojiInfo>; The emoji table of the process, built from the first table a component draws with; null until then.
 EmojiText = {}
 
+--- Makes a new object.
 ---@return EmojiText
 function EmojiText.New() end
 
@@ -475,6 +480,7 @@ function EmojiText.ResetEmojiIndex() end
 ---@field shareCB fun(obj: string) # static
 FacebookUtil = {}
 
+--- Makes a new object.
 ---@return FacebookUtil
 function FacebookUtil.New() end
 
@@ -556,6 +562,7 @@ function FacebookUtil.ShareLink(contentURL, contentTitle, contentDescription, ph
 ---@field _shader PivraEngine.Shader
 LQ_ScreenWave = {}
 
+--- Makes a new object.
 ---@return LQ_ScreenWave
 function LQ_ScreenWave.New() end
 
@@ -574,6 +581,7 @@ function LQ_ScreenWave:OnRenderImage(source, destination) end
 ---@field OnSupportScreenRotate fun(rotateType: integer) # static; Called once by the screen-rotation component when it starts: 1 for portrait, else 0.
 NotificationToLua = {}
 
+--- Makes a new object.
 ---@return NotificationToLua
 function NotificationToLua.New() end
 
@@ -613,6 +621,7 @@ NotificationToLua.DelegatePickPhotoBack = {}
 ---@field onUp function # write-only
 PointerEventListener = {}
 
+--- Makes a new object.
 ---@return PointerEventListener
 function PointerEventListener.New() end
 
@@ -626,6 +635,7 @@ function PointerEventListener.New() end
 ---@field onUp fun(go: PivraEngine.GameObject)
 TouchTriggerUtility = {}
 
+--- Makes a new object.
 ---@return TouchTriggerUtility
 function TouchTriggerUtility.New() end
 
@@ -660,6 +670,7 @@ TouchTriggerUtility.VoidDelegate = {}
 ---@class UIEvent
 UIEvent = {}
 
+--- Makes a new object.
 ---@return UIEvent
 function UIEvent.New() end
 
@@ -730,6 +741,7 @@ function WebRequestCertificateHandler.PublicKeyOf(certificateData) end
 ---@field onGetShareTraceInfoSuccess fun(obj: string)
 XcodeSDKManager = {}
 
+--- Makes a new object.
 ---@return XcodeSDKManager
 function XcodeSDKManager.New() end
 
