@@ -743,14 +743,14 @@ NotificationToLua.DelegatePickPhotoBack = {}
 
 --- The scripts' way to the pointer callbacks of one object: each write-only property finds the matching `BaseEventListener` on the same object (adding it when there is none) and gives it the function, replacing the one it had. Assigning nil leaves the callback without a function, so its events are ignored.
 ---@class PointerEventListener : PivraEngine.MonoBehaviour
----@field onBeginDrag function # write-only; Write-only: the function called (transform, event data) when a drag begins; nil removes it.
----@field onClick function # write-only; Write-only: the function called (transform, event data) on a click that is not the end of a drag, while the object's control (if any) is enabled and interactable; nil removes it.
----@field onDown function # write-only; Write-only: the function called (transform, event data) on a pointer press; nil removes it.
----@field onDrag function # write-only; Write-only: the function called (transform, event data) on every drag step; nil removes it.
----@field onEndDrag function # write-only; Write-only: the function called (transform, event data) when a drag ends; nil removes it.
----@field onExit function # write-only; Write-only: the function called (transform, event data) when the pointer leaves the object; nil removes it.
----@field onMove function # write-only; Write-only: the function called (transform, event data) on every drag step, after the object has been moved along with the pointer; nil removes it.
----@field onUp function # write-only; Write-only: the function called (transform, event data) on a pointer release; nil removes it.
+---@field onBeginDrag function # write-only; The function called (transform, event data) when a drag begins; nil removes it.
+---@field onClick function # write-only; The function called (transform, event data) on a click that is not the end of a drag, while the object's control (if any) is enabled and interactable; nil removes it.
+---@field onDown function # write-only; The function called (transform, event data) on a pointer press; nil removes it.
+---@field onDrag function # write-only; The function called (transform, event data) on every drag step; nil removes it.
+---@field onEndDrag function # write-only; The function called (transform, event data) when a drag ends; nil removes it.
+---@field onExit function # write-only; The function called (transform, event data) when the pointer leaves the object; nil removes it.
+---@field onMove function # write-only; The function called (transform, event data) on every drag step, after the object has been moved along with the pointer; nil removes it.
+---@field onUp function # write-only; The function called (transform, event data) on a pointer release; nil removes it.
 PointerEventListener = {}
 
 --- Makes a new object.

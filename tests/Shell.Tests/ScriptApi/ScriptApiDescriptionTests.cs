@@ -25,7 +25,7 @@ public class ApiDocIdSample<T>
 public sealed class ScriptApiDescriptionTests
 {
     // the modules of the shell's, bridge's and program's own classes; the engine's classes are not yet described
-    private static readonly string[] DescribedModules = ["", "GameShell", "IO", "Pivra", "PivraLua"];
+    private static readonly string[] DescribedModules = ["", "GameShell", "IO", "Pivra", "PivraLua", "PivraTween", "PivraEngine.EventSystems"];
 
     /// <summary>Every class and member the reference lists whose documentation comment has no summary,
     /// as "Class" or "Class.Member". Enumeration values explain themselves by their names, and the
