@@ -445,21 +445,21 @@ function PivraEngine.Collision2D.New() end
 
 --- A colour with float channels from 0 to 1.
 ---@class PivraEngine.Color
----@field a number
----@field b number
----@field black PivraEngine.Color # static, read-only
----@field blue PivraEngine.Color # static, read-only
----@field clear PivraEngine.Color # static, read-only
----@field cyan PivraEngine.Color # static, read-only
----@field g number
----@field gray PivraEngine.Color # static, read-only
----@field green PivraEngine.Color # static, read-only
----@field grey PivraEngine.Color # static, read-only
----@field magenta PivraEngine.Color # static, read-only
----@field r number
----@field red PivraEngine.Color # static, read-only
----@field white PivraEngine.Color # static, read-only
----@field yellow PivraEngine.Color # static, read-only
+---@field a number # Alpha (opacity), 0 to 1.
+---@field b number # Blue, 0 to 1.
+---@field black PivraEngine.Color # static, read-only; (0, 0, 0, 1).
+---@field blue PivraEngine.Color # static, read-only; (0, 0, 1, 1).
+---@field clear PivraEngine.Color # static, read-only; (0, 0, 0, 0): fully transparent.
+---@field cyan PivraEngine.Color # static, read-only; (0, 1, 1, 1).
+---@field g number # Green, 0 to 1.
+---@field gray PivraEngine.Color # static, read-only; (0.5, 0.5, 0.5, 1).
+---@field green PivraEngine.Color # static, read-only; (0, 1, 0, 1).
+---@field grey PivraEngine.Color # static, read-only; (0.5, 0.5, 0.5, 1), the same as gray.
+---@field magenta PivraEngine.Color # static, read-only; (1, 0, 1, 1).
+---@field r number # Red, 0 to 1.
+---@field red PivraEngine.Color # static, read-only; (1, 0, 0, 1).
+---@field white PivraEngine.Color # static, read-only; (1, 1, 1, 1).
+---@field yellow PivraEngine.Color # static, read-only; (1, 0.92, 0.016, 1).
 ---@operator add(PivraEngine.Color): PivraEngine.Color
 ---@operator div(number): PivraEngine.Color
 ---@operator mul(PivraEngine.Color): PivraEngine.Color
@@ -469,49 +469,61 @@ function PivraEngine.Collision2D.New() end
 PivraEngine.Color = {}
 
 --- The all-zero value.
+--- With (r, g, b): An opaque colour (alpha 1) of the three channels, each 0 to 1.
+--- With (r, g, b, a): The colour of the four channels, each 0 to 1 (not 0 to 255).
 ---@overload fun(r: number, g: number, b: number): PivraEngine.Color
 ---@overload fun(r: number, g: number, b: number, a: number): PivraEngine.Color
 ---@return PivraEngine.Color
 function PivraEngine.Color.New() end
 
+--- True when every channel is exactly equal (unlike ==, which allows a tiny difference).
+--- With (obj): True for a colour whose every channel is exactly equal.
 ---@overload fun(self: PivraEngine.Color, obj: any): boolean
 ---@param other PivraEngine.Color
 ---@return boolean
 function PivraEngine.Color:Equals(other) end
 
+--- A hash of the four channels.
 ---@return integer
 function PivraEngine.Color:GetHashCode() end
 
+--- The colour `t` of the way from `x` to `y`, channel by channel; `t` is clamped to 0–1.
 ---@param x PivraEngine.Color
 ---@param y PivraEngine.Color
 ---@param t number
 ---@return PivraEngine.Color
 function PivraEngine.Color.Lerp(x, y, t) end
 
+--- "RGBA(r, g, b, a)" with three decimals.
 ---@return string
 function PivraEngine.Color:ToString() end
 
 --- A colour with 8-bit channels.
 ---@class PivraEngine.Color32
----@field a integer
----@field b integer
----@field g integer
----@field r integer
+---@field a integer # Alpha (opacity), 0 to 255.
+---@field b integer # Blue, 0 to 255.
+---@field g integer # Green, 0 to 255.
+---@field r integer # Red, 0 to 255.
 PivraEngine.Color32 = {}
 
 --- The all-zero value.
+--- With (r, g, b, a): The colour of the four channels, each 0 to 255.
 ---@overload fun(r: integer, g: integer, b: integer, a: integer): PivraEngine.Color32
 ---@return PivraEngine.Color32
 function PivraEngine.Color32.New() end
 
+--- True when every channel is equal.
+--- With (obj): True for a 32-bit colour whose every channel is equal.
 ---@overload fun(self: PivraEngine.Color32, obj: any): boolean
 ---@param other PivraEngine.Color32
 ---@return boolean
 function PivraEngine.Color32:Equals(other) end
 
+--- A hash of the four channels.
 ---@return integer
 function PivraEngine.Color32:GetHashCode() end
 
+--- "RGBA(r, g, b, a)" with the 0–255 values.
 ---@return string
 function PivraEngine.Color32:ToString() end
 
@@ -1321,26 +1333,35 @@ function PivraEngine.Physics2D.Raycast(origin, direction, distance, layerMask) e
 ---@class PivraEngine.PlayerPrefs
 PivraEngine.PlayerPrefs = {}
 
+--- Removes every key.
 function PivraEngine.PlayerPrefs.DeleteAll() end
 
+--- Removes the key and its value; nothing when it is not there.
 ---@param key string
 function PivraEngine.PlayerPrefs.DeleteKey(key) end
 
+--- The number stored under the key; 0 when there is none or it is not a float.
+--- With (key, defaultValue): The number stored under the key; `defaultValue` when there is none or it is not a float.
 ---@overload fun(key: string, defaultValue: number): number
 ---@param key string
 ---@return number
 function PivraEngine.PlayerPrefs.GetFloat(key) end
 
+--- The integer stored under the key; 0 when there is none or it is not an integer.
+--- With (key, defaultValue): The integer stored under the key; `defaultValue` when there is none or it is not an integer.
 ---@overload fun(key: string, defaultValue: integer): integer
 ---@param key string
 ---@return integer
 function PivraEngine.PlayerPrefs.GetInt(key) end
 
+--- The text stored under the key; "" when there is none or it is not a text.
+--- With (key, defaultValue): The text stored under the key; `defaultValue` when there is none or it is not a text.
 ---@overload fun(key: string, defaultValue: string): string
 ---@param key string
 ---@return string
 function PivraEngine.PlayerPrefs.GetString(key) end
 
+--- True when a value of any type is stored under the key.
 ---@param key string
 ---@return boolean
 function PivraEngine.PlayerPrefs.HasKey(key) end
@@ -1348,14 +1369,17 @@ function PivraEngine.PlayerPrefs.HasKey(key) end
 --- Changes are already on disk; this writes the file again.
 function PivraEngine.PlayerPrefs.Save() end
 
+--- Stores the number under the key, replacing any value.
 ---@param key string
 ---@param value number
 function PivraEngine.PlayerPrefs.SetFloat(key, value) end
 
+--- Stores the integer under the key, replacing any value.
 ---@param key string
 ---@param value integer
 function PivraEngine.PlayerPrefs.SetInt(key, value) end
 
+--- Stores the text (nil as "") under the key, replacing any value.
 ---@param key string
 ---@param value string
 function PivraEngine.PlayerPrefs.SetString(key, value) end
@@ -1684,19 +1708,20 @@ function PivraEngine.SceneManager.SetActiveScene(scene) end
 
 --- The current host's screen: size in pixels, orientation and its allowed automatic rotations, sleep time-out and full screen. The window reports its real size through `SetSize`.
 ---@class PivraEngine.Screen
----@field autorotateToLandscapeLeft boolean # static
----@field autorotateToLandscapeRight boolean # static
----@field autorotateToPortrait boolean # static
----@field autorotateToPortraitUpsideDown boolean # static
----@field dpi number # static, read-only
----@field fullScreen boolean # static
----@field height integer # static, read-only
+---@field autorotateToLandscapeLeft boolean # static; Whether automatic rotation may turn the screen to LandscapeLeft (true).
+---@field autorotateToLandscapeRight boolean # static; Whether automatic rotation may turn the screen to LandscapeRight (true).
+---@field autorotateToPortrait boolean # static; Whether automatic rotation may turn the screen to Portrait (true).
+---@field autorotateToPortraitUpsideDown boolean # static; Whether automatic rotation may turn the screen to PortraitUpsideDown (true).
+---@field dpi number # static, read-only; Pixels per inch of the display (96 on the desktop).
+---@field fullScreen boolean # static; Whether the window fills the screen; setting it asks the window to change.
+---@field height integer # static, read-only; The window's drawable height in pixels.
 ---@field orientation PivraEngine.ScreenOrientation # static; Setting automatic rotation leaves the current orientation as it is until the device turns.
 ---@field requestedOrientation PivraEngine.ScreenOrientation # static, read-only; The orientation the application asked for (AutoRotation included).
 ---@field sleepTimeout integer # static; Seconds before the display dims, or `NeverSleep` / `SystemSetting`.
----@field width integer # static, read-only
+---@field width integer # static, read-only; The window's drawable width in pixels.
 PivraEngine.Screen = {}
 
+--- Asks the window for `width` × `height` pixels, full screen or not; a size of 0 or less is logged and ignored.
 ---@param width integer
 ---@param height integer
 ---@param fullscreen boolean
@@ -1985,19 +2010,19 @@ PivraEngine.TextureWrapMode = {
 --- The frame clock of the current engine host.
 ---@class PivraEngine.Time
 ---@field deltaTime number # static, read-only; Scaled seconds since the last frame (the fixed step inside FixedUpdate).
----@field fixedDeltaTime number # static
----@field fixedTime number # static, read-only
----@field frameCount integer # static, read-only
----@field inFixedTimeStep boolean # static, read-only
+---@field fixedDeltaTime number # static; Seconds of scaled time per fixed step (0.02); less than 0.0001 is logged and ignored.
+---@field fixedTime number # static, read-only; Scaled seconds since start on the fixed clock, which advances by `fixedDeltaTime` steps.
+---@field frameCount integer # static, read-only; Frames run since start.
+---@field inFixedTimeStep boolean # static, read-only; True while FixedUpdate runs.
 ---@field maximumDeltaTime number # static; The longest scaled frame step; longer frames are cut to it.
----@field realtimeSinceStartup number # static, read-only
----@field realtimeSinceStartupAsDouble number # static, read-only
----@field time number # static, read-only
----@field timeAsDouble number # static, read-only
----@field timeScale number # static
----@field timeSinceLevelLoad number # static, read-only
----@field unscaledDeltaTime number # static, read-only
----@field unscaledTime number # static, read-only
+---@field realtimeSinceStartup number # static, read-only; Real seconds since start, not scaled; the same clock as `unscaledTime`.
+---@field realtimeSinceStartupAsDouble number # static, read-only; Real seconds since start, as a double.
+---@field time number # static, read-only; Scaled seconds since start (the fixed clock inside FixedUpdate).
+---@field timeAsDouble number # static, read-only; Scaled seconds since start, as a double.
+---@field timeScale number # static; How fast scaled time runs: 1 normal, 0 stopped, 0.5 half speed. A negative or infinite value is logged and ignored.
+---@field timeSinceLevelLoad number # static, read-only; Scaled seconds since the last scene was loaded.
+---@field unscaledDeltaTime number # static, read-only; Real seconds since the last frame, not scaled and not cut to `maximumDeltaTime`.
+---@field unscaledTime number # static, read-only; Real seconds since start, not scaled.
 PivraEngine.Time = {}
 
 --- One pointer's state in this frame.

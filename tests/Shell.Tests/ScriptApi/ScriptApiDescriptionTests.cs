@@ -24,8 +24,13 @@ public class ApiDocIdSample<T>
 
 public sealed class ScriptApiDescriptionTests
 {
-    // the modules of the shell's, bridge's and program's own classes; the engine's classes are not yet described
+    // the modules of the shell's, bridge's, toolkit's and program's classes, and the engine's classes
+    // described so far; the engine's other classes are not yet
     private static readonly string[] DescribedModules = ["", "GameShell", "IO", "Pivra", "PivraLua", "PivraTween", "PivraEngine.EventSystems"];
+    private static readonly string[] DescribedClasses =
+    [
+        "PivraEngine.Color", "PivraEngine.Color32", "PivraEngine.PlayerPrefs", "PivraEngine.Screen", "PivraEngine.Time",
+    ];
 
     /// <summary>Every class and member the reference lists whose documentation comment has no summary,
     /// as "Class" or "Class.Member". Enumeration values explain themselves by their names, and the
@@ -47,7 +52,9 @@ public sealed class ScriptApiDescriptionTests
     public void Every_class_and_member_of_the_described_modules_has_a_summary()
     {
         var classes = ScriptApiModel.Build(ScriptExportList.Build()).Classes
-            .Where(c => DescribedModules.Contains(c.Namespace, StringComparer.Ordinal)).ToList();
+            .Where(c => DescribedModules.Contains(c.Namespace, StringComparer.Ordinal) || DescribedClasses.Contains(c.Name, StringComparer.Ordinal))
+            .ToList();
+        Assert.Equal(DescribedClasses.Length, classes.Count(c => DescribedClasses.Contains(c.Name, StringComparer.Ordinal)));
         Assert.Contains(classes, c => c.Name == "GameShell.Util");
         Assert.Contains(classes, c => c.Name == "IO.Launcher");
 
