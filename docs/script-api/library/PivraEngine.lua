@@ -5,24 +5,25 @@ PivraEngine = PivraEngine or {}
 
 --- The running application: paths, version, platform, frame rate, reachability and the log listener.
 ---@class PivraEngine.Application
----@field companyName string # static, read-only
+---@field companyName string # static, read-only; The company's name.
 ---@field dataPath string # static, read-only; The application's own data folder, without a trailing slash.
----@field identifier string # static, read-only
+---@field identifier string # static, read-only; The application's package identifier.
 ---@field internetReachability PivraEngine.NetworkReachability # static, read-only; Local-area when any network interface is up, else not reachable.
----@field isEditor boolean # static, read-only
----@field isFocused boolean # static, read-only
----@field isMobilePlatform boolean # static, read-only
----@field isPlaying boolean # static, read-only
+---@field isEditor boolean # static, read-only; False: this program is never an editor.
+---@field isFocused boolean # static, read-only; True while the window has the keyboard focus.
+---@field isMobilePlatform boolean # static, read-only; False: this program runs on the desktop.
+---@field isPlaying boolean # static, read-only; True: the game is always running.
 ---@field persistentDataPath string # static, read-only; The writable data root, without a trailing slash.
----@field platform PivraEngine.RuntimePlatform # static, read-only
----@field productName string # static, read-only
----@field runInBackground boolean # static
+---@field platform PivraEngine.RuntimePlatform # static, read-only; The desktop system it runs on: WindowsPlayer, OSXPlayer or LinuxPlayer.
+---@field productName string # static, read-only; The product's name.
+---@field runInBackground boolean # static; Kept for scripts that set it (true); the engine does not read it.
 ---@field streamingAssetsPath string # static, read-only; The read-only packaged files, without a trailing slash.
 ---@field targetFrameRate integer # static; Frames per second the window aims for; -1 lets it run at the display's rate.
----@field temporaryCachePath string # static, read-only
----@field version string # static, read-only
+---@field temporaryCachePath string # static, read-only; A folder for temporary files: the system's temporary folder and the product name.
+---@field version string # static, read-only; The application's version string.
 PivraEngine.Application = {}
 
+--- Writes the address to the log; this program opens no browser.
 ---@param url string
 function PivraEngine.Application.OpenURL(url) end
 
@@ -584,35 +585,49 @@ function PivraEngine.CustomYieldInstruction:Reset() end
 ---@class PivraEngine.Debug
 PivraEngine.Debug = {}
 
+--- Writes an assertion entry (the message, or "Assertion failed") when `condition` is false; nothing is thrown.
 ---@param condition boolean
 ---@param message? any
 function PivraEngine.Debug.Assert(condition, message) end
 
+--- Writes the message (nil as "Null", numbers in the invariant form) to the engine log with the caller's stack.
+--- With (message, context): As the one-argument form; the context object is not written.
 ---@overload fun(message: any, context: PivraEngine.Object)
 ---@param message any
 function PivraEngine.Debug.Log(message) end
 
+--- Writes the message to the engine log as an error.
+--- With (message, context): As the one-argument form; the context object is not written.
 ---@overload fun(message: any, context: PivraEngine.Object)
 ---@param message any
 function PivraEngine.Debug.LogError(message) end
 
+--- Writes the formatted text to the engine log as an error.
+--- Error (FormatException): The format does not fit the arguments.
 ---@param format string
 ---@param args userdata # System.Object[]
 function PivraEngine.Debug.LogErrorFormat(format, args) end
 
 --- Logs the exception's type and message, with its own stack trace.
+--- With (exception, context): Logs the exception's type and message with the context object's name, and its own stack trace.
 ---@overload fun(exception: userdata, context: PivraEngine.Object)
 ---@param exception userdata # System.Exception
 function PivraEngine.Debug.LogException(exception) end
 
+--- Writes the formatted text (C# "{0}" placeholders, invariant culture) to the engine log.
+--- Error (FormatException): The format does not fit the arguments.
 ---@param format string
 ---@param args userdata # System.Object[]
 function PivraEngine.Debug.LogFormat(format, args) end
 
+--- Writes the message to the engine log as a warning.
+--- With (message, context): As the one-argument form; the context object is not written.
 ---@overload fun(message: any, context: PivraEngine.Object)
 ---@param message any
 function PivraEngine.Debug.LogWarning(message) end
 
+--- Writes the formatted text to the engine log as a warning.
+--- Error (FormatException): The format does not fit the arguments.
 ---@param format string
 ---@param args userdata # System.Object[]
 function PivraEngine.Debug.LogWarningFormat(format, args) end
@@ -742,42 +757,53 @@ PivraEngine.HorizontalWrapMode = {
 
 --- The current host's input for this frame.
 ---@class PivraEngine.Input
----@field anyKey boolean # static, read-only
----@field anyKeyDown boolean # static, read-only
----@field inputString string # static, read-only
----@field mousePosition PivraEngine.Vector3 # static, read-only
----@field mousePresent boolean # static, read-only
----@field mouseScrollDelta PivraEngine.Vector2 # static, read-only
+---@field anyKey boolean # static, read-only; True while any key or mouse button is held.
+---@field anyKeyDown boolean # static, read-only; True in a frame where any key or mouse button went down.
+---@field inputString string # static, read-only; The characters typed this frame.
+---@field mousePosition PivraEngine.Vector3 # static, read-only; The mouse position in screen pixels (z 0).
+---@field mousePresent boolean # static, read-only; True: there is always a mouse.
+---@field mouseScrollDelta PivraEngine.Vector2 # static, read-only; The mouse wheel's scroll of this frame; y is the usual wheel.
 ---@field multiTouchEnabled boolean # static; When off, only the first touch is reported.
----@field touchCount integer # static, read-only
----@field touchSupported boolean # static, read-only
----@field touches userdata # static, read-only, PivraEngine.Touch[]
+---@field touchCount integer # static, read-only; The touches of this frame (0 on the desktop's mouse).
+---@field touchSupported boolean # static, read-only; False: this program runs without a touch screen.
+---@field touches userdata # static, read-only, PivraEngine.Touch[]; A copy of this frame's touches.
 PivraEngine.Input = {}
 
+--- True while the key is held.
 ---@param key PivraEngine.KeyCode
 ---@return boolean
 function PivraEngine.Input.GetKey(key) end
 
+--- True in the frame the key went down.
 ---@param key PivraEngine.KeyCode
 ---@return boolean
 function PivraEngine.Input.GetKeyDown(key) end
 
+--- True in the frame the key was released.
 ---@param key PivraEngine.KeyCode
 ---@return boolean
 function PivraEngine.Input.GetKeyUp(key) end
 
+--- True while the mouse button is held: 0 left, 1 right, 2 middle.
+--- Error (ArgumentOutOfRangeException): `button` is not 0, 1 or 2.
 ---@param button integer
 ---@return boolean
 function PivraEngine.Input.GetMouseButton(button) end
 
+--- True in the frame the mouse button (0 left, 1 right, 2 middle) went down.
+--- Error (ArgumentOutOfRangeException): `button` is not 0, 1 or 2.
 ---@param button integer
 ---@return boolean
 function PivraEngine.Input.GetMouseButtonDown(button) end
 
+--- True in the frame the mouse button (0 left, 1 right, 2 middle) was released.
+--- Error (ArgumentOutOfRangeException): `button` is not 0, 1 or 2.
 ---@param button integer
 ---@return boolean
 function PivraEngine.Input.GetMouseButtonUp(button) end
 
+--- Touch `index` of this frame, counted from 0.
+--- Error (ArgumentOutOfRangeException): `index` is not below `touchCount`.
 ---@param index integer
 ---@return PivraEngine.Touch
 function PivraEngine.Input.GetTouch(index) end

@@ -29,7 +29,8 @@ public sealed class ScriptApiDescriptionTests
     private static readonly string[] DescribedModules = ["", "GameShell", "IO", "Pivra", "PivraLua", "PivraTween", "PivraEngine.EventSystems"];
     private static readonly string[] DescribedClasses =
     [
-        "PivraEngine.Color", "PivraEngine.Color32", "PivraEngine.PlayerPrefs", "PivraEngine.Screen", "PivraEngine.Time",
+        "PivraEngine.Application", "PivraEngine.Color", "PivraEngine.Color32", "PivraEngine.Debug", "PivraEngine.Input",
+        "PivraEngine.PlayerPrefs", "PivraEngine.Screen", "PivraEngine.Time",
     ];
 
     /// <summary>Every class and member the reference lists whose documentation comment has no summary,
