@@ -1029,45 +1029,53 @@ function PivraEngine.Material:SetVector(name, value) end
 
 --- Float helpers in the engine's vocabulary.
 ---@class PivraEngine.Mathf
----@field Deg2Rad number # static, read-only
----@field Epsilon number # static, read-only
----@field Infinity number # static, read-only
----@field NegativeInfinity number # static, read-only
----@field PI number # static, read-only
----@field Rad2Deg number # static, read-only
+---@field Deg2Rad number # static, read-only; Multiply degrees by it to get radians (π / 180).
+---@field Epsilon number # static, read-only; The smallest positive float (about 1.4e-45), not a tolerance: compare with `Approximately`.
+---@field Infinity number # static, read-only; Positive infinity.
+---@field NegativeInfinity number # static, read-only; Negative infinity.
+---@field PI number # static, read-only; π, 3.14159…
+---@field Rad2Deg number # static, read-only; Multiply radians by it to get degrees (180 / π).
 PivraEngine.Mathf = {}
 
+--- The absolute value.
 ---@overload fun(f: number): number
 ---@param v integer
 ---@return integer
 function PivraEngine.Mathf.Abs(v) end
 
+--- The angle in radians, 0 to π, whose cosine it is; NaN outside −1 to 1.
 ---@param f number
 ---@return number
 function PivraEngine.Mathf.Acos(f) end
 
+--- True when the two differ by less than a millionth of the larger one (or a tiny absolute amount near 0).
 ---@param a number
 ---@param b number
 ---@return boolean
 function PivraEngine.Mathf.Approximately(a, b) end
 
+--- The angle in radians, −π/2 to π/2, whose sine it is; NaN outside −1 to 1.
 ---@param f number
 ---@return number
 function PivraEngine.Mathf.Asin(f) end
 
+--- The angle in radians, −π to π, of the point (`x`, `y`); note y comes first.
 ---@param y number
 ---@param x number
 ---@return number
 function PivraEngine.Mathf.Atan2(y, x) end
 
+--- The smallest whole number not below it.
 ---@param f number
 ---@return number
 function PivraEngine.Mathf.Ceil(f) end
 
+--- `Ceil` as an integer.
 ---@param f number
 ---@return integer
 function PivraEngine.Mathf.CeilToInt(f) end
 
+--- `value` kept between `min` and `max`.
 ---@overload fun(value: number, min: number, max: number): number
 ---@param value integer
 ---@param min integer
@@ -1075,93 +1083,112 @@ function PivraEngine.Mathf.CeilToInt(f) end
 ---@return integer
 function PivraEngine.Mathf.Clamp(value, min, max) end
 
+--- The value kept between 0 and 1.
 ---@param value number
 ---@return number
 function PivraEngine.Mathf.Clamp01(value) end
 
+--- The cosine of an angle in radians (not degrees).
 ---@param f number
 ---@return number
 function PivraEngine.Mathf.Cos(f) end
 
+--- The largest whole number not above it.
 ---@param f number
 ---@return number
 function PivraEngine.Mathf.Floor(f) end
 
+--- `Floor` as an integer.
 ---@param f number
 ---@return integer
 function PivraEngine.Mathf.FloorToInt(f) end
 
+--- How far `value` lies from `a` to `b`, 0 to 1 (clamped); 0 when a equals b.
 ---@param a number
 ---@param b number
 ---@param value number
 ---@return number
 function PivraEngine.Mathf.InverseLerp(a, b, value) end
 
+--- The value `t` of the way from `a` to `b`; `t` is clamped to 0–1.
 ---@param a number
 ---@param b number
 ---@param t number
 ---@return number
 function PivraEngine.Mathf.Lerp(a, b, t) end
 
+--- The value `t` of the way from `a` to `b`, `t` not clamped.
 ---@param a number
 ---@param b number
 ---@param t number
 ---@return number
 function PivraEngine.Mathf.LerpUnclamped(a, b, t) end
 
+--- The larger of the two.
 ---@overload fun(a: number, b: number): number
 ---@param a integer
 ---@param b integer
 ---@return integer
 function PivraEngine.Mathf.Max(a, b) end
 
+--- The smaller of the two.
 ---@overload fun(a: number, b: number): number
 ---@param a integer
 ---@param b integer
 ---@return integer
 function PivraEngine.Mathf.Min(a, b) end
 
+--- `current` moved towards `target` by at most `maxDelta`, never past it.
 ---@param current number
 ---@param target number
 ---@param maxDelta number
 ---@return number
 function PivraEngine.Mathf.MoveTowards(current, target, maxDelta) end
 
+--- `t` going up from 0 to `length` and back down, again and again.
 ---@param t number
 ---@param length number
 ---@return number
 function PivraEngine.Mathf.PingPong(t, length) end
 
+--- `f` to the power `p`.
 ---@param f number
 ---@param p number
 ---@return number
 function PivraEngine.Mathf.Pow(f, p) end
 
+--- `t` wrapped into 0 to `length`.
 ---@param t number
 ---@param length number
 ---@return number
 function PivraEngine.Mathf.Repeat(t, length) end
 
+--- The nearest whole number; halves go to the even one (2.5 gives 2).
 ---@param f number
 ---@return number
 function PivraEngine.Mathf.Round(f) end
 
+--- `Round` as an integer: halves go to the even one.
 ---@param f number
 ---@return integer
 function PivraEngine.Mathf.RoundToInt(f) end
 
+--- 1 for 0 or more, −1 below 0 (never 0).
 ---@param f number
 ---@return number
 function PivraEngine.Mathf.Sign(f) end
 
+--- The sine of an angle in radians (not degrees).
 ---@param f number
 ---@return number
 function PivraEngine.Mathf.Sin(f) end
 
+--- The square root; NaN for a negative number.
 ---@param f number
 ---@return number
 function PivraEngine.Mathf.Sqrt(f) end
 
+--- The tangent of an angle in radians (not degrees).
 ---@param f number
 ---@return number
 function PivraEngine.Mathf.Tan(f) end

@@ -29,7 +29,7 @@ public sealed class ScriptApiDescriptionTests
     private static readonly string[] DescribedModules = ["", "GameShell", "IO", "Pivra", "PivraLua", "PivraTween", "PivraEngine.EventSystems"];
     private static readonly string[] DescribedClasses =
     [
-        "PivraEngine.Application", "PivraEngine.Color", "PivraEngine.Color32", "PivraEngine.Debug", "PivraEngine.Input",
+        "PivraEngine.Application", "PivraEngine.Color", "PivraEngine.Color32", "PivraEngine.Debug", "PivraEngine.Input", "PivraEngine.Mathf",
         "PivraEngine.PlayerPrefs", "PivraEngine.Screen", "PivraEngine.Time",
     ];
 
