@@ -163,6 +163,8 @@ public static class Launcher
         Loop.Ins.Enqueue(data.TcpClient.Reconnect);
     }
 
+    /// <summary>Subscribes the connection <paramref name="tag"/> to <paramref name="subject"/> (sent as UTF-8)
+    /// on the network thread; an unknown tag is logged, without a session nothing is sent.</summary>
     public static void Sub(string tag, string subject)
     {
         if (!TryGet(tag, out var data)) return;

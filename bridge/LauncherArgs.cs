@@ -15,5 +15,6 @@ public class LauncherArgs
     /// <summary>The most unanswered pings tolerated.</summary>
     public uint KeepAliveCountDeadLine { get; set; } = 5;
 
+    /// <summary>Whether a lost connection is tried again after <see cref="ReconnectDelay"/> (true).</summary>
     public bool AutoReconnectEnabled { get; set; } = true;
 }

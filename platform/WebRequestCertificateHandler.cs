@@ -10,9 +10,12 @@ using PivraEngine;
 /// </summary>
 public class WebRequestCertificateHandler : CertificateHandler
 {
+    /// <summary>The pinned subject public key, uppercase hex without separators.</summary>
     public string _publicKey = "";
+    /// <summary>True: the platform's own validation decides and <see cref="_publicKey"/> is not compared.</summary>
     public bool _ignoreCheckKey;
 
+    /// <summary>A check against <paramref name="publicKey"/> (nil as ""), or the platform's own with <paramref name="ignoreCheck"/>.</summary>
     public WebRequestCertificateHandler(string? publicKey, bool ignoreCheck)
     {
         _publicKey = publicKey ?? "";

@@ -14,6 +14,7 @@ public class AppConst
     /// <summary>Development switch: skip release and extraction and start the scripts at once.</summary>
     public static bool UseResourcesLoad;
 
+    /// <summary>Frames per second the game manager asks the engine for when it starts (30).</summary>
     public static int GameFrameRate;
 
     /// <summary>The frame rate while the start-up screen shows: its frames only draw the progress,
@@ -26,6 +27,7 @@ public class AppConst
     /// <summary>Base name of the bundle list files.</summary>
     public static string AssetsConfig = "";
 
+    /// <summary>The shell's own folder in the data folder: the data path and "/GameShell".</summary>
     public static string FrameworkRoot = "";
 
     /// <summary>Folder of the hall's scripts in folder mode.</summary>

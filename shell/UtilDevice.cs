@@ -29,6 +29,7 @@ public static partial class Util
     /// <summary>True when the network is reachable through a local-area (Wi-Fi or cable) link.</summary>
     public static bool IsWifi => Application.internetReachability == NetworkReachability.ReachableViaLocalAreaNetwork;
 
+    /// <summary>Vibrates the device once, where it can.</summary>
     public static void Vibrate() => Handheld.Vibrate();
 
     /// <summary>
@@ -85,6 +86,7 @@ public static partial class Util
         return address.ToString();
     }
 
+    /// <summary>Stores the string under the key in the stored preferences.</summary>
     public static void SaveToPrefs(string key, string data) => PlayerPrefs.SetString(key, data);
 
     /// <summary>The stored string, or "" when the key is missing.</summary>
@@ -122,6 +124,7 @@ public static partial class Util
         Resources.UnloadUnusedAssets();
     }
 
+    /// <summary>Unloads the assets nothing refers to any more.</summary>
     public static void UnloadUnusedAssets() => Resources.UnloadUnusedAssets();
 
     /// <summary>The bytes as the value scripts receive as a byte string.</summary>
@@ -131,6 +134,7 @@ public static partial class Util
     public static byte[] BufferToBytes(LuaByteBuffer data) =>
         data.Length == data.Buffer.Length ? data.Buffer : data.ToArray();
 
+    /// <summary>Always 0: there are no runtime files to check on this platform.</summary>
     public static int CheckRuntimeFile() => 0;
 
     /// <summary>Logs the full text (type, message, stack trace) of the inner failure, or of the failure itself.</summary>

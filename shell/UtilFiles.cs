@@ -8,6 +8,7 @@ public static partial class Util
 {
     private static readonly UTF8Encoding Utf8NoMark = new(encoderShouldEmitUTF8Identifier: false);
 
+    /// <summary>True when a file (not a folder) exists at <paramref name="path"/>.</summary>
     public static bool HasFile(string path) => File.Exists(path);
 
     /// <summary>The whole text (UTF-8, a byte-order mark honoured), "" when there is no file.</summary>
@@ -23,6 +24,7 @@ public static partial class Util
         File.WriteAllText(path, content ?? "", Utf8NoMark);
     }
 
+    /// <summary>Creates the folder of <paramref name="path"/> when missing, then writes the bytes (none for nil), replacing the file.</summary>
     public static void WriteBytes(string path, byte[] content)
     {
         CreateFolderOf(path);
@@ -53,11 +55,13 @@ public static partial class Util
         if (slash > 0) Directory.CreateDirectory(path[..slash]);
     }
 
+    /// <summary>Deletes the folder with everything in it, when it exists.</summary>
     public static void DeleteDirectory(string path)
     {
         if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
     }
 
+    /// <summary>Deletes the file when it exists.</summary>
     public static void DeleteFile(string path)
     {
         if (File.Exists(path)) File.Delete(path);

@@ -14,9 +14,12 @@ public static partial class Util
 
     internal static string StampText() => ShellLog.StampText();
 
+    /// <summary>Writes the text to the log as an information entry.</summary>
     public static void Log(string str) => ShellLog.Log(str);
 
+    /// <summary>Writes the text to the log as a warning.</summary>
     public static void LogWarning(string str) => ShellLog.Warning(str);
 
+    /// <summary>Writes the text to the log as an error.</summary>
     public static void LogError(string str) => ShellLog.Error(str);
 }

@@ -13,6 +13,7 @@ public static partial class Util
     /// variable argument lists).</summary>
     public static object?[]? CallMethod(string module, string func) => CallMethod(module, func, (object?[]?)null);
 
+    /// <summary>Calls module.func with the list's values 1 to its length as the arguments.</summary>
     public static object?[]? CallMethod(string module, string func, LuaTable? args) =>
         CallMethod(module, func, args is null ? null : Enumerable.Range(1, args.Length).Select(i => args[i]).ToArray());
 }

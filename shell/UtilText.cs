@@ -25,21 +25,27 @@ public static partial class Util
         return Encoding.GetEncoding(name);
     }
 
+    /// <summary>True when the text is nil or "".</summary>
     public static bool IsNullOrEmpty(string? str) => string.IsNullOrEmpty(str);
 
     /// <summary>A number rounded to the nearest integer (ties to even) or a numeric text parsed.</summary>
     public static int Int(object? o) => Convert.ToInt32(o, CultureInfo.InvariantCulture);
 
+    /// <summary>A number rounded to the nearest integer (ties to even) or a numeric text parsed, as a 64-bit integer.</summary>
+    /// <exception cref="FormatException">A text that is not a number.</exception>
     public static long Long(object? o) => Convert.ToInt64(o, CultureInfo.InvariantCulture);
 
     /// <summary>As a 32-bit float rounded to two decimals (ties to even).</summary>
     public static float Float(object? o) =>
         (float)Math.Round(Convert.ToSingle(o, CultureInfo.InvariantCulture), 2, MidpointRounding.ToEven);
 
+    /// <summary>The value as text, numbers in the invariant form ("1.5"); "" for nil.</summary>
     public static string String(object? o) => Convert.ToString(o, CultureInfo.InvariantCulture) ?? "";
 
+    /// <summary>The text's UTF-8 bytes, as a byte string.</summary>
     public static byte[] ToUTF8Bytes(string input) => Encoding.UTF8.GetBytes(input);
 
+    /// <summary>UTF-8 bytes as text; invalid sequences become U+FFFD.</summary>
     public static string FromUTF8Bytes(byte[] input) => Encoding.UTF8.GetString(input);
 
     /// <summary>The text in the GB2312 code page.</summary>
@@ -69,7 +75,12 @@ public static partial class Util
     private static partial Regex EscapedUnit();
 
     /// <summary>Every byte of the text in the named encoding as "%" and two upper-case hex digits,
-    /// letters and digits too.</summary>
+    /// letters and digits too: <c>UrlEncode("ab", "utf-8")</c> gives "%61%62".</summary>
+    /// <param name="str">The text to encode.</param>
+    /// <param name="mode">The name of the encoding its bytes are taken in, such as "utf-8" or "gb2312";
+    /// it has no default, an empty name is an error.</param>
+    /// <exception cref="ArgumentException"><paramref name="mode"/> is not the name of an encoding
+    /// ("'' is not a supported encoding name" for "").</exception>
     public static string UrlEncode(string str, string mode)
     {
         var bytes = EncodingNamed(mode).GetBytes(str);
@@ -78,12 +89,17 @@ public static partial class Util
         return text.ToString();
     }
 
+    /// <summary>The UTF-8 bytes of the text in Base64.</summary>
     public static string Base64(string input) => Convert.ToBase64String(Encoding.UTF8.GetBytes(input));
 
+    /// <summary>The MD5 of the text's UTF-8 bytes, 32 lower-case hex digits.</summary>
     public static string Md5(string input) => Hex(MD5.HashData(Encoding.UTF8.GetBytes(input)));
 
+    /// <summary>The MD5 of the text's GB2312 bytes, 32 lower-case hex digits.</summary>
     public static string Md5_GB(string input) => Hex(MD5.HashData(GB2312.GetBytes(input)));
 
+    /// <summary>The MD5 of the file's bytes, 32 lower-case hex digits.</summary>
+    /// <exception cref="FileNotFoundException">There is no file at <paramref name="file"/>.</exception>
     public static string md5file(string file)
     {
         using var stream = File.OpenRead(file);

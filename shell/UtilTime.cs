@@ -16,20 +16,27 @@ public static partial class Util
         return Convert.ToInt64(bflag ? since.TotalSeconds : since.TotalMilliseconds);
     }
 
-    /// <summary>A decimal count of seconds as "{days}天{hours}小时", the hours left over rounded up;
-    /// "" when the text is not an integer.</summary>
+    /// <summary>A duration as "{days}天{hours}小时": any part of an hour counts as a whole hour,
+    /// and 24 hours make a day, so "86399" gives "1天0小时" and "3601" gives "0天2小时".</summary>
+    /// <param name="time">Seconds, as a decimal integer in a string ("90000").</param>
+    /// <returns>The days and the hours under a day; "" when <paramref name="time"/> is not an integer.</returns>
     public static string GetTimeFormat(string time)
     {
         if (!long.TryParse(time, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds)) return "";
-        var days = seconds / 86400;
-        var hours = (long)Math.Ceiling((seconds % 86400) / 3600.0);
-        return string.Format(CultureInfo.InvariantCulture, "{0}天{1}小时", days, hours);
+        // rounded up before the split, so that the hours never show 24 (division truncates toward zero,
+        // which is already up for a negative count)
+        var totalHours = seconds / 3600 + (seconds % 3600 > 0 ? 1 : 0);
+        return string.Format(CultureInfo.InvariantCulture, "{0}天{1}小时", totalHours / 24, totalHours % 24);
     }
 
-    /// <summary>A random integer with min ≤ result &lt; max (min when they are equal).</summary>
+    /// <summary>A random integer from the shared generator, at least <paramref name="min"/> and below
+    /// <paramref name="max"/>: the upper bound is exclusive, so <c>Random(1, 3)</c> gives 1 or 2, never 3.</summary>
+    /// <param name="min">The smallest result (inclusive).</param>
+    /// <param name="max">One above the largest result (exclusive); equal to <paramref name="min"/> gives <paramref name="min"/>.</param>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="max"/> is less than <paramref name="min"/>.</exception>
     public static int Random(int min, int max) => System.Random.Shared.Next(min, max);
 
-    /// <summary>A random float with min ≤ result ≤ max.</summary>
+    /// <summary>A random float with min ≤ result ≤ max: unlike <see cref="Random"/>, both bounds can come out.</summary>
     public static float RandomF(float min, float max)
     {
         // 2^24 + 1 even steps from 0 to 1, both ends included

@@ -19,6 +19,7 @@ public static partial class Util
     /// <summary>How long a request waits for its answer before onError hears it timed out.</summary>
     public static TimeSpan webRequestTimeout = DefaultWebRequestTimeout;
 
+    /// <summary>The text <see cref="HttpWebRequest"/> hands its failure function when an answer has no body.</summary>
     public const string NullResponseStream = "Response Stream is Null!!!";
 
     // no cookie container: no request sends a cookie, and none is kept from an answer

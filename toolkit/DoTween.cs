@@ -18,8 +18,11 @@ public sealed class DoTween
     /// <summary>Added to every duration except the shakes'.</summary>
     public const float DurationPad = 0.00001f;
 
+    /// <summary>The single tween wrapped, or nil for a sequence.</summary>
     public readonly Tween? tweener;
+    /// <summary>The sequence wrapped, or nil for a single tween.</summary>
     public readonly Sequence? sequence;
+    /// <summary>Whichever of the two is wrapped.</summary>
     public readonly Tween? current;
     private readonly int _id;
 
@@ -38,6 +41,7 @@ public sealed class DoTween
 
     // ---- creators ----
 
+    /// <summary>A new empty sequence to append and insert tweens into.</summary>
     public static DoTween Sequence() => new(null, Engine.Sequence());
 
     /// <summary>A timer: an integer tween from 0 to 0 whose value goes nowhere.</summary>
@@ -51,12 +55,18 @@ public sealed class DoTween
         return Single(Engine.To(counter.Get, counter.Set, endValue, Pad(duration)));
     }
 
+    /// <summary>Moves the target to the world point under screen position <paramref name="pos"/> (pixels) of <paramref name="camera"/> in <paramref name="duration"/> seconds.</summary>
+    /// <exception cref="LuaScriptError">The target is nil, destroyed, or not a scene object or component.</exception>
+    /// <exception cref="LuaScriptError">The camera is nil or destroyed.</exception>
     public static DoTween MoveTo(PivraEngine.Object? target, Vector3 pos, float duration, Camera? camera)
     {
         var cam = NeedCamera(camera, nameof(MoveTo));
         return Single(Engine.Move(TransformOf(target, nameof(MoveTo)), cam.ScreenToWorldPoint(pos), Pad(duration)));
     }
 
+    /// <summary>Moves the target by the world distance of screen offset <paramref name="pos"/> (pixels) of <paramref name="camera"/> in <paramref name="duration"/> seconds; blends with other "By" moves.</summary>
+    /// <exception cref="LuaScriptError">The target is nil, destroyed, or not a scene object or component.</exception>
+    /// <exception cref="LuaScriptError">The camera is nil or destroyed.</exception>
     public static DoTween MoveBy(PivraEngine.Object? target, Vector3 pos, float duration, Camera? camera)
     {
         var cam = NeedCamera(camera, nameof(MoveBy));
@@ -64,24 +74,38 @@ public sealed class DoTween
         return Single(Engine.BlendableMoveBy(TransformOf(target, nameof(MoveBy)), offset, Pad(duration)));
     }
 
+    /// <summary>Moves the target to <paramref name="pos"/> in its parent's space in <paramref name="duration"/> seconds.</summary>
+    /// <exception cref="LuaScriptError">The target is nil, destroyed, or not a scene object or component.</exception>
     public static DoTween LocalMoveTo(PivraEngine.Object? target, Vector3 pos, float duration) =>
         Single(Engine.LocalMove(TransformOf(target, nameof(LocalMoveTo)), pos, Pad(duration)));
 
+    /// <summary>Moves the target by <paramref name="pos"/> in its parent's space in <paramref name="duration"/> seconds; blends with other "By" moves.</summary>
+    /// <exception cref="LuaScriptError">The target is nil, destroyed, or not a scene object or component.</exception>
     public static DoTween LocalMoveBy(PivraEngine.Object? target, Vector3 pos, float duration) =>
         Single(Engine.BlendableLocalMoveBy(TransformOf(target, nameof(LocalMoveBy)), pos, Pad(duration)));
 
+    /// <summary>Rotates the target to the world Euler angles <paramref name="angle"/> (degrees) in <paramref name="duration"/> seconds, the whole way (beyond 360 too).</summary>
+    /// <exception cref="LuaScriptError">The target is nil, destroyed, or not a scene object or component.</exception>
     public static DoTween RotateTo(PivraEngine.Object? target, Vector3 angle, float duration) =>
         Single(Engine.Rotate(TransformOf(target, nameof(RotateTo)), angle, Pad(duration), RotateMode.FastBeyond360));
 
+    /// <summary>Rotates the target by <paramref name="angle"/> (degrees) in <paramref name="duration"/> seconds; blends with other "By" rotations.</summary>
+    /// <exception cref="LuaScriptError">The target is nil, destroyed, or not a scene object or component.</exception>
     public static DoTween RotateBy(PivraEngine.Object? target, Vector3 angle, float duration) =>
         Single(Engine.BlendableRotateBy(TransformOf(target, nameof(RotateBy)), angle, Pad(duration)));
 
+    /// <summary>Rotates the target to the local Euler angles <paramref name="angle"/> (degrees) in <paramref name="duration"/> seconds, the shortest way.</summary>
+    /// <exception cref="LuaScriptError">The target is nil, destroyed, or not a scene object or component.</exception>
     public static DoTween LocalRotateTo(PivraEngine.Object? target, Vector3 angle, float duration) =>
         Single(Engine.LocalRotate(TransformOf(target, nameof(LocalRotateTo)), angle, Pad(duration), RotateMode.Fast));
 
+    /// <summary>Scales the target to the local scale <paramref name="scale"/> in <paramref name="duration"/> seconds.</summary>
+    /// <exception cref="LuaScriptError">The target is nil, destroyed, or not a scene object or component.</exception>
     public static DoTween ScaleTo(PivraEngine.Object? target, Vector3 scale, float duration) =>
         Single(Engine.Scale(TransformOf(target, nameof(ScaleTo)), scale, Pad(duration)));
 
+    /// <summary>Scales the target by adding <paramref name="scale"/> to its local scale in <paramref name="duration"/> seconds; blends with other "By" scalings.</summary>
+    /// <exception cref="LuaScriptError">The target is nil, destroyed, or not a scene object or component.</exception>
     public static DoTween ScaleBy(PivraEngine.Object? target, Vector3 scale, float duration) =>
         Single(Engine.BlendableScaleBy(TransformOf(target, nameof(ScaleBy)), scale, Pad(duration)));
 
@@ -107,6 +131,8 @@ public sealed class DoTween
         return result;
     }
 
+    /// <summary>Colour of the target's UI graphic to (r, g, b, a), each 0–255, in <paramref name="duration"/> seconds; a timer when it has none.</summary>
+    /// <exception cref="LuaScriptError">The target is nil, destroyed, or not a scene object or component.</exception>
     public static DoTween ColorTo(PivraEngine.Object? target, float r, float g, float b, float a, float duration)
     {
         var graphic = TransformOf(target, nameof(ColorTo)).GetComponent<Graphic>();
@@ -138,15 +164,23 @@ public sealed class DoTween
             : Single(Engine.MaterialColor(renderer, material, "_TintColor", Rgba(r, g, b, a), Pad(duration)));
     }
 
+    /// <summary>Shakes the target's position for <paramref name="duration"/> seconds by up to <paramref name="strength"/> on each axis, <paramref name="vibrato"/> shakes, <paramref name="randomness"/> 0–180 degrees; <paramref name="snapping"/> keeps whole values.</summary>
+    /// <exception cref="LuaScriptError">The target is nil, destroyed, or not a scene object or component.</exception>
     public static DoTween ShakePosition(PivraEngine.Object? target, float duration, float strength, int vibrato, float randomness, bool snapping) =>
         ShakePosition(target, duration, new Vector3(strength, strength, strength), vibrato, randomness, snapping);
 
+    /// <summary>Shakes the target's position with a strength per axis; otherwise as the other form.</summary>
+    /// <exception cref="LuaScriptError">The target is nil, destroyed, or not a scene object or component.</exception>
     public static DoTween ShakePosition(PivraEngine.Object? target, float duration, Vector3 strength, int vibrato, float randomness, bool snapping) =>
         Single(Engine.ShakePosition(TransformOf(target, nameof(ShakePosition)), duration, strength, vibrato, randomness, snapping));
 
+    /// <summary>Shakes the target's scale for <paramref name="duration"/> seconds by up to <paramref name="strength"/>, <paramref name="vibrato"/> shakes, <paramref name="randomness"/> 0–180 degrees.</summary>
+    /// <exception cref="LuaScriptError">The target is nil, destroyed, or not a scene object or component.</exception>
     public static DoTween ShakeScale(PivraEngine.Object? target, float duration, float strength, int vibrato, float randomness) =>
         Single(Engine.ShakeScale(TransformOf(target, nameof(ShakeScale)), duration, new Vector3(strength, strength, strength), vibrato, randomness));
 
+    /// <summary>Shakes the target's rotation for <paramref name="duration"/> seconds by up to <paramref name="strength"/> degrees, <paramref name="vibrato"/> shakes, <paramref name="randomness"/> 0–180 degrees.</summary>
+    /// <exception cref="LuaScriptError">The target is nil, destroyed, or not a scene object or component.</exception>
     public static DoTween ShakeRotation(PivraEngine.Object? target, float duration, float strength, int vibrato, float randomness) =>
         Single(Engine.ShakeRotation(TransformOf(target, nameof(ShakeRotation)), duration, new Vector3(strength, strength, strength), vibrato, randomness));
 
@@ -159,24 +193,32 @@ public sealed class DoTween
 
     // ---- sequence building ----
 
+    /// <summary>Adds <paramref name="tween"/> at the end of this sequence.</summary>
+    /// <exception cref="LuaScriptError">This wrapper is not a sequence, or the sequence or <paramref name="tween"/> has been killed.</exception>
     public DoTween Append(DoTween tween)
     {
         NeedSequence(nameof(Append)).Append(NeedTween(tween, nameof(Append)));
         return this;
     }
 
+    /// <summary>Adds <paramref name="tween"/> at the start of this sequence, beside what is there.</summary>
+    /// <exception cref="LuaScriptError">This wrapper is not a sequence, or the sequence or <paramref name="tween"/> has been killed.</exception>
     public DoTween Insert(DoTween tween)
     {
         NeedSequence(nameof(Insert)).Insert(0f, NeedTween(tween, nameof(Insert)));
         return this;
     }
 
+    /// <summary>Adds <paramref name="tween"/> to this sequence at <paramref name="time"/> seconds from its start.</summary>
+    /// <exception cref="LuaScriptError">This wrapper is not a sequence, or the sequence or <paramref name="tween"/> has been killed.</exception>
     public DoTween InsertTime(float time, DoTween tween)
     {
         NeedSequence(nameof(InsertTime)).Insert(time, NeedTween(tween, nameof(InsertTime)));
         return this;
     }
 
+    /// <summary>Adds <paramref name="time"/> seconds of waiting at the end of this sequence.</summary>
+    /// <exception cref="LuaScriptError">This wrapper is not a sequence, or it has been killed.</exception>
     public DoTween AppendInterval(float time)
     {
         NeedSequence(nameof(AppendInterval)).AppendInterval(time);
@@ -185,27 +227,43 @@ public sealed class DoTween
 
     // ---- callbacks ----
 
+    /// <summary>Sets the function called on every step, with this wrapper; replaces the last one, nil removes it.</summary>
     public DoTween OnUpdate(LuaFunction func) { Live?.OnUpdate(Callback(func)); return this; }
+    /// <summary>Sets the function called when the tween completes, with this wrapper; replaces the last one, nil removes it.</summary>
     public DoTween OnComplete(LuaFunction func) { Live?.OnComplete(Callback(func)); return this; }
+    /// <summary>Sets the function called when each loop completes, with this wrapper; replaces the last one, nil removes it.</summary>
     public DoTween OnStepComplete(LuaFunction func) { Live?.OnStepComplete(Callback(func)); return this; }
+    /// <summary>Sets the function called when the tween first starts, with this wrapper; replaces the last one, nil removes it.</summary>
     public DoTween OnStart(LuaFunction func) { Live?.OnStart(Callback(func)); return this; }
+    /// <summary>Sets the function called when the tween is killed, with this wrapper; replaces the last one, nil removes it.</summary>
     public DoTween OnKill(LuaFunction func) { Live?.OnKill(Callback(func)); return this; }
+    /// <summary>Sets the function called when the tween pauses, with this wrapper; replaces the last one, nil removes it.</summary>
     public DoTween OnPause(LuaFunction func) { Live?.OnPause(Callback(func)); return this; }
+    /// <summary>Sets the function called when the tween plays, with this wrapper; replaces the last one, nil removes it.</summary>
     public DoTween OnPlay(LuaFunction func) { Live?.OnPlay(Callback(func)); return this; }
+    /// <summary>Sets the function called when the tween is rewound, with this wrapper; replaces the last one, nil removes it.</summary>
     public DoTween OnRewind(LuaFunction func) { Live?.OnRewind(Callback(func)); return this; }
 
     private TweenCallback? Callback(LuaFunction? func) => func is null ? null : new ScriptCallback(func, this).Invoke;
 
     // ---- control ----
 
+    /// <summary>Plays the tween; nothing once it has been killed.</summary>
     public DoTween Play() { Live?.Play(); return this; }
+    /// <summary>Pauses the tween; nothing once it has been killed.</summary>
     public DoTween Pause() { Live?.Pause(); return this; }
+    /// <summary>Kills the tween, sent to its end first when <paramref name="complete"/>; the wrapper does nothing afterwards.</summary>
     public DoTween Kill(bool complete = false) { Live?.Kill(complete); return this; }
+    /// <summary>Sends the tween to its end; nothing for one that loops for ever or has been killed.</summary>
     public DoTween Complete() { Live?.Complete(); return this; }
+    /// <summary>Sends the tween back to its start and pauses it; nothing once it has been killed.</summary>
     public DoTween Rewind() { Live?.Rewind(); return this; }
+    /// <summary>Plays the tween again from its start; nothing once it has been killed.</summary>
     public DoTween Restart() { Live?.Restart(); return this; }
+    /// <summary>Sends the tween to <paramref name="f"/> seconds from its start, and plays it from there when <paramref name="andPlay"/>.</summary>
     public DoTween Goto(float f, bool andPlay) { Live?.Goto(f, andPlay); return this; }
 
+    /// <summary>Loops <paramref name="loops"/> times (-1 for ever), each loop from the start.</summary>
     public DoTween Loop(int loops) => Loop(loops, 0);
 
     /// <summary>A sequence always loops with the restart type; a single tween with <paramref name="type"/>.</summary>
@@ -216,6 +274,8 @@ public sealed class DoTween
         return this;
     }
 
+    /// <summary>Sets the ease curve by its number in <c>PivraTween.Ease</c>, 0 to 35.</summary>
+    /// <exception cref="LuaScriptError"><paramref name="ease"/> is outside 0 to 35.</exception>
     public DoTween Ease(int ease)
     {
         if (ease is < (int)PivraTween.Ease.Unset or > (int)PivraTween.Ease.InOutFlash)
@@ -224,6 +284,7 @@ public sealed class DoTween
         return this;
     }
 
+    /// <summary>Waits <paramref name="delay"/> seconds before the tween starts.</summary>
     public DoTween Delay(float delay) { Live?.SetDelay(delay); return this; }
 
     /// <summary>Turns a single tween into a "from" tween; no effect on a sequence.</summary>
@@ -239,10 +300,13 @@ public sealed class DoTween
         return this;
     }
 
+    /// <summary>Whether the tween is killed when it completes (true by default); false keeps it for replaying.</summary>
     public DoTween SetAutoKill(bool bAuto) { Live?.SetAutoKill(bAuto); return this; }
 
+    /// <summary>True when the tween has completed; false once it has been killed.</summary>
     public bool IsComplete() => Live?.IsComplete ?? false;
 
+    /// <summary>True while the tween plays; false once it has been killed.</summary>
     public bool IsPlaying() => Live?.IsPlaying ?? false;
 
     // ---- helpers ----

@@ -35,12 +35,16 @@ public static class ScriptApiAnnotations
     private static void Class(StringBuilder text, ApiClass c)
     {
         text.Append('\n');
+        Comment(text, "", c.Doc.Summary, c.Doc.Remarks);
         switch (c.Kind)
         {
             case ApiKind.Enum:
                 text.Append("---@enum ").Append(c.Name).Append('\n').Append(c.Name).Append(" = {\n");
                 foreach (var m in c.Members)
+                {
+                    Comment(text, "  ", m.Doc.Summary, m.Doc.Remarks);
                     text.Append("  ").Append(ScriptApiModel.IsLuaKeyword(m.Name) ? "[\"" + m.Name + "\"]" : m.Name).Append(" = ").Append(m.Value).Append(",\n");
+                }
                 text.Append("}\n");
                 return;
             case ApiKind.Callable:
@@ -61,7 +65,9 @@ public static class ScriptApiAnnotations
             if (!m.CanWrite) notes.Add("read-only");
             if (!m.CanRead) notes.Add("write-only");
             if (m.Opaque is not null) notes.Add(m.Opaque);
-            if (notes.Count > 0) text.Append(" # ").Append(string.Join(", ", notes));
+            var about = string.Join(" ", new[] { m.Doc.Summary, m.Doc.Remarks }.Where(t => t.Length > 0));
+            if (notes.Count > 0) text.Append(" # ").Append(string.Join(", ", notes)).Append(about.Length > 0 ? "; " + about : "");
+            else if (about.Length > 0) text.Append(" # ").Append(about);
             text.Append('\n');
         }
         foreach (var m in c.Members.Where(m => m.Kind == ApiMemberKind.Operator && ServerOperators.ContainsKey(m.Meta!)))
@@ -84,6 +90,12 @@ public static class ScriptApiAnnotations
     {
         var first = overloads[0];
         text.Append('\n');
+        Comment(text, "", first.Doc.Summary, first.Doc.Remarks);
+        foreach (var e in first.Doc.Exceptions) Comment(text, "", "Error (" + e.Type + "): " + e.Text);
+        // the language server shows one description for the function, so the other forms say theirs here
+        foreach (var other in overloads.Skip(1).Where(o => o.Doc.Summary.Length > 0 && o.Doc.Summary != first.Doc.Summary))
+            Comment(text, "", "With " + (other.Parameters.Count == 0 ? "no arguments" : "(" + string.Join(", ", other.Parameters.Select(p => p.Name)) + ")")
+                + ": " + other.Doc.Summary);
         foreach (var other in overloads.Skip(1))
         {
             var ps = other.Parameters.Select(p => p.Name + (p.Optional ? "?" : "") + ": " + p.LuaType);
@@ -95,13 +107,13 @@ public static class ScriptApiAnnotations
         foreach (var p in first.Parameters)
         {
             text.Append("---@param ").Append(p.Name).Append(p.Optional ? "? " : " ").Append(p.LuaType);
-            if (p.Opaque is not null) text.Append(" # ").Append(p.Opaque);
+            Note(text, p.Opaque, first.Doc.Parameter(p));
             text.Append('\n');
         }
         if (first.LuaType is not null)
         {
             text.Append("---@return ").Append(first.LuaType);
-            if (first.Opaque is not null) text.Append(" # ").Append(first.Opaque);
+            Note(text, first.Opaque, first.Doc.Returns);
             text.Append('\n');
         }
         var names = string.Join(", ", first.Parameters.Select(p => p.Name));
@@ -112,5 +124,18 @@ public static class ScriptApiAnnotations
         else
             text.Append("function ").Append(c.Name).Append(first.IsStatic ? '.' : ':').Append(first.Name)
                 .Append('(').Append(names).Append(") end\n");
+    }
+
+    /// <summary>Description lines ("--- text") the language server shows with what follows them.</summary>
+    private static void Comment(StringBuilder text, string indent, params string[] parts)
+    {
+        foreach (var part in parts.Where(p => p.Length > 0)) text.Append(indent).Append("--- ").Append(part).Append('\n');
+    }
+
+    /// <summary>The " # ..." end of a parameter or result line: the C# type of a userdata, then the description.</summary>
+    private static void Note(StringBuilder text, string? opaque, string description)
+    {
+        if (opaque is null && description.Length == 0) return;
+        text.Append(" # ").Append(opaque is null ? description : description.Length == 0 ? opaque : opaque + ": " + description);
     }
 }

@@ -96,11 +96,14 @@ public static class ScriptApiMarkdown
     private static void Class(StringBuilder text, ApiClass c, IReadOnlyDictionary<string, string> moduleOfClass)
     {
         text.Append("\n## ").Append(c.Name).Append("\n\n");
+        if (Join(c.Doc.Summary, c.Doc.Remarks) is { Length: > 0 } about) text.Append(about).Append("\n\n");
         switch (c.Kind)
         {
             case ApiKind.Enum:
-                text.Append("Enumeration: its values are numbers.\n\n| value | number |\n|---|---|\n");
-                foreach (var m in c.Members) text.Append("| `").Append(c.Name).Append('.').Append(m.Name).Append("` | ").Append(m.Value).Append(" |\n");
+                text.Append("Enumeration: its values are numbers.\n\n| value | number | description |\n|---|---|---|\n");
+                foreach (var m in c.Members)
+                    text.Append("| `").Append(c.Name).Append('.').Append(m.Name).Append("` | ").Append(m.Value).Append(" | ")
+                        .Append(Cell(Description(m))).Append(" |\n");
                 return;
             case ApiKind.Callable:
                 text.Append("Callable type: `").Append(c.Name).Append("(fn)` makes one from a script function `fn: ")
@@ -115,10 +118,26 @@ public static class ScriptApiMarkdown
             text.Append("\nIt adds no members.\n");
             return;
         }
-        text.Append("\n| member | Lua | kind |\n|---|---|---|\n");
+        text.Append("\n| member | Lua | kind | description |\n|---|---|---|---|\n");
         foreach (var m in c.Members)
-            text.Append("| `").Append(m.Name).Append("` | `").Append(Signature(c, m)).Append("` | ").Append(Kind(m)).Append(" |\n");
+            text.Append("| `").Append(m.Name).Append("` | `").Append(Signature(c, m)).Append("` | ").Append(Kind(m)).Append(" | ")
+                .Append(Cell(Description(m))).Append(" |\n");
     }
+
+    private static string Join(params string[] parts) => string.Join(" ", parts.Where(p => p.Length > 0));
+
+    /// <summary>A member's description in one table cell: what it does, then its parameters, its
+    /// result and the errors it raises, each on a line of its own.</summary>
+    private static string Description(ApiMember m)
+    {
+        var lines = new List<string> { Join(m.Doc.Summary, m.Doc.Remarks) };
+        lines.AddRange(m.Parameters.Where(p => m.Doc.Parameter(p).Length > 0).Select(p => "`" + p.Name + "`: " + m.Doc.Parameter(p)));
+        if (m.Doc.Returns.Length > 0) lines.Add("Returns: " + m.Doc.Returns);
+        lines.AddRange(m.Doc.Exceptions.Select(e => "Error (" + e.Type + "): " + e.Text));
+        return string.Join("<br>", lines.Where(l => l.Length > 0));
+    }
+
+    private static string Cell(string text) => text.Replace("|", "\\|");
 
     private static string Link(string name, IReadOnlyDictionary<string, string> moduleOfClass) =>
         "[" + name + "](" + PageName(moduleOfClass[name]) + "#" + Anchor(name) + ")";

@@ -9,20 +9,35 @@ public enum ApiKind { Class, Enum, Callable }
 public enum ApiMemberKind { Constructor, Method, Property, Operator, EnumValue }
 
 /// <summary>A parameter; <see cref="Opaque"/> names the C# type of a value scripts only pass along ("userdata").</summary>
-public sealed record ApiParameter(string Name, string LuaType, bool Optional, string? Opaque = null);
+public sealed record ApiParameter(string Name, string LuaType, bool Optional, string? Opaque = null)
+{
+    /// <summary>The C# name its documentation comment uses (Name may carry a "_" against a Lua keyword).</summary>
+    public string? DocName { get; init; }
+}
 
 /// <summary>One member as scripts reach it. <see cref="LuaType"/> is a property's type or a
 /// method's result (null when it returns nothing), <see cref="Opaque"/> its C# type when that is
 /// "userdata"; <see cref="Value"/> an enumeration value, <see cref="Meta"/> an operator's metamethod.</summary>
 public sealed record ApiMember(
     ApiMemberKind Kind, string Name, bool IsStatic, IReadOnlyList<ApiParameter> Parameters, string? LuaType,
-    bool CanRead = true, bool CanWrite = false, string? Value = null, string? Meta = null, string? Opaque = null);
+    bool CanRead = true, bool CanWrite = false, string? Value = null, string? Meta = null, string? Opaque = null)
+{
+    /// <summary>The C# member behind it, whose documentation comment describes it (null for the
+    /// all-zero constructor every structure has).</summary>
+    public MemberInfo? Source { get; init; }
+
+    /// <summary>What its documentation comment says.</summary>
+    public ApiDoc Doc { get; init; } = ApiDoc.None;
+}
 
 /// <summary>An exported class under the name scripts use, with the members it adds to its exported base.</summary>
 public sealed record ApiClass(string Name, Type Type, ApiKind Kind, string? Base, IReadOnlyList<ApiMember> Members, string? Signature)
 {
     /// <summary>The table that holds the class: its dotted name up to the last part that is not a class ("" for a global).</summary>
     public string Namespace { get; init; } = "";
+
+    /// <summary>What the C# type's documentation comment says.</summary>
+    public ApiDoc Doc { get; init; } = ApiDoc.None;
 }
 
 /// <summary>
@@ -41,6 +56,7 @@ public sealed class ScriptApiModel
     public static ScriptApiModel Build(ScriptExports exports)
     {
         var model = new ScriptApiModel();
+        var docs = new ApiDocs();
         var renames = exports.Entries.Where(e => e.Role == ExportRole.Prefixed)
             .Select(e => (Prefixed: e.ScriptName, Plain: e.PlainName!)).ToList();
         foreach (var (type, scriptName) in exports.Registrations)
@@ -49,7 +65,12 @@ public sealed class ScriptApiModel
         var classes = model._names.Select(n => model.Describe(n.Key, n.Value)).ToList();
         var classNames = classes.Select(c => c.Name).ToHashSet(StringComparer.Ordinal);
         model.Classes = classes
-            .Select(c => c with { Namespace = NamespaceOf(c.Name, classNames) })
+            .Select(c => c with
+            {
+                Namespace = NamespaceOf(c.Name, classNames),
+                Doc = docs.Of(c.Type),
+                Members = c.Members.Select(m => m with { Doc = Described(docs.Of(m.Source), m) }).ToList(),
+            })
             .OrderBy(c => c.Name, StringComparer.Ordinal)
             .ToList();
         return model;
@@ -65,6 +86,13 @@ public sealed class ScriptApiModel
         }
         return scriptName;
     }
+
+    /// <summary>A constructor without arguments and without a comment is the one the compiler makes
+    /// (or the all-zero value of a structure): it does nothing but make the object.</summary>
+    private static ApiDoc Described(ApiDoc doc, ApiMember m) =>
+        doc.Summary.Length == 0 && m.Kind == ApiMemberKind.Constructor && m.Parameters.Count == 0
+            ? doc with { Summary = m.Source is null ? "The all-zero value." : "Makes a new object." }
+            : doc;
 
     private static string NamespaceOf(string name, HashSet<string> classNames)
     {
@@ -83,7 +111,8 @@ public sealed class ScriptApiModel
         {
             var values = Enum.GetNames(t)
                 .Select(n => new ApiMember(ApiMemberKind.EnumValue, n, true, [], "integer",
-                    Value: Convert.ToInt64(Enum.Parse(t, n), System.Globalization.CultureInfo.InvariantCulture).ToString(System.Globalization.CultureInfo.InvariantCulture)))
+                    Value: Convert.ToInt64(Enum.Parse(t, n), System.Globalization.CultureInfo.InvariantCulture).ToString(System.Globalization.CultureInfo.InvariantCulture))
+                { Source = t.GetField(n) })
                 .ToList();
             return new ApiClass(name, t, ApiKind.Enum, null, values, null);
         }
@@ -120,23 +149,23 @@ public sealed class ScriptApiModel
             var self = LuaType(t);
             if (t.IsValueType && !ctors.Any(c => c.GetParameters().Length == 0))
                 yield return new ApiMember(ApiMemberKind.Constructor, "New", true, [], self);
-            foreach (var c in ctors) yield return new ApiMember(ApiMemberKind.Constructor, "New", true, Parameters(c), self);
+            foreach (var c in ctors) yield return new ApiMember(ApiMemberKind.Constructor, "New", true, Parameters(c), self) { Source = c };
         }
         // the members every C# object has are described once, in the reference's introduction
         foreach (var m in ScriptMembers.Methods(t).Where(m => m.DeclaringType != typeof(object) && m.DeclaringType != typeof(ValueType)))
-            yield return new ApiMember(ApiMemberKind.Method, m.Name, m.IsStatic, Parameters(m), Result(m.ReturnType), Opaque: Opaque(m.ReturnType));
+            yield return new ApiMember(ApiMemberKind.Method, m.Name, m.IsStatic, Parameters(m), Result(m.ReturnType), Opaque: Opaque(m.ReturnType)) { Source = m };
         foreach (var (m, meta, maxArgs) in ScriptMembers.Operators(t))
-            yield return new ApiMember(ApiMemberKind.Operator, m.Name, true, Parameters(m).Take(maxArgs).ToList(), Result(m.ReturnType), Meta: meta);
+            yield return new ApiMember(ApiMemberKind.Operator, m.Name, true, Parameters(m).Take(maxArgs).ToList(), Result(m.ReturnType), Meta: meta) { Source = m };
         foreach (var p in ScriptMembers.Properties(t))
         {
             var getter = p.GetGetMethod();
             var setter = p.GetSetMethod();
             yield return new ApiMember(ApiMemberKind.Property, p.Name, (getter ?? setter)!.IsStatic, [], LuaType(p.PropertyType),
-                CanRead: getter is not null, CanWrite: setter is not null, Opaque: Opaque(p.PropertyType));
+                CanRead: getter is not null, CanWrite: setter is not null, Opaque: Opaque(p.PropertyType)) { Source = p };
         }
         foreach (var f in ScriptMembers.Fields(t))
             yield return new ApiMember(ApiMemberKind.Property, f.Name, f.IsStatic, [], LuaType(f.FieldType),
-                CanWrite: !f.IsInitOnly && !f.IsLiteral, Opaque: Opaque(f.FieldType));
+                CanWrite: !f.IsInitOnly && !f.IsLiteral, Opaque: Opaque(f.FieldType)) { Source = f };
     }
 
     private static readonly HashSet<string> LuaKeywords = new(StringComparer.Ordinal)
@@ -152,7 +181,7 @@ public sealed class ScriptApiModel
         {
             var name = string.IsNullOrEmpty(p.Name) ? "arg" + (i + 1) : p.Name;
             if (IsLuaKeyword(name)) name += "_";
-            return new ApiParameter(name, LuaType(p.ParameterType), p.IsOptional, Opaque(p.ParameterType));
+            return new ApiParameter(name, LuaType(p.ParameterType), p.IsOptional, Opaque(p.ParameterType)) { DocName = p.Name };
         }).ToList();
 
     private string? Result(Type t) => t == typeof(void) ? null : LuaType(t);

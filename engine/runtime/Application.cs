@@ -20,29 +20,40 @@ public static class Application
     /// <summary>The application's own data folder, without a trailing slash.</summary>
     public static string dataPath => Host.DataPath;
 
+    /// <summary>A folder for temporary files: the system's temporary folder and the product name.</summary>
     public static string temporaryCachePath => Path.Combine(Path.GetTempPath(), Host.Options.ProductName);
 
+    /// <summary>The application's version string.</summary>
     public static string version => Host.Options.Version;
 
+    /// <summary>The product's name.</summary>
     public static string productName => Host.Options.ProductName;
 
+    /// <summary>The company's name.</summary>
     public static string companyName => Host.Options.CompanyName;
 
+    /// <summary>The application's package identifier.</summary>
     public static string identifier => Host.Options.Identifier;
 
+    /// <summary>The desktop system it runs on: WindowsPlayer, OSXPlayer or LinuxPlayer.</summary>
     public static RuntimePlatform platform =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer
         : OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer
         : RuntimePlatform.LinuxPlayer;
 
+    /// <summary>False: this program is never an editor.</summary>
     public static bool isEditor => false;
 
+    /// <summary>False: this program runs on the desktop.</summary>
     public static bool isMobilePlatform => false;
 
+    /// <summary>True: the game is always running.</summary>
     public static bool isPlaying => true;
 
+    /// <summary>True while the window has the keyboard focus.</summary>
     public static bool isFocused => Host.IsFocused;
 
+    /// <summary>Kept for scripts that set it (true); the engine does not read it.</summary>
     public static bool runInBackground { get; set; } = true;
 
     /// <summary>Frames per second the window aims for; -1 lets it run at the display's rate.</summary>
@@ -91,6 +102,7 @@ public static class Application
     /// <summary>Asks the program to end after the current frame.</summary>
     public static void Quit() => Host.QuitRequested = true;
 
+    /// <summary>Writes the address to the log; this program opens no browser.</summary>
     public static void OpenURL(string url) => Debug.Log("Application.OpenURL: " + url);
 }
 

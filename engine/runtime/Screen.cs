@@ -47,8 +47,11 @@ public static class Screen
 {
     private static ScreenState State => EngineHost.Current.Screen;
 
+    /// <summary>The window's drawable width in pixels.</summary>
     public static int width => State.Width;
+    /// <summary>The window's drawable height in pixels.</summary>
     public static int height => State.Height;
+    /// <summary>Pixels per inch of the display (96 on the desktop).</summary>
     public static float dpi => State.Dpi;
 
     /// <summary>Setting automatic rotation leaves the current orientation as it is until the device turns.</summary>
@@ -64,14 +67,19 @@ public static class Screen
     private static ScreenOrientation CurrentAutoOrientation() =>
         State.Width >= State.Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
 
+    /// <summary>Whether automatic rotation may turn the screen to Portrait (true).</summary>
     public static bool autorotateToPortrait { get => State.AutorotateToPortrait; set => State.AutorotateToPortrait = value; }
+    /// <summary>Whether automatic rotation may turn the screen to PortraitUpsideDown (true).</summary>
     public static bool autorotateToPortraitUpsideDown { get => State.AutorotateToPortraitUpsideDown; set => State.AutorotateToPortraitUpsideDown = value; }
+    /// <summary>Whether automatic rotation may turn the screen to LandscapeLeft (true).</summary>
     public static bool autorotateToLandscapeLeft { get => State.AutorotateToLandscapeLeft; set => State.AutorotateToLandscapeLeft = value; }
+    /// <summary>Whether automatic rotation may turn the screen to LandscapeRight (true).</summary>
     public static bool autorotateToLandscapeRight { get => State.AutorotateToLandscapeRight; set => State.AutorotateToLandscapeRight = value; }
 
     /// <summary>Seconds before the display dims, or <see cref="SleepTimeout.NeverSleep"/> / <see cref="SleepTimeout.SystemSetting"/>.</summary>
     public static int sleepTimeout { get => State.SleepTimeout; set => State.SleepTimeout = value; }
 
+    /// <summary>Whether the window fills the screen; setting it asks the window to change.</summary>
     public static bool fullScreen
     {
         get => State.FullScreen;
@@ -83,6 +91,8 @@ public static class Screen
         }
     }
 
+    /// <summary>Asks the window for <paramref name="width"/> × <paramref name="height"/> pixels, full screen or not;
+    /// a size of 0 or less is logged and ignored.</summary>
     public static void SetResolution(int width, int height, bool fullscreen)
     {
         if (width <= 0 || height <= 0)

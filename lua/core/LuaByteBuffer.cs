@@ -6,8 +6,11 @@ namespace PivraLua;
 /// </summary>
 public sealed class LuaByteBuffer
 {
+    /// <summary>All the bytes of the array; none for nil.</summary>
     public LuaByteBuffer(byte[]? buffer) : this(buffer ?? [], buffer?.Length ?? 0) { }
 
+    /// <summary>The first <paramref name="length"/> bytes of the array, which it keeps without copying.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="length"/> is negative or beyond the array.</exception>
     public LuaByteBuffer(byte[] buffer, int length)
     {
         ArgumentNullException.ThrowIfNull(buffer);
@@ -17,7 +20,9 @@ public sealed class LuaByteBuffer
         Length = length;
     }
 
+    /// <summary>The array behind the buffer; only its first <see cref="Length"/> bytes count.</summary>
     public byte[] Buffer { get; }
+    /// <summary>The number of bytes, 0 or more.</summary>
     public int Length { get; }
 
     public ReadOnlySpan<byte> Span => Buffer.AsSpan(0, Length);
@@ -25,5 +30,6 @@ public sealed class LuaByteBuffer
     /// <summary>Exactly the bytes of the buffer, as a new array.</summary>
     public byte[] ToArray() => Span.ToArray();
 
+    /// <summary>A buffer of no bytes (the empty string in scripts).</summary>
     public static LuaByteBuffer Empty() => new([], 0);
 }

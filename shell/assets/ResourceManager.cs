@@ -11,11 +11,17 @@ namespace GameShell;
 /// </summary>
 public partial class ResourceManager
 {
+    /// <summary>The hall's loaded bundles by name, lower case, without ".abdata".</summary>
     public static readonly Dictionary<string, AssetBundle> CommonBundles = new(StringComparer.Ordinal);
+    /// <summary>The current module's loaded bundles by name, lower case, without ".abdata".</summary>
     public static readonly Dictionary<string, AssetBundle> GameBundles = new(StringComparer.Ordinal);
+    /// <summary>Assets already handed out of hall bundles, by bundle name followed by asset name.</summary>
     public static readonly Dictionary<string, Object> CommonAssets = new(StringComparer.Ordinal);
+    /// <summary>Assets already handed out of module bundles, by bundle name followed by asset name.</summary>
     public static readonly Dictionary<string, Object> GameAssets = new(StringComparer.Ordinal);
+    /// <summary>The hall cache when resources load in place (no bundles).</summary>
     public static readonly Dictionary<string, Object> LocalCommonAssets = new(StringComparer.Ordinal);
+    /// <summary>The module cache when resources load in place (no bundles).</summary>
     public static readonly Dictionary<string, Object> LocalGameAssets = new(StringComparer.Ordinal);
 
     /// <summary>Forgets every bundle and cached asset; the engine host owns the bundles themselves and
@@ -46,6 +52,8 @@ public partial class ResourceManager
         (isGameModule ? GameBundles : CommonBundles)[name] = bundle;
     }
 
+    /// <summary>Unloads the named bundle (any case, with or without ".abdata") with every asset taken
+    /// from it, from the module's bundles or the hall's; nothing when it is not loaded or the name is nil.</summary>
     public static void UnloadBundle(string name, bool isGameModule)
     {
         if (name is null) return;
@@ -55,12 +63,14 @@ public partial class ResourceManager
         bundle.Unload(true);
     }
 
+    /// <summary>Unloads every hall bundle with its assets and empties the hall cache.</summary>
     public static void UnloadHallAssetBundles()
     {
         if (AppConst.UseResourcesLoad) LocalCommonAssets.Clear();
         UnloadAll(CommonBundles, CommonAssets);
     }
 
+    /// <summary>Unloads every bundle of the current module with its assets and empties the module cache.</summary>
     public static void UnloadGameAssetBundles()
     {
         if (AppConst.UseResourcesLoad) LocalGameAssets.Clear();
@@ -115,6 +125,8 @@ public partial class ResourceManager
         return null;
     }
 
+    /// <summary>An asset handed out before, from its bundle's cache (bundle name compared as given); nil when
+    /// it is not cached or the bundle is not loaded.</summary>
     public static Object? TryGetObjectFromAssets(string bundleName, string assetName)
     {
         var cache = CacheOf(bundleName);

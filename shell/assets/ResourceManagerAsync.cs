@@ -6,6 +6,8 @@ namespace GameShell;
 
 public partial class ResourceManager
 {
+    /// <summary>Loads one asset of any type in the background and calls <paramref name="callback"/> once,
+    /// with the asset or with nil when it is not found.</summary>
     public static void LoadAssetAsync(string bundleName, string assetName, Action<Object?>? callback) =>
         LoadAssetAsync<Object>(bundleName, assetName, callback);
 
@@ -19,6 +21,8 @@ public partial class ResourceManager
         StartOnEntry(LoadOne(bundleName, assetName, obj => callback?.Invoke(obj as T), typeof(T)), () => callback?.Invoke(null));
     }
 
+    /// <summary>One background load per name; <paramref name="callback"/> runs once when all have finished,
+    /// with the objects in the order the loads finished. With no names it is never called.</summary>
     public static void LoadAssetsAsync(string bundleName, string[] assetNameList, Action<Object?[]>? callback) =>
         LoadAssetsAsync<Object>(bundleName, assetNameList, callback);
 

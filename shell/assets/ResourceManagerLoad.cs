@@ -5,8 +5,11 @@ namespace GameShell;
 
 public partial class ResourceManager
 {
+    /// <summary>An asset of any type by bundle name and asset name (see the typed form); nil when the
+    /// bundle or the asset is not there or a name is nil.</summary>
     public static Object? LoadAsset(string bundleName, string assetName) => LoadAsset<Object>(bundleName, assetName);
 
+    /// <summary>A sprite by bundle name and asset name; nil when it is not there or is not a sprite.</summary>
     public static Sprite? LoadAssetSprite(string bundleName, string assetName) => LoadAsset<Sprite>(bundleName, assetName);
 
     /// <summary>

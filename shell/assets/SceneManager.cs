@@ -23,6 +23,7 @@ public class SceneManager
         GameManager.RunCoroutine(OnChangeScene(callback));
     }
 
+    /// <summary>The name of the active scene.</summary>
     public static string GetCurSceneName() => PivraEngine.SceneManager.GetActiveScene().name;
 
     /// <summary>Loads the scene in the background, waits for it, then runs <see cref="OnChangeScene"/>.</summary>

@@ -10,12 +10,14 @@ namespace GameShell;
 /// </summary>
 public class SoundManager
 {
+    /// <summary>The bundle every sound clip is loaded from.</summary>
     public const string SoundBundle = "sound";
 
     private static float _volume = 1f;
     private static float _effectVolume = 1f;
     private static AudioSource? _audio;
     private static AudioSource? _effectAudio;
+    /// <summary>The object that holds the one-shot source and the extended sources, once made.</summary>
     public static GameObject? effectParent;
     private static List<AudioSource>? _effectAudios;
 
@@ -71,6 +73,7 @@ public class SoundManager
         return source;
     }
 
+    /// <summary>Clip <paramref name="name"/> from the sound bundle; nil when it is not there.</summary>
     public static AudioClip? LoadAudioClip(string name) => ResourceManager.LoadAsset<AudioClip>(SoundBundle, name);
 
     /// <summary>Loops clip <paramref name="name"/> as the music at the music volume
@@ -144,6 +147,7 @@ public class SoundManager
         PivraEngine.Object.Destroy(audio);
     }
 
+    /// <summary>Sets the music volume, 0 (silent) to 1 (full), now and for later music.</summary>
     public static void SetBackMusicVolume(float value)
     {
         if (!Inst()) return;
@@ -151,6 +155,7 @@ public class SoundManager
         _audio!.volume = value;
     }
 
+    /// <summary>Sets the effect volume, 0 (silent) to 1 (full), of the one-shot source and of every extended source.</summary>
     public static void SetSoundVolume(float value)
     {
         if (!Inst()) return;

@@ -37,6 +37,8 @@ public partial class GameManager
     /// <summary>What start-up is doing, for the start-up screen.</summary>
     public static StartupProgress Progress { get; private set; } = new();
 
+    /// <summary>Reads the build stamps of the data folder, keeps the screen awake and full and sets the
+    /// frame rate; <see cref="Inst"/> makes the one instance scripts use.</summary>
     public GameManager()
     {
         _buildTimePath = Util.dataPath + "buildtime.txt";
@@ -84,8 +86,12 @@ public partial class GameManager
         }
     }
 
+    /// <summary>Start-up on the one instance: see <see cref="CheckReleaseResource"/>.</summary>
     public static void Start() => Inst.CheckReleaseResource();
 
+    /// <summary>Shows the start-up screen and releases the packaged files into the data folder when the
+    /// stamps differ (or in debug mode), extracts otherwise, then loads the hall and starts the scripts;
+    /// with resources loaded in place it starts the scripts at once.</summary>
     public void CheckReleaseResource()
     {
         if (AppConst.UseResourcesLoad)

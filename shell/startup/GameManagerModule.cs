@@ -13,7 +13,9 @@ public partial class GameManager
     /// <summary>The completion function of the last <see cref="LoadGameModule"/>.</summary>
     private static Action<string>? _startCllback;
 
+    /// <summary>What <see cref="LoadGameModule"/> answers when the module's bundles are loaded.</summary>
     public const string ModuleLoaded = "ok";
+    /// <summary>What <see cref="LoadGameModule"/> answers when the module or its bundle list is not there.</summary>
     public const string ModuleMissing = "nofile";
 
     /// <summary>The module the scripts are in: the last one loaded ("ok" answered) until its bundles are
@@ -147,6 +149,7 @@ public partial class GameManager
         _filesMap = null;
     }
 
+    /// <summary>The same as <see cref="ResourceManager.UnloadSomeHallAssetBundles"/>.</summary>
     public void UnloadSomeHallAssetBundles(string[] assetNameList) => ResourceManager.UnloadSomeHallAssetBundles(assetNameList);
 
     /// <summary>Loads the named hall bundles (names without ".abdata") again, then calls

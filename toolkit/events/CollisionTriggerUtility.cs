@@ -9,19 +9,32 @@ namespace PivraToolkit;
 /// </summary>
 public sealed class CollisionTriggerUtility : MonoBehaviour
 {
+    /// <summary>A contact callback: this component's object, then the other object.</summary>
     public delegate void VoidDelegate(GameObject me, GameObject it);
 
+    /// <summary>2D trigger callback, called when a contact begins with (me, the other collider's object); nil for none.</summary>
     public VoidDelegate? onTriggerEnter2D;
+    /// <summary>2D trigger callback, called when a contact ends with (me, the other collider's object); nil for none.</summary>
     public VoidDelegate? onTriggerExit2D;
+    /// <summary>2D trigger callback, called on every physics step while it lasts with (me, the other collider's object); nil for none.</summary>
     public VoidDelegate? onTriggerStay2D;
+    /// <summary>2D collision callback, called when a contact begins with (me, the other body's object); nil for none.</summary>
     public VoidDelegate? onCollisionEnter2D;
+    /// <summary>2D collision callback, called when a contact ends with (me, the other body's object); nil for none.</summary>
     public VoidDelegate? onCollisionExit2D;
+    /// <summary>2D collision callback, called on every physics step while it lasts with (me, the other body's object); nil for none.</summary>
     public VoidDelegate? onCollisionStay2D;
+    /// <summary>3D trigger callback, called when a contact begins with (me, the other collider's object); nil for none.</summary>
     public VoidDelegate? onTriggerEnter;
+    /// <summary>3D trigger callback, called when a contact ends with (me, the other collider's object); nil for none.</summary>
     public VoidDelegate? onTriggerExit;
+    /// <summary>3D trigger callback, called on every physics step while it lasts with (me, the other collider's object); nil for none.</summary>
     public VoidDelegate? onTriggerStay;
+    /// <summary>3D collision callback, called when a contact begins with (me, the other body's object); nil for none.</summary>
     public VoidDelegate? onCollisionEnter;
+    /// <summary>3D collision callback, called when a contact ends with (me, the other body's object); nil for none.</summary>
     public VoidDelegate? onCollisionExit;
+    /// <summary>3D collision callback, called on every physics step while it lasts with (me, the other body's object); nil for none.</summary>
     public VoidDelegate? onCollisionStay;
 
     /// <summary>The component on <paramref name="trans"/>'s object, added when there is none.</summary>

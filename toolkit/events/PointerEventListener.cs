@@ -11,13 +11,21 @@ namespace PivraToolkit;
 /// </summary>
 public sealed class PointerEventListener : MonoBehaviour
 {
+    /// <summary>The function called (transform, event data) on a click that is not the end of a drag, while the object's control (if any) is enabled and interactable; nil removes it.</summary>
     public LuaFunction? onClick { set => Assign<OnClickFunc>(value); }
+    /// <summary>The function called (transform, event data) on a pointer press; nil removes it.</summary>
     public LuaFunction? onDown { set => Assign<OnDownFunc>(value); }
+    /// <summary>The function called (transform, event data) on a pointer release; nil removes it.</summary>
     public LuaFunction? onUp { set => Assign<OnUpFunc>(value); }
+    /// <summary>The function called (transform, event data) when the pointer leaves the object; nil removes it.</summary>
     public LuaFunction? onExit { set => Assign<OnExitFunc>(value); }
+    /// <summary>The function called (transform, event data) on every drag step; nil removes it.</summary>
     public LuaFunction? onDrag { set => Assign<OnDragFunc>(value); }
+    /// <summary>The function called (transform, event data) when a drag begins; nil removes it.</summary>
     public LuaFunction? onBeginDrag { set => Assign<OnBeginDragFunc>(value); }
+    /// <summary>The function called (transform, event data) when a drag ends; nil removes it.</summary>
     public LuaFunction? onEndDrag { set => Assign<OnEndDragFunc>(value); }
+    /// <summary>The function called (transform, event data) on every drag step, after the object has been moved along with the pointer; nil removes it.</summary>
     public LuaFunction? onMove { set => Assign<OnMoveFunc>(value); }
 
     /// <summary>The listener of this object's <paramref name="go"/>, added when there is none.</summary>

@@ -10,13 +10,20 @@ namespace PivraToolkit;
 public sealed class TouchTriggerUtility : MonoBehaviour,
     IPointerClickHandler, IDragHandler, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
 {
+    /// <summary>A pointer callback: the object that carries the component.</summary>
     public delegate void VoidDelegate(GameObject go);
 
+    /// <summary>Called on a pointer click on the object; nil for none.</summary>
     public VoidDelegate? onClick;
+    /// <summary>Called on a pointer press on the object; nil for none.</summary>
     public VoidDelegate? onDown;
+    /// <summary>Called on a pointer release; nil for none.</summary>
     public VoidDelegate? onUp;
+    /// <summary>Called on the pointer moving onto the object; nil for none.</summary>
     public VoidDelegate? onEnter;
+    /// <summary>Called on the pointer leaving the object; nil for none.</summary>
     public VoidDelegate? onExit;
+    /// <summary>Called on every step of a drag; nil for none.</summary>
     public VoidDelegate? onDrag;
 
     /// <summary>The component on <paramref name="trans"/>'s object, added when there is none.</summary>
@@ -24,10 +31,16 @@ public sealed class TouchTriggerUtility : MonoBehaviour,
         Components.GetOrAdd<TouchTriggerUtility>((trans ?? throw new ArgumentNullException(nameof(trans))).gameObject);
 
     // the event record is not read, so a script may call these directly with nil
+    /// <summary>Calls <see cref="onClick"/> as the event system does; the event record is not read and may be nil.</summary>
     public void OnPointerClick(PointerEventData? eventData) => onClick?.Invoke(gameObject);
+    /// <summary>Calls <see cref="onDrag"/> as the event system does; the event record is not read and may be nil.</summary>
     public void OnDrag(PointerEventData? eventData) => onDrag?.Invoke(gameObject);
+    /// <summary>Calls <see cref="onDown"/> as the event system does; the event record is not read and may be nil.</summary>
     public void OnPointerDown(PointerEventData? eventData) => onDown?.Invoke(gameObject);
+    /// <summary>Calls <see cref="onUp"/> as the event system does; the event record is not read and may be nil.</summary>
     public void OnPointerUp(PointerEventData? eventData) => onUp?.Invoke(gameObject);
+    /// <summary>Calls <see cref="onEnter"/> as the event system does; the event record is not read and may be nil.</summary>
     public void OnPointerEnter(PointerEventData? eventData) => onEnter?.Invoke(gameObject);
+    /// <summary>Calls <see cref="onExit"/> as the event system does; the event record is not read and may be nil.</summary>
     public void OnPointerExit(PointerEventData? eventData) => onExit?.Invoke(gameObject);
 }

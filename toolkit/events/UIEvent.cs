@@ -13,6 +13,9 @@ namespace PivraToolkit;
 /// </summary>
 public sealed class UIEvent
 {
+    /// <summary>Makes the object's button interactable (true) or greyed out (false).</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="trans"/> is nil or destroyed.</exception>
+    /// <exception cref="LuaScriptError">Its object has no button.</exception>
     public static void BtnInteractable(Transform trans, bool b)
     {
         var button = Need(trans, nameof(BtnInteractable)).GetComponent<Button>()
@@ -40,22 +43,27 @@ public sealed class UIEvent
         return byNumber.GetValueOrDefault(key);
     }
 
+    /// <summary>Adds a listener that calls <paramref name="func"/> with the new on state (true or false) on every change of the object's toggle.</summary>
     public static void AddToggleValueChange(Transform tf, LuaFunction func) =>
         Guarded("function AddToggleValueChange is error: ", () =>
             Need(tf, nameof(AddToggleValueChange)).GetComponent<Toggle>()?.onValueChanged.AddListener(isOn => Call(func, isOn)));
 
+    /// <summary>Adds a listener that calls <paramref name="func"/> with the new value, 0 to 1, on every change of the object's scrollbar.</summary>
     public static void AddScrollBarOnValueChange(Transform tf, LuaFunction func) =>
         Guarded("", () =>
             Need(tf, nameof(AddScrollBarOnValueChange)).GetComponent<Scrollbar>()?.onValueChanged.AddListener(value => Call(func, value)));
 
+    /// <summary>Adds a listener that calls <paramref name="func"/> with the new value (between the slider's minimum and maximum) on every change of the object's slider.</summary>
     public static void AddSliderOnValueChange(Transform tf, LuaFunction func) =>
         Guarded("function AddSliderOnValueChange is error: ", () =>
             Need(tf, nameof(AddSliderOnValueChange)).GetComponent<Slider>()?.onValueChanged.AddListener(value => Call(func, value)));
 
+    /// <summary>Adds a listener that calls <paramref name="func"/> with the new text on every change of the object's input field.</summary>
     public static void AddInputFieldOnValueChange(Transform tf, LuaFunction func) =>
         Guarded("function AddInputFieldOnValueChange is error: ", () =>
             Need(tf, nameof(AddInputFieldOnValueChange)).GetComponent<InputField>()?.onValueChanged.AddListener(text => Call(func, text)));
 
+    /// <summary>Sets the vertical layout group's spacing (in UI units) and the alignment of its children.</summary>
     /// <param name="childAligmentType">0 upper left, 1 upper centre … 8 lower right.</param>
     public static void SetVerticalLayoutGroupSpacing(Transform tf, float spacing, int childAligmentType) =>
         Guarded("", () =>
@@ -66,6 +74,7 @@ public sealed class UIEvent
             group.childAlignment = (TextAnchor)childAligmentType;
         });
 
+    /// <summary>Sets the horizontal layout group's spacing and its left padding, both in UI units.</summary>
     public static void SetHorizontalLayoutGroupSpacing(Transform tf, float spacing, int padleft) =>
         Guarded("", () =>
         {
@@ -74,11 +83,13 @@ public sealed class UIEvent
             group.padding.left = padleft;
         });
 
+    /// <summary>Scrolls the scroll view vertically.</summary>
     /// <param name="position">0 bottom, 1 top.</param>
     public static void SetScrollRectVerticalNormalizedPosition(Transform tf, float position) =>
         Guarded("function SetScrollRectVerticalNormalizedPosition is error: ", () =>
             Widget<ScrollRect>(tf, nameof(SetScrollRectVerticalNormalizedPosition)).verticalNormalizedPosition = position);
 
+    /// <summary>Scrolls the scroll view horizontally.</summary>
     /// <param name="position">0 left, 1 right.</param>
     public static void SetScrollRectHorizontalNormalizedPosition(Transform tf, float position) =>
         Guarded("function SetScrollRectHhorizontalNormalizedPosition is error: ", () =>

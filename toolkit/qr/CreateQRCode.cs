@@ -6,6 +6,7 @@ namespace PivraToolkit;
 /// <summary>Makes sprites showing the QR code of a text (an invitation link, for example).</summary>
 public static class CreateQRCode
 {
+    /// <summary>The width and height of every QR sprite, in pixels.</summary>
     public const int Size = 256;
 
     /// <summary>Margin around the code, in modules.</summary>

@@ -3,6 +3,7 @@
 
 PivraTween = PivraTween or {}
 
+--- Easing curves by number: 0 unset (the engine's fallback, out-quad), 1 linear, then for each family (sine, quad, cubic, quart, quint, expo, circ, elastic, back, bounce) its in, out and in-out curve, then the four flash curves.
 ---@enum PivraTween.Ease
 PivraTween.Ease = {
   Unset = 0,
@@ -43,6 +44,7 @@ PivraTween.Ease = {
   InOutFlash = 35,
 }
 
+--- How a path follower orients itself (exported for scripts; paths are not tweened here).
 ---@enum PivraTween.PathMode
 PivraTween.PathMode = {
   Ignore = 0,
@@ -51,6 +53,7 @@ PivraTween.PathMode = {
   Sidescroller2D = 3,
 }
 
+--- How the points of a path are joined (exported for scripts; paths are not tweened here).
 ---@enum PivraTween.PathType
 PivraTween.PathType = {
   Linear = 0,
@@ -58,18 +61,25 @@ PivraTween.PathType = {
   CubicBezier = 2,
 }
 
+--- How a rotation tween reaches its end angles.
 ---@enum PivraTween.RotateMode
 PivraTween.RotateMode = {
+  --- The shortest way, never more than 360 degrees.
   Fast = 0,
+  --- Exactly the angles asked, turning beyond 360 degrees when they say so.
   FastBeyond360 = 1,
+  --- Adds the angles around the world axes.
   WorldAxisAdd = 2,
+  --- Adds the angles around the object's own axes.
   LocalAxisAdd = 3,
 }
 
+--- A tween callback.
 ---@class PivraTween.TweenCallback
 ---@overload fun(fn: fun()): PivraTween.TweenCallback
 PivraTween.TweenCallback = {}
 
+--- A tween callback that receives a value.
 ---@class PivraTween.TweenCallback_int
 ---@overload fun(fn: fun(value: integer)): PivraTween.TweenCallback_int
 PivraTween.TweenCallback_int = {}

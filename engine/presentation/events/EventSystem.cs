@@ -10,6 +10,7 @@ namespace PivraEngine.EventSystems;
 /// </summary>
 public sealed class EventSystem : MonoBehaviour
 {
+    /// <summary>The pointer id of the left mouse button.</summary>
     public const int MouseLeftId = -1;
     private readonly Dictionary<int, PointerEventData> _pointers = new();
     private readonly List<RaycastResult> _hits = new();
@@ -17,15 +18,18 @@ public sealed class EventSystem : MonoBehaviour
     private GameObject? _selected;
     private bool _selecting;
 
+    /// <summary>The event system at work: the first one enabled, nil while none is.</summary>
     public static EventSystem? current { get; set; }
 
-    /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     [SerializeField] private int _pixelDragThreshold = 10;
+    /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
     public int pixelDragThreshold { get => _pixelDragThreshold; set => _pixelDragThreshold = value; }
 
     [SerializeField] private bool _sendNavigationEvents = true;
+    /// <summary>Kept for scripts that set it; this event system sends no navigation events.</summary>
     public bool sendNavigationEvents { get => _sendNavigationEvents; set => _sendNavigationEvents = value; }
 
+    /// <summary>The selected object, or nil (also once it has been destroyed).</summary>
     public GameObject? currentSelectedGameObject => _selected is not null && _selected ? _selected : null;
 
     protected internal override void OnEnable()
@@ -40,8 +44,10 @@ public sealed class EventSystem : MonoBehaviour
         _pointers.Clear();
     }
 
+    /// <summary>Selects <paramref name="selected"/> (nil for none): the old one hears deselect, the new one select.</summary>
     public void SetSelectedGameObject(GameObject? selected) => SetSelectedGameObject(selected, new BaseEventData(this));
 
+    /// <summary>Selects <paramref name="selected"/> with the given event record; a call made while a selection changes is logged and ignored.</summary>
     public void SetSelectedGameObject(GameObject? selected, BaseEventData eventData)
     {
         if (_selecting) { Debug.LogError("SetSelectedGameObject called while a selection is being changed"); return; }

@@ -7,6 +7,7 @@ namespace PivraEngine.EventSystems;
 public sealed class GraphicRaycaster : MonoBehaviour
 {
     [SerializeField] private bool _ignoreReversedGraphics = true;
+    /// <summary>Kept for scripts that set it (true); graphics facing away are hit all the same.</summary>
     public bool ignoreReversedGraphics { get => _ignoreReversedGraphics; set => _ignoreReversedGraphics = value; }
 }
 
@@ -14,6 +15,7 @@ public sealed class GraphicRaycaster : MonoBehaviour
 public sealed class Physics2DRaycaster : MonoBehaviour
 {
     [SerializeField] private int _eventMask = -1;
+    /// <summary>Kept for scripts that set it (-1, every layer); the colliders of every layer are hit.</summary>
     public int eventMask { get => _eventMask; set => _eventMask = value; }
 }
 

@@ -37,10 +37,10 @@ internal sealed class GpuResources : IDisposable
         }
     }
 
-    /// <summary>The GPU texture for <paramref name="texture"/>; plain white when it is missing or cannot be decoded.</summary>
     /// <summary>The textures uploaded to the GPU.</summary>
     public int TextureCount => _textures.Count;
 
+    /// <summary>The GPU texture for <paramref name="texture"/>; plain white when it is missing or cannot be decoded.</summary>
     public GpuTexture Get(Texture? texture)
     {
         if (texture is null || texture.IsDestroyed) return White;

@@ -36,12 +36,16 @@ public sealed class UtilTextTests
     [InlineData("1", "0天1小时")]          // any part of an hour counts as one
     [InlineData("3600", "0天1小时")]
     [InlineData("3601", "0天2小时")]
-    [InlineData("86399", "0天24小时")]
+    [InlineData("82801", "1天0小时")]      // 23 hours and a second round up to a whole day, never "0天24小时"
+    [InlineData("86399", "1天0小时")]
+    [InlineData("169201", "2天0小时")]
+    [InlineData("90001", "1天2小时")]
     [InlineData("172800", "2天0小时")]
+    [InlineData("-3600", "0天-1小时")]
     [InlineData("1.5", "")]
     [InlineData("abc", "")]
     [InlineData("", "")]
-    public void GetTimeFormat_gives_days_and_the_hours_left_rounded_up(string seconds, string expected) =>
+    public void GetTimeFormat_rounds_up_to_whole_hours_and_gives_the_days_and_the_hours_under_a_day(string seconds, string expected) =>
         Assert.Equal(expected, Util.GetTimeFormat(seconds));
 
     public static TheoryData<string, string, string, string> Sections => new()
