@@ -15,8 +15,8 @@ namespace Pivra.EndToEnd.Tests;
 public sealed class FishTableWindowTests : IDisposable
 {
     private static readonly (int X, int Y) BetUp = (885, 670);
-    // the core of a bullet (content/modules/fish/fish_ui/ui/bullet.svg): a colour nothing else on the table has
-    private const int BulletColor = 0xFF00DC;
+    // the core of a bullet (content/modules/fish/fish_ui/ui/bullet.svg) in its seat's colour (fish/Main.lua SEAT_COLORS)
+    private static readonly int[] SeatColors = [0x00E5FF, 0x7CFF3A, 0xFF9A1F, 0xFF00DC];
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "pivra-fishwin-" + Guid.NewGuid().ToString("N")[..8]);
     private readonly XvfbDisplay _display;
@@ -97,16 +97,21 @@ public sealed class FishTableWindowTests : IDisposable
     {
         EnterTheTable();
         var entry = new FishTableLog(Program.Output).Entry();
+        var bulletColor = SeatColors[entry.Seat % SeatColors.Length];
         var before = WaitForScreen("the table", s => s.Near(BackProbe.X, BackProbe.Y, BackColor));
-        Assert.Equal(0, Count(before, BulletColor));
+        Assert.Equal(0, Count(before, bulletColor));
 
-        // one click on the open sea: one shot for the lowest bet, and the bullet on the screen
+        // one click on the open sea: the shot is drawn from the click, before the server's answer
+        // comes, and then one shot for the lowest bet, and the bullet on the screen
         Click((640, 250));
         Program.WaitForLine("fish: shot ");
+        var output = Program.Output;
+        var pendingAt = output.IndexOf("fish: pending shot in frame ", StringComparison.Ordinal);
+        Assert.InRange(pendingAt, 0, output.IndexOf("fish: shot ", StringComparison.Ordinal));
         var shot = Assert.Single(new FishTableLog(Program.Output).OwnShots());
         Assert.Equal(1, shot.Cost);
         Assert.Equal(entry.Chips - shot.Cost, shot.Chips);
-        WaitForScreen("a bullet", s => Count(s, BulletColor) > 0);
+        WaitForScreen("a bullet", s => Count(s, bulletColor) > 0);
 
         // the bet goes up a level with its button, and the next click costs that
         Click(BetUp);
@@ -151,6 +156,26 @@ public sealed class FishTableWindowTests : IDisposable
         // the way back was taken after the click: a shot would have been told before it
         Assert.Empty(new FishTableLog(Program.Output).OwnShots());
         Assert.DoesNotContain("the shot was refused", Program.Output);
+    }
+
+    [Fact]
+    public void A_shot_the_server_refuses_is_drawn_from_the_click_then_turns_red_and_goes_and_the_chips_stay()
+    {
+        EnterTheTable();
+        var entry = new FishTableLog(Program.Output).Entry();
+        Assert.True(entry.Chips > 0);
+        WaitForScreen("the table", s => s.Near(BackProbe.X, BackProbe.Y, BackColor));
+        // the table still shows the chips it was told; the store no longer has them, so the server refuses the stake
+        SetAllChips(0);
+
+        Click((640, 250));
+        Program.WaitForLine("fish: refused shot: ");
+        var output = Program.Output;
+        Assert.InRange(output.IndexOf("fish: pending shot in frame ", StringComparison.Ordinal), 0, output.IndexOf("fish: refused shot: ", StringComparison.Ordinal));
+        Program.WaitForLine("fish: notice: 金币不足，无法发射");
+        Assert.Empty(new FishTableLog(Program.Output).OwnShots());
+        var bulletColor = SeatColors[entry.Seat % SeatColors.Length];
+        WaitForScreen("the refused shot gone", s => Count(s, bulletColor) == 0);
     }
 
     private void SetAllChips(long chips)
