@@ -28,6 +28,9 @@ public sealed partial class FishTableLog(string output)
     public IReadOnlyList<(int Fish, int Seat, long Reward, long Chips)> Catches() =>
         All(Caught()).Select(m => (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), long.Parse(m.Groups[3].Value), long.Parse(m.Groups[4].Value))).ToList();
 
+    /// <summary>What own bullets that touched no fish gave back, as "fish: refund R for shot ID".</summary>
+    public long Refunded() => All(Refund()).Sum(m => long.Parse(m.Groups[1].Value));
+
     /// <summary>The fish ids seen: those at the table on entry and every one that swam in, up to the first line holding <paramref name="until"/>.</summary>
     public ISet<int> FishSeen(string? until = null)
     {
@@ -73,6 +76,9 @@ public sealed partial class FishTableLog(string output)
 
     [GeneratedRegex(@"fish: seat (\d+) shot (\d+)")]
     private static partial Regex OtherShot();
+
+    [GeneratedRegex(@"fish: refund (\d+) for shot \d+")]
+    private static partial Regex Refund();
 
     [GeneratedRegex(@"fish: caught fish (\d+) by seat (\d+) reward (\d+) chips (\d+)")]
     private static partial Regex Caught();

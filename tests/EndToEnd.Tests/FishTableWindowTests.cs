@@ -14,7 +14,7 @@ namespace Pivra.EndToEnd.Tests;
 /// </summary>
 public sealed class FishTableWindowTests : IDisposable
 {
-    private static readonly (int X, int Y) BetUp = (885, 670);
+    private static readonly (int X, int Y) BetUp = (810, 670);
     // the core of a bullet (content/modules/fish/fish_ui/ui/bullet.svg) in its seat's colour (fish/Main.lua SEAT_COLORS)
     private static readonly int[] SeatColors = [0x00E5FF, 0x7CFF3A, 0xFF9A1F, 0xFF00DC];
 
@@ -77,8 +77,9 @@ public sealed class FishTableWindowTests : IDisposable
 
     private static int Count(ScreenImage screen, int color)
     {
+        // the open sea between the seats' cards, which carry the own seat's mark in its colour too
         var n = 0;
-        for (var y = 0; y < screen.Height; y += 2)
+        for (var y = 160; y < 600; y += 2)
             for (var x = 0; x < screen.Width; x += 2)
                 if (screen.Near(x, y, color, 12)) n++;
         return n;
@@ -96,6 +97,10 @@ public sealed class FishTableWindowTests : IDisposable
     public void A_click_on_the_sea_fires_a_drawn_bullet_for_the_bet_and_the_way_back_shows_the_servers_chips_in_the_hall()
     {
         EnterTheTable();
+        // a start-up of the shipped package names no missing file, and no client was stopped on the way
+        Assert.DoesNotContain("本地ini不存在", Program.Output);
+        Assert.Contains("modules not in this package: ", Program.Output);
+        Assert.DoesNotContain("Client stopped!", Program.Output);
         var entry = new FishTableLog(Program.Output).Entry();
         var bulletColor = SeatColors[entry.Seat % SeatColors.Length];
         var before = WaitForScreen("the table", s => s.Near(BackProbe.X, BackProbe.Y, BackColor));
@@ -131,9 +136,9 @@ public sealed class FishTableWindowTests : IDisposable
         WaitForScreen("the hall again", s => s.Near(TileProbe.X, TileProbe.Y, TileColor));
         var log = new FishTableLog(Program.Output);
         Assert.Equal(FishTableLog.ChipsInDatabase(ServerData, log.Nickname()), log.HallChipsAfterPlay());
-        // the chips moved only by what the server said: the bets, and what catches paid
+        // the chips moved only by what the server said: the bets, what catches paid and what bullets that touched nothing gave back
         var paid = log.Catches().Where(c => c.Seat == entry.Seat).Sum(c => c.Reward);
-        Assert.Equal(entry.Chips - log.OwnShots().Sum(s => s.Cost) + paid, log.HallChipsAfterPlay());
+        Assert.Equal(entry.Chips - log.OwnShots().Sum(s => s.Cost) + paid + log.Refunded(), log.HallChipsAfterPlay());
     }
 
     [Fact]

@@ -210,17 +210,17 @@ startConnection = function(address)
 end
 
 -- connects to "host:port"; false and the reason when the network bridge cannot be used
-function HallNet.Start(connectionStr, handlers)
+function HallNet.Start(address, handlers)
     listener = handlers or {}
     if started then return true end
     if IO == nil or IO.Launcher == nil then return false, "no network bridge" end
     local ok, err = loadProtocol()
     if not ok then return false, err end
-    startConnection(connectionStr)
+    startConnection(address)
     if Pivra and Pivra.DevTools then Pivra.DevTools.MessageTypes(TAG, "pivra.Request", "pivra.Reply", "pivra.Push") end
     UpdateBeat:Add(measureLag)
     started = true
-    notify("OnState", "connecting", connectionStr)
+    notify("OnState", "connecting", address)
     return true
 end
 

@@ -19,7 +19,7 @@ local FishMain = {}
 local UI_BUNDLE = "ui"
 local SCREEN = "FishMain"
 local MUSIC, CLICK, SHOOT = "fish_bgm", "click", "shoot"
-local OK, NOT_ENOUGH_CHIPS, TOO_FAST = 0, 108, 109
+local OK, NOT_ENOUGH_CHIPS = 0, 108
 local AIM_PERIOD = 0.1          -- seconds between two aim reports at most
 local FRAME_PERIOD = 0.18       -- seconds a fish's animation frame shows
 local FISH_KINDS = 8
@@ -28,12 +28,18 @@ local VOLUMES = { 1, 0.5, 0 }
 local NO_CHIPS = "金币不足，无法发射"
 -- each seat's bullets (and the stripe of its card) in its own colour
 local SEAT_COLORS = { { 0, 229, 255 }, { 124, 255, 58 }, { 255, 154, 31 }, { 255, 0, 220 } }
-local PENDING_ALPHA = 0.5       -- an own shot the server has not answered yet shows see-through
+local PENDING_SCALE = 0.65      -- an own shot the server has not answered yet shows smaller
 local GLIDE_MS = 120            -- a pending shot glides onto the server's path in this long
 local REFUSED_SECONDS = 0.35    -- a refused shot turns red and fades in this long
 
 local view = {}
 local state = {}
+
+local function seatColor(index, alpha)
+    local c = SEAT_COLORS[(index or 0) % #SEAT_COLORS + 1]
+    return PivraEngine.Color.New(c[1] / 255, c[2] / 255, c[3] / 255, alpha or 1)
+end
+
 
 local function log(text) PivraEngine.Debug.Log("fish: " .. text) end
 
@@ -158,7 +164,11 @@ local function buildSeats(infos)
         local card = node:Find("Card").gameObject:GetComponent("RectTransform")
         if top then card.anchoredPosition = vec2(0, -120)
         else card.anchoredPosition = vec2(left and -190 or 190, 40) end
-        node:Find("Mine").gameObject:GetComponent("RectTransform").anchoredPosition = top and vec2(0, -160) or vec2(left and -190 or 190, 84)
+        local mine = node:Find("Mine").gameObject
+        mine:GetComponent("RectTransform").anchoredPosition = top and vec2(0, -160) or vec2(left and -190 or 190, 84)
+        -- the mark of the own seat in the colour of its bullets
+        mine:GetComponent("Image").color = seatColor(info.seat)
+        node:Find("Mine/Text").gameObject:GetComponent("Text").color = PivraEngine.Color.New(0.05, 0.05, 0.1, 1)
         describeSeat(info)
     end
 end
@@ -194,11 +204,6 @@ local function clearFish()
     for _, fish in pairs(state.fish) do removeFish(fish) end
 end
 
-local function seatColor(index, alpha)
-    local c = SEAT_COLORS[(index or 0) % #SEAT_COLORS + 1]
-    return PivraEngine.Color.New(c[1] / 255, c[2] / 255, c[3] / 255, alpha or 1)
-end
-
 -- where a bullet is drawn now: on its path, plus what is left of its glide from where it was shown
 local function placeBullet(bullet, now)
     local x, y = Field.BulletAt(bullet, now, state.rules.speed)
@@ -210,10 +215,11 @@ local function placeBullet(bullet, now)
     bullet.node.x, bullet.node.y = x, y
 end
 
-local function newBulletNode(bullet, name, alpha)
+local function newBulletNode(bullet, name, scale)
     bullet.node = GameShell.ResourceManager.LoadPrefab(UI_BUNDLE, "Bullet", view.bulletLayer, name)
     bullet.image = bullet.node.gameObject:GetComponent("Image")
-    bullet.image.color = seatColor(bullet.seat, alpha)
+    bullet.image.color = seatColor(bullet.seat)
+    bullet.node.localScale = PivraEngine.Vector3.New(scale, scale, 1)
     placeBullet(bullet, tableNow())
 end
 
@@ -250,13 +256,13 @@ local function clearBullets()
     state.pendingCost = 0
 end
 
--- An own shot is drawn from the click, see-through, on the path the server will give it (the
+-- An own shot is drawn from the click, smaller, on the path the server will give it (the
 -- seat's cannon, the aim, now); its cost is left out of the shown chips. The server answers the
 -- shots of one connection in order, so its next own bullet is the oldest pending shot.
 local function newPendingShot(seat, angle, cost)
     local shot = Field.NewBullet({ seat = seat.index, angle = angle, cost = cost, from = { x = seat.x, y = seat.y }, fired_at = tableNow() })
     shot.mine, shot.pending = true, true
-    newBulletNode(shot, "PendingBullet", PENDING_ALPHA)
+    newBulletNode(shot, "PendingBullet", PENDING_SCALE)
     state.pendingShots[#state.pendingShots + 1] = shot
     state.pendingCost = state.pendingCost + cost
     return shot
@@ -289,7 +295,7 @@ local function adoptOwnBullet(message, shot)
     local x, y = Field.BulletAt(shot, now, state.rules.speed)
     shot.glideX, shot.glideY, shot.glideUntil = shownX - x, shownY - y, now + GLIDE_MS
     shot.node.gameObject.name = "Bullet" .. id
-    shot.image.color = seatColor(shot.seat, 1)
+    shot.node.localScale = PivraEngine.Vector3.New(1, 1, 1)
     placeBullet(shot, now)
     state.bullets[id] = shot
     state.bulletCount = state.bulletCount + 1
@@ -400,6 +406,16 @@ local function lockedFish(seat, now)
     return best
 end
 
+local function seaHasFish()
+    for _, fish in pairs(state.fish) do
+        if fish.shown and not fish.dying and fish.x ~= nil
+            and fish.x >= 0 and fish.x <= Field.WIDTH and fish.y >= 0 and fish.y <= Field.HEIGHT then
+            return true
+        end
+    end
+    return false
+end
+
 local function aimFrame(now, dt)
     local seat = seatOf(state.seat)
     if seat == nil or state.reconnecting then return end
@@ -420,7 +436,16 @@ local function aimFrame(now, dt)
     if state.sinceAim >= AIM_PERIOD and (state.aimSent == nil or math.abs(state.aim - state.aimSent) > 1) then reportAim() end
     if state.cooldown > 0 then state.cooldown = state.cooldown - dt end
     if state.holding and not PivraEngine.Input.GetMouseButton(0) then state.holding = false end
-    if state.holding or (state.auto and state.autoFire) then FishMain.Fire() end
+    if state.holding then FishMain.Fire()
+    elseif state.auto and state.autoFire then
+        -- auto fire waits while the sea is empty (after a wave, before the next fish comes in)
+        local waiting = not seaHasFish()
+        if waiting ~= state.autoWaiting then
+            state.autoWaiting = waiting
+            log(waiting and "auto fire waits for fish" or "auto fire goes on")
+        end
+        if not waiting then FishMain.Fire() end
+    end
 end
 
 ---------------------------------------------------------------------------------------------------
