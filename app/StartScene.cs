@@ -25,7 +25,8 @@ public static class StartScene
         var entry = Inactive("Main");
         entry.AddComponent<Main>();
         entry.AddComponent<LuaManager>();
-        entry.AddComponent<UiLoop>();
+        // answers and pushes reach the scripts in the frame after they arrive, not up to 0.2 s later
+        entry.AddComponent<UiLoop>().DispatchInterval = 0f;
         // The native side answers to this object by its name; both managers are in place before the scripts start.
         entry.AddComponent<AndroidSDKManager>();
         entry.AddComponent<XcodeSDKManager>();

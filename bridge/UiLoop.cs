@@ -4,7 +4,7 @@ namespace IO;
 
 /// <summary>
 /// The main-thread pump: callables posted from any thread run on the engine's main thread, in
-/// posting order, every <see cref="DispatchInterval"/> seconds.
+/// posting order, every <see cref="DispatchInterval"/> seconds (0: every frame).
 /// </summary>
 /// <remarks>
 /// The queue belongs to the pump as a whole rather than to one component, so nothing posted is lost
@@ -19,8 +19,9 @@ public class UiLoop : MonoBehaviour
     private static int s_running;
 
     private bool _running;
+    private float _sinceDrain;
 
-    /// <summary>Seconds between drains; read once, when the component starts.</summary>
+    /// <summary>Seconds between drains, in real time; read every frame, so a change applies from the next frame. 0 drains every frame.</summary>
     public float DispatchInterval = 0.2f;
 
     /// <summary>The instance created last (it stays set after that instance is destroyed).</summary>
@@ -64,8 +65,16 @@ public class UiLoop : MonoBehaviour
             _running = true;
             Interlocked.Increment(ref s_running);
         }
-        var interval = DispatchInterval;
-        InvokeRepeating(OnDispatch, interval, interval);
+        _sinceDrain = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (!_running) return;
+        _sinceDrain += Time.unscaledDeltaTime;
+        if (_sinceDrain < DispatchInterval) return;
+        _sinceDrain = 0f;
+        OnDispatch();
     }
 
     protected override void OnDestroy()

@@ -18,7 +18,7 @@ public sealed partial class Client
     private readonly Action _reconnect;
     private Socket? _underlineSocket;
     private SocketAsyncEventArgs? _connectEvent;
-    private bool _stopped;
+    private bool _stopped = true; // until the first Start
 
     // Bumped by every Stop, so that a failure report of an attempt that was given up schedules nothing.
     private int _attempt;
@@ -56,7 +56,7 @@ public sealed partial class Client
     /// <summary>Drops any current connection and begins a new connect attempt. Blocks for the name resolution.</summary>
     public void Start()
     {
-        Stop();
+        Drop();
         if (!ParseAddress())
         {
             var attempt = _attempt;
@@ -82,9 +82,15 @@ public sealed partial class Client
     /// <summary>Ends the current connection and attempt; a stopped client does not reconnect by itself.</summary>
     public void Stop()
     {
+        if (Drop()) Logger.Ins.Debug("Client stopped!");
+    }
+
+    /// <summary>Ends the current connection and attempt; false when there was none (never started, or stopped already).</summary>
+    private bool Drop()
+    {
         _attempt++;
         _scheduler.Stop(_reconnect);
-        if (_stopped) return;
+        if (_stopped) return false;
         _stopped = true;
         _scheduler.Stop(_keepAlive);
 
@@ -98,7 +104,7 @@ public sealed partial class Client
         // A connect still under way is abandoned; closing its socket ends it.
         _underlineSocket?.Dispose();
         _underlineSocket = null;
-        Logger.Ins.Debug("Client stopped!");
+        return true;
     }
 
     /// <summary>Resolves <see cref="Host"/>: a literal address as it is, else the first IPv6 address of the name, else its first IPv4 one.</summary>

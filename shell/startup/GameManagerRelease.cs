@@ -31,8 +31,18 @@ public partial class GameManager
                 yield return ReleaseFile(source, Util.dataPath, name, false);
         }
 
+        // a module the build names but this package does not hold (no folder of its own) is no fault
+        // of the package: it is said once, and only a module folder without its list is warned about
+        var absent = new List<string>();
         foreach (var module in AppInfo.InPackGameName)
         {
+            if (!ModuleInPackage(module))
+            {
+                absent.Add(module);
+                Progress.Done();
+                yield return new WaitForEndOfFrame();
+                continue;
+            }
             var moduleSource = source + module + "/";
             var moduleData = Util.dataPath + module + "/";
             var listName = module + HallListName;
@@ -43,9 +53,14 @@ public partial class GameManager
                 yield return ReleaseFile(moduleSource, moduleData, name, false);
         }
 
+        if (absent.Count > 0) Util.Log("modules not in this package: " + string.Join(", ", absent));
         StartupTimings.Mark("released");
         yield return OnExtractResource();
     }
+
+    /// <summary>Whether the package has a folder for <paramref name="module"/>; an Android package cannot be listed, so there every named module counts.</summary>
+    private static bool ModuleInPackage(string module) =>
+        Application.platform == RuntimePlatform.Android || Directory.Exists(Path.Combine(Util.wwwPath, module));
 
     /// <summary>
     /// Copies one packaged file into <paramref name="writePath"/>: as text when

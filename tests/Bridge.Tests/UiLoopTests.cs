@@ -15,7 +15,6 @@ public class UiLoopTests
 
         main.Host.Step(0f);
         Assert.True(UiLoop.Active);
-        pump.DispatchInterval = 10f; // read once, at start
         var poster = new Thread(() => { for (var i = 0; i < 3; i++) { var v = i; UiLoop.Ins!.Perform(() => Record(v)); } });
         poster.Start();
         poster.Join();
@@ -32,6 +31,32 @@ public class UiLoopTests
         Assert.Equal(3, ran.Count);
         main.Host.Step(0.3f);
         Assert.Equal(4, ran.Count);
+    }
+
+    [Fact]
+    public void An_interval_changed_while_running_applies_from_the_next_frame_and_zero_drains_every_frame()
+    {
+        using var main = new MainThread(interval: 0.5f, withPump: false);
+        var pump = new GameObject("UiLoop").AddComponent<UiLoop>();
+        pump.DispatchInterval = 10f;
+        var frames = new List<long>();
+        main.Host.Step(0f);
+
+        UiLoop.Post(() => frames.Add(main.Frame));
+        main.Host.Step(0.3f);
+        Assert.Empty(frames);
+
+        pump.DispatchInterval = 0f;
+        main.Host.Step(0.016f);
+        Assert.Single(frames);
+        UiLoop.Post(() => frames.Add(main.Frame));
+        main.Host.Step(0.016f);
+        Assert.Equal([frames[0], frames[0] + 1], frames);
+
+        pump.DispatchInterval = 10f;
+        UiLoop.Post(() => frames.Add(main.Frame));
+        main.Host.Step(0.3f);
+        Assert.Equal(2, frames.Count);
     }
 
     [Fact]

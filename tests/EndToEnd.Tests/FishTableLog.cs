@@ -28,9 +28,8 @@ public sealed partial class FishTableLog(string output)
     public IReadOnlyList<(int Fish, int Seat, long Reward, long Chips)> Catches() =>
         All(Caught()).Select(m => (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), long.Parse(m.Groups[3].Value), long.Parse(m.Groups[4].Value))).ToList();
 
-    /// <summary>Own bullets that touched no fish and were refunded, as "fish: refund R for shot ID chips C".</summary>
-    public IReadOnlyList<(long Refund, long Id, long Chips)> OwnRefunds() =>
-        All(OwnRefund()).Select(m => (long.Parse(m.Groups[1].Value), long.Parse(m.Groups[2].Value), long.Parse(m.Groups[3].Value))).ToList();
+    /// <summary>What own bullets that touched no fish gave back, as "fish: refund R for shot ID".</summary>
+    public long Refunded() => All(Refund()).Sum(m => long.Parse(m.Groups[1].Value));
 
     /// <summary>The fish ids seen: those at the table on entry and every one that swam in, up to the first line holding <paramref name="until"/>.</summary>
     public ISet<int> FishSeen(string? until = null)
@@ -78,11 +77,11 @@ public sealed partial class FishTableLog(string output)
     [GeneratedRegex(@"fish: seat (\d+) shot (\d+)")]
     private static partial Regex OtherShot();
 
+    [GeneratedRegex(@"fish: refund (\d+) for shot \d+")]
+    private static partial Regex Refund();
+
     [GeneratedRegex(@"fish: caught fish (\d+) by seat (\d+) reward (\d+) chips (\d+)")]
     private static partial Regex Caught();
-
-    [GeneratedRegex(@"fish: refund (\d+) for shot (\d+) chips (\d+)")]
-    private static partial Regex OwnRefund();
 
     [GeneratedRegex(@"fish: fish (\d+) kind \d+")]
     private static partial Regex Spawned();

@@ -14,9 +14,9 @@ namespace Pivra.EndToEnd.Tests;
 /// </summary>
 public sealed class FishTableWindowTests : IDisposable
 {
-    private static readonly (int X, int Y) BetUp = (885, 670);
-    // the core of a bullet (content/modules/fish/fish_ui/ui/bullet.svg): a colour nothing else on the table has
-    private const int BulletColor = 0xFF00DC;
+    private static readonly (int X, int Y) BetUp = (810, 670);
+    // the core of a bullet (content/modules/fish/fish_ui/ui/bullet.svg) in its seat's colour (fish/Main.lua SEAT_COLORS)
+    private static readonly int[] SeatColors = [0x00E5FF, 0x7CFF3A, 0xFF9A1F, 0xFF00DC];
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "pivra-fishwin-" + Guid.NewGuid().ToString("N")[..8]);
     private readonly XvfbDisplay _display;
@@ -77,8 +77,9 @@ public sealed class FishTableWindowTests : IDisposable
 
     private static int Count(ScreenImage screen, int color)
     {
+        // the open sea between the seats' cards, which carry the own seat's mark in its colour too
         var n = 0;
-        for (var y = 0; y < screen.Height; y += 2)
+        for (var y = 160; y < 600; y += 2)
             for (var x = 0; x < screen.Width; x += 2)
                 if (screen.Near(x, y, color, 12)) n++;
         return n;
@@ -96,17 +97,26 @@ public sealed class FishTableWindowTests : IDisposable
     public void A_click_on_the_sea_fires_a_drawn_bullet_for_the_bet_and_the_way_back_shows_the_servers_chips_in_the_hall()
     {
         EnterTheTable();
+        // a start-up of the shipped package names no missing file, and no client was stopped on the way
+        Assert.DoesNotContain("本地ini不存在", Program.Output);
+        Assert.Contains("modules not in this package: ", Program.Output);
+        Assert.DoesNotContain("Client stopped!", Program.Output);
         var entry = new FishTableLog(Program.Output).Entry();
+        var bulletColor = SeatColors[entry.Seat % SeatColors.Length];
         var before = WaitForScreen("the table", s => s.Near(BackProbe.X, BackProbe.Y, BackColor));
-        Assert.Equal(0, Count(before, BulletColor));
+        Assert.Equal(0, Count(before, bulletColor));
 
-        // one click on the open sea: one shot for the lowest bet, and the bullet on the screen
+        // one click on the open sea: the shot is drawn from the click, before the server's answer
+        // comes, and then one shot for the lowest bet, and the bullet on the screen
         Click((640, 250));
         Program.WaitForLine("fish: shot ");
+        var output = Program.Output;
+        var pendingAt = output.IndexOf("fish: pending shot in frame ", StringComparison.Ordinal);
+        Assert.InRange(pendingAt, 0, output.IndexOf("fish: shot ", StringComparison.Ordinal));
         var shot = Assert.Single(new FishTableLog(Program.Output).OwnShots());
         Assert.Equal(1, shot.Cost);
         Assert.Equal(entry.Chips - shot.Cost, shot.Chips);
-        WaitForScreen("a bullet", s => Count(s, BulletColor) > 0);
+        WaitForScreen("a bullet", s => Count(s, bulletColor) > 0);
 
         // the bet goes up a level with its button, and the next click costs that
         Click(BetUp);
@@ -126,9 +136,9 @@ public sealed class FishTableWindowTests : IDisposable
         WaitForScreen("the hall again", s => s.Near(TileProbe.X, TileProbe.Y, TileColor));
         var log = new FishTableLog(Program.Output);
         Assert.Equal(FishTableLog.ChipsInDatabase(ServerData, log.Nickname()), log.HallChipsAfterPlay());
-        // the chips moved only by what the server said: the bets, what catches paid, and the bets of bullets that touched nothing refunded
+        // the chips moved only by what the server said: the bets, what catches paid and what bullets that touched nothing gave back
         var paid = log.Catches().Where(c => c.Seat == entry.Seat).Sum(c => c.Reward);
-        Assert.Equal(entry.Chips - log.OwnShots().Sum(s => s.Cost) + paid + log.OwnRefunds().Sum(r => r.Refund), log.HallChipsAfterPlay());
+        Assert.Equal(entry.Chips - log.OwnShots().Sum(s => s.Cost) + paid + log.Refunded(), log.HallChipsAfterPlay());
     }
 
     [Fact]
@@ -151,6 +161,26 @@ public sealed class FishTableWindowTests : IDisposable
         // the way back was taken after the click: a shot would have been told before it
         Assert.Empty(new FishTableLog(Program.Output).OwnShots());
         Assert.DoesNotContain("the shot was refused", Program.Output);
+    }
+
+    [Fact]
+    public void A_shot_the_server_refuses_is_drawn_from_the_click_then_turns_red_and_goes_and_the_chips_stay()
+    {
+        EnterTheTable();
+        var entry = new FishTableLog(Program.Output).Entry();
+        Assert.True(entry.Chips > 0);
+        WaitForScreen("the table", s => s.Near(BackProbe.X, BackProbe.Y, BackColor));
+        // the table still shows the chips it was told; the store no longer has them, so the server refuses the stake
+        SetAllChips(0);
+
+        Click((640, 250));
+        Program.WaitForLine("fish: refused shot: ");
+        var output = Program.Output;
+        Assert.InRange(output.IndexOf("fish: pending shot in frame ", StringComparison.Ordinal), 0, output.IndexOf("fish: refused shot: ", StringComparison.Ordinal));
+        Program.WaitForLine("fish: notice: 金币不足，无法发射");
+        Assert.Empty(new FishTableLog(Program.Output).OwnShots());
+        var bulletColor = SeatColors[entry.Seat % SeatColors.Length];
+        WaitForScreen("the refused shot gone", s => Count(s, bulletColor) == 0);
     }
 
     private void SetAllChips(long chips)

@@ -1,7 +1,8 @@
 -- The hall's connection to the game server: connects with IO.Launcher, logs in with the demo
 -- protocol (Request / Reply / Push through "pb"), asks for the game list and measures the lag.
 -- It reports to the listener table given to Start:
---   listener.OnState(state, detail)   state: "connecting", "online", "reconnecting", "failed"
+--   listener.OnState(state, detail)   state: "connecting", "online", "reconnecting", "failed",
+--                                     "replaced" (the account logged in elsewhere: no reconnecting until PlayHere)
 --   listener.OnProfile(profile)       { nickname, chips, player_id }
 --   listener.OnGames(games)           list of { id, name, module, min_cost, max_cost, seats, players }
 --   listener.OnChips(chips)
@@ -29,6 +30,8 @@ local online = false
 local sinceLag = 0
 local triedNewAccount = false
 local everOpened = false
+local replaced = false
+local connectionStr
 
 local function notify(name, ...)
     local fn = listener[name]
@@ -126,8 +129,32 @@ login = function()
     request({ login = { device_id = deviceId(false), nickname = "", token = loadToken() } }, onLogin)
 end
 
+local startConnection
+
+-- the server closes this connection because the account logged in on another one: connecting
+-- again would only throw that one out in turn, so the hall stays off until asked to play here
+local function onReplaced()
+    if replaced then return end
+    replaced = true
+    online, loggedIn = false, false
+    log("the account was opened elsewhere; not reconnecting")
+    IO.Launcher.Stop(TAG)
+    -- the table learns first that its connection is gone, so it asks nothing more of it on the way out
+    tellModule("OnState", "reconnecting")
+    notify("OnLag", nil)
+    notify("OnState", "replaced")
+end
+
+local function isReplaced(notice)
+    return notice.kind == "REPLACED" or notice.kind == 2
+end
+
 local function onPush(bytes)
     local push = pb.decode("pivra.Push", bytes)
+    if push.notice ~= nil and isReplaced(push.notice) then
+        onReplaced()
+        return
+    end
     if push.chips_changed ~= nil then notify("OnChips", push.chips_changed.chips)
     elseif push.notice ~= nil then notify("OnNotice", push.notice.text) end
     tellModule("OnPush", push)
@@ -140,6 +167,8 @@ local function lostOrConnecting()
 end
 
 local function trigger(name, arg, bytes)
+    -- a replaced connection was stopped; what it still reports is of no use
+    if replaced then return end
     if name == "OnOpen" then
         everOpened = true
         online = true
@@ -172,22 +201,37 @@ local function measureLag(deltaTime)
     end)
 end
 
+startConnection = function(address)
+    connectionStr = address
+    local args = IO.LauncherArgs.New()
+    args.ConnectionStr = address
+    args.ReconnectDelay = 1000
+    IO.Launcher.Start(TAG, args, trigger)
+end
+
 -- connects to "host:port"; false and the reason when the network bridge cannot be used
-function HallNet.Start(connectionStr, handlers)
+function HallNet.Start(address, handlers)
     listener = handlers or {}
     if started then return true end
     if IO == nil or IO.Launcher == nil then return false, "no network bridge" end
     local ok, err = loadProtocol()
     if not ok then return false, err end
-    local args = IO.LauncherArgs.New()
-    args.ConnectionStr = connectionStr
-    args.ReconnectDelay = 1000
-    IO.Launcher.Start(TAG, args, trigger)
+    startConnection(address)
     if Pivra and Pivra.DevTools then Pivra.DevTools.MessageTypes(TAG, "pivra.Request", "pivra.Reply", "pivra.Push") end
     UpdateBeat:Add(measureLag)
     started = true
-    notify("OnState", "connecting", connectionStr)
+    notify("OnState", "connecting", address)
     return true
+end
+
+-- after "replaced": connects and logs in again, which in turn closes the other window's connection
+function HallNet.PlayHere()
+    if not replaced then return end
+    replaced = false
+    everOpened = false
+    log("playing here again")
+    startConnection(connectionStr)
+    notify("OnState", "connecting", connectionStr)
 end
 
 function HallNet.RefreshGames()

@@ -23,6 +23,7 @@ local STATES = {
     reconnecting = { text = "与服务器的连接已断开，正在重新连接…", color = "#FFB347FF" },
     failed = { text = "无法登录", color = "#FF7070FF" },
     offline = { text = "网络不可用", color = "#FF7070FF" },
+    replaced = { text = "你的账号已在别处打开", color = "#FFB347FF" },
 }
 
 local view = {}
@@ -118,6 +119,9 @@ local function showState(state, detail)
     setText(view.status, text)
     local tint = color(look.color)
     if view.status ~= nil and tint ~= nil then view.status.color = tint end
+    local dialog = find("Canvas/ReplacedDialog")
+    if dialog ~= nil then dialog.gameObject:SetActive(state == "replaced") end
+    if state == "replaced" and HallModules.Current() ~= nil then HallModules.Back() end
 end
 
 local function clearGames()
@@ -238,6 +242,7 @@ function Main.Start()
     onClick("Canvas/Enter", Main.OnEnter)
     onClick("Canvas/QuitDialog/Panel/Yes", function() PivraEngine.Application.Quit() end)
     onClick("Canvas/QuitDialog/Panel/No", stay)
+    onClick("Canvas/ReplacedDialog/Panel/PlayHere", HallNet.PlayHere)
     setLabel(GREETING)
     showLag()
     require("HallAvatar").Start(find("Canvas"))

@@ -180,10 +180,17 @@ public sealed class ClientLogTests
     }
 
     [Fact]
-    public void Stop_on_a_stopped_client_writes_nothing()
+    public void Stop_writes_that_the_client_stopped_once_and_only_for_a_started_client()
     {
         using var log = new LoggerCapture();
         var client = new Client(new Client.Config { Host = "127.0.0.1", Port = 1, Dispatcher = new RecordingDispatcher() });
+        NetLoop.Run(client.Stop);
+        Assert.Equal(0, log.CountOf("Debug", "Client stopped!"));
+
+        // a start, and a start again (a reconnect), drop what was there without calling it a stop
+        NetLoop.Run(client.Start);
+        NetLoop.Run(client.Start);
+        Assert.Equal(0, log.CountOf("Debug", "Client stopped!"));
         NetLoop.Run(client.Stop);
         Assert.Equal(1, log.CountOf("Debug", "Client stopped!"));
 

@@ -41,13 +41,17 @@ public sealed class StartupFailureTests : IDisposable
         PackageFolder.WriteBundle(_run.Package, "hall_ui.abdata", Bundles.Container(("assets/ui/title.txt", "Pivra")));
         PackageFolder.WriteText(Util.dataPath, "ChannelId.txt", "earlier");
         PackageFolder.WriteText(Util.dataPath, "gone.abdata", "earlier copy");
+        Directory.CreateDirectory(Path.Combine(_run.Package, "fish"));
 
         RunStartUp();
 
         var warnings = _run.Lines(LogType.Warning).ToArray();
         Assert.Contains(warnings, w => w.EndsWith("\t[Warn]本地ini不存在 " + Source + "ChannelId.txt", StringComparison.Ordinal));
         Assert.Contains(warnings, w => w.EndsWith("\t[Warn]本地文件不存在 " + Source + "gone.abdata", StringComparison.Ordinal));
+        // a module folder without its list is warned about; the modules with no folder here are said once, as a fact
         Assert.Contains(warnings, w => w.EndsWith("\t[Warn]本地ini不存在 " + Source + "fish/fishManifeast.ablist", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.Contains("Manifeast.ablist", StringComparison.Ordinal) && !w.Contains(Source + "Manifeast", StringComparison.Ordinal));
+        Assert.Single(_run.Lines(LogType.Log), l => l.EndsWith("modules not in this package: " + string.Join(", ", AppInfo.InPackGameName.Where(m => m != "fish")), StringComparison.Ordinal));
         Assert.Equal("earlier", File.ReadAllText(Util.dataPath + "ChannelId.txt"));
         Assert.Equal("earlier copy", File.ReadAllText(Util.dataPath + "gone.abdata"));
         Assert.True(ResourceManager.CommonBundles.ContainsKey("hall_ui"));

@@ -19,16 +19,27 @@ local FishMain = {}
 local UI_BUNDLE = "ui"
 local SCREEN = "FishMain"
 local MUSIC, CLICK, SHOOT = "fish_bgm", "click", "shoot"
-local OK, NOT_ENOUGH_CHIPS, TOO_FAST = 0, 108, 109
+local OK, NOT_ENOUGH_CHIPS = 0, 108
 local AIM_PERIOD = 0.1          -- seconds between two aim reports at most
 local FRAME_PERIOD = 0.18       -- seconds a fish's animation frame shows
 local FISH_KINDS = 8
 local VOLUME_KEY = "fish.volume"
 local VOLUMES = { 1, 0.5, 0 }
 local NO_CHIPS = "金币不足，无法发射"
+-- each seat's bullets (and the stripe of its card) in its own colour
+local SEAT_COLORS = { { 0, 229, 255 }, { 124, 255, 58 }, { 255, 154, 31 }, { 255, 0, 220 } }
+local PENDING_SCALE = 0.65      -- an own shot the server has not answered yet shows smaller
+local GLIDE_MS = 120            -- a pending shot glides onto the server's path in this long
+local REFUSED_SECONDS = 0.35    -- a refused shot turns red and fades in this long
 
 local view = {}
 local state = {}
+
+local function seatColor(index, alpha)
+    local c = SEAT_COLORS[(index or 0) % #SEAT_COLORS + 1]
+    return PivraEngine.Color.New(c[1] / 255, c[2] / 255, c[3] / 255, alpha or 1)
+end
+
 
 local function log(text) PivraEngine.Debug.Log("fish: " .. text) end
 
@@ -81,7 +92,12 @@ local function showSeatChips(seat, value)
         seat.chipsText.text = seat.taken and ("金币 " .. GameShell.Util.MergeChip(math.floor(value + 0.5))) or ""
     end
     if seat.index == state.seat and view.chips ~= nil then
-        view.chips.text = "金币 " .. GameShell.Util.MergeChip(math.floor(value + 0.5))
+        -- the own counter already leaves out the shots in flight to the server, shown dimmed
+        local pending = state.pendingCost or 0
+        view.chips.text = "金币 " .. GameShell.Util.MergeChip(math.floor(value - pending + 0.5))
+        if view.chipsColor ~= nil then
+            view.chips.color = pending > 0 and PivraEngine.Color.New(1, 1, 1, 0.55) or view.chipsColor
+        end
     end
 end
 
@@ -148,7 +164,11 @@ local function buildSeats(infos)
         local card = node:Find("Card").gameObject:GetComponent("RectTransform")
         if top then card.anchoredPosition = vec2(0, -120)
         else card.anchoredPosition = vec2(left and -190 or 190, 40) end
-        node:Find("Mine").gameObject:GetComponent("RectTransform").anchoredPosition = top and vec2(0, -160) or vec2(left and -190 or 190, 84)
+        local mine = node:Find("Mine").gameObject
+        mine:GetComponent("RectTransform").anchoredPosition = top and vec2(0, -160) or vec2(left and -190 or 190, 84)
+        -- the mark of the own seat in the colour of its bullets
+        mine:GetComponent("Image").color = seatColor(info.seat)
+        node:Find("Mine/Text").gameObject:GetComponent("Text").color = PivraEngine.Color.New(0.05, 0.05, 0.1, 1)
         describeSeat(info)
     end
 end
@@ -184,12 +204,30 @@ local function clearFish()
     for _, fish in pairs(state.fish) do removeFish(fish) end
 end
 
+-- where a bullet is drawn now: on its path, plus what is left of its glide from where it was shown
+local function placeBullet(bullet, now)
+    local x, y = Field.BulletAt(bullet, now, state.rules.speed)
+    if bullet.glideUntil ~= nil then
+        local left = (bullet.glideUntil - now) / GLIDE_MS
+        if left <= 0 then bullet.glideUntil = nil
+        else x, y = x + bullet.glideX * left, y + bullet.glideY * left end
+    end
+    bullet.node.x, bullet.node.y = x, y
+end
+
+local function newBulletNode(bullet, name, scale)
+    bullet.node = GameShell.ResourceManager.LoadPrefab(UI_BUNDLE, "Bullet", view.bulletLayer, name)
+    bullet.image = bullet.node.gameObject:GetComponent("Image")
+    bullet.image.color = seatColor(bullet.seat)
+    bullet.node.localScale = PivraEngine.Vector3.New(scale, scale, 1)
+    placeBullet(bullet, tableNow())
+end
+
 local function addBullet(message)
     local id = tonumber(message.id)
     if id == nil or state.bullets[id] ~= nil or state.spentBullets[id] then return end
     local bullet = Field.NewBullet(message)
-    local node = GameShell.ResourceManager.LoadPrefab(UI_BUNDLE, "Bullet", view.bulletLayer, "Bullet" .. id)
-    bullet.node = node
+    newBulletNode(bullet, "Bullet" .. id, 1)
     bullet.mine = bullet.seat == state.seat
     state.bullets[id] = bullet
     state.bulletCount = state.bulletCount + 1
@@ -213,6 +251,69 @@ end
 
 local function clearBullets()
     for _, bullet in pairs(state.bullets) do removeBullet(bullet) end
+    for _, shot in ipairs(state.pendingShots) do PivraEngine.Object.Destroy(shot.node.gameObject) end
+    state.pendingShots = {}
+    state.pendingCost = 0
+end
+
+-- An own shot is drawn from the click, smaller, on the path the server will give it (the
+-- seat's cannon, the aim, now); its cost is left out of the shown chips. The server answers the
+-- shots of one connection in order, so its next own bullet is the oldest pending shot.
+local function newPendingShot(seat, angle, cost)
+    local shot = Field.NewBullet({ seat = seat.index, angle = angle, cost = cost, from = { x = seat.x, y = seat.y }, fired_at = tableNow() })
+    shot.mine, shot.pending = true, true
+    newBulletNode(shot, "PendingBullet", PENDING_SCALE)
+    state.pendingShots[#state.pendingShots + 1] = shot
+    state.pendingCost = state.pendingCost + cost
+    return shot
+end
+
+local function settlePending(shot)
+    for i, s in ipairs(state.pendingShots) do
+        if s == shot then
+            table.remove(state.pendingShots, i)
+            state.pendingCost = math.max(0, state.pendingCost - shot.cost)
+            shot.pending = false
+            return true
+        end
+    end
+    return false
+end
+
+-- the server's bullet for an own shot: the pending one takes its path and glides onto it
+local function adoptOwnBullet(message, shot)
+    local id = tonumber(message.id)
+    if id == nil or state.bullets[id] ~= nil or state.spentBullets[id] then return state.bullets[id] end
+    shot = (shot ~= nil and shot.pending) and shot or state.pendingShots[1]
+    if shot == nil then return addBullet(message) end
+    settlePending(shot)
+    local now = tableNow()
+    local shownX, shownY = shot.node.x, shot.node.y
+    local server = Field.NewBullet(message)
+    for key, value in pairs(server) do shot[key] = value end
+    shot.glideUntil = nil
+    local x, y = Field.BulletAt(shot, now, state.rules.speed)
+    shot.glideX, shot.glideY, shot.glideUntil = shownX - x, shownY - y, now + GLIDE_MS
+    shot.node.gameObject.name = "Bullet" .. id
+    shot.node.localScale = PivraEngine.Vector3.New(1, 1, 1)
+    placeBullet(shot, now)
+    state.bullets[id] = shot
+    state.bulletCount = state.bulletCount + 1
+    local own = seatOf(state.seat)
+    if own ~= nil then showSeatChips(own, own.chips or 0) end
+    return shot
+end
+
+-- a refused shot turns red and fades where it is
+local function refuse(shot, why)
+    if not settlePending(shot) then return end
+    local own = seatOf(state.seat)
+    if own ~= nil then showSeatChips(own, own.chips or 0) end
+    log("refused shot: " .. why)
+    local node = shot.node
+    shot.image.color = PivraEngine.Color.New(1, 0.2, 0.2, 0.9)
+    shot.node = nil
+    DoTween.FadeTo(node, 0, REFUSED_SECONDS):OnComplete(function() PivraEngine.Object.Destroy(node.gameObject) end)
 end
 
 ---------------------------------------------------------------------------------------------------
@@ -252,7 +353,7 @@ function FishMain.Fire()
     if not atTable() or state.cooldown > 0 then return false end
     local seat = seatOf(state.seat)
     if seat == nil then return false end
-    if (seat.chips or 0) < state.cost then
+    if (seat.chips or 0) - state.pendingCost < state.cost then
         if state.clock >= (state.noticeUntil or 0) - 1 then told(NO_CHIPS) end
         return false
     end
@@ -260,17 +361,21 @@ function FishMain.Fire()
     local angle, cost = state.aim, state.cost
     GameShell.SoundManager.PlaySound(SHOOT, state.volume)
     state.pending = state.pending + 1
+    local shot = newPendingShot(seat, angle, cost)
+    showSeatChips(seat, seat.chips or 0)
+    log("pending shot in frame " .. PivraEngine.Time.frameCount)
+    local connection = state.connection
     state.net.Request({ fire = { angle = angle, cost = cost } }, function(err, reply)
+        if connection ~= state.connection then return end
         state.pending = math.max(0, state.pending - 1)
-        if err == NOT_ENOUGH_CHIPS then told(NO_CHIPS) return end
-        if err == TOO_FAST then return end
         if err ~= OK or reply.fire == nil then
-            log("the shot was refused: " .. tostring(err) .. " " .. tostring(reply.message))
+            refuse(shot, tostring(err) .. " " .. tostring(reply.message))
+            if err == NOT_ENOUGH_CHIPS then told(NO_CHIPS) end
             return
         end
         local own = seatOf(state.seat)
         if own ~= nil then FishMain.SeatChips(own, tonumber(reply.fire.chips), false) end
-        if reply.fire.bullet ~= nil then addBullet(reply.fire.bullet) end
+        if reply.fire.bullet ~= nil then adoptOwnBullet(reply.fire.bullet, shot) end
         log("shot " .. tostring(reply.fire.bullet_id) .. " cost " .. cost .. " chips " .. tostring(reply.fire.chips))
     end)
     return true
@@ -301,6 +406,16 @@ local function lockedFish(seat, now)
     return best
 end
 
+local function seaHasFish()
+    for _, fish in pairs(state.fish) do
+        if fish.shown and not fish.dying and fish.x ~= nil
+            and fish.x >= 0 and fish.x <= Field.WIDTH and fish.y >= 0 and fish.y <= Field.HEIGHT then
+            return true
+        end
+    end
+    return false
+end
+
 local function aimFrame(now, dt)
     local seat = seatOf(state.seat)
     if seat == nil or state.reconnecting then return end
@@ -321,7 +436,16 @@ local function aimFrame(now, dt)
     if state.sinceAim >= AIM_PERIOD and (state.aimSent == nil or math.abs(state.aim - state.aimSent) > 1) then reportAim() end
     if state.cooldown > 0 then state.cooldown = state.cooldown - dt end
     if state.holding and not PivraEngine.Input.GetMouseButton(0) then state.holding = false end
-    if state.holding or (state.auto and state.autoFire) then FishMain.Fire() end
+    if state.holding then FishMain.Fire()
+    elseif state.auto and state.autoFire then
+        -- auto fire waits while the sea is empty (after a wave, before the next fish comes in)
+        local waiting = not seaHasFish()
+        if waiting ~= state.autoWaiting then
+            state.autoWaiting = waiting
+            log(waiting and "auto fire waits for fish" or "auto fire goes on")
+        end
+        if not waiting then FishMain.Fire() end
+    end
 end
 
 ---------------------------------------------------------------------------------------------------
@@ -356,15 +480,15 @@ end
 -- the server decides what a bullet touches and says so (bullet_hit, fish_caught, bullet_expired);
 -- a bullet whose verdict never came is let go a little after its lifetime
 local function moveBullets(now)
-    local speed, lifetime = state.rules.speed, state.rules.lifetime + 1000
+    local lifetime = state.rules.lifetime + 1000
     for _, bullet in pairs(state.bullets) do
         if now - bullet.fired_at > lifetime then
             removeBullet(bullet)
         else
-            local x, y = Field.BulletAt(bullet, now, speed)
-            bullet.node.x, bullet.node.y = x, y
+            placeBullet(bullet, now)
         end
     end
+    for _, shot in ipairs(state.pendingShots) do placeBullet(shot, now) end
 end
 
 local function animate(dt)
@@ -460,7 +584,7 @@ function pushes.fish_spawned(m)
 end
 
 function pushes.shot_fired(m)
-    local bullet = m.bullet and addBullet(m.bullet)
+    local bullet = m.bullet and (m.bullet.seat == state.seat and adoptOwnBullet(m.bullet) or addBullet(m.bullet))
     local seat = m.bullet and seatOf(m.bullet.seat)
     if seat ~= nil then FishMain.SeatChips(seat, tonumber(m.chips) or seat.chips, false) end
     if bullet ~= nil and not bullet.mine then log("seat " .. bullet.seat .. " shot " .. bullet.id) end
@@ -569,6 +693,7 @@ function watcher.OnState(name)
     state.holding = false
     -- what was asked on the lost connection is not answered any more
     state.pending = 0
+    state.connection = state.connection + 1
     clearBullets()
     if view.cover ~= nil then view.cover.gameObject:SetActive(true) end
     log("state: reconnecting")
@@ -665,7 +790,7 @@ function FishMain.Enter(player, onBack)
     player = player or {}
     state = {
         player = player, onBack = onBack, net = player.net, fish = {}, bullets = {}, spentBullets = {},
-        fishCount = 0, bulletCount = 0, pending = 0, autoFire = os.getenv("PIVRA_AUTOPLAY_FIRE") ~= "0", clock = 0, cooldown = 0, sinceAim = 0, sinceFrame = 0, frame = 1,
+        fishCount = 0, bulletCount = 0, pending = 0, pendingShots = {}, pendingCost = 0, connection = 0, autoFire = os.getenv("PIVRA_AUTOPLAY_FIRE") ~= "0", clock = 0, cooldown = 0, sinceAim = 0, sinceFrame = 0, frame = 1,
         aim = 90, auto = false, holding = false, reconnecting = false,
         autoplay = os.getenv("PIVRA_AUTOPLAY") ~= nil and os.getenv("PIVRA_AUTOPLAY") ~= "",
     }
@@ -677,6 +802,7 @@ function FishMain.Enter(player, onBack)
     view.seats = find("Canvas/Field/Seats")
     view.notice = component("Canvas/Notice", "Text")
     view.chips = component("Canvas/Seat/Chips", "Text")
+    view.chipsColor = view.chips and view.chips.color
     view.bet = component("Canvas/Seat/Bet", "Text")
     view.cover = find("Canvas/Reconnect")
     view.waveText = component("Canvas/WaveText", "Text")
