@@ -126,11 +126,11 @@ IO.LauncherArgs = {}
 ---@return IO.LauncherArgs
 function IO.LauncherArgs.New() end
 
---- The main-thread pump: callables posted from any thread run on the engine's main thread, in posting order, every `DispatchInterval` seconds.
+--- The main-thread pump: callables posted from any thread run on the engine's main thread, in posting order, every `DispatchInterval` seconds (0: every frame).
 --- The queue belongs to the pump as a whole rather than to one component, so nothing posted is lost to a missing or destroyed instance: posts made before any instance exists wait for the first one that starts, and when an instance is destroyed the next one created takes over its queue and `Ins`. Two live instances drain the same queue, which keeps the posting order.
 ---@class IO.UiLoop : PivraEngine.MonoBehaviour
 ---@field Active boolean # static, read-only; True while a started instance has not been destroyed.
----@field DispatchInterval number # Seconds between drains; read once, when the component starts.
+---@field DispatchInterval number # Seconds between drains, in real time; read every frame, so a change applies from the next frame. 0 drains every frame.
 ---@field Ins IO.UiLoop # static, read-only; The instance created last (it stays set after that instance is destroyed).
 IO.UiLoop = {}
 
