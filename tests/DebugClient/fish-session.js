@@ -77,7 +77,7 @@ async function main() {
 
   // step in and out of a call on a later line
   const source = require('fs').readFileSync(mainLua, 'utf8').split('\n');
-  const callLine = source.findIndex((l) => l.trim() === 'local now = tableNow()') + 1;
+  const callLine = source.findIndex((l, i) => i >= line && l.trim() === 'local now = tableNow()') + 1;
   assert.ok(callLine > line, 'the update calls tableNow');
   await dc.setBreakpointsRequest({ source: { path: mainLua }, breakpoints: [{ line: callLine }] });
   await Promise.all([dc.continueRequest({ threadId: 1 }), dc.assertStoppedLocation('breakpoint', { path: mainLua, line: callLine })]);

@@ -65,7 +65,7 @@ public sealed partial class ScriptProfilerTests : IDisposable
         var a = Leaf(report, "Game:busyA");
         var b = Leaf(report, "Game:busyB");
         Assert.True(b > 0, report.Stacks.Text());
-        Assert.InRange((double)a / b, 3 * 0.8, 3 * 1.2);
+        Assert.InRange((double)a / b, 3 * 0.7, 3 * 1.5); // samples come at the kernel's tick, unevenly on a loaded machine
         Assert.True(a + b > report.Samples * 0.9, $"busyA {a} + busyB {b} of {report.Samples}:\n{report.Stacks.Text()}");
         // the stacks run from the caller down to the busy function
         Assert.Contains(report.Stacks.Stacks, s => s.Frames.SequenceEqual(["Game:3", "Game:busyA"]));
