@@ -56,6 +56,25 @@ internal sealed class ScriptProfiler
 
     private bool Alive => _state is { IsDisposed: false } && _start is not null;
 
+    private const int SigProf = 27;
+    private static readonly IntPtr SigDefault = 0, SigIgnore = 1;
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "signal")]
+    private static extern IntPtr SetSignal(int signal, IntPtr handler);
+
+    /// <summary>
+    /// LuaJIT's sampler runs on the profiling timer's signal and, when it stops, puts back the
+    /// handler it found. Found at the default, a tick already sent to some thread but not yet
+    /// delivered would then end the process ("profiling timer expired"), so the default is made
+    /// "ignore" first; a handler of someone else's is left as it is.
+    /// </summary>
+    internal static void LateTicksIgnored()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var previous = SetSignal(SigProf, SigIgnore);
+        if (previous != SigDefault && previous != SigIgnore) SetSignal(SigProf, previous);
+    }
+
     public void Start()
     {
         if (Running || _state is not { IsDisposed: false } state) return;
@@ -66,6 +85,7 @@ internal sealed class ScriptProfiler
                 var functions = state.DoBuffer(Source.Value, "=devtools.profile");
                 (_start, _stop, _frame, _report) = ((LuaFunction)functions[0]!, (LuaFunction)functions[1]!, (LuaFunction)functions[2]!, (LuaFunction)functions[3]!);
             }
+            LateTicksIgnored();
             _start.Invoke();
             Running = true;
             Failure = null;

@@ -55,6 +55,24 @@ public sealed partial class ScriptProfilerTests : IDisposable
     private static int Leaf(ProfileReport report, string name) =>
         report.Stacks.Functions().FirstOrDefault(f => f.Name == name).Self;
 
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "raise")]
+    private static extern int Raise(int signal);
+
+    [Fact]
+    public void A_profiling_tick_that_comes_after_the_profile_stopped_does_not_end_the_process()
+    {
+        using var update = _lua.GetFunction("Update")!;
+        _profiler.Start();
+        update.Invoke();
+        _profiler.Stop();
+        // A tick sent before the stop and delivered after it, as a loaded machine does: with the
+        // default action put back, it would end this test process here.
+        Assert.Equal(0, Raise(27));
+        _profiler.Start();
+        update.Invoke();
+        Assert.True(_profiler.Running);
+    }
+
     [Fact]
     public void Two_busy_functions_looping_three_to_one_take_samples_three_to_one()
     {
