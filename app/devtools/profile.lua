@@ -62,21 +62,8 @@ local function fromOutside(thread, vmstate)
     return top == nil or top.currentline == firstLine(top.func) and getinfo(thread, 1, "f") == nil
 end
 
--- this file's own functions, run from C# at a frame's end or for a report: not the scripts' time
-local ownSource = debug.getinfo(1, "S").source
-local function ours(thread)
-    local level, root = 0, nil
-    while true do
-        local info = getinfo(thread, level, "S")
-        if info == nil then break end
-        if info.what ~= "C" then root = info end
-        level = level + 1
-    end
-    return root ~= nil and root.source == ownSource
-end
-
 local function sample(thread, samples, vmstate)
-    if fromOutside(thread, vmstate) or ours(thread) then return end
+    if fromOutside(thread, vmstate) then return end
     local stack = folded(dumpstack(thread, "FZ;", -100))
     if stack == "" then return end
     current.stacks[stack] = (current.stacks[stack] or 0) + samples

@@ -134,7 +134,8 @@ public sealed partial class ScriptProfilerTests : IDisposable
         Frame(busyA, 30, 9);
 
         // called from C# a function has no name to go by: it is named by the line it starts on
-        string[] Leaves(ProfileScope scope) => _profiler.Report(scope).Stacks.Functions().Where(f => f.Self > 0).Select(f => f.Name).Order().ToArray();
+        // (the profile's own functions, run from C# at a frame's end, are real VM time too; not counted here)
+        string[] Leaves(ProfileScope scope) => _profiler.Report(scope).Stacks.Functions().Where(f => f.Self > 0 && !f.Name.StartsWith("devtools.profile", StringComparison.Ordinal)).Select(f => f.Name).Order().ToArray();
         Assert.Equal(["Game:1", "Game:2"], Leaves(ProfileScope.Window));
         Assert.Equal(["Game:2"], Leaves(ProfileScope.Slowest));
         Assert.Equal(["Game:1"], Leaves(ProfileScope.Last));
