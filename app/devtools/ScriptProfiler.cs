@@ -87,6 +87,9 @@ internal sealed class ScriptProfiler
             }
             LateTicksIgnored();
             _start.Invoke();
+            // the timer's ticks go to the thread that runs the VM, whichever thread the kernel picked
+            if (OperatingSystem.IsLinux() && PivraLua.Interop.LuaNative.pivra_profile_ticks_to_this_thread() != 0)
+                Util.LogError("devtools: the profiling timer's ticks could not be sent to the scripts' thread; samples may stop");
             Running = true;
             Failure = null;
             Util.Log("devtools: the script profile is on");

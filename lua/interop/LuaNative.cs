@@ -96,6 +96,7 @@ public static unsafe class LuaNative
     [DllImport(TrampolineLib)] public static extern void pivra_push_traceback(IntPtr L);
     [DllImport(TrampolineLib)] public static extern void pivra_push_indexer(IntPtr L);
     [DllImport(TrampolineLib)] public static extern int pivra_collect(IntPtr L);
+    [DllImport(TrampolineLib)] public static extern int pivra_profile_ticks_to_this_thread();
     [DllImport(TrampolineLib), SuppressGCTransition] public static extern int pivra_handle(IntPtr L, int idx);
     [DllImport(TrampolineLib)] public static extern void pivra_push_newindexer(IntPtr L);
     [DllImport(TrampolineLib)] public static extern void* pivra_push_caches(IntPtr L);

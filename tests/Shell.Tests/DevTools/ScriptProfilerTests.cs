@@ -44,7 +44,9 @@ public sealed partial class ScriptProfilerTests : IDisposable
             for (var i = 0; i < 10; i++)
             {
                 frame();
-                _profiler.FrameEnded(16, clock += 0.001);
+                // 10 µs of the window's clock a frame: the ten seconds it keeps hold a million of
+                // these short frames, more than the samples asked for take at the kernel's tick
+                _profiler.FrameEnded(16, clock += 0.00001);
             }
             var report = _profiler.Report(ProfileScope.Window);
             if (report.Samples >= samples) return report;
@@ -88,6 +90,32 @@ public sealed partial class ScriptProfilerTests : IDisposable
         // the stacks run from the caller down to the busy function
         Assert.Contains(report.Stacks.Stacks, s => s.Frames.SequenceEqual(["Game:3", "Game:busyA"]));
         Assert.Equal(report.Samples, report.States.Sum(s => s.Samples));
+    }
+
+    [Fact]
+    public void Samples_keep_coming_while_other_threads_of_the_process_are_busy()
+    {
+        // The profiling timer's tick goes to whichever thread of the process runs when it expires:
+        // in a game that is often the renderer or the runtime's, while the VM's thread runs a script.
+        using var stop = new CancellationTokenSource();
+        var spinners = Enumerable.Range(0, 3).Select(_ => new Thread(() => { while (!stop.IsCancellationRequested) Thread.SpinWait(1000); }) { IsBackground = true }).ToList();
+        spinners.ForEach(t => t.Start());
+        try
+        {
+            using var update = _lua.GetFunction("Update")!;
+            for (var round = 0; round < 10; round++)
+            {
+                _profiler.Start();
+                var report = FramesUntil(300, update.Invoke);
+                Assert.True(Leaf(report, "Game:busyA") > 0, report.Stacks.Text());
+                _profiler.Stop();
+            }
+        }
+        finally
+        {
+            stop.Cancel();
+            spinners.ForEach(t => t.Join());
+        }
     }
 
     [Fact]
