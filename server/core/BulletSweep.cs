@@ -15,13 +15,16 @@ internal static class BulletSweep
     public static (SwimmingFish Fish, long At)? FirstTouch(FlyingBullet bullet, IEnumerable<SwimmingFish> fish, long from, long to, TableRules rules)
     {
         if (to < from) return null;
-        var steps = Math.Max(1, (int)((to - from + SubStep - 1) / SubStep));
+        var room = (int)((to - from) / SubStep) + 2 + FlyingBullet.MostBounces(from, to, rules.BulletSpeed);
+        Span<long> times = room <= 512 ? stackalloc long[room] : new long[room];
+        times = times[..SampleTimes(bullet, from, to, rules.BulletSpeed, times)];
+        var steps = times.Length - 1;
         Span<double> bx = steps <= 256 ? stackalloc double[steps + 1] : new double[steps + 1];
         Span<double> by = steps <= 256 ? stackalloc double[steps + 1] : new double[steps + 1];
         double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
         for (var i = 0; i <= steps; i++)
         {
-            (bx[i], by[i]) = bullet.PositionAt(TimeAt(from, to, steps, i), rules.BulletSpeed);
+            (bx[i], by[i]) = bullet.PositionAt(times[i], rules.BulletSpeed);
             minX = Math.Min(minX, bx[i]); maxX = Math.Max(maxX, bx[i]);
             minY = Math.Min(minY, by[i]); maxY = Math.Max(maxY, by[i]);
         }
@@ -31,17 +34,16 @@ internal static class BulletSweep
         {
             if (one.SpawnedAt > to || one.EndsAt < from) continue;
             var reach = one.Kind.Radius + rules.BulletRadius;
-            // A fish goes at most a few units in a table step: one far from the bullet's whole span is passed over.
+            // A fish far from the bullet's whole span, farther than it can swim in half the span, is passed over.
             var (cx, cy) = one.PositionAt((from + to) / 2);
-            var slack = reach + one.Kind.Speed * 3 * (to - from) / 1000.0 + 1;
+            var slack = reach + one.FastestPerMs * (to - from) / 2 + 1;
             if (cx < minX - slack || cx > maxX + slack || cy < minY - slack || cy > maxY + slack) continue;
 
             var (fx0, fy0) = one.PositionAt(from);
             for (var i = 0; i < steps; i++)
             {
-                var t0 = TimeAt(from, to, steps, i);
+                var (t0, t1) = (times[i], times[i + 1]);
                 if (first is { } found && t0 > found.At) break;
-                var t1 = TimeAt(from, to, steps, i + 1);
                 var (fx1, fy1) = one.PositionAt(t1);
                 if (one.SwimsAt(t0) || one.SwimsAt(t1))
                 {
@@ -59,7 +61,23 @@ internal static class BulletSweep
         return first;
     }
 
-    private static long TimeAt(long from, long to, int steps, int i) => i == steps ? to : Math.Min(to, from + (long)i * SubStep);
+    /// <summary>
+    /// The times the span is cut at, in order: every <see cref="SubStep"/> ms, both ends, and every
+    /// bounce, so the bullet flies straight within each piece and a graze at an edge is not cut off.
+    /// </summary>
+    private static int SampleTimes(FlyingBullet bullet, long from, long to, float speed, Span<long> into)
+    {
+        var count = 0;
+        for (var t = from; t < to; t += SubStep) into[count++] = t;
+        into[count++] = to;
+        count += bullet.BouncesBetween(from, to, speed, into[count..]);
+        into[..count].Sort();
+        var kept = 1;
+        for (var i = 1; i < count; i++)
+            if (into[i] != into[kept - 1]) into[kept++] = into[i];
+        if (kept == 1) into[kept++] = to; // an instant: one piece of no length, still checked for a touch
+        return kept;
+    }
 
     /// <summary>
     /// The earliest part (0..1) of a sub-step at which a gap moving in a straight line from

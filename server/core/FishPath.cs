@@ -29,5 +29,15 @@ internal readonly record struct FishPath(double X0, double Y0, double X1, double
         return length;
     }
 
+    /// <summary>
+    /// The most the point moves per unit of <c>u</c> anywhere on the curve, or more: a cubic Bezier's
+    /// speed never exceeds three times its longest leg between control points.
+    /// </summary>
+    public double FastestPace()
+    {
+        static double Leg(double ax, double ay, double bx, double by) => Math.Sqrt((bx - ax) * (bx - ax) + (by - ay) * (by - ay));
+        return 3 * Math.Max(Leg(X0, Y0, X1, Y1), Math.Max(Leg(X1, Y1, X2, Y2), Leg(X2, Y2, X3, Y3)));
+    }
+
     public FishPath Shifted(double dx, double dy) => new(X0 + dx, Y0 + dy, X1 + dx, Y1 + dy, X2 + dx, Y2 + dy, X3 + dx, Y3 + dy);
 }

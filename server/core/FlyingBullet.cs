@@ -38,6 +38,37 @@ internal sealed class FlyingBullet(long id, long ownerId, string ownerNickname, 
         return (Fold(fromX + distance * Math.Cos(radians), TableRules.Width), Fold(fromY + distance * Math.Sin(radians), TableRules.Height));
     }
 
+    /// <summary>
+    /// Writes into <paramref name="into"/> the table times, rounded to the millisecond, strictly
+    /// between <paramref name="from"/> and <paramref name="to"/> at which the bullet bounces off an
+    /// edge, and returns how many: between two of them it flies straight. <see cref="MostBounces"/>
+    /// tells how much room that takes.
+    /// </summary>
+    public int BouncesBetween(long from, long to, float speed, Span<long> into)
+    {
+        var radians = Angle * Math.PI / 180;
+        var count = Crossings(fromX, speed * Math.Cos(radians) / 1000, TableRules.Width, from, to, into);
+        return count + Crossings(fromY, speed * Math.Sin(radians) / 1000, TableRules.Height, from, to, into[count..]);
+    }
+
+    public static int MostBounces(long from, long to, float speed) =>
+        2 * (int)(speed * Math.Max(0, to - from) / 1000 / Math.Min(TableRules.Width, TableRules.Height)) + 4;
+
+    /// <summary>When the straight (unfolded) coordinate meets an edge: at every multiple of the size.</summary>
+    private int Crossings(double start, double perMs, double size, long from, long to, Span<long> into)
+    {
+        if (Math.Abs(perMs) < 1e-12) return 0;
+        var a = start + perMs * Math.Max(0, from - FiredAt);
+        var b = start + perMs * Math.Max(0, to - FiredAt);
+        var count = 0;
+        for (var k = Math.Ceiling(Math.Min(a, b) / size); k * size <= Math.Max(a, b); k++)
+        {
+            var at = (long)Math.Round(FiredAt + (k * size - start) / perMs);
+            if (at > from && at < to) into[count++] = at;
+        }
+        return count;
+    }
+
     /// <summary>A straight coordinate folded back into 0..size, as a bounce off both edges does.</summary>
     private static double Fold(double value, double size)
     {

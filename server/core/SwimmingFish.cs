@@ -21,6 +21,9 @@ internal sealed class SwimmingFish(int id, FishKind kind, FishPath path, long sp
     public (double X, double Y) PositionAt(long now) =>
         Path.At(Math.Clamp((now - SpawnedAt) / (double)Duration, 0, 1));
 
+    /// <summary>The most units the fish goes in one millisecond anywhere on its path.</summary>
+    public double FastestPerMs { get; } = path.FastestPace() / Math.Max(1, duration);
+
     public Fish ToMessage()
     {
         var (x, y) = Path.At(0);
