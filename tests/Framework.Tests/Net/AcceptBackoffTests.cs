@@ -27,7 +27,17 @@ public sealed class AcceptBackoffTests
 
     private const int OpenFiles = 7;
 
-    private static int OpenNow() => Directory.GetFileSystemEntries("/proc/self/fd").Length;
+    /// <summary>
+    /// The open-file limit that leaves <paramref name="free"/> descriptors to open: a new one takes the
+    /// lowest free number and must be under the limit, so the holes closed sockets left count too.
+    /// </summary>
+    private static ulong LimitLeaving(int free)
+    {
+        var open = Directory.GetFileSystemEntries("/proc/self/fd").Select(path => int.Parse(Path.GetFileName(path))).ToHashSet();
+        var number = 0;
+        for (var left = free; ; number++)
+            if (!open.Contains(number) && left-- == 0) return (ulong)number;
+    }
 
     [Fact]
     public void Failed_accepts_pause_with_one_log_line_and_every_waiting_connection_is_taken_once_descriptors_are_back()
@@ -44,10 +54,13 @@ public sealed class AcceptBackoffTests
         acceptor.Start();
         // The sockets are made before the limit drops; connecting them needs no new descriptor.
         var clients = System.Linq.Enumerable.Range(0, 12).Select(_ => new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp)).ToList();
+        // sockets earlier tests left to their finalizers close now, not while the limit is low
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         Assert.Equal(0, getrlimit(OpenFiles, out var saved));
         try
         {
-            var lowered = new RLimit { Current = (ulong)OpenNow() + 4, Maximum = saved.Maximum };
+            var lowered = new RLimit { Current = LimitLeaving(4), Maximum = saved.Maximum };
             Assert.Equal(0, setrlimit(OpenFiles, ref lowered));
             try
             {
