@@ -69,7 +69,8 @@ public sealed class DebuggerWindowTests : IDisposable
             Assert.True(node.WaitForExit(30000), "the client did not end");
             Assert.True(node.ExitCode == 0, Errors());
             var moving = CaptureWhen(screen => !screen.Near(4, 4, Bar) && !Same(screen, frozen), "the game moving again without the bar");
-            Assert.False(Same(moving, _display.Capture()), "the game stands still after continue");
+            // and goes on moving: some later frame differs (one capture right after may come before the next frame)
+            CaptureWhen(screen => !Same(screen, moving), "the game going on after continue");
         }
         finally
         {
