@@ -75,6 +75,8 @@ public sealed class ScriptTimeTests : IDisposable
         var counted = LuaState.ScriptTicks - before;
         var spent = (double)_lua["spent"]!;
         Assert.True(spent > 30 * EngineWork.Ticks * 0.9, $"the busy loop ran: {spent} ticks");
-        Assert.InRange(spent / counted, 0.8, 1.0);
+        // A loaded machine also stops the thread inside a call but outside the script's own timing
+        // (seen down to 0.75); the faults above put it at 0.5 or far above 1.
+        Assert.InRange(spent / counted, 0.65, 1.0);
     }
 }
