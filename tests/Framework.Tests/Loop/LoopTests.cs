@@ -91,7 +91,9 @@ public sealed class LoopTests
         t.Loop.Enqueue(() => t.Loop.Coroutines.StartCoroutine(Counter));
         Assert.True(cycling.Wait(TempHost.Timeout), "the loop never cycled");
         int valid = 0, sameCycle = 0;
-        for (int trial = 0; trial < 40 && valid < 8; trial++)
+        // On a loaded machine most trials oversleep the 10 ms wait: try for up to 20 s to find eight that do not.
+        var trying = System.Diagnostics.Stopwatch.StartNew();
+        for (int trial = 0; trial < 2000 && valid < 8 && trying.Elapsed < TimeSpan.FromSeconds(20); trial++)
         {
             var first = new ManualResetEventSlim();
             var second = new ManualResetEventSlim();
