@@ -106,7 +106,9 @@ public sealed class AttackedConnectionTests(ITestOutputHelper output)
     [Fact]
     public void A_logged_in_player_that_goes_silent_is_closed_after_the_idle_timeout_and_its_seat_is_freed_at_the_table()
     {
-        const int idle = 1000;
+        // Long enough that the watcher's answer to the ping at half of it comes in time on a loaded
+        // machine (at 1 s, a 500 ms stall of the test process closed the watcher too).
+        const int idle = 3000;
         using var server = ServerProcess.Start(["--idle-timeout", idle.ToString()]);
         using var watcher = Peer.Connect(server.Port);
         watcher.Login("watcher");
