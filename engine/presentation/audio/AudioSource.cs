@@ -29,23 +29,23 @@ public sealed class AudioSource : MonoBehaviour
     private AudioClip? _streamClip;
     private readonly List<(Sound? Voice, float Left)> _oneShots = new();
 
+    [SerializeField] private AudioClip? _clip;
     /// <summary>The clip <see cref="Play"/> plays; changing it does not stop or start anything until the next
     /// Play.</summary>
-    [SerializeField] private AudioClip? _clip;
     public AudioClip? clip { get => _clip; set => _clip = value; }
+    [SerializeField] private bool _loop;
     /// <summary>Whether <see cref="Play"/> loops the clip (streamed, for music) or plays it once; read when Play is
     /// called.</summary>
-    [SerializeField] private bool _loop;
     public bool loop { get => _loop; set => _loop = value; }
-    /// <summary>Silences the source and its one-shots without stopping them; their time still runs.</summary>
     [SerializeField] private bool _mute;
+    /// <summary>Silences the source and its one-shots without stopping them; their time still runs.</summary>
     public bool mute { get => _mute; set => _mute = value; }
+    [SerializeField] private float _pitch = 1f;
     /// <summary>The playing speed and pitch factor (1 is normal, 2 an octave up and twice as fast); values below 0.01
     /// play at 0.01, and 0 or less stops the playing time.</summary>
-    [SerializeField] private float _pitch = 1f;
     public float pitch { get => _pitch; set => _pitch = value; }
-    /// <summary>Whether the source starts its clip by itself when it becomes enabled (true unless set).</summary>
     [SerializeField] private bool _playOnAwake = true;
+    /// <summary>Whether the source starts its clip by itself when it becomes enabled (true unless set).</summary>
     public bool playOnAwake { get => _playOnAwake; set => _playOnAwake = value; }
 
     /// <summary>The source's volume from 0 to 1 (values outside are clamped), multiplied by <see

@@ -108,8 +108,8 @@ public sealed class ParticleSystem : MonoBehaviour
         public bool enabled { get => _enabled; set => _enabled = value; }
         [SerializeField] private ParticleSystemShapeType _shapeType = ParticleSystemShapeType.Cone;
         public ParticleSystemShapeType shapeType { get => _shapeType; set => _shapeType = value; }
-        /// <summary>Half-angle of the cone in degrees.</summary>
         [SerializeField] private float _angle = 25f;
+        /// <summary>Half-angle of the cone in degrees.</summary>
         public float angle { get => _angle; set => _angle = value; }
         [SerializeField] private float _radius = 1f;
         public float radius { get => _radius; set => _radius = value; }
@@ -147,22 +147,22 @@ public sealed class ParticleSystem : MonoBehaviour
     private float _delayLeft;
     private readonly Random _random = new();
 
+    [SerializeField] private MainModule _main = new();
     /// <summary>The settings of duration, looping, start values, gravity, limits and time; change them through this
     /// object (it is shared, not a copy).</summary>
-    [SerializeField] private MainModule _main = new();
     public MainModule main => _main;
-    /// <summary>The emission settings: enabled, rateOverTime (particles per second) and bursts.</summary>
     [SerializeField] private EmissionModule _emission = new();
+    /// <summary>The emission settings: enabled, rateOverTime (particles per second) and bursts.</summary>
     public EmissionModule emission => _emission;
-    /// <summary>The shape settings: where particles start and which way they fly.</summary>
     [SerializeField] private ShapeModule _shape = new();
+    /// <summary>The shape settings: where particles start and which way they fly.</summary>
     public ShapeModule shape => _shape;
-    /// <summary>The colour blend from startColor to endColor over each particle's life, when enabled.</summary>
     [SerializeField] private ColorOverLifetimeModule _colorOverLifetime = new();
+    /// <summary>The colour blend from startColor to endColor over each particle's life, when enabled.</summary>
     public ColorOverLifetimeModule colorOverLifetime => _colorOverLifetime;
+    [SerializeField] private SizeOverLifetimeModule _sizeOverLifetime = new();
     /// <summary>The size factor from startMultiplier to endMultiplier over each particle's life, when
     /// enabled.</summary>
-    [SerializeField] private SizeOverLifetimeModule _sizeOverLifetime = new();
     public SizeOverLifetimeModule sizeOverLifetime => _sizeOverLifetime;
 
     /// <summary>Whether the system is running (paused included): from Play until Stop, or until a non-looping system

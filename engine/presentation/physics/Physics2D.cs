@@ -8,8 +8,8 @@ public enum RigidbodyType2D { Dynamic = 0, Kinematic = 1, Static = 2 }
 /// and below it belong to it.</summary>
 public sealed class Rigidbody2D : MonoBehaviour
 {
-    /// <summary>How the body moves (Dynamic unless set).</summary>
     [SerializeField] private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
+    /// <summary>How the body moves (Dynamic unless set).</summary>
     public RigidbodyType2D bodyType { get => _bodyType; set => _bodyType = value; }
     /// <summary>Whether <see cref="bodyType"/> is Kinematic; setting false makes it Dynamic (also from
     /// Static).</summary>
@@ -19,17 +19,17 @@ public sealed class Rigidbody2D : MonoBehaviour
     /// <summary>Its turning speed in degrees per second about z, counter-clockwise, applied in each fixed
     /// step.</summary>
     public float angularVelocity { get; set; }
+    [SerializeField] private float _gravityScale = 1f;
     /// <summary>The share of <see cref="Physics2D.gravity"/> a Dynamic body falls with (1 unless set; 0
     /// floats).</summary>
-    [SerializeField] private float _gravityScale = 1f;
     public float gravityScale { get => _gravityScale; set => _gravityScale = value; }
+    [SerializeField] private float _mass = 1f;
     /// <summary>Its mass (1 unless set); <see cref="AddForce"/> divides by it, and a mass of 0 or less makes AddForce
     /// do nothing.</summary>
-    [SerializeField] private float _mass = 1f;
     public float mass { get => _mass; set => _mass = value; }
+    [SerializeField] private bool _simulated = true;
     /// <summary>Whether the body takes part in the simulation (true unless set); while false it neither moves nor has
     /// contacts.</summary>
-    [SerializeField] private bool _simulated = true;
     public bool simulated { get => _simulated; set => _simulated = value; }
     /// <summary>Its object's world position in x and y; setting it moves the object there at once, keeping its
     /// z.</summary>
@@ -56,12 +56,12 @@ public sealed class Rigidbody2D : MonoBehaviour
 /// <summary>A 2D shape for contacts and pointer hits; a trigger reports overlaps without pushing.</summary>
 public abstract class Collider2D : MonoBehaviour
 {
+    [SerializeField] private bool _isTrigger;
     /// <summary>Whether the shape is a trigger: it reports OnTriggerEnter2D/Stay2D/Exit2D overlaps and pushes nothing;
     /// otherwise its contacts are solid and report OnCollision…2D.</summary>
-    [SerializeField] private bool _isTrigger;
     public bool isTrigger { get => _isTrigger; set => _isTrigger = value; }
-    /// <summary>The shape's centre in its object's local space ((0, 0) unless set).</summary>
     [SerializeField] private Vector2 _offset;
+    /// <summary>The shape's centre in its object's local space ((0, 0) unless set).</summary>
     public Vector2 offset { get => _offset; set => _offset = value; }
 
     /// <summary>The nearest enabled and simulated Rigidbody2D on its object or a parent, which it belongs to; nil when
@@ -89,8 +89,8 @@ public abstract class Collider2D : MonoBehaviour
 /// <summary>A 2D box for contacts and pointer hits, turned and scaled with its object.</summary>
 public sealed class BoxCollider2D : Collider2D
 {
-    /// <summary>The box's width and height in its object's local units ((1, 1) unless set).</summary>
     [SerializeField] private Vector2 _size = Vector2.one;
+    /// <summary>The box's width and height in its object's local units ((1, 1) unless set).</summary>
     public Vector2 size { get => _size; set => _size = value; }
 
     /// <summary>The corners in world space, counter-clockwise from the bottom left.</summary>
@@ -124,8 +124,8 @@ public sealed class BoxCollider2D : Collider2D
 /// <summary>A 2D circle for contacts and pointer hits, scaled by the larger of its object's x and y scales.</summary>
 public sealed class CircleCollider2D : Collider2D
 {
-    /// <summary>The circle's radius in its object's local units (0.5 unless set).</summary>
     [SerializeField] private float _radius = 0.5f;
+    /// <summary>The circle's radius in its object's local units (0.5 unless set).</summary>
     public float radius { get => _radius; set => _radius = value; }
 
     /// <summary>The radius in world units (the larger of the object's x and y scales).</summary>

@@ -5,19 +5,19 @@ public sealed class Rigidbody : MonoBehaviour
 {
     /// <summary>Its speed in world units per second, applied in each fixed step unless it is kinematic.</summary>
     public Vector3 velocity { get; set; }
-    /// <summary>Whether it falls with <see cref="Physics.gravity"/> (true unless set).</summary>
     [SerializeField] private bool _useGravity = true;
+    /// <summary>Whether it falls with <see cref="Physics.gravity"/> (true unless set).</summary>
     public bool useGravity { get => _useGravity; set => _useGravity = value; }
+    [SerializeField] private bool _isKinematic;
     /// <summary>Whether the simulation leaves it alone: it neither moves by its velocity nor is pushed by solid
     /// contacts (false unless set).</summary>
-    [SerializeField] private bool _isKinematic;
     public bool isKinematic { get => _isKinematic; set => _isKinematic = value; }
+    [SerializeField] private float _mass = 1f;
     /// <summary>Its mass (1 unless set); kept for scripts and templates, the simple contacts here do not use
     /// it.</summary>
-    [SerializeField] private float _mass = 1f;
     public float mass { get => _mass; set => _mass = value; }
-    /// <summary>Whether its colliders take part in contacts (true unless set).</summary>
     [SerializeField] private bool _detectCollisions = true;
+    /// <summary>Whether its colliders take part in contacts (true unless set).</summary>
     public bool detectCollisions { get => _detectCollisions; set => _detectCollisions = value; }
 
     protected internal override void OnEnable()
@@ -33,9 +33,9 @@ public sealed class Rigidbody : MonoBehaviour
 /// <summary>A simple 3D shape: boxes are axis-aligned (the object's rotation is not applied), spheres scale with the largest axis.</summary>
 public abstract class Collider : MonoBehaviour
 {
+    [SerializeField] private bool _isTrigger;
     /// <summary>Whether the shape is a trigger: it reports OnTriggerEnter/Stay/Exit overlaps and pushes nothing;
     /// otherwise its contacts are solid and report OnCollision….</summary>
-    [SerializeField] private bool _isTrigger;
     public bool isTrigger { get => _isTrigger; set => _isTrigger = value; }
 
     /// <summary>The nearest enabled Rigidbody with detectCollisions on its object or a parent, which it belongs to; nil
@@ -59,11 +59,11 @@ public abstract class Collider : MonoBehaviour
 /// with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    /// <summary>The box's centre in its object's local space ((0, 0, 0) unless set).</summary>
     [SerializeField] private Vector3 _center;
+    /// <summary>The box's centre in its object's local space ((0, 0, 0) unless set).</summary>
     public Vector3 center { get => _center; set => _center = value; }
-    /// <summary>The box's size per axis in its object's local units ((1, 1, 1) unless set).</summary>
     [SerializeField] private Vector3 _size = Vector3.one;
+    /// <summary>The box's size per axis in its object's local units ((1, 1, 1) unless set).</summary>
     public Vector3 size { get => _size; set => _size = value; }
 
     internal override (Vector3 Center, Vector3 Half) WorldBox
@@ -79,11 +79,11 @@ public sealed class BoxCollider : Collider
 /// <summary>A 3D sphere for contacts, scaled by the largest of its object's three scales.</summary>
 public sealed class SphereCollider : Collider
 {
-    /// <summary>The sphere's centre in its object's local space ((0, 0, 0) unless set).</summary>
     [SerializeField] private Vector3 _center;
+    /// <summary>The sphere's centre in its object's local space ((0, 0, 0) unless set).</summary>
     public Vector3 center { get => _center; set => _center = value; }
-    /// <summary>The sphere's radius in its object's local units (0.5 unless set).</summary>
     [SerializeField] private float _radius = 0.5f;
+    /// <summary>The sphere's radius in its object's local units (0.5 unless set).</summary>
     public float radius { get => _radius; set => _radius = value; }
 
     internal float WorldRadius

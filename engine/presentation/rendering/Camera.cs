@@ -12,32 +12,32 @@ public enum CameraClearFlags { Skybox = 1, SolidColor = 2, Depth = 3, Nothing = 
 /// </summary>
 public class Camera : MonoBehaviour
 {
+    [SerializeField] private float _orthographicSize = 5f;
     /// <summary>Half the height of what the camera shows, in world units (5 unless set); the width follows from the
     /// aspect.</summary>
-    [SerializeField] private float _orthographicSize = 5f;
     public float orthographicSize { get => _orthographicSize; set => _orthographicSize = value; }
     /// <summary>Always true: every camera is orthographic; setting it does nothing.</summary>
     public bool orthographic { get => true; set { } }
-    /// <summary>The drawing order among cameras: lower depths draw first, higher ones on top.</summary>
     [SerializeField] private float _depth;
+    /// <summary>The drawing order among cameras: lower depths draw first, higher ones on top.</summary>
     public float depth { get => _depth; set => _depth = value; }
-    /// <summary>The colour the camera clears to with SolidColor or Skybox (a dark blue unless set).</summary>
     [SerializeField] private Color _backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
+    /// <summary>The colour the camera clears to with SolidColor or Skybox (a dark blue unless set).</summary>
     public Color backgroundColor { get => _backgroundColor; set => _backgroundColor = value; }
-    /// <summary>What the camera clears before drawing (SolidColor unless set).</summary>
     [SerializeField] private CameraClearFlags _clearFlags = CameraClearFlags.SolidColor;
+    /// <summary>What the camera clears before drawing (SolidColor unless set).</summary>
     public CameraClearFlags clearFlags { get => _clearFlags; set => _clearFlags = value; }
+    [SerializeField] private int _cullingMask = -1;
     /// <summary>The layers the camera draws and its pointer raycasts see, as a bit mask (bit n is layer n; -1, the
     /// default, is all).</summary>
-    [SerializeField] private int _cullingMask = -1;
     public int cullingMask { get => _cullingMask; set => _cullingMask = value; }
+    [SerializeField] private float _nearClipPlane = 0.3f;
     /// <summary>Kept from templates and for scripts (0.3 unless set); an orthographic camera here clips nothing by
     /// distance.</summary>
-    [SerializeField] private float _nearClipPlane = 0.3f;
     public float nearClipPlane { get => _nearClipPlane; set => _nearClipPlane = value; }
+    [SerializeField] private float _farClipPlane = 1000f;
     /// <summary>Kept from templates and for scripts (1000 unless set); an orthographic camera here clips nothing by
     /// distance.</summary>
-    [SerializeField] private float _farClipPlane = 1000f;
     public float farClipPlane { get => _farClipPlane; set => _farClipPlane = value; }
 
     [SerializeField] private Rect _rect = new(0f, 0f, 1f, 1f);

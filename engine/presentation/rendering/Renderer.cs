@@ -24,9 +24,9 @@ public abstract class Renderer : MonoBehaviour
     /// draw on top.</summary>
     public int sortingLayerID => SortingLayer.GetLayerValueFromName(_sortingLayerName);
 
+    [SerializeField] private int _sortingOrder;
     /// <summary>Its order within its sorting layer: higher orders draw on top; ties go by z (larger z first) and then
     /// by the order the renderers were enabled.</summary>
-    [SerializeField] private int _sortingOrder;
     public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
 
     /// <summary>The material shared with other renderers (none draws with the default sprite shader).</summary>

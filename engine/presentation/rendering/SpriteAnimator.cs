@@ -16,18 +16,18 @@ public class SpriteAnimator : MonoBehaviour
         get => _frames;
         set { _frames = value ?? Array.Empty<Sprite>(); _shown = false; }
     }
-    /// <summary>Frames shown per second (12 unless set); 0 or less holds the current frame.</summary>
     [SerializeField] private float _framesPerSecond = 12f;
+    /// <summary>Frames shown per second (12 unless set); 0 or less holds the current frame.</summary>
     public float framesPerSecond { get => _framesPerSecond; set => _framesPerSecond = value; }
+    [SerializeField] private bool _loop = true;
     /// <summary>Whether the animation starts over after the last frame (true unless set) or stops on it and calls
     /// onComplete.</summary>
-    [SerializeField] private bool _loop = true;
     public bool loop { get => _loop; set => _loop = value; }
-    /// <summary>Whether it plays from the first frame each time it becomes enabled (true unless set).</summary>
     [SerializeField] private bool _playOnAwake = true;
+    /// <summary>Whether it plays from the first frame each time it becomes enabled (true unless set).</summary>
     public bool playOnAwake { get => _playOnAwake; set => _playOnAwake = value; }
-    /// <summary>Whether it runs on unscaled time, so Time.timeScale 0 does not stop it (false unless set).</summary>
     [SerializeField] private bool _ignoreTimeScale;
+    /// <summary>Whether it runs on unscaled time, so Time.timeScale 0 does not stop it (false unless set).</summary>
     public bool ignoreTimeScale { get => _ignoreTimeScale; set => _ignoreTimeScale = value; }
     /// <summary>Whether it is running: true from Play until Stop, or until a non-looping animation reaches its last
     /// frame.</summary>

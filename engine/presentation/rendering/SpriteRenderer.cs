@@ -3,17 +3,17 @@ namespace PivraEngine;
 /// <summary>Draws a sprite at its object's placement: one world unit is the sprite's pixels per unit.</summary>
 public class SpriteRenderer : Renderer
 {
-    /// <summary>The sprite drawn; nil draws nothing.</summary>
     [SerializeField] private Sprite? _sprite;
+    /// <summary>The sprite drawn; nil draws nothing.</summary>
     public Sprite? sprite { get => _sprite; set => _sprite = value; }
-    /// <summary>The tint the sprite's pixels are multiplied by, alpha included (white, no tint, unless set).</summary>
     [SerializeField] private Color _color = Color.white;
+    /// <summary>The tint the sprite's pixels are multiplied by, alpha included (white, no tint, unless set).</summary>
     public Color color { get => _color; set => _color = value; }
-    /// <summary>Draws the sprite mirrored left to right within its rectangle.</summary>
     [SerializeField] private bool _flipX;
+    /// <summary>Draws the sprite mirrored left to right within its rectangle.</summary>
     public bool flipX { get => _flipX; set => _flipX = value; }
-    /// <summary>Draws the sprite mirrored top to bottom within its rectangle.</summary>
     [SerializeField] private bool _flipY;
+    /// <summary>Draws the sprite mirrored top to bottom within its rectangle.</summary>
     public bool flipY { get => _flipY; set => _flipY = value; }
 
     /// <summary>The sprite's rectangle in world units around its pivot, before the object's placement.</summary>

@@ -40,8 +40,8 @@ public abstract class Graphic : MonoBehaviour
     /// <summary>The texture the mesh samples; none draws with plain white.</summary>
     public virtual Texture? mainTexture => null;
 
-    /// <summary>Whether pointer raycasts can hit this graphic.</summary>
     [SerializeField] private bool _raycastTarget = true;
+    /// <summary>Whether pointer raycasts can hit this graphic.</summary>
     public bool raycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
 
     public CanvasRenderer canvasRenderer => _canvasRenderer ??= GetComponent<CanvasRenderer>() ?? gameObject.AddComponent<CanvasRenderer>();
