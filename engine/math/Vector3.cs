@@ -72,7 +72,7 @@ public struct Vector3 : IEquatable<Vector3>
     public static float Distance(Vector3 a, Vector3 b) => (a - b).magnitude;
     /// <summary>The length of <paramref name="v"/>, as its <see cref="magnitude"/>.</summary>
     public static float Magnitude(Vector3 v) => v.magnitude;
-    /// <paramref name="v"/> scaled to length 1; (0, 0, 0) when its length is 1e-5 or less.
+    /// <summary><paramref name="v"/> scaled to length 1; (0, 0, 0) when its length is 1e-5 or less.</summary>
     public static Vector3 Normalize(Vector3 v) => v.normalized;
     /// <summary>The component-wise product (a.x·b.x, a.y·b.y, a.z·b.z).</summary>
     public static Vector3 Scale(Vector3 a, Vector3 b) => new(a.x * b.x, a.y * b.y, a.z * b.z);

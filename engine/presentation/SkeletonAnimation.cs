@@ -106,6 +106,9 @@ public sealed class Skeleton
 }
 
 /// <summary>A bone's turn at a point in time of a clip; between keys the turn moves linearly.</summary>
+/// <param name="bone">The name of the bone it turns (a clip skips keys of bones the skeleton lacks).</param>
+/// <param name="time">Seconds from the clip's start.</param>
+/// <param name="rotation">The bone's turn at that time, in degrees counter-clockwise.</param>
 public readonly record struct BoneKey(string bone, float time, float rotation);
 
 /// <summary>A named animation: keys on bone turns over <see cref="duration"/> seconds.</summary>

@@ -45,7 +45,7 @@ public class Camera : MonoBehaviour
     /// ((0, 0, 1, 1), the whole screen, unless set).</summary>
     public Rect rect { get => _rect; set => _rect = value; }
 
-    /// <see cref="rect"/> in screen pixels from the bottom left.
+    /// <summary><see cref="rect"/> in screen pixels from the bottom left.</summary>
     public Rect pixelRect => new(rect.x * Screen.width, rect.y * Screen.height, rect.width * Screen.width, rect.height * Screen.height);
     /// <summary>The width of its part of the screen in whole pixels.</summary>
     public int pixelWidth => (int)pixelRect.width;
