@@ -69,8 +69,8 @@ public struct Quaternion : IEquatable<Quaternion>
         }
     }
 
-    /// <summary>A rotation of <paramref name="angle"/> degrees about <paramref name="axis"/>, clockwise when looking
-    /// along the axis (left-handed).</summary>
+    /// <summary>A rotation of <paramref name="angle"/> degrees about <paramref name="axis"/>, counter-clockwise as seen
+    /// looking along the axis: AngleAxis(90, Vector3.forward) turns right into up, a positive turn on the screen.</summary>
     /// <param name="angle">Degrees; any value, negative turns the other way.</param>
     /// <param name="axis">The axis, of any length (it is normalised); a zero axis gives a rotation of (0, 0, 0,
     /// cos(angle/2)), not a usable one.</param>
@@ -83,7 +83,8 @@ public struct Quaternion : IEquatable<Quaternion>
     }
 
     /// <summary>The rotation by these Euler angles in degrees: z about the forward axis first, then x about the right
-    /// axis, then y about the up axis. For 2D sprites only z matters.</summary>
+    /// axis, then y about the up axis. For 2D sprites only z matters: a positive z turns them counter-clockwise on the
+    /// screen.</summary>
     public static Quaternion Euler(float x, float y, float z)
     {
         var qx = AngleAxis(x, Vector3.right);

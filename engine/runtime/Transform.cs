@@ -20,7 +20,7 @@ public class Transform : Component, IEnumerable<Transform>
     public bool hasChanged { get; set; } = true;
 
     /// <summary>The position relative to the parent, in the parent's units (the world position for an object at the
-    /// root).</summary>
+    /// root). Reading gives a copy: <c>t.localPosition.x = 1</c> changes the copy only, so assign a whole vector.</summary>
     public Vector3 localPosition
     {
         get => _localPosition;
@@ -51,7 +51,7 @@ public class Transform : Component, IEnumerable<Transform>
     }
 
     /// <summary>The position in world space; setting it sets the local position under the current parent so the object
-    /// lands there.</summary>
+    /// lands there. Reading gives a copy: assign a whole vector to move the object.</summary>
     public Vector3 position
     {
         get => _parent is null ? _localPosition : _parent.TransformPoint(_localPosition);
