@@ -1575,7 +1575,7 @@ function PivraEngine.Quaternion.New() end
 ---@return number
 function PivraEngine.Quaternion.Angle(a, b) end
 
---- A rotation of `angle` degrees about `axis`, clockwise when looking along the axis (left-handed).
+--- A rotation of `angle` degrees about `axis`, counter-clockwise as seen looking along the axis: AngleAxis(90, Vector3.forward) turns right into up, a positive turn on the screen.
 ---@param angle number # Degrees; any value, negative turns the other way.
 ---@param axis PivraEngine.Vector3 # The axis, of any length (it is normalised); a zero axis gives a rotation of (0, 0, 0, cos(angle/2)), not a usable one.
 ---@return PivraEngine.Quaternion
@@ -1595,7 +1595,7 @@ function PivraEngine.Quaternion.Dot(a, b) end
 function PivraEngine.Quaternion:Equals(other) end
 
 --- The rotation by the Euler angles (x, y, z) in degrees, as `Euler`.
---- With (x, y, z): The rotation by these Euler angles in degrees: z about the forward axis first, then x about the right axis, then y about the up axis. For 2D sprites only z matters.
+--- With (x, y, z): The rotation by these Euler angles in degrees: z about the forward axis first, then x about the right axis, then y about the up axis. For 2D sprites only z matters: a positive z turns them counter-clockwise on the screen.
 ---@overload fun(x: number, y: number, z: number): PivraEngine.Quaternion
 ---@param euler PivraEngine.Vector3
 ---@return PivraEngine.Quaternion
@@ -2282,12 +2282,12 @@ PivraEngine.TouchPhase = {
 ---@field forward PivraEngine.Vector3 # read-only; The object's forward axis (local z) in world space, length 1.
 ---@field hasChanged boolean # Set whenever the placement or the parent changes; cleared by whoever reads it.
 ---@field localEulerAngles PivraEngine.Vector3 # The local rotation as Euler angles in degrees, each read back from 0 up to 360; setting it sets `localRotation` to `Euler` of the value.
----@field localPosition PivraEngine.Vector3 # The position relative to the parent, in the parent's units (the world position for an object at the root).
+---@field localPosition PivraEngine.Vector3 # The position relative to the parent, in the parent's units (the world position for an object at the root). Reading gives a copy: `t.localPosition.x = 1` changes the copy only, so assign a whole vector.
 ---@field localRotation PivraEngine.Quaternion # The rotation relative to the parent; a value set is normalised first.
 ---@field localScale PivraEngine.Vector3 # The scale relative to the parent, per axis (1, 1, 1 is none); 0 on an axis flattens the object and its children.
 ---@field lossyScale PivraEngine.Vector3 # read-only; The world scale: the local scales of this object and all its parents multiplied per axis (exact only without rotated parents). Read-only.
 ---@field parent PivraEngine.Transform # The parent transform, or nil at the root of a scene; setting it moves the object under the new parent keeping its world placement, as `SetParent` with true.
----@field position PivraEngine.Vector3 # The position in world space; setting it sets the local position under the current parent so the object lands there.
+---@field position PivraEngine.Vector3 # The position in world space; setting it sets the local position under the current parent so the object lands there. Reading gives a copy: assign a whole vector to move the object.
 ---@field right PivraEngine.Vector3 # read-only; The object's right axis (local x) in world space, length 1.
 ---@field root PivraEngine.Transform # read-only; The topmost transform above this one (itself when it has no parent).
 ---@field rotation PivraEngine.Quaternion # The rotation in world space (the parents' rotations combined with the local one); setting it sets the local rotation that gives it.
