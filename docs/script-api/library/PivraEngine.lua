@@ -1794,7 +1794,7 @@ function PivraEngine.Resources.UnloadUnusedAssets() end
 
 --- A 3D body: moves by velocity (and gravity when not kinematic) in the fixed step.
 ---@class PivraEngine.Rigidbody : PivraEngine.MonoBehaviour
----@field detectCollisions boolean # Whether its colliders take part in contacts (true unless set).
+---@field detectCollisions boolean # Whether its colliders belong to it in contacts (true unless set); while false they count as having no body (a contact needs a body on at least one side), and the body is not pushed.
 ---@field isKinematic boolean # Whether the simulation leaves it alone: it neither moves by its velocity nor is pushed by solid contacts (false unless set).
 ---@field mass number # Its mass (1 unless set); kept for scripts and templates, the simple contacts here do not use it.
 ---@field useGravity boolean # Whether it falls with `gravity` (true unless set).
@@ -1813,7 +1813,7 @@ function PivraEngine.Rigidbody.New() end
 ---@field isKinematic boolean # Whether `bodyType` is Kinematic; setting false makes it Dynamic (also from Static).
 ---@field mass number # Its mass (1 unless set); `AddForce` divides by it, and a mass of 0 or less makes AddForce do nothing.
 ---@field position PivraEngine.Vector2 # Its object's world position in x and y; setting it moves the object there at once, keeping its z.
----@field simulated boolean # Whether the body takes part in the simulation (true unless set); while false it neither moves nor has contacts.
+---@field simulated boolean # Whether the body takes part in the simulation (true unless set); while false it does not move and its colliders count as having no body (a contact needs a body on at least one side).
 ---@field velocity PivraEngine.Vector2 # Its speed in world units per second, applied in each fixed step (Static bodies do not move).
 PivraEngine.Rigidbody2D = {}
 

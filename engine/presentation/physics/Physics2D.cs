@@ -28,8 +28,8 @@ public sealed class Rigidbody2D : MonoBehaviour
     /// do nothing.</summary>
     public float mass { get => _mass; set => _mass = value; }
     [SerializeField] private bool _simulated = true;
-    /// <summary>Whether the body takes part in the simulation (true unless set); while false it neither moves nor has
-    /// contacts.</summary>
+    /// <summary>Whether the body takes part in the simulation (true unless set); while false it does not move and its
+    /// colliders count as having no body (a contact needs a body on at least one side).</summary>
     public bool simulated { get => _simulated; set => _simulated = value; }
     /// <summary>Its object's world position in x and y; setting it moves the object there at once, keeping its
     /// z.</summary>

@@ -17,7 +17,8 @@ public sealed class Rigidbody : MonoBehaviour
     /// it.</summary>
     public float mass { get => _mass; set => _mass = value; }
     [SerializeField] private bool _detectCollisions = true;
-    /// <summary>Whether its colliders take part in contacts (true unless set).</summary>
+    /// <summary>Whether its colliders belong to it in contacts (true unless set); while false they count as having no
+    /// body (a contact needs a body on at least one side), and the body is not pushed.</summary>
     public bool detectCollisions { get => _detectCollisions; set => _detectCollisions = value; }
 
     protected internal override void OnEnable()
