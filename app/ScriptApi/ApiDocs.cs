@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
@@ -36,6 +37,8 @@ public sealed partial class ApiDocs
         // <inheritdoc cref="..."/> takes the named member's comment (the compiler leaves it unresolved)
         if (element?.Element("inheritdoc")?.Attribute("cref")?.Value is { } cref)
             element = Referenced(member.Module.Assembly).Select(File).FirstOrDefault(f => f?.ContainsKey(cref) == true)?[cref] ?? element;
+        // the members the compiler writes for a record have no comment to carry
+        if (element is null && RecordMember(member) is { } made) return made;
         // an override without a comment of its own says what the member it overrides says
         if (Text(element?.Element("summary")).Length == 0 && Overridden(member) is { } overridden) return Of(overridden);
         if (element is null) return ApiDoc.None;
@@ -47,6 +50,28 @@ public sealed partial class ApiDocs
             Text(element.Element("returns")),
             element.Elements("exception").Select(e => (ShortCref(e.Attribute("cref")?.Value ?? ""), Text(e))).ToList());
     }
+
+    /// <summary>What the compiler makes a record's value equality and text do.</summary>
+    private static ApiDoc? RecordMember(MemberInfo member)
+    {
+        if (member is not MethodInfo m || !m.IsDefined(typeof(CompilerGeneratedAttribute)) || !IsRecord(m.DeclaringType!)) return null;
+        var summary = (m.Name, m.GetParameters().Length == 1 && m.GetParameters()[0].ParameterType == typeof(object)) switch
+        {
+            ("Equals", false) => "Whether every field of the two values is equal, each compared with its own Equals.",
+            ("Equals", true) => $"Whether `obj` is a {m.DeclaringType!.Name} whose fields all equal this one's.",
+            ("GetHashCode", _) => "A hash of all the fields, equal for values that are equal.",
+            ("ToString", _) => $"The type's name and its properties with their values, as \"{m.DeclaringType!.Name} {{ name = value, … }}\".",
+            ("op_Equality", _) => "Whether the two values are equal, field by field (script: a == b).",
+            ("op_Inequality", _) => "Whether the two values differ in some field.",
+            _ => "",
+        };
+        return summary.Length == 0 ? null : ApiDoc.None with { Summary = summary };
+    }
+
+    // records (classes and structures) get a compiler-written PrintMembers behind their ToString
+    private static bool IsRecord(Type type) =>
+        type.GetMethod("PrintMembers", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [typeof(StringBuilder)])
+            ?.IsDefined(typeof(CompilerGeneratedAttribute)) == true;
 
     private static MemberInfo? Overridden(MemberInfo member)
     {

@@ -31,6 +31,13 @@ public static class ScriptApiMarkdown
             `obj:ToString()`, and every class the static functions `Equals(a, b)` and `ReferenceEquals(a, b)`;
             they are not repeated for each class.
 
+            A member's description, its parameters, what it returns and the errors it raises come from the
+            C# documentation comment of the member, on the pages and in the annotations alike; a test fails
+            when an exported class or member has none (enumeration values and the .NET library's own types
+            in `System` go without). Read them for ranges and edge cases: `GameShell.Util.Random(1, 3)` gives
+            1 or 2, never 3; `UrlEncode` needs an encoding name; a value type such as `Vector3` is copied,
+            so `t.position.x = 1` changes a copy and not the transform.
+
             ## Completion in editors
 
             `library/` holds annotation files for the Lua language server (`---@class`, `---@field`,

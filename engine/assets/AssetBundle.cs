@@ -44,6 +44,9 @@ public sealed class AssetBundle : Object
         list.Add(entry);
     }
 
+    /// <summary>Loads the bundle container in the file at <paramref name="path"/> now, checking every payload's CRC-32;
+    /// the bundle's name is the file name in lower case. Nil, with one error line in the engine log, when the file is
+    /// missing, unreadable or not a valid bundle container.</summary>
     public static AssetBundle? LoadFromFile(string path) => LoadFromFile(path, 0, 0);
 
     /// <summary>The container that starts <paramref name="offset"/> bytes into the file; a
@@ -55,6 +58,9 @@ public sealed class AssetBundle : Object
         return Register(new AssetBundle(NameFromPath(path), opened, host));
     }
 
+    /// <summary>Loads a bundle container from its bytes now; the bundle keeps the bytes and has the name "". Nil, with
+    /// one error line in the engine log, when the bytes are nil or not a valid bundle container.</summary>
+    /// <param name="binary">The whole container, as a byte buffer (a Lua string of bytes).</param>
     public static AssetBundle? LoadFromMemory(byte[] binary)
     {
         var host = EngineHost.Current;
@@ -62,6 +68,8 @@ public sealed class AssetBundle : Object
         return Register(new AssetBundle("", binary, entries!, host));
     }
 
+    /// <summary>As <see cref="LoadFromFile(string)"/>, with the file read and checked off the main thread; the
+    /// request's assetBundle is set when it is done, or stays nil on failure (the error is logged).</summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path) => LoadFromFileAsync(path, 0, 0);
 
     /// <summary>As <see cref="LoadFromFile(string, uint, ulong)"/>, with the file read and checked off the main thread.</summary>
@@ -149,6 +157,8 @@ public sealed class AssetBundle : Object
         return payload;
     }
 
+    /// <summary>As <see cref="LoadFromMemory"/>, with the container checked off the main thread; the request's
+    /// assetBundle is set when it is done, or stays nil on failure.</summary>
     public static AssetBundleCreateRequest LoadFromMemoryAsync(byte[] binary)
     {
         var host = EngineHost.Current;
@@ -195,8 +205,12 @@ public sealed class AssetBundle : Object
 
     private static string NameFromPath(string path) => Path.GetFileName(path).ToLowerInvariant();
 
+    /// <summary>Every bundle loaded and not yet unloaded, in the order they were loaded.</summary>
     public static AssetBundle[] GetAllLoadedAssetBundles() => EngineHost.Current.Bundles.All();
 
+    /// <summary>Unloads every loaded bundle, as <see cref="Unload"/> on each.</summary>
+    /// <param name="unloadAllObjects">true: the objects loaded from them are destroyed too; false: they stay
+    /// usable.</param>
     public static void UnloadAllAssetBundles(bool unloadAllObjects)
     {
         foreach (var b in EngineHost.Current.Bundles.All()) b.Unload(unloadAllObjects);
@@ -206,17 +220,29 @@ public sealed class AssetBundle : Object
     public string[] GetAllAssetNames() =>
         _entries.Where(e => e.Type != BundleAssetType.Scene).Select(e => e.Path).Distinct().ToArray();
 
+    /// <summary>The full paths of the scenes in the bundle, in table order; an empty array when it holds
+    /// none.</summary>
     public string[] GetAllScenePaths() =>
         _entries.Where(e => e.Type == BundleAssetType.Scene).Select(e => e.Path).ToArray();
 
+    /// <summary>Whether the bundle holds scenes only (and at least one).</summary>
     public bool isStreamedSceneAssetBundle => _entries.Length > 0 && _entries.All(e => e.Type == BundleAssetType.Scene);
 
+    /// <summary>Whether an asset of that name is in the bundle: by full path, path without extension or short name,
+    /// case-insensitive. False once the bundle is unloaded.</summary>
     public bool Contains(string name) => !_destroyed && name is not null && Candidates(name).Count > 0;
 
+    /// <summary>The asset of that name (full path, path without extension, or file name without folder or extension,
+    /// any case), of whatever type it is; the same object on every call until the bundle is unloaded. Nil when there is
+    /// none, or when it cannot be decoded (logged); an unloaded bundle logs an error and gives nil.</summary>
     public Object? LoadAsset(string name) => LoadAsset(name, typeof(Object));
 
     public T? LoadAsset<T>(string name) where T : Object => LoadAsset(name, typeof(T)) as T;
 
+    /// <summary>The asset of that name and type, as <see cref="LoadAsset(string)"/>. A texture asked for as a Sprite
+    /// gives a sprite of the whole texture; a template asked for as a component class gives that component of the
+    /// template.</summary>
+    /// <param name="type">The class table of the wanted type, such as PivraEngine.Sprite.</param>
     public Object? LoadAsset(string name, Type type)
     {
         if (!CheckUsable("LoadAsset") || name is null) return null;
@@ -224,6 +250,8 @@ public sealed class AssetBundle : Object
         return match is { } m ? Load(m.Index, m.AsType, null) : null;
     }
 
+    /// <summary>As <see cref="LoadAsset(string)"/> in the background: the request's asset is set when it is done, at
+    /// the start of a later frame, or stays nil when there is no such asset.</summary>
     public AssetBundleRequest LoadAssetAsync(string name) => LoadAssetAsync(name, typeof(Object));
 
     public AssetBundleRequest LoadAssetAsync<T>(string name) where T : Object => LoadAssetAsync(name, typeof(T));
@@ -260,10 +288,14 @@ public sealed class AssetBundle : Object
         return request;
     }
 
+    /// <summary>Every asset in the bundle, decoded now (those that fail to decode are logged and left out).</summary>
     public Object[] LoadAllAssets() => LoadAllAssets(typeof(Object));
 
     public T[] LoadAllAssets<T>() where T : Object => LoadAllAssets(typeof(T)).Cast<T>().ToArray();
 
+    /// <summary>Every asset of that type in the bundle (a component class gives the templates), decoded now; an empty
+    /// array on an unloaded bundle (logged).</summary>
+    /// <param name="type">The class table of the wanted type.</param>
     public Object[] LoadAllAssets(Type type)
     {
         if (!CheckUsable("LoadAllAssets")) return Array.Empty<Object>();

@@ -2,8 +2,12 @@ using System.Buffers.Binary;
 
 namespace PivraEngine;
 
+/// <summary>The encoding of a sound file, recognised by its first bytes: WAV, OGGVORBIS, MPEG (MP3), or
+/// UNKNOWN.</summary>
 public enum AudioType { UNKNOWN = 0, WAV = 20, OGGVORBIS = 14, MPEG = 13 }
 
+/// <summary>Whether a clip's sound is usable: Loaded when its file was recognised, Failed when it was not (logged as a
+/// warning).</summary>
 public enum AudioDataLoadState { Unloaded = 0, Loading = 1, Loaded = 2, Failed = 3 }
 
 /// <summary>A sound. It keeps its encoded file (WAV, OGG or MP3); the audio layer decodes it.
@@ -22,18 +26,27 @@ public sealed class AudioClip : Object
         if (type == AudioType.UNKNOWN) Debug.LogWarning($"Audio clip '{name}' is not a WAV, OGG or MP3 file");
     }
 
+    /// <summary>The clip's file as it came from the bundle (WAV, OGG or MP3 bytes); nil once the clip is
+    /// destroyed.</summary>
     public byte[]? encodedData => _encoded;
 
+    /// <summary>The file's encoding, recognised from its first bytes.</summary>
     public AudioType type { get; }
 
+    /// <summary>The duration in seconds; read from WAV headers only, 0 for OGG and MP3 clips.</summary>
     public float length { get; private set; }
 
+    /// <summary>1 for mono, 2 for stereo; read from WAV headers only, 0 for OGG and MP3 clips.</summary>
     public int channels { get; private set; }
 
+    /// <summary>Samples per second per channel (44100, 48000); read from WAV headers only, 0 for OGG and MP3
+    /// clips.</summary>
     public int frequency { get; private set; }
 
+    /// <summary>The number of samples per channel; read from WAV headers only, 0 for OGG and MP3 clips.</summary>
     public int samples { get; private set; }
 
+    /// <summary>Loaded when the file was recognised as WAV, OGG or MP3, Failed otherwise.</summary>
     public AudioDataLoadState loadState { get; }
 
     private static AudioType Detect(ReadOnlySpan<byte> d)

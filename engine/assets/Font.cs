@@ -12,6 +12,8 @@ public sealed class Font : Object
         _data = data;
     }
 
+    /// <summary>The font file's bytes (for a collection, the standalone first font once the text layer has used it);
+    /// nil once the font is destroyed.</summary>
     public byte[]? fontData => _data;
 
     /// <summary>Keeps the standalone font the text layer made of a collection's first font in place

@@ -11,6 +11,8 @@ public static class Resources
     public static T? Load<T>(string path) where T : Object =>
         path is not null && _builtIn.TryGetValue(path, out var o) && !o.IsDestroyed ? o as T : null;
 
+    /// <summary>The built-in resource at <paramref name="path"/> (any case), or nil: this build ships none unless the
+    /// program adds some. Assets of bundles come from ResourceManager or AssetBundle instead.</summary>
     public static Object? Load(string path) => Load<Object>(path);
 
     /// <summary>Adds a built-in resource (the program does this at start).</summary>

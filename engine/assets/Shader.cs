@@ -21,12 +21,20 @@ public sealed class Shader : Object
         this.fragmentSource = fragmentSource;
     }
 
+    /// <summary>The GLSL vertex stage's source; "" for the drawing layer's default stage (and for the built-in
+    /// shaders).</summary>
     public string vertexSource { get; }
 
+    /// <summary>The GLSL fragment stage's source; "" for the drawing layer's default stage (and for the built-in
+    /// shaders).</summary>
     public string fragmentSource { get; }
 
+    /// <summary>Whether it is one of the built-in shaders "UI/Default", "Sprites/Default", "Unlit/Texture" and
+    /// "Unlit/Color".</summary>
     public bool isBuiltIn { get; private init; }
 
+    /// <summary>Always true; a source that fails to compile is reported in the engine log when it is first drawn
+    /// with.</summary>
     public bool isSupported => true;
 
     /// <summary>A built-in shader or the last loaded shader of that name.</summary>

@@ -23,20 +23,27 @@ public sealed class Sprite : Object
         return new Sprite(texture, rect, new Vector2(pivot.x * rect.width, pivot.y * rect.height), pixelsPerUnit, border);
     }
 
+    /// <summary>The texture the sprite is cut from.</summary>
     public Texture2D texture { get; }
 
     /// <summary>Pixels of the texture this sprite covers.</summary>
     public Rect rect { get; }
 
+    /// <summary>The same as rect: the pixels of the texture it covers, origin at the bottom left (sprites are never
+    /// packed tighter here).</summary>
     public Rect textureRect => rect;
 
     /// <summary>The pivot in pixels from the rectangle's bottom left corner.</summary>
     public Vector2 pivot { get; }
 
+    /// <summary>How many texture pixels make one world unit when a SpriteRenderer draws it (100 unless given); UI
+    /// images ignore it.</summary>
     public float pixelsPerUnit { get; }
 
     /// <summary>Left, bottom, right and top borders in pixels (for sliced drawing).</summary>
     public Vector4 border { get; }
 }
 
+/// <summary>How a sprite's mesh is cut; sprites are always drawn as their full rectangle here, so both values draw
+/// alike.</summary>
 public enum SpriteMeshType { FullRect = 0, Tight = 1 }

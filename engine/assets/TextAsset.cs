@@ -10,6 +10,7 @@ public sealed class TextAsset : Object
 
     public TextAsset() : this("") { }
 
+    /// <summary>A text asset holding <paramref name="text"/> (nil gives ""), its bytes the text in UTF-8.</summary>
     public TextAsset(string text)
     {
         _text = text ?? "";
@@ -25,8 +26,10 @@ public sealed class TextAsset : Object
     /// <summary>The bytes as UTF-8 text (a byte-order mark is dropped).</summary>
     public string text => _text ??= DecodeUtf8(_bytes);
 
+    /// <summary>The asset's raw bytes, as a byte buffer (a Lua string of bytes); empty once destroyed.</summary>
     public byte[] bytes => _bytes;
 
+    /// <summary>The number of bytes.</summary>
     public long dataSize => _bytes.LongLength;
 
     internal static string DecodeUtf8(byte[] bytes)

@@ -2,6 +2,8 @@ using System.Net.NetworkInformation;
 
 namespace PivraEngine;
 
+/// <summary>A listener of the engine log: the message, the stack trace text ("" when the message came without one) and
+/// its level.</summary>
 public delegate void LogCallback(string condition, string stackTrace, LogType type);
 
 /// <summary>The running application: paths, version, platform, frame rate, reachability and the log listener.</summary>
@@ -109,5 +111,7 @@ public static class Application
 /// <summary>Phone-only services; on the desktop they are logged no-ops.</summary>
 public static class Handheld
 {
+    /// <summary>Asks for a short vibration; this desktop has no vibrator, so it only logs "Handheld.Vibrate (no
+    /// vibration on this device)".</summary>
     public static void Vibrate() => Debug.Log("Handheld.Vibrate (no vibration on this device)");
 }

@@ -19,8 +19,13 @@ public sealed class GameObject : Object
 
     public GameObject() : this("New Game Object") { }
 
+    /// <summary>A new active object of that name with only a Transform, at the root of the active scene.</summary>
     public GameObject(string name) : this(name, EngineHost.Current.Scenes.Active) { }
 
+    /// <summary>A new active object of that name at the root of the active scene, with a Transform and then the given
+    /// components added in order.</summary>
+    /// <param name="components">Component classes (their class tables, such as PivraEngine.UI.Image).</param>
+    /// <exception cref="ArgumentException">One of them is not a concrete component class.</exception>
     public GameObject(string name, params Type[] components) : this(name, EngineHost.Current.Scenes.Active)
     {
         foreach (var type in components) AddComponent(type);
@@ -42,10 +47,14 @@ public sealed class GameObject : Object
         }
     }
 
+    /// <summary>Its Transform: its placement and its place in the hierarchy (never nil).</summary>
     public Transform transform => _transform;
 
+    /// <summary>The object itself, so code written for components works on objects too.</summary>
     public GameObject gameObject => this;
 
+    /// <summary>The layer it is in, 0 to 31 (see <see cref="LayerMask"/>); 0 is "Default", 5 is "UI".</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A value outside 0 to 31 is set.</exception>
     public int layer
     {
         get => _layer;
@@ -53,16 +62,22 @@ public sealed class GameObject : Object
             : throw new ArgumentOutOfRangeException(nameof(value), "A layer is a number from 0 to 31");
     }
 
+    /// <summary>A free label to find objects by (<see cref="FindWithTag"/>); "Untagged" unless set, and setting nil
+    /// gives "Untagged" again.</summary>
     public string tag
     {
         get => _tag;
         set => _tag = value ?? "Untagged";
     }
 
+    /// <summary>Whether its tag is exactly <paramref name="tag"/> (case matters).</summary>
     public bool CompareTag(string tag) => _tag == tag;
 
+    /// <summary>Its own active flag, as <see cref="SetActive"/> left it, whatever its parents' are.</summary>
     public bool activeSelf => _activeSelf;
 
+    /// <summary>Whether it is really active: its own flag and every parent's are on and it is in a scene (templates
+    /// never are).</summary>
     public bool activeInHierarchy => _activeInHierarchy;
 
     /// <summary>The scene holding this object's root; none for templates.</summary>
@@ -71,6 +86,8 @@ public sealed class GameObject : Object
     /// <summary>True for objects that live outside every scene (loaded templates).</summary>
     public bool isTemplate => scene is null && !_destroyed;
 
+    /// <summary>Switches its own active flag; its components get OnEnable or OnDisable (and the children with it) when
+    /// that changes whether it is active in the hierarchy. Does nothing on a destroyed object.</summary>
     public void SetActive(bool value)
     {
         if (_destroyed || _activeSelf == value) return;
@@ -117,6 +134,10 @@ public sealed class GameObject : Object
             Debug.LogError($"SendMessage {methodName} has no receiver on '{name}'!");
     }
 
+    /// <summary>Calls the method of that name taking no parameter on every live component of this object that has
+    /// one.</summary>
+    /// <param name="options">RequireReceiver logs an error when no component has such a method; DontRequireReceiver
+    /// stays silent.</param>
     public void SendMessage(string methodName, SendMessageOptions options) => SendMessage(methodName, null, options);
 
     /// <summary>The same for this object and all its active descendants.</summary>
@@ -133,6 +154,12 @@ public sealed class GameObject : Object
 
     public T AddComponent<T>() where T : Component => (T)AddComponent(typeof(T));
 
+    /// <summary>Adds a new component of that class and returns it; a MonoBehaviour gets Awake (and OnEnable when the
+    /// object is active) before this returns. Adding a Transform class returns the existing one or puts the new kind in
+    /// its place.</summary>
+    /// <param name="componentType">The component's class table, such as PivraEngine.UI.Image.</param>
+    /// <exception cref="InvalidOperationException">The object is destroyed.</exception>
+    /// <exception cref="ArgumentException">The class is not a concrete component class.</exception>
     public Component AddComponent(Type componentType)
     {
         ArgumentNullException.ThrowIfNull(componentType);
@@ -206,6 +233,9 @@ public sealed class GameObject : Object
         return null;
     }
 
+    /// <summary>The first live component of that class (or derived from it) on this object, in the order they were
+    /// added; nil when none.</summary>
+    /// <param name="type">The class table, such as PivraEngine.UI.Image.</param>
     public Component? GetComponent(Type type)
     {
         foreach (var c in _components)
@@ -244,6 +274,9 @@ public sealed class GameObject : Object
         return found;
     }
 
+    /// <summary>Every live component of that class (or derived from it) on this object, in the order they were added;
+    /// an empty array when none.</summary>
+    /// <param name="type">The class table, such as PivraEngine.UI.Image.</param>
     public Component[] GetComponents(Type type) =>
         _components.Where(c => type.IsInstanceOfType(c) && !c._destroyed).ToArray();
 
@@ -321,8 +354,11 @@ public sealed class GameObject : Object
         return null;
     }
 
+    /// <summary>Every object active in the hierarchy in the loaded scenes whose tag is exactly <paramref name="tag"/>;
+    /// an empty array when none.</summary>
     public static GameObject[] FindGameObjectsWithTag(string tag) =>
         EngineHost.Current.Scenes.EnumerateLiveObjects<GameObject>().Where(g => g._activeInHierarchy && g._tag == tag).ToArray();
 
+    /// <summary>The first object active in the hierarchy whose tag is exactly <paramref name="tag"/>, or nil.</summary>
     public static GameObject? FindWithTag(string tag) => FindGameObjectsWithTag(tag).FirstOrDefault();
 }

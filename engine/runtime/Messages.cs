@@ -2,6 +2,8 @@ using System.Reflection;
 
 namespace PivraEngine;
 
+/// <summary>Whether a message sent by name must find a method (RequireReceiver logs an error when none has it) or not
+/// (DontRequireReceiver).</summary>
 public enum SendMessageOptions { RequireReceiver = 0, DontRequireReceiver = 1 }
 
 /// <summary>Calls methods on components by name (messages addressed to a scene object).</summary>

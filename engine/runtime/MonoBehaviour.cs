@@ -131,18 +131,23 @@ public class MonoBehaviour : Behaviour
         return routine is null ? null : StartCoroutine(routine);
     }
 
+    /// <summary>Stops the routine that <see cref="StartCoroutine(IEnumerator)"/> returned; nil or an ended routine does
+    /// nothing.</summary>
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null) Host.Routines.Stop(routine);
     }
 
+    /// <summary>Stops the routine started on this component from this enumerator; nil does nothing.</summary>
     public void StopCoroutine(IEnumerator? routine)
     {
         if (routine is not null) Host.Routines.Stop(this, routine);
     }
 
+    /// <summary>Stops the routines started on this component by the method of that name.</summary>
     public void StopCoroutine(string methodName) => Host.Routines.StopByMethodName(this, methodName);
 
+    /// <summary>Stops every routine running on this component.</summary>
     public void StopAllCoroutines() => Host.Routines.StopAll(this);
 
     // ---- delayed calls ----
@@ -166,8 +171,16 @@ public class MonoBehaviour : Behaviour
         Schedule(action, methodName, time, repeatRate, repeating);
     }
 
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="time"/> seconds of scaled time, after the
+    /// frame's updates, while the object is active (a call due while it is inactive waits until it is active again);
+    /// never in the frame it was scheduled in. Dropped when the component is destroyed.</summary>
+    /// <param name="time">Seconds of scaled time; 0 or less means the next frame.</param>
     public void Invoke(Action action, float time) => Schedule(action, null, time, 0f, repeating: false);
 
+    /// <summary>Calls <paramref name="action"/> after <paramref name="time"/> seconds and then every <paramref
+    /// name="repeatRate"/> seconds of scaled time, at most once a frame (missed periods are not made up), until
+    /// cancelled or the component is destroyed.</summary>
+    /// <param name="repeatRate">Seconds between calls; 0.00001 or less logs an error and schedules nothing.</param>
     public void InvokeRepeating(Action action, float time, float repeatRate) => Schedule(action, null, time, repeatRate, repeating: true);
 
     private void Schedule(Action action, string? methodName, float time, float repeatRate, bool repeating)
@@ -182,14 +195,23 @@ public class MonoBehaviour : Behaviour
         Host.Invokes.Add(this, action, methodName, time, repeating ? repeatRate : 0f);
     }
 
+    /// <summary>Cancels every pending <see cref="Invoke(Action, float)"/> and <see cref="InvokeRepeating(Action, float,
+    /// float)"/> of this component.</summary>
     public void CancelInvoke() => Host.Invokes.Cancel(this, null, null);
 
+    /// <summary>Cancels the pending calls of this component scheduled by the method name <paramref
+    /// name="methodName"/>.</summary>
     public void CancelInvoke(string methodName) => Host.Invokes.Cancel(this, methodName, null);
 
+    /// <summary>Cancels the pending calls of this component scheduled with this same callable value (one kept from the
+    /// Invoke call; a callable made anew from the same function is another value).</summary>
     public void CancelInvoke(Action action) => Host.Invokes.Cancel(this, null, action);
 
+    /// <summary>Whether any call scheduled by Invoke or InvokeRepeating on this component is pending.</summary>
     public bool IsInvoking() => Host.Invokes.IsInvoking(this, null);
 
+    /// <summary>Whether a call scheduled by the method name <paramref name="methodName"/> on this component is
+    /// pending.</summary>
     public bool IsInvoking(string methodName) => Host.Invokes.IsInvoking(this, methodName);
 
     private MethodInfo? FindMethod(string methodName, int parameterCount) =>

@@ -13,17 +13,22 @@ public class Object
     internal bool _destroyed;
     internal bool _destroyQueued;
 
+    /// <summary>The object's name (for a component, its object's name); nil sets "".</summary>
     public virtual string name
     {
         get => _name;
         set => _name = value ?? "";
     }
 
+    /// <summary>A number unique to this object among all made in this process, never reused; clones get their
+    /// own.</summary>
     public int GetInstanceID() => _instanceId;
 
     /// <summary>True once the engine has destroyed this object.</summary>
     public bool IsDestroyed => _destroyed;
 
+    /// <summary>Whether <paramref name="obj"/> is not nil and not yet destroyed. Scripts test a kept object this way: a
+    /// destroyed one is still a value, but its members fail.</summary>
     public static bool IsAlive(Object? obj) => obj is not null && !obj._destroyed;
 
     public static implicit operator bool(Object? obj) => IsAlive(obj);
@@ -83,6 +88,11 @@ public class Object
         return clone;
     }
 
+    /// <summary>A copy of <paramref name="original"/>: of a scene object or template, the whole object with its
+    /// children and components, at the root of the active scene with the original's local placement; of a
+    /// component, the matching component on such a copy of its object; of an asset, a copy of it. The
+    /// copy's name ends in "(Clone)".</summary>
+    /// <exception cref="ArgumentException"><paramref name="original"/> is destroyed.</exception>
     public static Object Instantiate(Object original) => Cloner.Instantiate(original, null, false);
 
     /// <summary>The first live component or object of type T in the loaded scenes.</summary>
@@ -106,5 +116,7 @@ public class Object
         return copy;
     }
 
+    /// <summary>The name followed by the full class name in parentheses, as "Bullet
+    /// (PivraEngine.GameObject)".</summary>
     public override string ToString() => $"{name} ({GetType().FullName})";
 }

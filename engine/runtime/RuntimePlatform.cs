@@ -15,6 +15,7 @@ public enum RuntimePlatform
     LinuxEditor = 16,
 }
 
+/// <summary>Whether the network can be reached, and how; the desktop reports a local network or none.</summary>
 public enum NetworkReachability
 {
     NotReachable = 0,

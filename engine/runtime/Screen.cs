@@ -1,5 +1,7 @@
 namespace PivraEngine;
 
+/// <summary>How the screen is turned; Landscape is another name for LandscapeLeft. The desktop window never rotates: it
+/// keeps the orientation last set.</summary>
 public enum ScreenOrientation
 {
     Unknown = 0,
@@ -14,7 +16,9 @@ public enum ScreenOrientation
 /// <summary>Values for <see cref="Screen.sleepTimeout"/>.</summary>
 public static class SleepTimeout
 {
+    /// <summary>The screen never dims while the program runs.</summary>
     public const int NeverSleep = -1;
+    /// <summary>The device's own setting decides when the screen dims.</summary>
     public const int SystemSetting = -2;
 }
 

@@ -3,6 +3,8 @@ using System.Text.Json.Nodes;
 
 namespace PivraEngine;
 
+/// <summary>How a scene load treats the loaded scenes: Single replaces them all (objects kept with DontDestroyOnLoad
+/// survive), Additive adds the new scene beside them.</summary>
 public enum LoadSceneMode { Single = 0, Additive = 1 }
 
 /// <summary>Scene sources and the scene changes of one host. A change asked for during a frame

@@ -9,15 +9,24 @@ public static class SceneManager
 {
     private static EngineHost Host => EngineHost.Current;
 
+    /// <summary>How many scenes are loaded (at least 1; the scene of objects kept with DontDestroyOnLoad is not
+    /// counted).</summary>
     public static int sceneCount => Host.Scenes.Loaded.Count;
 
+    /// <summary>The active scene: the one new objects are put in.</summary>
     public static Scene GetActiveScene() => Host.Scenes.Active;
 
+    /// <summary>The loaded scene at <paramref name="index"/>, from 0 in the order they were loaded.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="index"/> is below 0 or not below <see
+    /// cref="sceneCount"/>.</exception>
     public static Scene GetSceneAt(int index) => Host.Scenes.Loaded[index];
 
+    /// <summary>The first loaded scene of exactly that name (case-sensitive), or nil.</summary>
     public static Scene? GetSceneByName(string name) =>
         Host.Scenes.Loaded.FirstOrDefault(s => string.Equals(s.name, name, StringComparison.Ordinal));
 
+    /// <summary>Makes <paramref name="scene"/> the active one, where new objects go; false (and nothing changed) when
+    /// it is no longer loaded.</summary>
     public static bool SetActiveScene(Scene scene)
     {
         if (!scene.isLoaded) return false;

@@ -8,5 +8,7 @@ public class CertificateHandler : IDisposable
     /// platform's verdict.</summary>
     public virtual bool ValidateCertificate(byte[] certificateData, bool platformAccepts) => platformAccepts;
 
+    /// <summary>Releases the handler; the base handler holds nothing. A request disposes its handler with itself unless
+    /// disposeCertificateHandlerOnDispose is false.</summary>
     public virtual void Dispose() => GC.SuppressFinalize(this);
 }

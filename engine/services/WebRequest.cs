@@ -6,6 +6,9 @@ using System.Text;
 
 namespace PivraEngine;
 
+/// <summary>How a request ended: InProgress until done, Success, ConnectionError (no file, no connection, a time-out,
+/// an abort or a refused certificate), ProtocolError (an HTTP status that is no success) or
+/// DataProcessingError.</summary>
 public enum WebRequestResult
 {
     InProgress = 0,
@@ -22,18 +25,23 @@ public sealed class DownloadHandler
 
     internal byte[] Data = Array.Empty<byte>();
 
+    /// <summary>The body received, as a byte buffer (a Lua string of bytes); empty until the request is done and when
+    /// it failed without a body.</summary>
     public byte[] data => Data;
 
     /// <summary>The body as UTF-8 text (a byte-order mark is dropped).</summary>
     public string text => _text ??= TextAsset.DecodeUtf8(Data);
 
+    /// <summary>Whether the request has finished and the body is in place.</summary>
     public bool isDone { get; internal set; }
 }
 
+/// <summary>The running request a routine can wait for; done when the request has finished.</summary>
 public sealed class WebRequestAsyncOperation : AsyncOperation
 {
     internal WebRequestAsyncOperation(WebRequest request) { webRequest = request; }
 
+    /// <summary>The request being sent.</summary>
     public WebRequest webRequest { get; }
 }
 
@@ -53,22 +61,38 @@ public sealed class WebRequest : IDisposable
     private byte[]? _upload;
     private string? _uploadContentType;
 
+    /// <summary>A request for <paramref name="url"/> that is not sent yet: "http://" and "https://" URLs go over the
+    /// network, "file://" URLs and plain paths are read from the file system.</summary>
+    /// <param name="method">The HTTP method, such as "GET" or "POST"; file reads ignore it.</param>
+    /// <exception cref="ArgumentNullException"><paramref name="url"/> is nil.</exception>
     public WebRequest(string url, string method = "GET")
     {
         this.url = url ?? throw new ArgumentNullException(nameof(url));
         this.method = method;
     }
 
+    /// <summary>A GET request for <paramref name="url"/>, not sent yet.</summary>
     public static WebRequest Get(string url) => new(url);
 
+    /// <summary>A POST request for <paramref name="url"/> carrying <paramref name="body"/>, not sent yet.</summary>
+    /// <param name="body">The bytes to send, as a byte buffer.</param>
+    /// <param name="contentType">The body's Content-Type ("application/octet-stream" unless given); it must be a valid
+    /// media type or sending fails as a connection error.</param>
     public static WebRequest Post(string url, byte[] body, string contentType = "application/octet-stream") =>
         new(url, "POST") { _upload = body, _uploadContentType = contentType };
 
+    /// <summary>A POST request for <paramref name="url"/> carrying <paramref name="body"/> in UTF-8, not sent
+    /// yet.</summary>
+    /// <param name="body">The text to send, already encoded as the content type wants (form fields escaped by the
+    /// caller).</param>
+    /// <param name="contentType">The body's Content-Type ("application/x-www-form-urlencoded" unless given).</param>
     public static WebRequest Post(string url, string body, string contentType = "application/x-www-form-urlencoded") =>
         Post(url, Encoding.UTF8.GetBytes(body), contentType);
 
+    /// <summary>The URL or path to read; change it only before the request is sent.</summary>
     public string url { get; set; }
 
+    /// <summary>The HTTP method ("GET" unless given); change it only before the request is sent.</summary>
     public string method { get; set; }
 
     /// <summary>Seconds before the request gives up; 0 waits as long as the platform does.</summary>
@@ -77,24 +101,39 @@ public sealed class WebRequest : IDisposable
     /// <summary>Decides on the server certificate of HTTPS requests.</summary>
     public CertificateHandler? certificateHandler { get; set; }
 
+    /// <summary>Whether <see cref="Dispose"/> disposes the certificate handler too (true unless set); set false to
+    /// share one handler between requests.</summary>
     public bool disposeCertificateHandlerOnDispose { get; set; } = true;
 
+    /// <summary>Where the body lands: set when the request is done, for HTTP error statuses too.</summary>
     public DownloadHandler downloadHandler { get; } = new();
 
+    /// <summary>Whether the request has finished, however it ended.</summary>
     public bool isDone { get; private set; }
 
+    /// <summary>How the request ended; InProgress until it is done.</summary>
     public WebRequestResult result { get; private set; } = WebRequestResult.InProgress;
 
+    /// <summary>Nil on success; otherwise what went wrong, such as "Cannot read '/path': no such file", "Request
+    /// timeout", "Request aborted", "Cannot connect to destination host: …", "Unable to complete SSL connection: …" or
+    /// "HTTP/1.1 404 Not Found".</summary>
     public string? error { get; private set; }
 
+    /// <summary>The HTTP status code (200, 404); 200 for a file read, 0 when no answer came.</summary>
     public long responseCode { get; private set; }
 
+    /// <summary>The body as UTF-8 text, a byte-order mark dropped; "" until done.</summary>
     public string text => downloadHandler.text;
 
+    /// <summary>The body as a byte buffer (a Lua string of bytes); empty until done.</summary>
     public byte[] bytes => downloadHandler.data;
 
+    /// <summary>Sets a header to send (replacing one of the same name, whatever its case); call it before sending. File
+    /// reads ignore headers.</summary>
     public void SetRequestHeader(string name, string value) => _requestHeaders[name] = value;
 
+    /// <summary>The answer's header of that name, in any case (several values joined by ", "), or nil when the answer
+    /// had none or no answer came.</summary>
     public string? GetResponseHeader(string name) =>
         _responseHeaders is not null && _responseHeaders.TryGetValue(name, out var v) ? v : null;
 
@@ -234,6 +273,8 @@ public sealed class WebRequest : IDisposable
     /// <summary>Stops a request still running; it completes with "Request aborted".</summary>
     public void Abort() => _cancel.Cancel();
 
+    /// <summary>Aborts the request when it is still running and disposes its certificate handler (unless
+    /// disposeCertificateHandlerOnDispose is false).</summary>
     public void Dispose()
     {
         if (!isDone) _cancel.Cancel();

@@ -5,7 +5,11 @@ namespace PivraEngine;
 /// <summary>The master volume and pause of every source.</summary>
 public static class AudioListener
 {
+    /// <summary>The master volume every source's volume is multiplied by, from 0 (silent) to 1 (the default); not
+    /// clamped, so keep it in that range.</summary>
     public static float volume { get; set; } = 1f;
+    /// <summary>While true, no source's playing time advances and streamed (looping) music is no longer fed; clips
+    /// played once that are already sounding are not stopped.</summary>
     public static bool pause { get; set; }
 }
 
@@ -26,23 +30,36 @@ public sealed class AudioSource : MonoBehaviour
     private readonly List<(Sound? Voice, float Left)> _oneShots = new();
 
     [SerializeField] private AudioClip? _clip;
+    /// <summary>The clip <see cref="Play"/> plays; changing it does not stop or start anything until the next
+    /// Play.</summary>
     public AudioClip? clip { get => _clip; set => _clip = value; }
     [SerializeField] private bool _loop;
+    /// <summary>Whether <see cref="Play"/> loops the clip (streamed, for music) or plays it once; read when Play is
+    /// called.</summary>
     public bool loop { get => _loop; set => _loop = value; }
     [SerializeField] private bool _mute;
+    /// <summary>Silences the source and its one-shots without stopping them; their time still runs.</summary>
     public bool mute { get => _mute; set => _mute = value; }
     [SerializeField] private float _pitch = 1f;
+    /// <summary>The playing speed and pitch factor (1 is normal, 2 an octave up and twice as fast); values below 0.01
+    /// play at 0.01, and 0 or less stops the playing time.</summary>
     public float pitch { get => _pitch; set => _pitch = value; }
     [SerializeField] private bool _playOnAwake = true;
+    /// <summary>Whether the source starts its clip by itself when it becomes enabled (true unless set).</summary>
     public bool playOnAwake { get => _playOnAwake; set => _playOnAwake = value; }
 
+    /// <summary>The source's volume from 0 to 1 (values outside are clamped), multiplied by <see
+    /// cref="AudioListener.volume"/>.</summary>
     public float volume
     {
         get => _volume;
         set => _volume = Mathf.Clamp01(value);
     }
 
+    /// <summary>Whether the clip is playing (paused included): true from Play until Stop, or until a clip played once
+    /// has run its length in unscaled time times the pitch, whether or not the machine has a sound device.</summary>
     public bool isPlaying { get; private set; }
+    /// <summary>Whether it is paused by <see cref="Pause"/>.</summary>
     public bool isPaused { get; private set; }
 
     private float _time;
@@ -81,6 +98,8 @@ public sealed class AudioSource : MonoBehaviour
         CloseStream();
     }
 
+    /// <summary>Plays the clip from the start (looping when <see cref="loop"/> is on), replacing what this source
+    /// played; does nothing without a clip.</summary>
     public void Play()
     {
         if (clip is null) return;
@@ -108,6 +127,7 @@ public sealed class AudioSource : MonoBehaviour
         }
     }
 
+    /// <summary>Stops the clip and goes back to its start; one-shots keep sounding.</summary>
     public void Stop()
     {
         isPlaying = false;
@@ -117,6 +137,7 @@ public sealed class AudioSource : MonoBehaviour
         _stream?.Stop();
     }
 
+    /// <summary>Pauses the playing clip where it is; does nothing when it is not playing.</summary>
     public void Pause()
     {
         if (!isPlaying) return;
@@ -125,6 +146,7 @@ public sealed class AudioSource : MonoBehaviour
         _stream?.Pause();
     }
 
+    /// <summary>Resumes a paused clip from where it was paused; does nothing when it is not paused.</summary>
     public void UnPause()
     {
         if (!isPaused) return;

@@ -1,19 +1,29 @@
 namespace PivraEngine;
 
+/// <summary>Where particles live once emitted: Local (they move with the system's object) or World (they stay where
+/// they were emitted).</summary>
 public enum ParticleSystemSimulationSpace { Local = 0, World = 1 }
 
+/// <summary>The shape particles start from and the direction they fly in: Sphere, Cone (opening along the object's up
+/// axis), Box or Circle.</summary>
 public enum ParticleSystemShapeType { Sphere = 0, Cone = 4, Box = 5, Circle = 10 }
 
 /// <summary>A number that is a constant or a random pick between two constants.</summary>
 [Serializable]
 public struct MinMaxCurve
 {
+    /// <summary>The smallest value a pick can give.</summary>
     public float constantMin;
+    /// <summary>The largest value a pick can give.</summary>
     public float constantMax;
 
+    /// <summary>The value <paramref name="constant"/> every time.</summary>
     public MinMaxCurve(float constant) { constantMin = constantMax = constant; }
+    /// <summary>A value picked evenly between <paramref name="min"/> and <paramref name="max"/> each time one is
+    /// needed.</summary>
     public MinMaxCurve(float min, float max) { constantMin = min; constantMax = max; }
 
+    /// <summary>The value as one constant: reading gives <see cref="constantMax"/>, setting sets both bounds.</summary>
     public float constant { readonly get => constantMax; set => constantMin = constantMax = value; }
 
     public static implicit operator MinMaxCurve(float constant) => new(constant);
@@ -98,8 +108,8 @@ public sealed class ParticleSystem : MonoBehaviour
         public bool enabled { get => _enabled; set => _enabled = value; }
         [SerializeField] private ParticleSystemShapeType _shapeType = ParticleSystemShapeType.Cone;
         public ParticleSystemShapeType shapeType { get => _shapeType; set => _shapeType = value; }
-        /// <summary>Half-angle of the cone in degrees.</summary>
         [SerializeField] private float _angle = 25f;
+        /// <summary>Half-angle of the cone in degrees.</summary>
         public float angle { get => _angle; set => _angle = value; }
         [SerializeField] private float _radius = 1f;
         public float radius { get => _radius; set => _radius = value; }
@@ -138,21 +148,35 @@ public sealed class ParticleSystem : MonoBehaviour
     private readonly Random _random = new();
 
     [SerializeField] private MainModule _main = new();
+    /// <summary>The settings of duration, looping, start values, gravity, limits and time; change them through this
+    /// object (it is shared, not a copy).</summary>
     public MainModule main => _main;
     [SerializeField] private EmissionModule _emission = new();
+    /// <summary>The emission settings: enabled, rateOverTime (particles per second) and bursts.</summary>
     public EmissionModule emission => _emission;
     [SerializeField] private ShapeModule _shape = new();
+    /// <summary>The shape settings: where particles start and which way they fly.</summary>
     public ShapeModule shape => _shape;
     [SerializeField] private ColorOverLifetimeModule _colorOverLifetime = new();
+    /// <summary>The colour blend from startColor to endColor over each particle's life, when enabled.</summary>
     public ColorOverLifetimeModule colorOverLifetime => _colorOverLifetime;
     [SerializeField] private SizeOverLifetimeModule _sizeOverLifetime = new();
+    /// <summary>The size factor from startMultiplier to endMultiplier over each particle's life, when
+    /// enabled.</summary>
     public SizeOverLifetimeModule sizeOverLifetime => _sizeOverLifetime;
 
+    /// <summary>Whether the system is running (paused included): from Play until Stop, or until a non-looping system
+    /// reaches its duration.</summary>
     public bool isPlaying { get; private set; }
+    /// <summary>Whether it still emits: it plays, and it loops or has not reached its duration.</summary>
     public bool isEmitting => isPlaying && (main.loop || _time < main.duration);
+    /// <summary>Whether it is not playing and no particle is left.</summary>
     public bool isStopped => !isPlaying && _count == 0;
+    /// <summary>Whether it is paused by <see cref="Pause"/>: nothing moves, ages or is emitted.</summary>
     public bool isPaused { get; private set; }
+    /// <summary>How many particles are alive.</summary>
     public int particleCount => _count;
+    /// <summary>Seconds into the current cycle of the duration (scaled by simulationSpeed).</summary>
     public float time => _time;
 
     internal ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
@@ -170,6 +194,8 @@ public sealed class ParticleSystem : MonoBehaviour
 
     protected internal override void OnDisable() => PresentationWorld.Of(Host).ParticleSystems.Remove(this);
 
+    /// <summary>Starts emitting from the beginning of the duration, after the start delay; on a paused system it only
+    /// resumes, keeping its place.</summary>
     public void Play()
     {
         if (isPaused) { isPaused = false; return; }
@@ -188,8 +214,11 @@ public sealed class ParticleSystem : MonoBehaviour
         if (clear) Clear();
     }
 
+    /// <summary>Freezes the system and its particles where they are; Play resumes it. Does nothing when it is not
+    /// playing.</summary>
     public void Pause() { if (isPlaying) isPaused = true; }
 
+    /// <summary>Removes every particle at once; emission goes on if it plays.</summary>
     public void Clear() => _count = 0;
 
     /// <summary>Emits <paramref name="count"/> particles now.</summary>

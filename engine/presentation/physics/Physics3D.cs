@@ -3,14 +3,22 @@ namespace PivraEngine;
 /// <summary>A 3D body: moves by velocity (and gravity when not kinematic) in the fixed step.</summary>
 public sealed class Rigidbody : MonoBehaviour
 {
+    /// <summary>Its speed in world units per second, applied in each fixed step unless it is kinematic.</summary>
     public Vector3 velocity { get; set; }
     [SerializeField] private bool _useGravity = true;
+    /// <summary>Whether it falls with <see cref="Physics.gravity"/> (true unless set).</summary>
     public bool useGravity { get => _useGravity; set => _useGravity = value; }
     [SerializeField] private bool _isKinematic;
+    /// <summary>Whether the simulation leaves it alone: it neither moves by its velocity nor is pushed by solid
+    /// contacts (false unless set).</summary>
     public bool isKinematic { get => _isKinematic; set => _isKinematic = value; }
     [SerializeField] private float _mass = 1f;
+    /// <summary>Its mass (1 unless set); kept for scripts and templates, the simple contacts here do not use
+    /// it.</summary>
     public float mass { get => _mass; set => _mass = value; }
     [SerializeField] private bool _detectCollisions = true;
+    /// <summary>Whether its colliders belong to it in contacts (true unless set); while false they count as having no
+    /// body (a contact needs a body on at least one side), and the body is not pushed.</summary>
     public bool detectCollisions { get => _detectCollisions; set => _detectCollisions = value; }
 
     protected internal override void OnEnable()
@@ -27,8 +35,12 @@ public sealed class Rigidbody : MonoBehaviour
 public abstract class Collider : MonoBehaviour
 {
     [SerializeField] private bool _isTrigger;
+    /// <summary>Whether the shape is a trigger: it reports OnTriggerEnter/Stay/Exit overlaps and pushes nothing;
+    /// otherwise its contacts are solid and report OnCollision….</summary>
     public bool isTrigger { get => _isTrigger; set => _isTrigger = value; }
 
+    /// <summary>The nearest enabled Rigidbody with detectCollisions on its object or a parent, which it belongs to; nil
+    /// when none.</summary>
     public Rigidbody? attachedRigidbody => GetComponentInParent<Rigidbody>() is { isActiveAndEnabled: true, detectCollisions: true } rb ? rb : null;
 
     protected internal override void OnEnable()
@@ -44,11 +56,15 @@ public abstract class Collider : MonoBehaviour
     internal abstract (Vector3 Center, Vector3 Half) WorldBox { get; }
 }
 
+/// <summary>A 3D box for contacts, always axis-aligned in world space (its object's rotation is not applied), scaled
+/// with its object.</summary>
 public sealed class BoxCollider : Collider
 {
     [SerializeField] private Vector3 _center;
+    /// <summary>The box's centre in its object's local space ((0, 0, 0) unless set).</summary>
     public Vector3 center { get => _center; set => _center = value; }
     [SerializeField] private Vector3 _size = Vector3.one;
+    /// <summary>The box's size per axis in its object's local units ((1, 1, 1) unless set).</summary>
     public Vector3 size { get => _size; set => _size = value; }
 
     internal override (Vector3 Center, Vector3 Half) WorldBox
@@ -61,11 +77,14 @@ public sealed class BoxCollider : Collider
     }
 }
 
+/// <summary>A 3D sphere for contacts, scaled by the largest of its object's three scales.</summary>
 public sealed class SphereCollider : Collider
 {
     [SerializeField] private Vector3 _center;
+    /// <summary>The sphere's centre in its object's local space ((0, 0, 0) unless set).</summary>
     public Vector3 center { get => _center; set => _center = value; }
     [SerializeField] private float _radius = 0.5f;
+    /// <summary>The sphere's radius in its object's local units (0.5 unless set).</summary>
     public float radius { get => _radius; set => _radius = value; }
 
     internal float WorldRadius
@@ -79,26 +98,41 @@ public sealed class SphereCollider : Collider
     }
 }
 
+/// <summary>Where two 3D shapes touch in a solid contact.</summary>
 public struct ContactPoint
 {
+    /// <summary>The contact point in world space.</summary>
     public Vector3 point { get; internal set; }
+    /// <summary>The contact's direction, a unit vector along which the two shapes are pushed apart; opposite for the
+    /// two sides of one contact.</summary>
     public Vector3 normal { get; internal set; }
+    /// <summary>How far apart the shapes are along the normal: negative while they overlap (minus the depth of
+    /// overlap), in world units.</summary>
     public float separation { get; internal set; }
 }
 
 /// <summary>What a solid 3D contact handler receives: the other side of the contact.</summary>
 public sealed class Collision
 {
+    /// <summary>The other side's collider.</summary>
     public Collider collider { get; internal set; } = null!;
+    /// <summary>The other side's body; nil when it has none.</summary>
     public Rigidbody? rigidbody { get; internal set; }
+    /// <summary>The other side's velocity minus this side's, in world units per second.</summary>
     public Vector3 relativeVelocity { get; internal set; }
+    /// <summary>The contact points; one here.</summary>
     public ContactPoint[] contacts { get; internal set; } = Array.Empty<ContactPoint>();
+    /// <summary>The other side's object: the one with its body, or with its collider when it has none.</summary>
     public GameObject gameObject => rigidbody?.gameObject ?? collider.gameObject;
+    /// <summary>The other side's object's Transform.</summary>
     public Transform transform => gameObject.transform;
 }
 
+/// <summary>Settings of the simple 3D contacts.</summary>
 public static class Physics
 {
+    /// <summary>The gravity 3D bodies with useGravity fall with, in world units per second squared ((0, -9.81, 0)
+    /// unless set).</summary>
     public static Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
 }
 

@@ -3,6 +3,9 @@ namespace PivraEngine;
 /// <summary>A texture that cameras and image effects draw into; it lives on the GPU only.</summary>
 public sealed class RenderTexture : Texture
 {
+    /// <summary>A drawing target of that size in pixels (at least 1 by 1); the GPU side is made when it is first drawn
+    /// into, which needs a window.</summary>
+    /// <param name="depth">Bits of depth buffer asked for; kept, not used (drawing here is 2D).</param>
     public RenderTexture(int width, int height, int depth = 0)
     {
         this.width = Math.Max(1, width);
@@ -10,6 +13,7 @@ public sealed class RenderTexture : Texture
         this.depth = depth;
     }
 
+    /// <summary>The depth-buffer bits asked for at creation; not used.</summary>
     public int depth { get; }
 
     /// <summary>The GPU target, made by the drawing layer on first use.</summary>
@@ -21,6 +25,7 @@ public sealed class RenderTexture : Texture
         Target = null;
     }
 
+    /// <summary>Frees its GPU side now; it is made again if the texture is drawn into later.</summary>
     public void Release() => OnEngineDestroy();
 }
 

@@ -12,15 +12,21 @@ public abstract class Renderer : MonoBehaviour
     internal int _enableSequence;
     private static int _sequence;
 
+    /// <summary>The sorting layer it draws in ("Default" unless set; nil or "" sets "Default"); a name that is no layer
+    /// draws with "Default".</summary>
     public string sortingLayerName
     {
         get => _sortingLayerName;
         set => _sortingLayerName = string.IsNullOrEmpty(value) ? "Default" : value;
     }
 
+    /// <summary>The drawing position of its sorting layer (0 for "Default" and for unknown names); layers added later
+    /// draw on top.</summary>
     public int sortingLayerID => SortingLayer.GetLayerValueFromName(_sortingLayerName);
 
     [SerializeField] private int _sortingOrder;
+    /// <summary>Its order within its sorting layer: higher orders draw on top; ties go by z (larger z first) and then
+    /// by the order the renderers were enabled.</summary>
     public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
 
     /// <summary>The material shared with other renderers (none draws with the default sprite shader).</summary>
@@ -41,6 +47,8 @@ public abstract class Renderer : MonoBehaviour
         set { _instance = value; }
     }
 
+    /// <summary>Whether it is drawn: enabled on an active object (it does not check whether a camera sees
+    /// it).</summary>
     public bool isVisible => isActiveAndEnabled;
 
     protected internal override void OnEnable()

@@ -23,5 +23,6 @@ public static class SortingLayer
         }
     }
 
+    /// <summary>The sorting layers' names in drawing order, "Default" first.</summary>
     public static string[] layers { get { lock (_lock) return _names.ToArray(); } }
 }

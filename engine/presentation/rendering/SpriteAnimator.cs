@@ -10,20 +10,29 @@ public class SpriteAnimator : MonoBehaviour
     [SerializeField] private Sprite[] _frames = Array.Empty<Sprite>();
     private bool _shown;
 
+    /// <summary>The sprites shown one after another; nil sets an empty list (nothing is shown).</summary>
     public Sprite[] frames
     {
         get => _frames;
         set { _frames = value ?? Array.Empty<Sprite>(); _shown = false; }
     }
     [SerializeField] private float _framesPerSecond = 12f;
+    /// <summary>Frames shown per second (12 unless set); 0 or less holds the current frame.</summary>
     public float framesPerSecond { get => _framesPerSecond; set => _framesPerSecond = value; }
     [SerializeField] private bool _loop = true;
+    /// <summary>Whether the animation starts over after the last frame (true unless set) or stops on it and calls
+    /// onComplete.</summary>
     public bool loop { get => _loop; set => _loop = value; }
     [SerializeField] private bool _playOnAwake = true;
+    /// <summary>Whether it plays from the first frame each time it becomes enabled (true unless set).</summary>
     public bool playOnAwake { get => _playOnAwake; set => _playOnAwake = value; }
     [SerializeField] private bool _ignoreTimeScale;
+    /// <summary>Whether it runs on unscaled time, so Time.timeScale 0 does not stop it (false unless set).</summary>
     public bool ignoreTimeScale { get => _ignoreTimeScale; set => _ignoreTimeScale = value; }
+    /// <summary>Whether it is running: true from Play until Stop, or until a non-looping animation reaches its last
+    /// frame.</summary>
     public bool isPlaying { get; private set; }
+    /// <summary>The index from 0 of the frame shown.</summary>
     public int frameIndex { get; private set; }
 
     /// <summary>Called once when a non-looping animation shows its last frame.</summary>
@@ -34,6 +43,8 @@ public class SpriteAnimator : MonoBehaviour
         if (playOnAwake) Play();
     }
 
+    /// <summary>Plays from the first frame, showing it at once on the object's SpriteRenderer (or else its UI
+    /// Image).</summary>
     public void Play()
     {
         isPlaying = true;
@@ -41,6 +52,7 @@ public class SpriteAnimator : MonoBehaviour
         ShowFrame(0);
     }
 
+    /// <summary>Stops on the frame shown; Play starts again from the first.</summary>
     public void Stop() => isPlaying = false;
 
     protected internal override void Update()

@@ -4,12 +4,16 @@ namespace PivraEngine;
 public class SpriteRenderer : Renderer
 {
     [SerializeField] private Sprite? _sprite;
+    /// <summary>The sprite drawn; nil draws nothing.</summary>
     public Sprite? sprite { get => _sprite; set => _sprite = value; }
     [SerializeField] private Color _color = Color.white;
+    /// <summary>The tint the sprite's pixels are multiplied by, alpha included (white, no tint, unless set).</summary>
     public Color color { get => _color; set => _color = value; }
     [SerializeField] private bool _flipX;
+    /// <summary>Draws the sprite mirrored left to right within its rectangle.</summary>
     public bool flipX { get => _flipX; set => _flipX = value; }
     [SerializeField] private bool _flipY;
+    /// <summary>Draws the sprite mirrored top to bottom within its rectangle.</summary>
     public bool flipY { get => _flipY; set => _flipY = value; }
 
     /// <summary>The sprite's rectangle in world units around its pivot, before the object's placement.</summary>

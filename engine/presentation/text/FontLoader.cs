@@ -15,6 +15,8 @@ public static class FontLoader
         return new Font(name, data);
     }
 
+    /// <summary>A font of the TTF or TTC file at <paramref name="path"/>, named after the file without its extension;
+    /// nil, with an error in the engine log, when the file cannot be read or is not a font.</summary>
     public static Font? FromFile(string path)
     {
         try { return FromBytes(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path)); }

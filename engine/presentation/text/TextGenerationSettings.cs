@@ -1,5 +1,7 @@
 namespace PivraEngine;
 
+/// <summary>Where text sits in its rectangle: upper, middle or lower row, and left, centre or right in it (UpperLeft 0
+/// to LowerRight 8).</summary>
 public enum TextAnchor
 {
     UpperLeft = 0, UpperCenter = 1, UpperRight = 2,
@@ -7,10 +9,15 @@ public enum TextAnchor
     LowerLeft = 6, LowerCenter = 7, LowerRight = 8,
 }
 
+/// <summary>The style text is drawn in, from the one font: Bold is thickened, Italic slanted; rich-text tags can add
+/// either.</summary>
 public enum FontStyle { Normal = 0, Bold = 1, Italic = 2, BoldAndItalic = 3 }
 
+/// <summary>What a line longer than its rectangle does: Wrap breaks it onto the next line, Overflow lets it run past
+/// the edge.</summary>
 public enum HorizontalWrapMode { Wrap = 0, Overflow = 1 }
 
+/// <summary>What lines below the rectangle do: Truncate leaves them out, Overflow draws them past the edge.</summary>
 public enum VerticalWrapMode { Truncate = 0, Overflow = 1 }
 
 /// <summary>How a <see cref="TextGenerator"/> lays out text. Sizes are in units; the generator works

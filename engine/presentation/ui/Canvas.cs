@@ -1,5 +1,7 @@
 namespace PivraEngine;
 
+/// <summary>How a canvas is shown: ScreenSpaceOverlay (over everything, after every camera), ScreenSpaceCamera (right
+/// after its worldCamera) or WorldSpace (placed in the world like a sprite).</summary>
 public enum RenderMode { ScreenSpaceOverlay = 0, ScreenSpaceCamera = 1, WorldSpace = 2 }
 
 /// <summary>
@@ -12,25 +14,38 @@ public enum RenderMode { ScreenSpaceOverlay = 0, ScreenSpaceCamera = 1, WorldSpa
 public sealed class Canvas : MonoBehaviour
 {
     [SerializeField] private RenderMode _renderMode = RenderMode.ScreenSpaceOverlay;
+    /// <summary>How the canvas is shown (ScreenSpaceOverlay unless set).</summary>
     public RenderMode renderMode { get => _renderMode; set => _renderMode = value; }
     [SerializeField] private Camera? _worldCamera;
+    /// <summary>The camera a ScreenSpaceCamera canvas draws after and sees pointer events through; for a WorldSpace
+    /// canvas the event camera (Camera.main when nil). Unused for overlays.</summary>
     public Camera? worldCamera { get => _worldCamera; set => _worldCamera = value; }
     [SerializeField] private int _sortingOrder;
+    /// <summary>The drawing order of root canvases: higher orders draw on top and get pointer events first (0 unless
+    /// set).</summary>
     public int sortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
     [SerializeField] private float _planeDistance = 100f;
+    /// <summary>Kept from templates and for scripts (100 unless set); a camera canvas here is drawn flat after its
+    /// camera, at no distance.</summary>
     public float planeDistance { get => _planeDistance; set => _planeDistance = value; }
     [SerializeField] private bool _pixelPerfect;
+    /// <summary>Kept from templates and for scripts (false unless set); it changes nothing in drawing here.</summary>
     public bool pixelPerfect { get => _pixelPerfect; set => _pixelPerfect = value; }
 
-    /// <summary>Screen pixels per canvas unit.</summary>
     [SerializeField] private float _scaleFactor = 1f;
+    /// <summary>Screen pixels per canvas unit (1 unless set); a CanvasScaler on the canvas sets it every frame,
+    /// so with one set the scaler's values instead.</summary>
     public float scaleFactor { get => _scaleFactor; set => _scaleFactor = value; }
 
     [SerializeField] private float _referencePixelsPerUnit = 100f;
+    /// <summary>The sprite pixels that make one canvas unit for an Image at pixel size (100 unless set; a CanvasScaler
+    /// sets it from its own value).</summary>
     public float referencePixelsPerUnit { get => _referencePixelsPerUnit; set => _referencePixelsPerUnit = value; }
 
+    /// <summary>Whether no canvas is above this one in the hierarchy.</summary>
     public bool isRootCanvas => transform.parent is null || transform.parent.GetComponentInParent<Canvas>() is null;
 
+    /// <summary>The topmost canvas above this one, or this canvas when it is the root.</summary>
     public Canvas rootCanvas
     {
         get
@@ -80,11 +95,19 @@ public sealed class Canvas : MonoBehaviour
 public sealed class CanvasGroup : MonoBehaviour
 {
     [SerializeField] private float _alpha = 1f;
+    /// <summary>The opacity the whole subtree is multiplied by, from 0 (invisible) to 1 (1 unless set); groups inside
+    /// multiply theirs in unless they ignore their parent groups.</summary>
     public float alpha { get => _alpha; set => _alpha = value; }
     [SerializeField] private bool _interactable = true;
+    /// <summary>Whether selectables in the subtree react to input (true unless set); false shows them in their disabled
+    /// colour.</summary>
     public bool interactable { get => _interactable; set => _interactable = value; }
     [SerializeField] private bool _blocksRaycasts = true;
+    /// <summary>Whether graphics in the subtree can be hit by pointer events (true unless set); false lets the pointer
+    /// pass through to what is behind.</summary>
     public bool blocksRaycasts { get => _blocksRaycasts; set => _blocksRaycasts = value; }
     [SerializeField] private bool _ignoreParentGroups;
+    /// <summary>Whether this group's alpha and interactable stand alone, ignoring groups above it (false unless set);
+    /// blocksRaycasts of the groups above still applies.</summary>
     public bool ignoreParentGroups { get => _ignoreParentGroups; set => _ignoreParentGroups = value; }
 }

@@ -27,20 +27,30 @@ public sealed class CanvasRenderer : MonoBehaviour
     internal readonly UI.VertexHelper Mesh = new();
 
     [SerializeField] private bool _cull;
+    /// <summary>While true the graphic is not drawn (false unless set); its mesh and pointer hits stay.</summary>
     public bool cull { get => _cull; set => _cull = value; }
 
+    /// <summary>The graphic's place in its canvas's drawing order, from 0 as of the last canvas update; -1 until it has
+    /// been drawn once.</summary>
     public int absoluteDepth { get; internal set; } = -1;
 
+    /// <summary>The render colour the mesh's vertex colours are multiplied by (white unless set).</summary>
     public Color GetColor() => _color;
 
+    /// <summary>Sets the render colour at once, stopping a colour cross-fade that runs; the mesh is not
+    /// rebuilt.</summary>
     public void SetColor(Color color)
     {
         _color = color;
         _colorFade.Active = false;
     }
 
+    /// <summary>The render alpha the mesh is multiplied by, besides the render colour's own alpha (1 unless
+    /// set).</summary>
     public float GetAlpha() => _alpha;
 
+    /// <summary>Sets the render alpha at once (0 invisible, 1 opaque), stopping an alpha cross-fade that runs; the mesh
+    /// is not rebuilt.</summary>
     public void SetAlpha(float alpha)
     {
         _alpha = alpha;
@@ -96,5 +106,7 @@ public sealed class CanvasRenderer : MonoBehaviour
         _color = new Color(useRgb ? c.r : _color.r, useRgb ? c.g : _color.g, useRgb ? c.b : _color.b, useAlpha ? c.a : _color.a);
     }
 
+    /// <summary>Empties the built mesh, so nothing is drawn until the graphic rebuilds it (on its next
+    /// change).</summary>
     public void Clear() => Mesh.Clear();
 }

@@ -9,16 +9,28 @@ public sealed class CanvasScaler : MonoBehaviour
     public enum ScreenMatchMode { MatchWidthOrHeight = 0, Expand = 1, Shrink = 2 }
 
     [SerializeField] private ScaleMode _uiScaleMode = ScaleMode.ScaleWithScreenSize;
+    /// <summary>How the scale factor is chosen: ScaleWithScreenSize (the default) fits the reference resolution to the
+    /// screen; ConstantPixelSize and ConstantPhysicalSize both use <see cref="scaleFactor"/> as it is.</summary>
     public ScaleMode uiScaleMode { get => _uiScaleMode; set => _uiScaleMode = value; }
     [SerializeField] private Vector2 _referenceResolution = new(1280f, 720f);
+    /// <summary>The design resolution in canvas units that is fitted to the screen ((1280, 720) unless set); a 0 side
+    /// counts as a ratio of 1 on that side.</summary>
     public Vector2 referenceResolution { get => _referenceResolution; set => _referenceResolution = value; }
     [SerializeField] private ScreenMatchMode _screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
+    /// <summary>How the width and height ratios are combined: MatchWidthOrHeight (the default) blends them by
+    /// matchWidthOrHeight; Expand takes the smaller ratio (all of the design shows); Shrink the larger (the design
+    /// fills the screen, its edges may be cut).</summary>
     public ScreenMatchMode screenMatchMode { get => _screenMatchMode; set => _screenMatchMode = value; }
     [SerializeField] private float _matchWidthOrHeight;
+    /// <summary>With MatchWidthOrHeight: 0 fits the width, 1 the height, values between blend the two logarithmically
+    /// (clamped to 0..1; 0 unless set).</summary>
     public float matchWidthOrHeight { get => _matchWidthOrHeight; set => _matchWidthOrHeight = value; }
     [SerializeField] private float _scaleFactor = 1f;
+    /// <summary>The scale factor used with ConstantPixelSize and ConstantPhysicalSize (1 unless set).</summary>
     public float scaleFactor { get => _scaleFactor; set => _scaleFactor = value; }
     [SerializeField] private float _referencePixelsPerUnit = 100f;
+    /// <summary>Sprite pixels per canvas unit for images at their native size, handed to the canvas every frame (100
+    /// unless set).</summary>
     public float referencePixelsPerUnit { get => _referencePixelsPerUnit; set => _referencePixelsPerUnit = value; }
 
     /// <summary>The scale factor for a screen of that size.</summary>

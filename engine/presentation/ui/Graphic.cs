@@ -18,6 +18,8 @@ public abstract class Graphic : MonoBehaviour
     /// <summary>The material UI graphics draw with unless given one.</summary>
     public static Material defaultGraphicMaterial => _defaultMaterial ??= new Material(Shader.Find("UI/Default")!) { name = "Default UI Material" };
 
+    /// <summary>The graphic's own colour, baked into its mesh's vertices (setting a different value rebuilds the mesh);
+    /// the canvas renderer's render colour and alpha multiply it.</summary>
     public virtual Color color
     {
         get => _color;
@@ -29,25 +31,32 @@ public abstract class Graphic : MonoBehaviour
         }
     }
 
+    /// <summary>The material it draws with; <see cref="defaultMaterial"/> unless set (nil goes back to it).</summary>
     public virtual Material material
     {
         get => _material ?? defaultMaterial;
         set => _material = value;
     }
 
+    /// <summary>The material it draws with when none is set: the shared "Default UI Material" of the "UI/Default"
+    /// shader.</summary>
     public virtual Material defaultMaterial => defaultGraphicMaterial;
 
     /// <summary>The texture the mesh samples; none draws with plain white.</summary>
     public virtual Texture? mainTexture => null;
 
-    /// <summary>Whether pointer raycasts can hit this graphic.</summary>
     [SerializeField] private bool _raycastTarget = true;
+    /// <summary>Whether pointer raycasts can hit this graphic.</summary>
     public bool raycastTarget { get => _raycastTarget; set => _raycastTarget = value; }
 
+    /// <summary>The CanvasRenderer on its object holding its mesh and render colour, added when missing.</summary>
     public CanvasRenderer canvasRenderer => _canvasRenderer ??= GetComponent<CanvasRenderer>() ?? gameObject.AddComponent<CanvasRenderer>();
 
+    /// <summary>Its RectTransform, put in place of a plain Transform when the object has none.</summary>
     public RectTransform rectTransform => transform as RectTransform ?? gameObject.AddComponent<RectTransform>();
 
+    /// <summary>The nearest Canvas on its object or above it; nil when it is not under a canvas (then it is not
+    /// drawn).</summary>
     public Canvas? canvas => GetComponentInParent<Canvas>();
 
     /// <summary>The position of this graphic in its canvas's drawing order (-1 when not drawn).</summary>
@@ -61,16 +70,21 @@ public abstract class Graphic : MonoBehaviour
 
     protected internal override void OnEnable() => SetAllDirty();
 
+    /// <summary>Marks the mesh and the layout for rebuilding at the next canvas update.</summary>
     public virtual void SetAllDirty()
     {
         SetVerticesDirty();
         SetLayoutDirty();
     }
 
+    /// <summary>Marks the mesh for rebuilding at the next canvas update.</summary>
     public virtual void SetVerticesDirty() => _verticesDirty = true;
 
+    /// <summary>Does nothing: a graphic's material is read every time it is drawn.</summary>
     public virtual void SetMaterialDirty() { }
 
+    /// <summary>Marks the layout for recomputing; layouts are recomputed every canvas update anyway, so the base
+    /// graphic does nothing.</summary>
     public virtual void SetLayoutDirty() { }
 
     /// <summary>Builds the mesh now.</summary>
@@ -107,12 +121,19 @@ public abstract class Graphic : MonoBehaviour
         vh.AddTriangle(2, 3, 0);
     }
 
+    /// <summary>Its rectangle in its own units, as rectTransform.rect (no snapping to pixels here).</summary>
     public Rect GetPixelAdjustedRect() => rectTransform.rect;
 
     /// <summary>Fades the render colour towards <paramref name="targetColor"/>.</summary>
     public void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha) =>
         CrossFadeColor(targetColor, duration, ignoreTimeScale, useAlpha, true);
 
+    /// <summary>Fades the render colour (not <see cref="color"/>) towards <paramref name="targetColor"/>, without
+    /// rebuilding the mesh; a later fade replaces a running one.</summary>
+    /// <param name="duration">Seconds; 0 or less sets the colour at once.</param>
+    /// <param name="ignoreTimeScale">true: in unscaled time; false: in scaled time.</param>
+    /// <param name="useAlpha">Whether the alpha fades too.</param>
+    /// <param name="useRGB">Whether red, green and blue fade; with both false nothing happens.</param>
     public void CrossFadeColor(Color targetColor, float duration, bool ignoreTimeScale, bool useAlpha, bool useRGB) =>
         canvasRenderer.CrossFadeColor(targetColor, duration, ignoreTimeScale, useAlpha, useRGB);
 
@@ -145,11 +166,13 @@ public interface ICanvasRaycastFilter
 public abstract class MaskableGraphic : Graphic
 {
     [SerializeField] private bool _maskable = true;
+    /// <summary>Whether rectangular masks (RectMask2D) above it clip it (true unless set).</summary>
     public bool maskable { get => _maskable; set => _maskable = value; }
 }
 
 /// <summary>Clips the UI graphics below it to its rectangle (drawing and pointer hits).</summary>
 public sealed class RectMask2D : MonoBehaviour
 {
+    /// <summary>The mask's RectTransform, whose rectangle clips the graphics below it.</summary>
     public RectTransform rectTransform => (RectTransform)transform;
 }

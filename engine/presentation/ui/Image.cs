@@ -27,18 +27,37 @@ public class Image : MaskableGraphic
     [SerializeField] private bool _fillCenter = true;
     [SerializeField] private bool _preserveAspect;
 
+    /// <summary>The sprite shown; nil shows a plain rectangle of the image's colour.</summary>
     public Sprite? sprite { get => _sprite; set { if (_sprite == value) return; _sprite = value; SetAllDirty(); } }
+    /// <summary>A sprite shown instead of <see cref="sprite"/> while set; reading it gives the sprite shown (the
+    /// override, or else the sprite). Set nil to show the sprite again.</summary>
     public Sprite? overrideSprite { get => _overrideSprite ?? _sprite; set { _overrideSprite = value; SetAllDirty(); } }
+    /// <summary>How the sprite covers the rectangle: Simple (stretched, the default), Sliced (borders kept, middle
+    /// stretched; Tiled draws as Sliced), Filled (partly, by fillMethod and fillAmount). A sprite without borders draws
+    /// Sliced as Simple.</summary>
     public Type type { get => _type; set { _type = value; SetVerticesDirty(); } }
+    /// <summary>With type Filled: Horizontal, Vertical, or a radial sweep of 90, 180 or 360 degrees (Radial360 unless
+    /// set).</summary>
     public FillMethod fillMethod { get => _fillMethod; set { _fillMethod = value; SetVerticesDirty(); } }
+    /// <summary>With type Filled: how much shows, from 0 (nothing) to 1 (all, the default); values outside are
+    /// clamped.</summary>
     public float fillAmount { get => _fillAmount; set { var v = Mathf.Clamp01(value); if (v == _fillAmount) return; _fillAmount = v; SetVerticesDirty(); } }
+    /// <summary>With type Filled, where the fill starts: Horizontal 0 left, 1 right; Vertical 0 bottom, 1 top;
+    /// Radial90 the corner it turns about, 0 bottom left, 1 top left, 2 top right, 3 bottom right; Radial180 the edge
+    /// it turns about, 0 bottom, 1 left, 2 top, 3 right; Radial360 the side it starts at, 0 bottom, 1 right, 2 top,
+    /// 3 left (0 unless set).</summary>
     public int fillOrigin { get => _fillOrigin; set { _fillOrigin = value; SetVerticesDirty(); } }
+    /// <summary>With a radial fill: whether the sweep goes clockwise (true unless set).</summary>
     public bool fillClockwise { get => _fillClockwise; set { _fillClockwise = value; SetVerticesDirty(); } }
+    /// <summary>With type Sliced: whether the middle part is drawn (true unless set); false leaves a frame.</summary>
     public bool fillCenter { get => _fillCenter; set { _fillCenter = value; SetVerticesDirty(); } }
+    /// <summary>With type Simple and a sprite: whether the sprite keeps its width-to-height ratio, centred in the
+    /// rectangle (false unless set).</summary>
     public bool preserveAspect { get => _preserveAspect; set { _preserveAspect = value; SetVerticesDirty(); } }
 
     public override Texture? mainTexture => overrideSprite?.texture;
 
+    /// <summary>Whether the shown sprite has borders for sliced drawing.</summary>
     public bool hasBorder => overrideSprite is { } s && s.border.sqrMagnitude > 0f;
 
     /// <summary>Sprite pixels per canvas unit.</summary>
@@ -223,7 +242,10 @@ public class RawImage : MaskableGraphic
     [SerializeField] private Texture? _texture;
     [SerializeField] private Rect _uvRect = new(0f, 0f, 1f, 1f);
 
+    /// <summary>The texture shown; nil shows a plain rectangle of the image's colour.</summary>
     public Texture? texture { get => _texture; set { _texture = value; SetVerticesDirty(); } }
+    /// <summary>The part of the texture shown, in texture fractions from the bottom left ((0, 0, 1, 1), all of it,
+    /// unless set); values outside 0..1 repeat the texture only when its wrapMode is Repeat.</summary>
     public Rect uvRect { get => _uvRect; set { _uvRect = value; SetVerticesDirty(); } }
     public override Texture? mainTexture => _texture;
 

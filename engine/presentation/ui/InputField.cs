@@ -26,48 +26,82 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
     [SerializeField] private InputCaret? _caret;
 
     [SerializeField] private Text? _textComponent;
+    /// <summary>The Text that shows the field's text (rich text is switched off on it while the field is
+    /// enabled).</summary>
     public Text? textComponent { get => _textComponent; set => _textComponent = value; }
     [SerializeField] private Graphic? _placeholder;
+    /// <summary>The graphic (usually a Text with a hint) enabled while the field is empty and disabled
+    /// otherwise.</summary>
     public Graphic? placeholder { get => _placeholder; set => _placeholder = value; }
+    /// <summary>Raised with the whole new text after every change, typed or set through <see cref="text"/> (not by
+    /// SetTextWithoutNotify).</summary>
     public OnChangeEvent onValueChanged { get; set; } = new();
+    /// <summary>Raised with the text when editing ends: Return in a one-line or MultiLineSubmit field, Escape, a click
+    /// elsewhere, or DeactivateInputField.</summary>
     public SubmitEvent onEndEdit { get; set; } = new();
     [SerializeField] private int _characterLimit;
+    /// <summary>The most characters the text may have (0, the default, is no limit); typing stops there and a longer
+    /// text set is cut. Characters are counted as UTF-16 units, so a character outside the basic plane counts
+    /// 2.</summary>
     public int characterLimit { get => _characterLimit; set => _characterLimit = value; }
     [SerializeField] private bool _readOnly;
+    /// <summary>Whether the text can only be read, not focused or typed into (false unless set); setting text from a
+    /// script still works.</summary>
     public bool readOnly { get => _readOnly; set => _readOnly = value; }
     [SerializeField] private LineType _lineType;
+    /// <summary>SingleLine (the default) and MultiLineSubmit end editing on Return; MultiLineNewline puts a line break
+    /// there instead.</summary>
     public LineType lineType { get => _lineType; set => _lineType = value; }
     [SerializeField] private ContentType _contentType;
+    /// <summary>What typing may enter: Standard (anything), IntegerNumber (digits, and a leading '-' in an empty
+    /// field), DecimalNumber (digits, '.', that '-'), Alphanumeric (letters and digits), Password (anything, shown as
+    /// asteriskChar). Only typing is filtered, not text set from a script.</summary>
     public ContentType contentType { get => _contentType; set => _contentType = value; }
     [SerializeField] private char _asteriskChar = '*';
+    /// <summary>The character a Password field shows for each character ('*' unless set).</summary>
     public char asteriskChar { get => _asteriskChar; set => _asteriskChar = value; }
     [SerializeField] private Color _caretColor = new(0.2f, 0.2f, 0.2f, 1f);
+    /// <summary>The caret's colour (dark grey unless set).</summary>
     public Color caretColor { get => _caretColor; set => _caretColor = value; }
     [SerializeField] private Color _selectionColor = new(0.66f, 0.81f, 1f, 0.75f);
+    /// <summary>The colour behind selected text (a half transparent light blue unless set).</summary>
     public Color selectionColor { get => _selectionColor; set => _selectionColor = value; }
     [SerializeField] private float _caretBlinkRate = 0.85f;
+    /// <summary>Caret blinks per second (0.85 unless set); 0 or less keeps it lit.</summary>
     public float caretBlinkRate { get => _caretBlinkRate; set => _caretBlinkRate = value; }
     [SerializeField] private int _caretWidth = 1;
+    /// <summary>The caret's width in canvas units (1 unless set).</summary>
     public int caretWidth { get => _caretWidth; set => _caretWidth = value; }
 
+    /// <summary>Whether the field is taking typed text now.</summary>
     public bool isFocused { get; private set; }
+    /// <summary>Whether the line type is one of the multi-line ones.</summary>
     public bool multiLine => lineType != LineType.SingleLine;
 
+    /// <summary>The text; setting it (nil gives "") cuts it to characterLimit, keeps the caret inside it and raises
+    /// onValueChanged when it changed. Typing filters by contentType; setting does not.</summary>
     public string text
     {
         get => _text;
         set => SetText(value, true);
     }
 
+    /// <summary>Sets <see cref="text"/> without raising onValueChanged.</summary>
     public void SetTextWithoutNotify(string value) => SetText(value, false);
 
+    /// <summary>The caret's place as a character index from 0 (UTF-16 units, not the bytes of a Lua string); setting it
+    /// clamps to the text and clears the selection.</summary>
     public int caretPosition
     {
         get => _focus;
         set { _anchor = _focus = Math.Clamp(value, 0, _text.Length); Blink(); }
     }
 
+    /// <summary>The selection's fixed end, a character index from 0 (clamped to the text); the selection runs from it
+    /// to selectionFocusPosition.</summary>
     public int selectionAnchorPosition { get => _anchor; set => _anchor = Math.Clamp(value, 0, _text.Length); }
+    /// <summary>The selection's moving end, where the caret is, a character index from 0 (clamped to the
+    /// text).</summary>
     public int selectionFocusPosition { get => _focus; set => _focus = Math.Clamp(value, 0, _text.Length); }
 
     private void SetText(string? value, bool notify)
@@ -104,6 +138,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         _caret?.SetVerticesDirty();
     }
 
+    /// <summary>Focuses the field for typing, unless it is read-only or not interactable.</summary>
     public void ActivateInputField()
     {
         if (readOnly || !IsInteractable()) return;
@@ -112,6 +147,7 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         EnsureCaret();
     }
 
+    /// <summary>Ends editing when focused: clears the selection and raises onEndEdit with the text.</summary>
     public void DeactivateInputField()
     {
         if (!isFocused) return;
@@ -143,10 +179,14 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         Blink();
     }
 
+    /// <summary>Does nothing: the press already focused the field and placed the caret.</summary>
     public void OnPointerClick(PointerEventData eventData) { }
 
+    /// <summary>Does nothing: a drag only moves the selection's end (OnDrag).</summary>
     public void OnBeginDrag(PointerEventData eventData) { }
 
+    /// <summary>Handles a drag over a focused field: moves the selection's end to the character under the pointer. The
+    /// event system calls it.</summary>
     public void OnDrag(PointerEventData eventData)
     {
         if (!isFocused) return;
@@ -154,6 +194,8 @@ public class InputField : Selectable, IPointerClickHandler, IBeginDragHandler, I
         _caret?.SetVerticesDirty();
     }
 
+    /// <summary>Handles the frame's keys and typed text while the field is selected and focused. The event system calls
+    /// it once a frame.</summary>
     public void OnUpdateSelected(BaseEventData eventData)
     {
         if (!isFocused) return;

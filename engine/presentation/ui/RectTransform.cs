@@ -27,10 +27,19 @@ public sealed class RectTransform : Transform
 
     private RectTransform() { }
 
+    /// <summary>The lower left anchor as a fraction of the parent's rectangle ((0, 0) is its lower left corner, (1, 1)
+    /// its upper right); setting it keeps the anchored position.</summary>
     public Vector2 anchorMin { get => _anchorMin; set { KeepAnchored(() => _anchorMin = value); } }
+    /// <summary>The upper right anchor as a fraction of the parent's rectangle; when it differs from anchorMin on an
+    /// axis, the element stretches with the parent on that axis. Setting it keeps the anchored position.</summary>
     public Vector2 anchorMax { get => _anchorMax; set { KeepAnchored(() => _anchorMax = value); } }
+    /// <summary>The point the element is placed, turned and scaled around, as a fraction of its own rectangle ((0.5,
+    /// 0.5) is its centre); setting it keeps the anchored position, so the rectangle moves.</summary>
     public Vector2 pivot { get => _pivot; set { KeepAnchored(() => _pivot = value); } }
 
+    /// <summary>The size added to the span between the anchors, in the parent's units: with both anchors at one point
+    /// it is the element's size; with stretched anchors it is how much larger (or, negative, smaller) than that span it
+    /// is.</summary>
     public Vector2 sizeDelta
     {
         get => _sizeDelta;
@@ -53,6 +62,7 @@ public sealed class RectTransform : Transform
         }
     }
 
+    /// <summary>The anchored position with the local z.</summary>
     public Vector3 anchoredPosition3D
     {
         get { var a = anchoredPosition; return new Vector3(a.x, a.y, _localPosition.z); }
@@ -93,6 +103,8 @@ public sealed class RectTransform : Transform
         }
     }
 
+    /// <summary>Sets the element's width (axis 0, Horizontal) or height (axis 1, Vertical) to <paramref name="size"/> in the parent's
+    /// units, keeping the anchors, by changing sizeDelta on that axis.</summary>
     public void SetSizeWithCurrentAnchors(Axis axis, float size)
     {
         var parentSize = ParentRect().size;
@@ -113,6 +125,9 @@ public sealed class RectTransform : Transform
         corners[3] = TransformPoint(new Vector3(r.xMax, r.yMin, 0f));
     }
 
+    /// <summary>Fills <paramref name="corners"/> with the rectangle's four corners in its own local space: bottom left,
+    /// top left, top right, bottom right.</summary>
+    /// <exception cref="ArgumentException"><paramref name="corners"/> is nil or has fewer than four places.</exception>
     public void GetLocalCorners(Vector3[] corners)
     {
         if (corners is not { Length: >= 4 }) throw new ArgumentException("GetLocalCorners needs an array of four", nameof(corners));

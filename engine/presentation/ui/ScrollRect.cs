@@ -24,32 +24,52 @@ public class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler, IBegin
     private bool _updatingBars;
 
     [SerializeField] private RectTransform? _content;
+    /// <summary>The element that moves; its rectangle is what scrolls (nil: nothing scrolls).</summary>
     public RectTransform? content { get => _content; set => _content = value; }
     [SerializeField] private RectTransform? _viewport;
+    /// <summary>The element the content is seen through; nil uses the scroll view's own rectangle. Give it a RectMask2D
+    /// to clip the content.</summary>
     public RectTransform? viewport { get => _viewport; set => _viewport = value; }
     [SerializeField] private bool _horizontal = true;
+    /// <summary>Whether the content can move left and right (true unless set).</summary>
     public bool horizontal { get => _horizontal; set => _horizontal = value; }
     [SerializeField] private bool _vertical = true;
+    /// <summary>Whether the content can move up and down (true unless set).</summary>
     public bool vertical { get => _vertical; set => _vertical = value; }
     [SerializeField] private MovementType _movementType = MovementType.Elastic;
+    /// <summary>What happens at the content's edges: Elastic (the default) lets it be pulled past and springs back,
+    /// Clamped stops it there, Unrestricted lets it go anywhere.</summary>
     public MovementType movementType { get => _movementType; set => _movementType = value; }
     [SerializeField] private float _elasticity = 0.1f;
+    /// <summary>With Elastic: about how many seconds the content takes to spring back (0.1 unless set; at least 0.01 is
+    /// used).</summary>
     public float elasticity { get => _elasticity; set => _elasticity = value; }
     [SerializeField] private bool _inertia = true;
+    /// <summary>Whether the content keeps moving after a drag is let go, slowing down (true unless set).</summary>
     public bool inertia { get => _inertia; set => _inertia = value; }
     [SerializeField] private float _decelerationRate = 0.135f;
+    /// <summary>With inertia: the share of the speed kept after one second (0.135 unless set; 0 stops at once, 1 never
+    /// slows).</summary>
     public float decelerationRate { get => _decelerationRate; set => _decelerationRate = value; }
     [SerializeField] private float _scrollSensitivity = 1f;
+    /// <summary>Canvas units moved per mouse-wheel notch, divided by 20 (1 unless set, so a notch moves 20
+    /// units).</summary>
     public float scrollSensitivity { get => _scrollSensitivity; set => _scrollSensitivity = value; }
+    /// <summary>The content's speed in viewport units per second, from a drag's inertia; set it to fling the content,
+    /// StopMovement to stop it.</summary>
     public Vector2 velocity { get => _velocity; set => _velocity = value; }
+    /// <summary>Raised with normalizedPosition once a frame (after the updates) in which the content moved, by
+    /// dragging, inertia, the wheel, a bar or a script.</summary>
     public ScrollRectEvent onValueChanged { get; set; } = new();
 
+    /// <summary>A scroll bar kept in step with the horizontal position both ways; nil for none.</summary>
     public Scrollbar? horizontalScrollbar
     {
         get => _horizontalBar;
         set { _horizontalBar?.onValueChanged.RemoveListener(SetHorizontalFromBar); _horizontalBar = value; _horizontalBar?.onValueChanged.AddListener(SetHorizontalFromBar); }
     }
 
+    /// <summary>A scroll bar kept in step with the vertical position both ways; nil for none.</summary>
     public Scrollbar? verticalScrollbar
     {
         get => _verticalBar;
@@ -85,18 +105,27 @@ public class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler, IBegin
         return Rect.MinMaxRect(xMin, yMin, xMax, yMax);
     }
 
+    /// <summary>Both normalized positions, (horizontal, vertical).</summary>
     public Vector2 normalizedPosition
     {
         get => new(horizontalNormalizedPosition, verticalNormalizedPosition);
         set { horizontalNormalizedPosition = value.x; verticalNormalizedPosition = value.y; }
     }
 
+    /// <summary>Where the content is, from 0 (its left edge at the viewport's left) to 1 (its right edge at the
+    /// viewport's right); setting it moves the content at once (values outside 0..1 go past the edge). Computed from
+    /// the content's size as of the last layout: right after adding items, call PivraEngine.Canvas.ForceUpdateCanvases
+    /// first.</summary>
     public float horizontalNormalizedPosition
     {
         get => Normalized(0);
         set => SetNormalized(value, 0);
     }
 
+    /// <summary>Where the content is, from 0 (its bottom at the viewport's bottom, the end of a list that grows down)
+    /// to 1 (its top at the viewport's top, the start); setting it moves the content at once. Computed from the
+    /// content's size as of the last layout: right after adding items, call PivraEngine.Canvas.ForceUpdateCanvases
+    /// first.</summary>
     public float verticalNormalizedPosition
     {
         get => Normalized(1);
@@ -156,8 +185,11 @@ public class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler, IBegin
         return offset;
     }
 
+    /// <summary>Handles a press that may start a drag: stops the content's movement. The event system calls
+    /// it.</summary>
     public virtual void OnInitializePotentialDrag(PointerEventData eventData) => _velocity = Vector2.zero;
 
+    /// <summary>Handles the start of a left-button drag. The event system calls it.</summary>
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
         if (eventData.button != InputButton.Left || content is null || !isActiveAndEnabled) return;
@@ -167,6 +199,8 @@ public class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler, IBegin
         _dragging = true;
     }
 
+    /// <summary>Handles a drag: moves the content with the pointer, held or stretched at the edges by movementType. The
+    /// event system calls it.</summary>
     public virtual void OnDrag(PointerEventData eventData)
     {
         if (!_dragging || content is null) return;
@@ -193,11 +227,14 @@ public class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler, IBegin
     private static float RubberDelta(float overStretching, float viewSize) =>
         viewSize <= 0f ? 0f : (1f - 1f / (MathF.Abs(overStretching) * 0.55f / viewSize + 1f)) * viewSize * Math.Sign(overStretching);
 
+    /// <summary>Handles the end of a drag; inertia carries the content on. The event system calls it.</summary>
     public virtual void OnEndDrag(PointerEventData eventData)
     {
         if (eventData.button == InputButton.Left) _dragging = false;
     }
 
+    /// <summary>Handles the mouse wheel: 20 units times scrollSensitivity a notch, wheel up shows what is above; a
+    /// wheel on a view that scrolls on one axis only scrolls that one. The event system calls it.</summary>
     public virtual void OnScroll(PointerEventData data)
     {
         if (!isActiveAndEnabled || content is null) return;
@@ -281,5 +318,6 @@ public class ScrollRect : MonoBehaviour, IInitializePotentialDragHandler, IBegin
         finally { _updatingBars = false; }
     }
 
+    /// <summary>Stops the content's inertia at once.</summary>
     public void StopMovement() => _velocity = Vector2.zero;
 }

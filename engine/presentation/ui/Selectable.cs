@@ -5,14 +5,23 @@ namespace PivraEngine.UI;
 /// <summary>The tints a selectable shows its state with (multiplied into its target graphic's render colour).</summary>
 public struct ColorBlock
 {
+    /// <summary>The tint while nothing happens to it (white unless set).</summary>
     public Color normalColor;
+    /// <summary>The tint while the pointer is over it.</summary>
     public Color highlightedColor;
+    /// <summary>The tint while it is held down.</summary>
     public Color pressedColor;
+    /// <summary>The tint while it is the selected object (after a press, until something else is selected).</summary>
     public Color selectedColor;
+    /// <summary>The tint while it is not interactable (half transparent grey by default).</summary>
     public Color disabledColor;
+    /// <summary>The factor every tint is multiplied by (1 by default; values above 1 brighten).</summary>
     public float colorMultiplier;
+    /// <summary>Seconds of unscaled time a change of tint takes (0.1 by default; 0 changes at once).</summary>
     public float fadeDuration;
 
+    /// <summary>The tints every selectable starts with: normal white, highlighted and selected 96 % grey, pressed 78 %
+    /// grey, disabled 78 % grey at half alpha, multiplier 1, fade 0.1 s.</summary>
     public static ColorBlock defaultColorBlock => new()
     {
         normalColor = Color.white,
@@ -44,16 +53,22 @@ public class Selectable : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
     protected bool hasSelection { get; private set; }
 
     [SerializeField] private Transition _transition = Transition.ColorTint;
+    /// <summary>How it shows its state: ColorTint (the default) tints its target graphic, None shows nothing.</summary>
     public Transition transition { get => _transition; set => _transition = value; }
     [SerializeField] private Graphic? _targetGraphic;
+    /// <summary>The graphic tinted to show the state; the first graphic on its own object unless set.</summary>
     public Graphic? targetGraphic { get => _targetGraphic; set => _targetGraphic = value; }
 
+    /// <summary>The tints of each state; a value type, so change a copy and assign it back (the tint is applied at
+    /// once).</summary>
     public ColorBlock colors
     {
         get => _colors;
         set { _colors = value; Refresh(true); }
     }
 
+    /// <summary>Whether it reacts to the pointer (true unless set); false shows the disabled tint and deselects it if
+    /// it was selected. A canvas group above can switch interaction off too.</summary>
     public bool interactable
     {
         get => _interactable;
@@ -66,6 +81,7 @@ public class Selectable : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
         }
     }
 
+    /// <summary>The target graphic when it is an Image, otherwise nil; setting it sets the target graphic.</summary>
     public Image? image { get => targetGraphic as Image; set => targetGraphic = value; }
 
     /// <summary>Interactable, and not inside a canvas group that switches interaction off.</summary>
@@ -83,6 +99,7 @@ public class Selectable : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
         return true;
     }
 
+    /// <summary>Whether it is enabled on an object active in the hierarchy.</summary>
     public bool IsActive() => isActiveAndEnabled;
 
     protected SelectionState currentSelectionState =>
@@ -125,6 +142,8 @@ public class Selectable : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
         targetGraphic.CrossFadeColor(tint, instant ? 0f : _colors.fadeDuration, true, true);
     }
 
+    /// <summary>Handles a press (left button only): selects it when interactable and shows the pressed tint. The event
+    /// system calls it; scripts rarely do.</summary>
     public virtual void OnPointerDown(PointerEventData eventData)
     {
         if (eventData.button != InputButton.Left) return;
@@ -133,6 +152,7 @@ public class Selectable : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
         Refresh(false);
     }
 
+    /// <summary>Handles a release (left button only): ends the pressed tint. The event system calls it.</summary>
     public virtual void OnPointerUp(PointerEventData eventData)
     {
         if (eventData.button != InputButton.Left) return;
@@ -140,30 +160,36 @@ public class Selectable : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
         Refresh(false);
     }
 
+    /// <summary>Handles the pointer coming over it: shows the highlighted tint. The event system calls it.</summary>
     public virtual void OnPointerEnter(PointerEventData eventData)
     {
         isPointerInside = true;
         Refresh(false);
     }
 
+    /// <summary>Handles the pointer leaving it: ends the highlighted tint. The event system calls it.</summary>
     public virtual void OnPointerExit(PointerEventData eventData)
     {
         isPointerInside = false;
         Refresh(false);
     }
 
+    /// <summary>Handles becoming the selected object: shows the selected tint. The event system calls it.</summary>
     public virtual void OnSelect(BaseEventData eventData)
     {
         hasSelection = true;
         Refresh(false);
     }
 
+    /// <summary>Handles losing the selection. The event system calls it.</summary>
     public virtual void OnDeselect(BaseEventData eventData)
     {
         hasSelection = false;
         Refresh(false);
     }
 
+    /// <summary>Makes it the event system's selected object, when it is interactable and there is an event
+    /// system.</summary>
     public virtual void Select()
     {
         if (EventSystem.current is { } es && IsInteractable()) es.SetSelectedGameObject(gameObject);
@@ -180,10 +206,15 @@ public class Selectable : MonoBehaviour, IPointerDownHandler, IPointerUpHandler,
 /// <summary>A push button: clicking it while interactable calls <see cref="onClick"/>.</summary>
 public class Button : Selectable, IPointerClickHandler
 {
+    /// <summary>The event a button raises on a click; add script functions with AddListener.</summary>
     public sealed class ButtonClickedEvent : EngineEvent { }
 
+    /// <summary>Raised on every left click while the button is active and interactable; its listeners run in the order
+    /// they were added.</summary>
     public ButtonClickedEvent onClick { get; set; } = new();
 
+    /// <summary>Handles a click: raises <see cref="onClick"/> for the left button while the button is active and
+    /// interactable. The event system calls it; calling it from a script clicks the button.</summary>
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button != InputButton.Left || !IsActive() || !IsInteractable()) return;
@@ -199,10 +230,14 @@ public class Toggle : Selectable, IPointerClickHandler
     [SerializeField] private bool _isOn = true;
     [SerializeField] private ToggleGroup? _group;
 
+    /// <summary>Raised with the new value each time isOn changes (not by SetIsOnWithoutNotify).</summary>
     public ToggleEvent onValueChanged { get; set; } = new();
     [SerializeField] private Graphic? _graphic;
+    /// <summary>The check mark: faded in while on and out while off.</summary>
     public Graphic? graphic { get => _graphic; set => _graphic = value; }
 
+    /// <summary>The group that keeps at most one of its toggles on; setting it joins that group (turning the others off
+    /// when this one is on) and leaves the old one.</summary>
     public ToggleGroup? group
     {
         get => _group;
@@ -215,12 +250,15 @@ public class Toggle : Selectable, IPointerClickHandler
         }
     }
 
+    /// <summary>Whether it is on; setting a new value shows it on the graphic and raises onValueChanged. In a group
+    /// that does not allow switching off, the only toggle on cannot be set off (the set is ignored).</summary>
     public bool isOn
     {
         get => _isOn;
         set => Set(value, true);
     }
 
+    /// <summary>Sets isOn as the property does, without raising onValueChanged.</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
     private void Set(bool value, bool notify)
@@ -246,6 +284,8 @@ public class Toggle : Selectable, IPointerClickHandler
         graphic.CrossFadeAlpha(_isOn ? 1f : 0f, instant ? 0f : colors.fadeDuration, true);
     }
 
+    /// <summary>Handles a click: flips isOn for the left button while the toggle is active and interactable. The event
+    /// system calls it.</summary>
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button != InputButton.Left || !IsActive() || !IsInteractable()) return;
@@ -259,6 +299,8 @@ public class ToggleGroup : MonoBehaviour
     private readonly List<Toggle> _toggles = new();
 
     [SerializeField] private bool _allowSwitchOff;
+    /// <summary>Whether all its toggles may be off at once (false unless set); when false, the toggle that is on stays
+    /// on until another is turned on.</summary>
     public bool allowSwitchOff { get => _allowSwitchOff; set => _allowSwitchOff = value; }
 
     internal void Register(Toggle t) { if (!_toggles.Contains(t)) _toggles.Add(t); }
@@ -271,5 +313,6 @@ public class ToggleGroup : MonoBehaviour
             if (t != on && t.isOn) t.isOn = false;
     }
 
+    /// <summary>Whether any of its toggles is on.</summary>
     public bool AnyTogglesOn() => _toggles.Any(t => t.isOn);
 }

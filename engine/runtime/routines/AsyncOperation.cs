@@ -8,12 +8,17 @@ public class AsyncOperation : YieldInstruction
     private bool _isDone;
     private float _progress;
 
+    /// <summary>Whether the operation has finished (successfully or not: check the result, such as a request's asset or
+    /// error).</summary>
     public bool isDone => _isDone;
 
+    /// <summary>How far it is, from 0 to 1; it stays at most 0.99 until it is done, then it is 1.</summary>
     public float progress => _isDone ? 1f : _progress;
 
+    /// <summary>A priority hint, kept but not used: operations run in the order they were started.</summary>
     public int priority { get; set; }
 
+    /// <summary>Kept for scripts that set it; a scene load activates its scene when done whatever this says.</summary>
     public bool allowSceneActivation { get; set; } = true;
 
     /// <summary>Called once when the operation completes; a handler added afterwards is called at once.</summary>

@@ -8,14 +8,19 @@ public abstract class YieldInstruction { }
 /// <summary>Resumes the routine once this many seconds of scaled time have passed (never in the same frame).</summary>
 public sealed class WaitForSeconds : YieldInstruction
 {
+    /// <summary>A wait of <paramref name="seconds"/> seconds of scaled time (0 or less: the next frame).</summary>
     public WaitForSeconds(float seconds) { this.seconds = seconds; }
+    /// <summary>The seconds of scaled time to wait.</summary>
     public float seconds { get; }
 }
 
 /// <summary>Resumes the routine once this many seconds of unscaled time have passed (never in the same frame).</summary>
 public sealed class WaitForSecondsRealtime : YieldInstruction
 {
+    /// <summary>A wait of <paramref name="time"/> seconds of unscaled time, not slowed or stopped by
+    /// Time.timeScale.</summary>
     public WaitForSecondsRealtime(float time) { waitTime = time; }
+    /// <summary>The seconds of unscaled time to wait.</summary>
     public float waitTime { get; set; }
 }
 
@@ -31,8 +36,12 @@ public abstract class CustomYieldInstruction : IEnumerator
     /// <summary>True while the routine should keep waiting.</summary>
     public abstract bool keepWaiting { get; }
 
+    /// <summary>Always nil: the wait yields nothing of its own.</summary>
     public object? Current => null;
+    /// <summary>Whether the routine should keep waiting (the value of keepWaiting); the engine calls it once a
+    /// frame.</summary>
     public bool MoveNext() => keepWaiting;
+    /// <summary>Does nothing unless a derived wait restarts itself.</summary>
     public virtual void Reset() { }
 }
 

@@ -24,15 +24,6 @@ public class ApiDocIdSample<T>
 
 public sealed class ScriptApiDescriptionTests
 {
-    // the modules of the shell's, bridge's, toolkit's and program's classes, and the engine's classes
-    // described so far; the engine's other classes are not yet
-    private static readonly string[] DescribedModules = ["", "GameShell", "IO", "Pivra", "PivraLua", "PivraTween", "PivraEngine.EventSystems"];
-    private static readonly string[] DescribedClasses =
-    [
-        "PivraEngine.Application", "PivraEngine.Color", "PivraEngine.Color32", "PivraEngine.Debug", "PivraEngine.Input", "PivraEngine.Mathf",
-        "PivraEngine.PlayerPrefs", "PivraEngine.Screen", "PivraEngine.Time",
-    ];
-
     /// <summary>Every class and member the reference lists whose documentation comment has no summary,
     /// as "Class" or "Class.Member". Enumeration values explain themselves by their names, and the
     /// .NET library's types come without comments of ours.</summary>
@@ -50,14 +41,11 @@ public sealed class ScriptApiDescriptionTests
     }
 
     [Fact]
-    public void Every_class_and_member_of_the_described_modules_has_a_summary()
+    public void Every_exported_class_and_member_has_a_summary()
     {
-        var classes = ScriptApiModel.Build(ScriptExportList.Build()).Classes
-            .Where(c => DescribedModules.Contains(c.Namespace, StringComparer.Ordinal) || DescribedClasses.Contains(c.Name, StringComparer.Ordinal))
-            .ToList();
-        Assert.Equal(DescribedClasses.Length, classes.Count(c => DescribedClasses.Contains(c.Name, StringComparer.Ordinal)));
-        Assert.Contains(classes, c => c.Name == "GameShell.Util");
-        Assert.Contains(classes, c => c.Name == "IO.Launcher");
+        var classes = ScriptApiModel.Build(ScriptExportList.Build()).Classes;
+        foreach (var name in new[] { "GameShell.Util", "IO.Launcher", "PivraEngine.GameObject", "PivraEngine.UI.Text", "PivraTween.Ease" })
+            Assert.Contains(classes, c => c.Name == name);
 
         var missing = Undocumented(classes);
         Assert.True(missing.Count == 0,
@@ -93,6 +81,19 @@ public sealed class ScriptApiDescriptionTests
         // a class's own comment stands above its declaration
         Assert.Matches("--- [^\n]+\n---@class GameShell.Util\n", library);
         Assert.DoesNotContain("<see", page + library);
+    }
+
+    [Fact]
+    public void The_members_the_compiler_writes_for_a_record_are_described_from_what_they_do()
+    {
+        var boneKey = ScriptApiModel.Build(ScriptExportList.Build()).Classes.Single(c => c.Name == "PivraEngine.BoneKey");
+        string Summary(string member, int parameters = 1) =>
+            boneKey.Members.Single(m => m.Name == member && m.Parameters.Count == parameters && (member != "Equals" || parameters != 1 || m.Parameters[0].Name == "other")).Doc.Summary;
+
+        Assert.Equal("Whether every field of the two values is equal, each compared with its own Equals.", Summary("Equals"));
+        Assert.Equal("The type's name and its properties with their values, as \"BoneKey { name = value, … }\".", Summary("ToString", 0));
+        // the positional properties take their parameters' comments
+        Assert.Equal("Seconds from the clip's start.", boneKey.Members.Single(m => m.Name == "time").Doc.Summary);
     }
 
     public static TheoryData<string, MemberInfo> Ids => new()
