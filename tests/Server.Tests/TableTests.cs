@@ -100,8 +100,10 @@ public class TableTests
         stayer.Login("stayer");
         leaver.Ok(Enter(1));
         stayer.Ok(Enter(1));
-        var sharedId = leaver.WaitPush(p => p.FishSpawned is not null).Push.FishSpawned.Fish.Id;
-        stayer.WaitPush(p => p.FishSpawned?.Fish.Id == sharedId);
+        // A fish the later of the two hears of spawned while both sat (the first the earlier one
+        // heard of may have come before the other sat down, with fish every 40 ms).
+        var sharedId = stayer.WaitPush(p => p.FishSpawned is not null).Push.FishSpawned.Fish.Id;
+        leaver.WaitPush(p => p.FishSpawned?.Fish.Id == sharedId);
 
         leaver.Ok(new Request { LeaveTable = new LeaveTableRequest() });
         var leftAt = leaver.PushCount;
