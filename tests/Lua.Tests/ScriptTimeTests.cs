@@ -67,16 +67,23 @@ public sealed class ScriptTimeTests : IDisposable
         _lua.DoString(start, "start.lua");
         // The first frames compile the call paths (JIT, marshalling stubs): counted, but not the script's.
         _temp.Step(3);
-        _lua["spent"] = 0.0;
-        var before = LuaState.ScriptTicks;
-
-        _temp.Step(30);
-
-        var counted = LuaState.ScriptTicks - before;
-        var spent = (double)_lua["spent"]!;
-        Assert.True(spent > 30 * EngineWork.Ticks * 0.9, $"the busy loop ran: {spent} ticks");
-        // A loaded machine also stops the thread inside a call but outside the script's own timing
-        // (seen down to 0.75); the faults above put it at 0.5 or far above 1.
-        Assert.InRange(spent / counted, 0.65, 1.0);
+        // Frame by frame, and the middle frame's ratio: a loaded machine stops the thread (or the
+        // runtime collects) inside a call but outside the script's own timing in some frames; the
+        // faults above are in every frame.
+        var ratios = new List<double>();
+        var total = 0.0;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            _lua["spent"] = 0.0;
+            var before = LuaState.ScriptTicks;
+            _temp.Step(1);
+            var counted = LuaState.ScriptTicks - before;
+            var spent = (double)_lua["spent"]!;
+            total += spent;
+            ratios.Add(spent / counted);
+        }
+        Assert.True(total > 30 * EngineWork.Ticks * 0.9, $"the busy loop ran: {total} ticks");
+        ratios.Sort();
+        Assert.InRange(ratios[ratios.Count / 2], 0.8, 1.0);
     }
 }
