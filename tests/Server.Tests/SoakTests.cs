@@ -28,6 +28,9 @@ public sealed class SoakTests(ITestOutputHelper output)
         output.WriteLine($"figure soak: {report}; server memory {string.Join(" ", memory.Select(m => m.ToString("0")))} MiB");
 
         Assert.Empty(report.Errors);
+        // Clients fire at 4 a second against a limit of 10 with a burst of 10: only shots that a
+        // stalled machine delivered in a bunch meet it
+        Assert.True(report.TooFast <= report.Shots / 20, report.ToString());
         Assert.Equal((clients, clients / 4), (report.Seated, report.Tables));
         Assert.True(report.Hits > clients && report.Catches > 0, report.ToString());
         Assert.Equal(0, report.MiscountedClients);

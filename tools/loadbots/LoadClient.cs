@@ -203,7 +203,8 @@ internal sealed class LoadClient : IDispatcher
         }, error =>
         {
             _firing--;
-            _run.Error($"client {_index}: fire answered {error}");
+            if (error == Error.TooFast) _run.RefusedAsTooFast();
+            else _run.Error($"client {_index}: fire answered {error}");
         });
     }
 

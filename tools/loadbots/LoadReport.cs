@@ -12,6 +12,9 @@ public sealed class LoadReport
     public long Catches { get; set; }
     public long Refunds { get; set; }
 
+    /// <summary>Shots the server refused as too fast: a client's steady rate can still reach it in a burst after a stall of the machine.</summary>
+    public long TooFast { get; set; }
+
     /// <summary>Anything that should not happen: a failed connection or login, an unexpected error number, an unanswered request.</summary>
     public List<string> Errors { get; } = new();
 
@@ -22,6 +25,6 @@ public sealed class LoadReport
     public long FinalChips { get; set; }
 
     public override string ToString() =>
-        $"{Clients} clients, {Seated} seated at {Tables} tables: {Shots} shots, {Hits} hits, {Catches} catches, {Refunds} refunds; " +
+        $"{Clients} clients, {Seated} seated at {Tables} tables: {Shots} shots, {Hits} hits, {Catches} catches, {Refunds} refunds, {TooFast} refused as too fast; " +
         $"{Errors.Count} errors, {MiscountedClients} clients miscounted";
 }

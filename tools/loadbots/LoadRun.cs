@@ -31,7 +31,7 @@ public sealed class LoadRun
 {
     private static readonly TimeSpan AnswerWait = TimeSpan.FromSeconds(30);
     private readonly LoadReport _report = new();
-    private long _shots, _hits, _catches, _refunds, _asked, _answered;
+    private long _shots, _hits, _catches, _refunds, _tooFast, _asked, _answered;
     private bool _closing;
     private readonly ManualResetEventSlim _allAnswered = new();
 
@@ -102,6 +102,7 @@ public sealed class LoadRun
             _report.Hits = _hits;
             _report.Catches = _catches;
             _report.Refunds = _refunds;
+            _report.TooFast = _tooFast;
             _report.MiscountedClients = clients.Count(c => c.FinalChips != c.CountedChips);
             _report.FinalChips = clients.Sum(c => c.FinalChips ?? 0);
             return _report;
@@ -109,6 +110,8 @@ public sealed class LoadRun
     }
 
     internal void Shot() => Interlocked.Increment(ref _shots);
+
+    internal void RefusedAsTooFast() => Interlocked.Increment(ref _tooFast);
 
     internal void Hit(bool caught)
     {
