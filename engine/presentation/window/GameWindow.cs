@@ -31,6 +31,7 @@ public sealed class GameWindow : IDisposable
         if (_open is not null) throw new InvalidOperationException("A window is already open");
         _host = host;
         DriverHeap.KeepFreedPagesForReuse();
+        GlLibraries.KeepLoaded();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
