@@ -80,7 +80,14 @@ public static class Program
         {
             if (windowed)
             {
-                using var window = new GameWindow(host, "Pivra", 1280, 720) { Overlay = overlay };
+                GameWindow opened;
+                try { opened = new GameWindow(host, "Pivra", 1280, 720) { Overlay = overlay }; }
+                catch (WindowUnavailableException e)
+                {
+                    Console.Error.WriteLine("Pivra: " + e.Message + " (--headless runs without a window)");
+                    return 2;
+                }
+                using var window = opened;
                 StartupTimings.Mark("window");
                 if (debugger is not null) Debugger.FrozenScene.Show(debugger, window);
                 window.Run(options.Frames ?? 0, options.Screenshot);

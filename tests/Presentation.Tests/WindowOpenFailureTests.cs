@@ -17,8 +17,8 @@ public sealed partial class WindowOpenFailureTests : PresentationTest
         Assert.Equal(0, SetEnv("DISPLAY", ":9876", 1));
         try
         {
-            var refused = Assert.Throws<InvalidOperationException>(() => new GameWindow(Host, "second", 320, 240, visible: false));
-            Assert.Contains("could not be opened", refused.Message);
+            var refused = Assert.Throws<WindowUnavailableException>(() => new GameWindow(Host, "second", 320, 240, visible: false));
+            Assert.Contains("refused a connection", refused.Message);
         }
         finally
         {

@@ -30,6 +30,7 @@ public sealed class GameWindow : IDisposable
         ArgumentNullException.ThrowIfNull(host);
         if (_open is not null) throw new InvalidOperationException("A window is already open");
         _host = host;
+        if (DisplayCheck.WhyNot() is { } why) throw new WindowUnavailableException(why);
         DriverHeap.KeepFreedPagesForReuse();
         GlLibraries.KeepLoaded();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -38,7 +39,7 @@ public sealed class GameWindow : IDisposable
         if (!visible) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title ?? "");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?)");
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the display gave it no GL context");
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = this;
         _world = PresentationWorld.Of(host);
