@@ -14,12 +14,15 @@ namespace ioframework;
 /// </remarks>
 public sealed partial class Session
 {
-    public const ushort PackageMaxSize = 4096;
+    // The session's own names for the framing's sizes; WireFormat holds them.
+    public const ushort PackageMaxSize = WireFormat.MaxFrameLength;
+    public const int HeaderSize = WireFormat.LengthSize;
+    public const int PatternSize = WireFormat.PatternSize;
+    public const int SerialSize = WireFormat.SerialSize;
+    public const int ErrorNoSize = WireFormat.ErrorNoSize;
+
+    /// <summary>What one receive may read: bytes of a frame are copied out as they arrive, so a frame need not fit.</summary>
     public const ushort ReceiveBufferSize = 4096;
-    public const int HeaderSize = 2;
-    public const int PatternSize = 1;
-    public const int SerialSize = 2;
-    public const int ErrorNoSize = 2;
 
     /// <summary>
     /// The default bound on bytes waiting to be sent: room for two messages of the largest size, so
@@ -124,7 +127,7 @@ public sealed partial class Session
     /// The most bytes of frames of one unfinished message this session holds; a frame that would
     /// pass it closes the session with <see cref="SessionCloseReason.PackError"/>. Set it before <see cref="Start"/>.
     /// </summary>
-    public int MaxUnfinishedMessageBytes { get; set; } = FrameWriter.MaxMessageSize;
+    public int MaxUnfinishedMessageBytes { get; set; } = WireFormat.MaxMessageSize;
 
     /// <summary>Shared with other sessions: what all of them together may hold of unfinished messages; none when null. Set it before <see cref="Start"/>.</summary>
     public ByteBudget? UnfinishedMessageBudget { get; set; }

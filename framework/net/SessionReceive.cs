@@ -199,7 +199,7 @@ public sealed partial class Session
         }
 
         _slices.Add(frame);
-        if (remaining > 1 && _slices.Count >= FrameWriter.MaxFrames)
+        if (remaining > 1 && _slices.Count >= WireFormat.MaxFrames)
         {
             // No sender can announce more than 255 frames for one message; a peer that keeps the
             // message open beyond that would only make us collect its slices without end.

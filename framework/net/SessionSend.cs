@@ -117,10 +117,10 @@ public sealed partial class Session
         }
 
         var length = head.Length + (body?.Length ?? 0);
-        if (length > FrameWriter.MaxMessageSize)
+        if (length > WireFormat.MaxMessageSize)
         {
             Log.Warn("{0} refused a message of {1} bytes: more than {2} frames of {3} bytes.",
-                Name, length, FrameWriter.MaxFrames, FrameWriter.SliceSize);
+                Name, length, WireFormat.MaxFrames, WireFormat.SliceSize);
             cb?.Invoke(false);
             return;
         }
