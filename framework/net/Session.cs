@@ -47,29 +47,50 @@ public sealed partial class Session
     /// <summary>A ping waiting for its pong: when it was sent (session clock) and who wants the lag.</summary>
     public readonly record struct PingInfo(long PingTime, Action<int>? Callback);
 
+    // Who hears of this session's events, and the loop all of its jobs run on.
     private readonly IDispatcher _dispatcher;
     private readonly Loop _loop;
+
+    // Loop thread: requests sent and waiting for their response, by serial, with who wants the answer.
     private readonly Dictionary<ushort, Action<Result>?> _requests = new();
+    // Loop thread: pings sent and waiting for their pong, by ping serial.
     private readonly Dictionary<byte, PingInfo> _pings = new();
+    // Loop thread: the frame contents received so far of the message under way, in order.
     private readonly List<byte[]> _slices = new();
+    // The loop's clock when the session was made: the zero of the session clock.
     private readonly long _createdAt;
+
+    // The receive operation where the loop has no poller; disposed at close.
     private readonly SocketAsyncEventArgs _receiveAsyncEventArgs = new();
+    // Jobs and handlers made once, so receiving and sending allocate none per message.
     private readonly DrainJob _drainJob;
     private readonly ReceiveJob _receiveJob;
     private readonly Action _onReadable;
     private readonly EventHandler<SocketAsyncEventArgs> _sendCompleted;
+
+    // The send state, shared by the loop, the socket's completion threads and a closing thread.
     private readonly object _sendLock = new();
+    // From the first send until the loop has reported it and nothing is queued behind it.
     private bool _sending;
+    // A send operation is in the socket now.
     private bool _sendInSocket;
+    // Messages framed while a send was under way; they leave together in the next send.
     private List<QueuedSend>? _queuedSends;
     private long _queuedBytes;
     private long _inSocketBytes;
+
+    // 1 while closed (and before Start), 0 while open; the one switch that makes the close happen once.
     private int _closeFlag = 1;
+    // What the socket reads into and what cuts frames out of it; both dropped at close.
     private Extractor? _extractor = new(PackageMaxSize);
     private CircularBuffer? _receiveBuffer = new(ReceiveBufferSize);
+    // Session clock when the last whole message arrived (keep-alive reads it).
     private long _lastResponseTime;
+    // Session clock when the bytes of an unfinished message began to arrive; -1 while none is under way.
     private long _unfinishedSince = -1;
+    // The owner's log, when it gave one.
     private ILog? _log;
+    // The last serials given to a request and to a ping; they wrap around.
     private ushort _serialSeed;
     private byte _pingSerialSeed;
 

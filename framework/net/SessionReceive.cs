@@ -311,7 +311,6 @@ public sealed partial class Session
 
     private void Answer(ushort serial, Result ret)
     {
-        ArgumentNullException.ThrowIfNull(ret);
         Response(ret.Err, serial, ret.Data, null);
         ret.Callback?.Invoke(ret.CallbackData);
     }

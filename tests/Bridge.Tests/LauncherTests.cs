@@ -189,6 +189,22 @@ public sealed class LauncherTests : IDisposable
         Assert.DoesNotContain(_main.Log.Entries, e => e.Text.Contains("called back"));
     }
 
+#if DEBUG
+    [Theory]
+    [MemberData(nameof(TagOperations))]
+    public void A_tag_operation_called_off_the_main_thread_fails_the_debug_assertion(string operation, Action<string> act)
+    {
+        var tag = NewTag("elsewhere-" + operation);
+        string? failure = null;
+        var thread = new Thread(() => failure = ThrowingAsserts.FailureOf(() => act(tag)));
+        thread.Start();
+        Assert.True(thread.Join(MainThread.Timeout));
+
+        Assert.Contains("IO.Launcher." + operation + " is for the main thread only", failure);
+        Assert.Null(ThrowingAsserts.FailureOf(() => act(tag)));
+    }
+
+#endif
     [Fact]
     public void A_second_start_with_a_registered_tag_is_refused_before_anything_is_created()
     {
