@@ -29,8 +29,14 @@ public static class Launcher
     internal static Func<string, IMessageObserver?>? ObserveConnection { get; set; }
 
     /// <summary>The registered connections by tag. Main thread.</summary>
-    internal static IEnumerable<KeyValuePair<string, Client>> Connections =>
-        _tcpClients.Select(static c => new KeyValuePair<string, Client>(c.Key, c.Value.TcpClient));
+    internal static IEnumerable<KeyValuePair<string, Client>> Connections
+    {
+        get
+        {
+            EngineHost.AssertMainThread("IO.Launcher.Connections");
+            return _tcpClients.Select(static c => new KeyValuePair<string, Client>(c.Key, c.Value.TcpClient));
+        }
+    }
 
     /// <summary>The loop thread, once <see cref="Init"/> has created it.</summary>
     internal static Thread? LoopThread => _loopThread;
