@@ -192,7 +192,8 @@ public static class Launcher
 
     /// <summary>
     /// Sends a request; <paramref name="cb"/> later gets the error number (0 on success) and the answer's
-    /// bytes on the main thread. Without a session it gets 8 and no bytes.
+    /// bytes on the main thread. Without a session it gets 8 and no bytes. A failing <paramref name="cb"/>
+    /// is logged under "Request" and the pump goes on (<see cref="ScriptCall"/>).
     /// </summary>
     public static void Request(string tag, LuaByteBuffer data, Action<ushort, LuaByteBuffer> cb)
     {
@@ -204,14 +205,14 @@ public static class Launcher
             var session = client.Session;
             if (session is null)
             {
-                UiLoop.Post(() => cb?.Invoke((ushort)NetError.SessionClosed, LuaByteBuffer.Empty()));
+                UiLoop.Post(() => ScriptCall.Run(nameof(Request), () => cb?.Invoke((ushort)NetError.SessionClosed, LuaByteBuffer.Empty())));
                 return;
             }
             session.Request(payload, result =>
             {
                 var err = result.Err;
                 var answer = result.Data;
-                UiLoop.Post(() => cb?.Invoke(err, new LuaByteBuffer(answer)));
+                UiLoop.Post(() => ScriptCall.Run(nameof(Request), () => cb?.Invoke(err, new LuaByteBuffer(answer))));
             });
         });
     }
@@ -226,10 +227,10 @@ public static class Launcher
             var session = client.Session;
             if (session is null)
             {
-                UiLoop.Post(() => cb?.Invoke(int.MaxValue));
+                UiLoop.Post(() => ScriptCall.Run(nameof(Lag), () => cb?.Invoke(int.MaxValue)));
                 return;
             }
-            session.Ping(lag => UiLoop.Post(() => cb?.Invoke(lag)));
+            session.Ping(lag => UiLoop.Post(() => ScriptCall.Run(nameof(Lag), () => cb?.Invoke(lag))));
         });
     }
 

@@ -55,6 +55,30 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void A_request_answer_that_fails_is_logged_under_Request_and_the_next_answer_still_arrives_in_that_tick()
+    {
+        using var logger = BridgeLogger.Capture();
+        var trigger = new TriggerLog(_main);
+        var tag = Connected(trigger);
+        var answersQueued = 0;
+        _main.Posted += job =>
+        {
+            if (job?.Method.DeclaringType?.FullName?.StartsWith(typeof(Launcher).FullName!, StringComparison.Ordinal) == true)
+                Interlocked.Increment(ref answersQueued);
+        };
+        var later = new Answers();
+
+        Launcher.Request(tag, Bytes("first"), (_, _) => throw new InvalidOperationException("script failed on first"));
+        Launcher.Request(tag, Bytes("second"), later.Callback);
+        _main.WaitWithoutTicking(() => Volatile.Read(ref answersQueued) == 2, "both answers to be queued");
+        _main.Tick();
+
+        Assert.Equal("second", Assert.Single(later.List).Text);
+        var (name, _) = Assert.Single(logger.Exceptions, x => x.Failure.Message == "script failed on first");
+        Assert.Equal("Request", name);
+    }
+
+    [Fact]
     public void A_request_the_server_never_answers_never_calls_back()
     {
         var trigger = new TriggerLog(_main);
