@@ -192,8 +192,7 @@ public static class Launcher
 
     /// <summary>
     /// Sends a request; <paramref name="cb"/> later gets the error number (0 on success) and the answer's
-    /// bytes on the main thread. Without a session it gets 8 and no bytes. A failing <paramref name="cb"/>
-    /// is logged under "Request" and the pump goes on (<see cref="ScriptCall"/>).
+    /// bytes on the main thread. Without a session it gets 8 and no bytes.
     /// </summary>
     public static void Request(string tag, LuaByteBuffer data, Action<ushort, LuaByteBuffer> cb)
     {
