@@ -51,6 +51,7 @@ public sealed class Loop
     {
         _clock = clock;
         Coroutines = coroutines ?? new CoroutineScheduler();
+        Monitor = new Monitor(this);
         Poller = Poller.TryCreate();
         _workingQueue = new BlockingCollection<object>(Poller);
     }
@@ -79,6 +80,9 @@ public sealed class Loop
 
     /// <summary>The loop's timing wheel.</summary>
     public TimerManager TimerMgr { get; } = new();
+
+    /// <summary>The traffic counters of the sessions on this loop.</summary>
+    public Monitor Monitor { get; }
 
     /// <summary>The coroutine scheduler stepped once per cycle (<see cref="CoroutineScheduler.Ins"/> for <see cref="Ins"/>).</summary>
     public CoroutineScheduler Coroutines { get; }

@@ -225,7 +225,7 @@ public sealed partial class Session
                 ReleaseSlices();
             }
         }
-        Monitor.Ins.IncReaded();
+        _loop.Monitor.IncReaded();
     }
 
     /// <summary>Counts a frame of an unfinished message against the session's bound and the shared one; false when either would pass.</summary>

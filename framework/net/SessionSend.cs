@@ -251,7 +251,7 @@ public sealed partial class Session
     {
         var error = e.SocketError;
         var messages = e.UserToken is List<QueuedSend> batch ? batch.Count : 1;
-        Monitor.Ins.IncWroted(messages);
+        _loop.Monitor.IncWroted(messages);
         if (error != SocketError.Success)
         {
             Log.Warn((object)error);
