@@ -6,9 +6,9 @@ namespace Pivra;
 
 /// <summary>
 /// Live reload of a --scripts folder. When a .lua file under it changes, the scripts start again
-/// in the same process and window: their connections and tweens stop, every scene object goes (the Lua host
-/// with it, which closes the VM, and everything the scripts made), the bundles are unloaded, the
-/// shell's state is reset, and the start scene runs the same start-up again, which creates a new
+/// in the same process and window: the run ends (<see cref="ScriptRun.End"/>: connections, tweens,
+/// every scene object with the Lua host and the VM, bundles, the shell's and the toolkit's state),
+/// and the start scene runs the same start-up again, which creates a new
 /// VM and runs the entry script; the hall then enters again the module the player was in
 /// (<see cref="ReloadResume"/>). A script that opts in with "-- reload: keep" is swapped in the running
 /// VM instead (<see cref="HotSwap"/>), its state kept; when that cannot be done the scripts start
@@ -20,6 +20,7 @@ public sealed class LiveReload : IDisposable
     public const float PollInterval = 0.05f;
 
     private readonly EngineHost _host;
+    private ScriptRun _run;
     private readonly string _folder;
     private readonly ScriptFolderWatch _watch;
     private float _nextPoll;
@@ -29,6 +30,7 @@ public sealed class LiveReload : IDisposable
     public LiveReload(EngineHost host, string folder)
     {
         _host = host;
+        _run = new ScriptRun(host);
         _folder = folder;
         _watch = new ScriptFolderWatch(folder);
         Configure(announce: true);
@@ -104,14 +106,9 @@ public sealed class LiveReload : IDisposable
     public void Reload(string changed)
     {
         var clock = Stopwatch.StartNew();
-        IO.Launcher.StopConnections();
-        // the tweens hold the old scripts' callbacks and move the objects about to go
-        PivraToolkit.ToolkitState.Reset();
-        foreach (var go in PivraEngine.Object.FindObjectsOfType<GameObject>())
-            if (go && go.transform.parent is null) PivraEngine.Object.DestroyImmediate(go);
-        AssetBundle.UnloadAllAssetBundles(true);
         var module = GameManager.EnteredModule;
-        ShellState.Reset();
+        _run.End();
+        _run = new ScriptRun(_host);
         ReloadResume.Module = module;
         _startUpRan = false;
         Configure(announce: false);

@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using Google.Protobuf;
 using ioframework;
+using Pivra.TestSupport;
 using Pivra.Server;
 using Pivra.Server.Protocol;
 
@@ -157,22 +158,19 @@ public sealed class FishServerSuite : IBenchSuite
 
         private void Serve(Socket socket)
         {
-            var header = new byte[2];
-            var body = new byte[4096];
+            var content = new byte[Wire.LargestFrame];
             var index = -1;
             try
             {
                 while (true)
                 {
-                    if (!Read(socket, header, 2)) return;
-                    var length = BinaryPrimitives.ReadUInt16LittleEndian(header);
-                    if (!Read(socket, body, length)) return;
-                    // body: remaining frames, pattern, serial (2), payload
-                    if (body[1] != (byte)Session.Pattern.Request) continue;
-                    var serial = BinaryPrimitives.ReadUInt16LittleEndian(body.AsSpan(2));
+                    Wire.ReadFrame(socket, content);
+                    // content: remaining frames, pattern, serial (2), payload
+                    if (content[1] != (byte)Session.Pattern.Request) continue;
+                    var serial = BinaryPrimitives.ReadUInt16LittleEndian(content.AsSpan(2));
                     if (index < 0)
                     {
-                        index = BinaryPrimitives.ReadInt32LittleEndian(body.AsSpan(4));
+                        index = BinaryPrimitives.ReadInt32LittleEndian(content.AsSpan(4));
                         _byIndex[index] = socket;
                         Send(socket, Response(serial, 0));
                         continue;
@@ -185,45 +183,33 @@ public sealed class FishServerSuite : IBenchSuite
                     Send(socket, Response(serial, _reply));
                 }
             }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            catch (Exception e) when (e is SocketException or ObjectDisposedException or EndOfStreamException)
             {
             }
         }
 
+        private static readonly byte[] Zeros = new byte[Wire.MaxSlice];
+
         private static byte[] Push(int shooter, int size)
         {
-            var frame = new byte[3 + 1 + size];
-            BinaryPrimitives.WriteUInt16LittleEndian(frame, (ushort)(frame.Length - 2));
-            frame[2] = 1;
-            frame[3] = (byte)Session.Pattern.Push;
-            BinaryPrimitives.WriteInt32LittleEndian(frame.AsSpan(4), shooter);
-            return frame;
+            Span<byte> head = stackalloc byte[5];
+            head[0] = (byte)Session.Pattern.Push;
+            BinaryPrimitives.WriteInt32LittleEndian(head[1..], shooter);
+            return Wire.Frames(head, Zeros.AsSpan(0, size - 4));
         }
 
         private static byte[] Response(ushort serial, int size)
         {
-            var frame = new byte[3 + 5 + size];
-            BinaryPrimitives.WriteUInt16LittleEndian(frame, (ushort)(frame.Length - 2));
-            frame[2] = 1;
-            frame[3] = (byte)Session.Pattern.Response;
-            BinaryPrimitives.WriteUInt16LittleEndian(frame.AsSpan(4), serial);
-            return frame;
+            Span<byte> head = stackalloc byte[5];
+            head[0] = (byte)Session.Pattern.Response;
+            BinaryPrimitives.WriteUInt16LittleEndian(head[1..], serial);
+            BinaryPrimitives.WriteUInt16LittleEndian(head[3..], 0);
+            return Wire.Frames(head, Zeros.AsSpan(0, size));
         }
 
         private static void Send(Socket socket, byte[] frame)
         {
             lock (socket) socket.Send(frame);
-        }
-
-        private static bool Read(Socket socket, byte[] buffer, int length)
-        {
-            for (var read = 0; read < length;)
-            {
-                var n = socket.Receive(buffer, read, length - read, SocketFlags.None);
-                if (n == 0) return false;
-                read += n;
-            }
-            return true;
         }
 
         public void Dispose()

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using ioframework;
+using Pivra.TestSupport;
 
 namespace Pivra.Bench;
 
@@ -222,9 +223,7 @@ public sealed class NetSuite : IBenchSuite
         started.Wait();
 
         var message = new byte[1 + payloadSize];
-        var frame = new byte[3 + message.Length];
-        BinaryPrimitives.WriteUInt16LittleEndian(frame, (ushort)(message.Length + 1));
-        frame[2] = 1;
+        var frame = Wire.Frames(message);
         var stream = new byte[frame.Length * count];
         for (var i = 0; i < count; i++) frame.CopyTo(stream, i * frame.Length);
 
@@ -268,7 +267,7 @@ public sealed class NetSuite : IBenchSuite
     /// </summary>
     private sealed class RawPeer(Socket socket, int receiveSize)
     {
-        private readonly byte[] _in = new byte[receiveSize + 4098];   // one partial frame plus one receive
+        private readonly byte[] _in = new byte[receiveSize + Wire.LargestFrame];   // one partial frame plus one receive
         private int _filled;
         private byte[] _message = new byte[16384 + 16];
         private int _messageLength;
@@ -284,20 +283,16 @@ public sealed class NetSuite : IBenchSuite
             if (n == 0) return false;
             _filled += n;
             int at = 0;
-            while (_filled - at >= 2)
+            for (int cut; (cut = Wire.TryCut(_in.AsSpan(at, _filled - at), out var remaining, out var slice)) > 0; at += cut)
             {
-                int length = BinaryPrimitives.ReadUInt16LittleEndian(_in.AsSpan(at));
-                if (_filled - at < 2 + length) break;
-                var slice = _in.AsSpan(at + 3, length - 1);
                 if (_messageLength + slice.Length > _message.Length) Array.Resize(ref _message, (_messageLength + slice.Length) * 2);
                 slice.CopyTo(_message.AsSpan(_messageLength));
                 _messageLength += slice.Length;
-                if (_in[at + 2] == 1)
+                if (remaining == 1)
                 {
                     onMessage(_message.AsSpan(0, _messageLength).ToArray());
                     _messageLength = 0;
                 }
-                at += 2 + length;
             }
             _in.AsSpan(at, _filled - at).CopyTo(_in);
             _filled -= at;
@@ -307,27 +302,9 @@ public sealed class NetSuite : IBenchSuite
         /// <summary>Frames a message of <paramref name="head"/> then <paramref name="payload"/> into the pending output.</summary>
         public void Write(ReadOnlySpan<byte> head, ReadOnlySpan<byte> payload)
         {
-            int total = head.Length + payload.Length;
-            int frames = (total + 4094) / 4095;
-            if (_outLength + total + 3 * frames > _out.Length) Array.Resize(ref _out, (_outLength + total + 3 * frames) * 2);
-            int taken = 0;
-            for (int i = 0; i < frames; i++)
-            {
-                int slice = Math.Min(4095, total - taken);
-                BinaryPrimitives.WriteUInt16LittleEndian(_out.AsSpan(_outLength), (ushort)(slice + 1));
-                _out[_outLength + 2] = (byte)(frames - i);
-                _outLength += 3;
-                for (int copied = 0; copied < slice;)
-                {
-                    int offset = taken + copied;
-                    var from = offset < head.Length ? head[offset..] : payload[(offset - head.Length)..];
-                    int chunk = Math.Min(from.Length, slice - copied);
-                    from[..chunk].CopyTo(_out.AsSpan(_outLength));
-                    _outLength += chunk;
-                    copied += chunk;
-                }
-                taken += slice;
-            }
+            int framed = Wire.FramedLength(head.Length + payload.Length);
+            if (_outLength + framed > _out.Length) Array.Resize(ref _out, (_outLength + framed) * 2);
+            _outLength += Wire.WriteFrames(_out.AsSpan(_outLength), head, payload);
         }
 
         /// <summary>Sends everything written since the last flush in one send; false once the socket is gone.</summary>

@@ -5,8 +5,8 @@ namespace IO;
 
 /// <summary>
 /// Hands the events of one connection to the script's trigger on the main thread, as
-/// (event name, argument, bytes). Each trigger call is guarded: a failure is logged under the event's
-/// name and the pump goes on.
+/// (event name, argument, bytes). Each trigger call goes through <see cref="ScriptCall"/>: a failure
+/// is logged under the event's name and the pump goes on.
 /// </summary>
 public class Dispatcher : DefaultDispatcher
 {
@@ -39,21 +39,8 @@ public class Dispatcher : DefaultDispatcher
 
         public string Name => name;
 
-        public void Run()
-        {
-            try
-            {
-                trigger(name, argument, new LuaByteBuffer(data));
-            }
-            catch (ObjectDisposedException)
-            {
-                // the scripts that started the connection were closed (a reload of the scripts)
-                Logger.Ins.Info("{0} dropped: the scripts it was for are closed", name);
-            }
-            catch (Exception e)
-            {
-                Logger.Ins.Exception(name, e);
-            }
-        }
+        public void Run() => ScriptCall.Run(name, this, static c => c.Call());
+
+        private void Call() => trigger(name, argument, new LuaByteBuffer(data));
     }
 }

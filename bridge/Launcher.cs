@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using GameShell;
 using ioframework;
+using PivraEngine;
 using PivraLua;
 
 namespace IO;
@@ -18,7 +19,7 @@ public static class Launcher
 
     private static bool _isInit;
     private static bool _shutDown;
-    private static Thread? _mainThread;
+    private static Thread? _loopThread;
     private static readonly Dictionary<string, ClientData> _tcpClients = new();
 
     /// <summary>
@@ -28,19 +29,25 @@ public static class Launcher
     internal static Func<string, IMessageObserver?>? ObserveConnection { get; set; }
 
     /// <summary>The registered connections by tag. Main thread.</summary>
-    internal static IEnumerable<KeyValuePair<string, Client>> Connections =>
-        _tcpClients.Select(static c => new KeyValuePair<string, Client>(c.Key, c.Value.TcpClient));
+    internal static IEnumerable<KeyValuePair<string, Client>> Connections
+    {
+        get
+        {
+            EngineHost.AssertMainThread("IO.Launcher.Connections");
+            return _tcpClients.Select(static c => new KeyValuePair<string, Client>(c.Key, c.Value.TcpClient));
+        }
+    }
 
     /// <summary>The loop thread, once <see cref="Init"/> has created it.</summary>
-    internal static Thread? LoopThread => _mainThread;
+    internal static Thread? LoopThread => _loopThread;
 
     /// <summary>The first call creates the loop thread: it installs <see cref="EngineLogger"/> and runs the loop until it is stopped.</summary>
     public static void Init()
     {
         if (_isInit) return;
         _isInit = true;
-        _mainThread = new Thread(RunLoop) { IsBackground = true, Name = LoopThreadName };
-        _mainThread.Start();
+        _loopThread = new Thread(RunLoop) { IsBackground = true, Name = LoopThreadName };
+        _loopThread.Start();
     }
 
     private static void RunLoop()
@@ -66,6 +73,7 @@ public static class Launcher
     /// <summary>Registers the connection <paramref name="tag"/> and starts connecting it; its events reach <paramref name="trigger"/>.</summary>
     public static void Start(string tag, LauncherArgs args, Action<string, string, LuaByteBuffer> trigger)
     {
+        EngineHost.AssertMainThread("IO.Launcher.Start");
         if (_shutDown)
         {
             Util.LogError("The network is shut down, cannot start TcpClient Tag " + tag);
@@ -129,7 +137,7 @@ public static class Launcher
     {
         if (!TryGet(tag, out var data)) return;
         // The start thread is waited for first, so a connect it begins is always ended by this stop.
-        data.LoopThread.Join();
+        data.StartThread.Join();
         Loop.Ins.Enqueue(data.TcpClient.Stop);
         _tcpClients.Remove(tag);
     }
@@ -144,9 +152,10 @@ public static class Launcher
     /// <summary>Stops every connection, then the loop. The network cannot be started again afterwards.</summary>
     public static void StopAll()
     {
+        EngineHost.AssertMainThread("IO.Launcher.StopAll");
         foreach (var data in _tcpClients.Values)
         {
-            data.LoopThread.Join();
+            data.StartThread.Join();
             Loop.Ins.Enqueue(data.TcpClient.Stop);
         }
         _tcpClients.Clear();
@@ -159,7 +168,7 @@ public static class Launcher
     {
         if (!TryGet(tag, out var data)) return;
         // A restart on the loop thread must not overlap the first start still running on its own thread.
-        data.LoopThread.Join();
+        data.StartThread.Join();
         Loop.Ins.Enqueue(data.TcpClient.Reconnect);
     }
 
@@ -195,14 +204,14 @@ public static class Launcher
             var session = client.Session;
             if (session is null)
             {
-                UiLoop.Post(() => cb?.Invoke((ushort)NetError.SessionClosed, LuaByteBuffer.Empty()));
+                UiLoop.Post(() => ScriptCall.Run(nameof(Request), () => cb?.Invoke((ushort)NetError.SessionClosed, LuaByteBuffer.Empty())));
                 return;
             }
             session.Request(payload, result =>
             {
                 var err = result.Err;
                 var answer = result.Data;
-                UiLoop.Post(() => cb?.Invoke(err, new LuaByteBuffer(answer)));
+                UiLoop.Post(() => ScriptCall.Run(nameof(Request), () => cb?.Invoke(err, new LuaByteBuffer(answer))));
             });
         });
     }
@@ -217,15 +226,16 @@ public static class Launcher
             var session = client.Session;
             if (session is null)
             {
-                UiLoop.Post(() => cb?.Invoke(int.MaxValue));
+                UiLoop.Post(() => ScriptCall.Run(nameof(Lag), () => cb?.Invoke(int.MaxValue)));
                 return;
             }
-            session.Ping(lag => UiLoop.Post(() => cb?.Invoke(lag)));
+            session.Ping(lag => UiLoop.Post(() => ScriptCall.Run(nameof(Lag), () => cb?.Invoke(lag))));
         });
     }
 
-    private static bool TryGet(string? tag, out ClientData data)
+    private static bool TryGet(string? tag, out ClientData data, [System.Runtime.CompilerServices.CallerMemberName] string entry = "")
     {
+        EngineHost.AssertMainThread("IO.Launcher." + entry);
         if (tag is not null && _tcpClients.TryGetValue(tag, out data)) return true;
         data = default;
         Util.LogError("No TcpClient Tag " + tag);

@@ -373,6 +373,6 @@ public sealed class DoTween
             catch (ObjectDisposedException) { }
         }
 
-        public static void Report(string what, LuaException e) => Debug.LogError($"[DoTween {what}] {e.Message}");
+        public static void Report(string what, LuaException e) => ScriptErrors.Report("DoTween " + what, e);
     }
 }

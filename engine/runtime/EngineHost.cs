@@ -98,7 +98,18 @@ public sealed class EngineHost : IDisposable
 
     public FramePhase Phase { get; private set; }
 
+    /// <summary>True on the host's main thread: the one that made it and steps its frames.</summary>
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    /// <summary>Debug builds: fails when a host runs and the caller of <paramref name="entry"/> is not on its main thread.</summary>
+    [Conditional("DEBUG")]
+    public static void AssertMainThread(string entry)
+    {
+        var host = Volatile.Read(ref _current);
+        // the engine's own Debug (the scripts' log) hides the runtime's here
+        System.Diagnostics.Debug.Assert(host is null || host.IsMainThread,
+            $"{entry} is for the main thread only; it was called on thread {Environment.CurrentManagedThreadId} ({Thread.CurrentThread.Name ?? "unnamed"}).");
+    }
 
     /// <summary>Set by Application.Quit; the program ends its loop when it sees it.</summary>
     public bool QuitRequested { get; internal set; }

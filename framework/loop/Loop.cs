@@ -51,6 +51,7 @@ public sealed class Loop
     {
         _clock = clock;
         Coroutines = coroutines ?? new CoroutineScheduler();
+        Monitor = new Monitor(this);
         Poller = Poller.TryCreate();
         _workingQueue = new BlockingCollection<object>(Poller);
     }
@@ -61,8 +62,27 @@ public sealed class Loop
     /// <summary>True on the thread running this loop's <see cref="Run"/>.</summary>
     internal bool IsRunningHere => t_running == this;
 
+    // The thread in Run, or none.
+    private Thread? _runner;
+
+    /// <summary>
+    /// True where the loop's own state (its wheel, sessions and clients on it) may be touched: on
+    /// the thread running it, on a thread that made it current with <see cref="Use"/> to drive its
+    /// wheel by hand, and on any one thread while no thread runs it (set-up before Run, a test's
+    /// stepped wheel).
+    /// </summary>
+    public bool IsOwnThread => Volatile.Read(ref _runner) is not { } runner || runner == Thread.CurrentThread || t_current == this;
+
+    /// <summary>Debug builds: fails when <see cref="IsOwnThread"/> does not hold for the caller of <paramref name="entry"/>.</summary>
+    [Conditional("DEBUG")]
+    public void AssertOwnThread(string entry) =>
+        Debug.Assert(IsOwnThread, $"{entry} is for the loop thread only; it was called on thread {Thread.CurrentThread.ManagedThreadId} ({Thread.CurrentThread.Name ?? "unnamed"}).");
+
     /// <summary>The loop's timing wheel.</summary>
     public TimerManager TimerMgr { get; } = new();
+
+    /// <summary>The traffic counters of the sessions on this loop.</summary>
+    public Monitor Monitor { get; }
 
     /// <summary>The coroutine scheduler stepped once per cycle (<see cref="CoroutineScheduler.Ins"/> for <see cref="Ins"/>).</summary>
     public CoroutineScheduler Coroutines { get; }
@@ -93,10 +113,18 @@ public sealed class Loop
     public void Perform<T>(Action<T> action, T param) => Enqueue(action, param);
 
     /// <summary>Loop thread only: <see cref="TimerManager.Add"/>.</summary>
-    public void QueueTimer(Timer timer) => TimerMgr.Add(timer);
+    public void QueueTimer(Timer timer)
+    {
+        AssertOwnThread(nameof(QueueTimer));
+        TimerMgr.Add(timer);
+    }
 
     /// <summary>Loop thread only: <see cref="TimerManager.Remove"/>.</summary>
-    public void DequeueTimer(Timer timer) => TimerMgr.Remove(timer);
+    public void DequeueTimer(Timer timer)
+    {
+        AssertOwnThread(nameof(DequeueTimer));
+        TimerMgr.Remove(timer);
+    }
 
     /// <summary>Sets the quit flag; the loop ends after its current cycle, then drains.</summary>
     public void Stop() => _quit = true;
@@ -108,6 +136,7 @@ public sealed class Loop
         var previousRunning = t_running;
         t_current = this;
         t_running = this;
+        Volatile.Write(ref _runner, Thread.CurrentThread);
         StartWatch();
         try
         {
@@ -131,6 +160,7 @@ public sealed class Loop
         finally
         {
             StopWatch();
+            Volatile.Write(ref _runner, null);
             t_current = previous;
             t_running = previousRunning;
         }

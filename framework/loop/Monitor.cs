@@ -1,11 +1,17 @@
 namespace ioframework;
 
-/// <summary>Traffic counters with an optional periodic report.</summary>
+/// <summary>
+/// The traffic counters of one loop's sessions, with an optional periodic report. Each loop has its
+/// own (<see cref="Loop.Monitor"/>), so a server in the same process as a client counts apart from it.
+/// </summary>
 public sealed class Monitor
 {
-    private static readonly Lazy<Monitor> s_ins = new(() => new Monitor());
+    private readonly Loop _loop;
 
-    public static Monitor Ins => s_ins.Value;
+    internal Monitor(Loop loop) => _loop = loop;
+
+    /// <summary>The counters of <see cref="Loop.Ins"/>.</summary>
+    public static Monitor Ins => Loop.Ins.Monitor;
 
     /// <summary>Report interval in ms.</summary>
     public const uint Period = 5000;
@@ -39,6 +45,6 @@ public sealed class Monitor
         int readed = Interlocked.Exchange(ref Readed, 0);
         int period = (int)Period;
         Logger.Ins.Info(string.Format("Write : {0}/s Read : {1}/s Jobs : {2}",
-            wroted * 1000 / period, readed * 1000 / period, Loop.Current.Jobs));
+            wroted * 1000 / period, readed * 1000 / period, _loop.Jobs));
     }
 }

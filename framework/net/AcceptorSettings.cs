@@ -19,7 +19,7 @@ public sealed class AcceptorSettings
     public bool EvictUntrustedAtCap { get; set; }
 
     /// <summary>The bound on bytes of one unfinished message a session holds (<see cref="Session.MaxUnfinishedMessageBytes"/>).</summary>
-    public int MaxUnfinishedMessageBytes { get; set; } = FrameWriter.MaxMessageSize;
+    public int MaxUnfinishedMessageBytes { get; set; } = WireFormat.MaxMessageSize;
 
     /// <summary>The bytes of unfinished messages all sessions together may hold; the session whose frame would pass it closes as its own bound would close it.</summary>
     public long MaxUnfinishedBytesTotal { get; set; } = long.MaxValue;

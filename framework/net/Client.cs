@@ -82,6 +82,7 @@ public sealed partial class Client
     /// <summary>Ends the current connection and attempt; a stopped client does not reconnect by itself.</summary>
     public void Stop()
     {
+        _loop.AssertOwnThread("Client.Stop");
         if (Drop()) Logger.Ins.Debug("Client stopped!");
     }
 

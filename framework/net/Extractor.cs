@@ -6,8 +6,6 @@ namespace ioframework;
 /// </summary>
 public sealed class Extractor
 {
-    public const int HearderLen = 2;
-
     private bool _headerExtracted;
     private ushort _packageLen;
     private byte[] _body = Array.Empty<byte>();
@@ -50,7 +48,7 @@ public sealed class Extractor
 
     public PackerError ProcessHeader(CircularBuffer buffer)
     {
-        if (buffer.ReadableSize < HearderLen) return PackerError.Running;
+        if (buffer.ReadableSize < WireFormat.LengthSize) return PackerError.Running;
 
         var length = (ushort)(buffer.Buffer[buffer.Head] | (buffer.Buffer[buffer.Head + 1] << 8));
         _packageLen = length;
@@ -61,7 +59,7 @@ public sealed class Extractor
         }
 
         _body = length == 0 ? Array.Empty<byte>() : new byte[length];
-        buffer.MoveByRead(HearderLen);
+        buffer.MoveByRead(WireFormat.LengthSize);
         _headerExtracted = true;
         return PackerError.Success;
     }

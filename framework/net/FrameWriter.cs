@@ -3,18 +3,14 @@ using System.Buffers.Binary;
 namespace ioframework;
 
 /// <summary>
-/// Cuts a message into frames: each frame is a 16-bit little-endian length (1 + slice length), the
-/// count of frames still to come including this one, then at most 4095 message bytes.
+/// Cuts a message into frames as <see cref="WireFormat"/> describes them.
 /// </summary>
 public static class FrameWriter
 {
-    public const int SliceSize = Session.PackageMaxSize - 1;
-    public const int FrameOverhead = Session.HeaderSize + 1;
-
-    /// <summary>The most frames one message can take: the remaining-frames field is one byte.</summary>
-    public const int MaxFrames = byte.MaxValue;
-
-    public const int MaxMessageSize = MaxFrames * SliceSize;
+    private const int SliceSize = WireFormat.SliceSize;
+    private const int FrameOverhead = WireFormat.FrameHeadSize;
+    private const int MaxFrames = WireFormat.MaxFrames;
+    private const int MaxMessageSize = WireFormat.MaxMessageSize;
 
     public static int FrameCount(int messageLength) => (messageLength + SliceSize - 1) / SliceSize;
 
@@ -36,7 +32,7 @@ public static class FrameWriter
         {
             var slice = Math.Min(SliceSize, length - consumed);
             BinaryPrimitives.WriteUInt16LittleEndian(storage.AsSpan(at), (ushort)(slice + 1));
-            storage[at + 2] = (byte)(count - i);
+            storage[at + WireFormat.LengthSize] = (byte)(count - i);
             CopyMessageBytes(head, body, consumed, storage.AsSpan(at + FrameOverhead, slice));
             at += slice + FrameOverhead;
             consumed += slice;

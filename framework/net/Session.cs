@@ -14,12 +14,15 @@ namespace ioframework;
 /// </remarks>
 public sealed partial class Session
 {
-    public const ushort PackageMaxSize = 4096;
+    // The session's own names for the framing's sizes; WireFormat holds them.
+    public const ushort PackageMaxSize = WireFormat.MaxFrameLength;
+    public const int HeaderSize = WireFormat.LengthSize;
+    public const int PatternSize = WireFormat.PatternSize;
+    public const int SerialSize = WireFormat.SerialSize;
+    public const int ErrorNoSize = WireFormat.ErrorNoSize;
+
+    /// <summary>What one receive may read: bytes of a frame are copied out as they arrive, so a frame need not fit.</summary>
     public const ushort ReceiveBufferSize = 4096;
-    public const int HeaderSize = 2;
-    public const int PatternSize = 1;
-    public const int SerialSize = 2;
-    public const int ErrorNoSize = 2;
 
     /// <summary>
     /// The default bound on bytes waiting to be sent: room for two messages of the largest size, so
@@ -44,29 +47,50 @@ public sealed partial class Session
     /// <summary>A ping waiting for its pong: when it was sent (session clock) and who wants the lag.</summary>
     public readonly record struct PingInfo(long PingTime, Action<int>? Callback);
 
+    // Who hears of this session's events, and the loop all of its jobs run on.
     private readonly IDispatcher _dispatcher;
     private readonly Loop _loop;
+
+    // Loop thread: requests sent and waiting for their response, by serial, with who wants the answer.
     private readonly Dictionary<ushort, Action<Result>?> _requests = new();
+    // Loop thread: pings sent and waiting for their pong, by ping serial.
     private readonly Dictionary<byte, PingInfo> _pings = new();
+    // Loop thread: the frame contents received so far of the message under way, in order.
     private readonly List<byte[]> _slices = new();
+    // The loop's clock when the session was made: the zero of the session clock.
     private readonly long _createdAt;
+
+    // The receive operation where the loop has no poller; disposed at close.
     private readonly SocketAsyncEventArgs _receiveAsyncEventArgs = new();
+    // Jobs and handlers made once, so receiving and sending allocate none per message.
     private readonly DrainJob _drainJob;
     private readonly ReceiveJob _receiveJob;
     private readonly Action _onReadable;
     private readonly EventHandler<SocketAsyncEventArgs> _sendCompleted;
+
+    // The send state, shared by the loop, the socket's completion threads and a closing thread.
     private readonly object _sendLock = new();
+    // From the first send until the loop has reported it and nothing is queued behind it.
     private bool _sending;
+    // A send operation is in the socket now.
     private bool _sendInSocket;
+    // Messages framed while a send was under way; they leave together in the next send.
     private List<QueuedSend>? _queuedSends;
     private long _queuedBytes;
     private long _inSocketBytes;
+
+    // 1 while closed (and before Start), 0 while open; the one switch that makes the close happen once.
     private int _closeFlag = 1;
+    // What the socket reads into and what cuts frames out of it; both dropped at close.
     private Extractor? _extractor = new(PackageMaxSize);
     private CircularBuffer? _receiveBuffer = new(ReceiveBufferSize);
+    // Session clock when the last whole message arrived (keep-alive reads it).
     private long _lastResponseTime;
+    // Session clock when the bytes of an unfinished message began to arrive; -1 while none is under way.
     private long _unfinishedSince = -1;
+    // The owner's log, when it gave one.
     private ILog? _log;
+    // The last serials given to a request and to a ping; they wrap around.
     private ushort _serialSeed;
     private byte _pingSerialSeed;
 
@@ -124,7 +148,7 @@ public sealed partial class Session
     /// The most bytes of frames of one unfinished message this session holds; a frame that would
     /// pass it closes the session with <see cref="SessionCloseReason.PackError"/>. Set it before <see cref="Start"/>.
     /// </summary>
-    public int MaxUnfinishedMessageBytes { get; set; } = FrameWriter.MaxMessageSize;
+    public int MaxUnfinishedMessageBytes { get; set; } = WireFormat.MaxMessageSize;
 
     /// <summary>Shared with other sessions: what all of them together may hold of unfinished messages; none when null. Set it before <see cref="Start"/>.</summary>
     public ByteBudget? UnfinishedMessageBudget { get; set; }

@@ -199,7 +199,7 @@ public sealed partial class Session
         }
 
         _slices.Add(frame);
-        if (remaining > 1 && _slices.Count >= FrameWriter.MaxFrames)
+        if (remaining > 1 && _slices.Count >= WireFormat.MaxFrames)
         {
             // No sender can announce more than 255 frames for one message; a peer that keeps the
             // message open beyond that would only make us collect its slices without end.
@@ -225,7 +225,7 @@ public sealed partial class Session
                 ReleaseSlices();
             }
         }
-        Monitor.Ins.IncReaded();
+        _loop.Monitor.IncReaded();
     }
 
     /// <summary>Counts a frame of an unfinished message against the session's bound and the shared one; false when either would pass.</summary>
@@ -311,7 +311,6 @@ public sealed partial class Session
 
     private void Answer(ushort serial, Result ret)
     {
-        ArgumentNullException.ThrowIfNull(ret);
         Response(ret.Err, serial, ret.Data, null);
         ret.Callback?.Invoke(ret.CallbackData);
     }

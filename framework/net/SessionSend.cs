@@ -8,10 +8,11 @@ public sealed partial class Session
 {
     /// <summary>
     /// Sends a <see cref="Pattern.Request"/> with the next serial and later calls <paramref name="cb"/> with
-    /// the peer's answer. An empty payload or a serial still waiting is refused at once.
+    /// the peer's answer. An empty payload or a serial still waiting is refused at once. Loop thread only.
     /// </summary>
     public void Request(byte[]? data, Action<Result>? cb)
     {
+        _loop.AssertOwnThread("Session.Request");
         if (data is null || data.Length == 0)
         {
             cb?.Invoke(NetError.RequestDataIsEmpty);
@@ -50,9 +51,10 @@ public sealed partial class Session
         SendMessage(head, data, cb);
     }
 
-    /// <summary>Sends a ping; <paramref name="cb"/> later gets the round trip in ms, or int.MaxValue when the send failed.</summary>
+    /// <summary>Sends a ping; <paramref name="cb"/> later gets the round trip in ms, or int.MaxValue when the send failed. Loop thread only.</summary>
     public void Ping(Action<int>? cb)
     {
+        _loop.AssertOwnThread("Session.Ping");
         var serial = ++_pingSerialSeed;
         if (_pings.ContainsKey(serial)) return;
         _pings[serial] = new PingInfo(Clock, cb);
@@ -117,10 +119,10 @@ public sealed partial class Session
         }
 
         var length = head.Length + (body?.Length ?? 0);
-        if (length > FrameWriter.MaxMessageSize)
+        if (length > WireFormat.MaxMessageSize)
         {
             Log.Warn("{0} refused a message of {1} bytes: more than {2} frames of {3} bytes.",
-                Name, length, FrameWriter.MaxFrames, FrameWriter.SliceSize);
+                Name, length, WireFormat.MaxFrames, WireFormat.SliceSize);
             cb?.Invoke(false);
             return;
         }
@@ -249,7 +251,7 @@ public sealed partial class Session
     {
         var error = e.SocketError;
         var messages = e.UserToken is List<QueuedSend> batch ? batch.Count : 1;
-        Monitor.Ins.IncWroted(messages);
+        _loop.Monitor.IncWroted(messages);
         if (error != SocketError.Success)
         {
             Log.Warn((object)error);

@@ -436,6 +436,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Frees the registry slots of script references that C# no longer holds. Main thread only.</summary>
     public int ReleaseDeadReferences()
     {
+        PivraEngine.EngineHost.AssertMainThread("LuaState.ReleaseDeadReferences");
         if (_disposed) return 0;
         int n = 0;
         while (_deadReferences.TryDequeue(out int r))

@@ -67,7 +67,7 @@ public sealed class LuaLooper : MonoBehaviour
 
     private bool Alive() => _state is { IsDisposed: false };
 
-    private static void Report(string phase, LuaException e) => Debug.LogError($"[Lua {phase}] {e.Message}");
+    private static void Report(string phase, LuaException e) => ScriptErrors.Report("Lua " + phase, e);
 
     private void ReleaseFunctions()
     {

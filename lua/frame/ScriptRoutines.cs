@@ -62,7 +62,7 @@ public sealed class ScriptRoutines
                 yield return wait;
             if (resume.IsDisposed) yield break;
             try { resume.Invoke(); }
-            catch (LuaException e) { Debug.LogError("[Lua routine] " + e.Message); }
+            catch (LuaException e) { ScriptErrors.Report("Lua routine", e); }
         }
         finally
         {

@@ -18,6 +18,7 @@ internal static class SoundPlayer
     public static void Run(string package)
     {
         using var temp = new TempHost(package: package);
+        // a new host, not a run ended on the same one (the program's ScriptRun.End): only the shell's state is set to its folders
         ShellState.Reset();
         Main.StartUp = () => { };
         new GameObject("Main").AddComponent<Main>();

@@ -55,6 +55,30 @@ public sealed class LauncherTests : IDisposable
     }
 
     [Fact]
+    public void A_request_answer_that_fails_is_logged_under_Request_and_the_next_answer_still_arrives_in_that_tick()
+    {
+        using var logger = BridgeLogger.Capture();
+        var trigger = new TriggerLog(_main);
+        var tag = Connected(trigger);
+        var answersQueued = 0;
+        _main.Posted += job =>
+        {
+            if (job?.Method.DeclaringType?.FullName?.StartsWith(typeof(Launcher).FullName!, StringComparison.Ordinal) == true)
+                Interlocked.Increment(ref answersQueued);
+        };
+        var later = new Answers();
+
+        Launcher.Request(tag, Bytes("first"), (_, _) => throw new InvalidOperationException("script failed on first"));
+        Launcher.Request(tag, Bytes("second"), later.Callback);
+        _main.WaitWithoutTicking(() => Volatile.Read(ref answersQueued) == 2, "both answers to be queued");
+        _main.Tick();
+
+        Assert.Equal("second", Assert.Single(later.List).Text);
+        var (name, _) = Assert.Single(logger.Exceptions, x => x.Failure.Message == "script failed on first");
+        Assert.Equal("Request", name);
+    }
+
+    [Fact]
     public void A_request_the_server_never_answers_never_calls_back()
     {
         var trigger = new TriggerLog(_main);
@@ -189,6 +213,22 @@ public sealed class LauncherTests : IDisposable
         Assert.DoesNotContain(_main.Log.Entries, e => e.Text.Contains("called back"));
     }
 
+#if DEBUG
+    [Theory]
+    [MemberData(nameof(TagOperations))]
+    public void A_tag_operation_called_off_the_main_thread_fails_the_debug_assertion(string operation, Action<string> act)
+    {
+        var tag = NewTag("elsewhere-" + operation);
+        string? failure = null;
+        var thread = new Thread(() => failure = ThrowingAsserts.FailureOf(() => act(tag)));
+        thread.Start();
+        Assert.True(thread.Join(MainThread.Timeout));
+
+        Assert.Contains("IO.Launcher." + operation + " is for the main thread only", failure);
+        Assert.Null(ThrowingAsserts.FailureOf(() => act(tag)));
+    }
+
+#endif
     [Fact]
     public void A_second_start_with_a_registered_tag_is_refused_before_anything_is_created()
     {

@@ -29,6 +29,7 @@ public sealed class HallTests : IDisposable
         _server.Start(new IPEndPoint(IPAddress.Loopback, 0));
 
         _temp = new TempHost(version: AppInfo.buildVersion, package: TestFolders.Package);
+        // a new host, not a run ended on the same one (the program's ScriptRun.End): only the shell's state is set to its folders
         ShellState.Reset();
         UiLoop.Posted = _ => _posted.Set();
         GameServer.ConnectionStr = "127.0.0.1:" + _server.EndPoint!.Port;

@@ -8,7 +8,7 @@ namespace Pivra.Server.Tests;
 
 /// <summary>
 /// A connection to the server with a plain blocking socket, for peers that misbehave: it writes
-/// the wire format itself and reads only when asked. It can connect from any loopback address.
+/// raw frames through <see cref="Wire"/> and reads only when asked. It can connect from any loopback address.
 /// </summary>
 public sealed class RawConnection : IDisposable
 {
@@ -24,25 +24,10 @@ public sealed class RawConnection : IDisposable
 
     public Socket Socket { get; }
 
-    public static byte[] Frame(byte remaining, ReadOnlySpan<byte> slice)
-    {
-        var frame = new byte[3 + slice.Length];
-        BinaryPrimitives.WriteUInt16LittleEndian(frame, (ushort)(slice.Length + 1));
-        frame[2] = remaining;
-        slice.CopyTo(frame.AsSpan(3));
-        return frame;
-    }
+    public static byte[] Frame(byte remaining, ReadOnlySpan<byte> slice) => Wire.Frame(remaining, slice);
 
-    /// <summary>The frame of a small request message (pattern 1, serial, payload).</summary>
-    public byte[] RequestFrame(IMessage request)
-    {
-        var payload = request.ToByteArray();
-        var message = new byte[3 + payload.Length];
-        message[0] = 1;
-        BinaryPrimitives.WriteUInt16LittleEndian(message.AsSpan(1), ++_serial);
-        payload.CopyTo(message, 3);
-        return Frame(1, message);
-    }
+    /// <summary>The frames of a request message with the next serial.</summary>
+    public byte[] RequestFrame(IMessage request) => Wire.Frames(Wire.Request(++_serial, request.ToByteArray()));
 
     public void Send(byte[] bytes) => Socket.Send(bytes);
 
@@ -63,19 +48,7 @@ public sealed class RawConnection : IDisposable
         new() { Login = new LoginRequest { DeviceId = deviceId, Token = token } };
 
     /// <summary>Reads one whole message; fails with <see cref="EndOfStreamException"/> when the server closed.</summary>
-    public byte[] ReadMessage()
-    {
-        var message = new List<byte>();
-        Span<byte> header = stackalloc byte[2];
-        while (true)
-        {
-            ReadExactly(header);
-            var body = new byte[BinaryPrimitives.ReadUInt16LittleEndian(header)];
-            ReadExactly(body);
-            message.AddRange(body.AsSpan(1).ToArray());
-            if (body[0] == 1) return message.ToArray();
-        }
-    }
+    public byte[] ReadMessage() => Wire.ReadMessage(Socket);
 
     /// <summary>True when the server closed the connection without a word; false when it welcomed it.</summary>
     public bool IsRefused()
@@ -115,17 +88,6 @@ public sealed class RawConnection : IDisposable
         catch (SocketException e) when (e.SocketErrorCode == SocketError.TimedOut)
         {
             return false;
-        }
-    }
-
-    private void ReadExactly(Span<byte> target)
-    {
-        var read = 0;
-        while (read < target.Length)
-        {
-            var n = Socket.Receive(target[read..]);
-            if (n == 0) throw new EndOfStreamException("the server closed the connection");
-            read += n;
         }
     }
 

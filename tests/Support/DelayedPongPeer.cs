@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
@@ -53,13 +52,13 @@ public sealed class DelayedPongPeer : IDisposable
         var writing = new SemaphoreSlim(1, 1);
         try
         {
-            while (await ReadMessage(stream) is { } message)
+            while (await Wire.ReadMessageAsync(stream, _stop.Token) is { } message)
             {
                 if (message.Length < 2 || message[0] != (byte)Session.Pattern.Ping) continue;
                 _ = Pong(stream, writing, message[1], Stopwatch.StartNew());
             }
         }
-        catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException) { }
+        catch (Exception e) when (e is IOException or InvalidDataException or OperationCanceledException or ObjectDisposedException) { }
         finally { client.Dispose(); }
     }
 
@@ -70,7 +69,7 @@ public sealed class DelayedPongPeer : IDisposable
             // a timer may fire a little early: hold until this peer's own clock says the delay is over
             for (var left = Delay; left > TimeSpan.Zero; left = Delay - since.Elapsed)
                 await Task.Delay(TimeSpan.FromMilliseconds(Math.Ceiling(left.TotalMilliseconds)), _stop.Token);
-            var frame = FrameWriter.Cut([(byte)Session.Pattern.Pong, serial], []);
+            var frame = Wire.Frames(Wire.Pong(serial));
             await writing.WaitAsync(_stop.Token);
             try
             {
@@ -80,25 +79,6 @@ public sealed class DelayedPongPeer : IDisposable
             finally { writing.Release(); }
         }
         catch (Exception e) when (e is IOException or OperationCanceledException or ObjectDisposedException) { }
-    }
-
-    /// <summary>One message: its frames' slices joined; none when the connection ends.</summary>
-    private async Task<byte[]?> ReadMessage(NetworkStream stream)
-    {
-        var message = new List<byte>();
-        var header = new byte[Session.HeaderSize];
-        while (true)
-        {
-            try { await stream.ReadExactlyAsync(header, _stop.Token); }
-            catch (EndOfStreamException) { return null; }
-            var length = BinaryPrimitives.ReadUInt16LittleEndian(header);
-            if (length == 0) return null;
-            var content = new byte[length];
-            try { await stream.ReadExactlyAsync(content, _stop.Token); }
-            catch (EndOfStreamException) { return null; }
-            message.AddRange(content.AsSpan(1).ToArray());
-            if (content[0] <= 1) return message.ToArray();
-        }
     }
 
     public void Dispose()

@@ -30,6 +30,7 @@ public abstract class ScriptUiTest : IDisposable
 
     protected ScriptUiTest()
     {
+        // a new host, not a run ended on the same one (the program's ScriptRun.End): only the shell's state is set to its folders
         ShellState.Reset();
         ManualWrap.ResetState();
         var exports = new ScriptExports();

@@ -18,7 +18,6 @@ local TAG = "hall"
 local PROTO_BUNDLE, PROTO_ASSET = "hall_proto", "pivra"
 local LAG_PERIOD = 2
 local NO_LAG = 2147483647
-local BAD_TOKEN = 101
 local ACCOUNT_FILE = "hall_account.dat"
 local DEVICE_KEY = "hall.deviceId"
 
@@ -81,6 +80,11 @@ end
 
 local function saveToken(token) GameShell.Util.SaveFileByXXTea(accountPath(), token) end
 
+-- the server's error numbers by their names in the protocol's Error enum
+local function errorIs(err, name) return err == pb.enum("pivra.Error", name) end
+
+local function errorText(err) return pb.enum("pivra.Error", err) or tostring(err) end
+
 local function request(body, onReply)
     IO.Launcher.Request(TAG, pb.encode("pivra.Request", body), function(err, bytes)
         local reply = #bytes > 0 and pb.decode("pivra.Reply", bytes) or {}
@@ -91,7 +95,7 @@ end
 local function askGames()
     request({ game_list = {} }, function(err, reply)
         if err ~= 0 then
-            log("the game list was refused: " .. err .. " " .. tostring(reply.message))
+            log("the game list was refused: " .. errorText(err) .. " " .. tostring(reply.message))
             return
         end
         notify("OnGames", (reply.game_list and reply.game_list.games) or {})
@@ -101,7 +105,7 @@ end
 local login
 
 local function onLogin(err, reply)
-    if err == BAD_TOKEN and not triedNewAccount then
+    if errorIs(err, "BAD_TOKEN") and not triedNewAccount then
         -- the server does not know this device's token (another server, or its accounts were
         -- reset): start a new account on it instead of failing on every connect
         triedNewAccount = true
@@ -113,7 +117,7 @@ local function onLogin(err, reply)
         return
     end
     if err ~= 0 then
-        notify("OnState", "failed", "登录失败 (" .. err .. ") " .. tostring(reply.message or ""))
+        notify("OnState", "failed", "登录失败 (" .. errorText(err) .. ") " .. tostring(reply.message or ""))
         return
     end
     local answer = reply.login or {}
@@ -145,8 +149,9 @@ local function onReplaced()
     notify("OnState", "replaced")
 end
 
+-- "pb" decodes an enum field to its name when the loaded protocol knows the number
 local function isReplaced(notice)
-    return notice.kind == "REPLACED" or notice.kind == 2
+    return notice.kind == "REPLACED"
 end
 
 local function onPush(bytes)

@@ -18,6 +18,7 @@ public sealed class MainThread : IDisposable
     public MainThread(float interval = 0.2f, bool withPump = true)
     {
         Interval = interval;
+        // a new host, not a run ended on the same one (the program's ScriptRun.End): only the shell's state is set to its folders
         ShellState.Reset();
         UiLoop.Posted = OnPosted;
         if (!withPump) return;

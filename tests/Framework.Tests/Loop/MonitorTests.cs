@@ -7,7 +7,7 @@ public sealed class MonitorTests
     {
         // Send completions arrive on several socket threads at once; each must be counted.
         const int threads = 8, perThread = 1_000_000;
-        var m = new Monitor();
+        var m = new ioframework.Loop().Monitor;
         using var start = new Barrier(threads);
         var counters = System.Linq.Enumerable.Range(0, threads).Select(_ => new Thread(() =>
         {

@@ -290,7 +290,7 @@ public sealed class SchedulerFailureTests
         using var h = new ManualLoop();
         for (int i = 0; i < jobs; i++)
             h.Loop.Enqueue(() => { });
-        var m = new Monitor();
+        var m = h.Loop.Monitor;
         for (int i = 0; i < wroted; i++) m.IncWroted();
         for (int i = 0; i < readed; i++) m.IncReaded();
         m.Dump();
@@ -304,7 +304,7 @@ public sealed class SchedulerFailureTests
     {
         using var capture = new LoggerCapture();
         using var h = new ManualLoop();
-        var m = new Monitor();
+        var m = h.Loop.Monitor;
         m.Start();
         h.Advance(4999);
         Assert.Empty(capture.Log.Lines);

@@ -8,9 +8,8 @@ public class ResultTests
     [InlineData(65535, false)]
     public void A_result_is_true_only_without_an_error(ushort err, bool truth)
     {
-        Result converted = err;
-        Assert.Equal(err, converted.Err);
-        Assert.Equal(truth, (bool)converted);
+        var result = new Result(err, [1]);
+        Assert.Equal(truth, (bool)result);
     }
 
     [Fact]
@@ -31,18 +30,18 @@ public class ResultTests
     }
 
     [Fact]
-    public void The_constructors_keep_what_they_are_given()
+    public void A_result_keeps_what_it_is_given_and_a_changed_copy_leaves_it_as_it_was()
     {
         Action<object?> cb = _ => { };
         byte[] data = [1];
 
         var all = new Result(3, data, cb, "x");
-        var withCb = new Result(4, cb, "y");
+        var withCb = new Result(4, Callback: cb, CallbackData: "y");
+        var changed = withCb with { CallbackData = 9 };
 
         Assert.Equal((3, data, cb, (object?)"x"), (all.Err, all.Data, all.Callback, all.CallbackData));
         Assert.Equal((4, (byte[]?)null, cb, (object?)"y"), (withCb.Err, withCb.Data, withCb.Callback, withCb.CallbackData));
-        withCb.CallbackData = 9;
-        Assert.Equal(9, withCb.CallbackData);
+        Assert.Equal(9, changed.CallbackData);
     }
 }
 

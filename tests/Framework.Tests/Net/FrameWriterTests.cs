@@ -54,6 +54,7 @@ public class FrameWriterTests
         var body = System.Linq.Enumerable.Range(0, bodySize).Select(i => (byte)i).ToArray();
 
         Assert.Equal(Wire.Frames(Wire.Concat(head, body)), FrameWriter.Cut(head, body));
+        Assert.Equal(Wire.Frames(Wire.Concat(head, body)), Wire.Frames(head, body));
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Net;
 using System.Net.Sockets;
 using Queue = System.Collections.Concurrent.BlockingCollection<object>;
@@ -160,71 +159,6 @@ public sealed class RawPeer : IDisposable
     }
 
     public void Dispose() => _listener.Dispose();
-}
-
-/// <summary>Builds and reads the bytes of the wire format independently of the framework's writer.</summary>
-public static class Wire
-{
-    public static byte[] Frame(byte remaining, params byte[] slice)
-    {
-        var frame = new byte[3 + slice.Length];
-        BinaryPrimitives.WriteUInt16LittleEndian(frame, (ushort)(slice.Length + 1));
-        frame[2] = remaining;
-        slice.CopyTo(frame, 3);
-        return frame;
-    }
-
-    /// <summary>A whole message as frames of at most 4095 bytes.</summary>
-    public static byte[] Frames(byte[] message)
-    {
-        var count = (message.Length + 4094) / 4095;
-        var output = new List<byte>();
-        for (var i = 0; i < count; i++)
-            output.AddRange(Frame((byte)(count - i), message.Skip(i * 4095).Take(4095).ToArray()));
-        return output.ToArray();
-    }
-
-    public static byte[] Concat(params byte[][] parts) => parts.SelectMany(p => p).ToArray();
-
-    public static void ReadExactly(Socket socket, Span<byte> target)
-    {
-        var read = 0;
-        while (read < target.Length)
-        {
-            var n = socket.Receive(target[read..]);
-            if (n == 0) throw new EndOfStreamException("the session closed the connection");
-            read += n;
-        }
-    }
-
-    /// <summary>Reads one frame: (remaining, slice).</summary>
-    public static (byte Remaining, byte[] Slice) ReadFrame(Socket socket)
-    {
-        Span<byte> header = stackalloc byte[2];
-        ReadExactly(socket, header);
-        var length = BinaryPrimitives.ReadUInt16LittleEndian(header);
-        var body = new byte[length];
-        ReadExactly(socket, body);
-        return (body[0], body[1..]);
-    }
-
-    /// <summary>Reads frames until the last one of a message and joins their slices.</summary>
-    public static byte[] ReadMessage(Socket socket)
-    {
-        var message = new List<byte>();
-        while (true)
-        {
-            var (remaining, slice) = ReadFrame(socket);
-            message.AddRange(slice);
-            if (remaining == 1) return message.ToArray();
-        }
-    }
-
-    public static byte[] Request(ushort serial, params byte[] payload) =>
-        Concat([1, (byte)serial, (byte)(serial >> 8)], payload);
-
-    public static byte[] Response(ushort serial, ushort err, params byte[] payload) =>
-        Concat([2, (byte)serial, (byte)(serial >> 8), (byte)err, (byte)(err >> 8)], payload);
 }
 
 public static class TaskWaiting

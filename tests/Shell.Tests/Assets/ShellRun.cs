@@ -25,6 +25,7 @@ public sealed class ShellRun : IDisposable
     {
         _temp = new TempHost(root, version);
         Directory.CreateDirectory(Package);
+        // a new host, not a run ended on the same one (the program's ScriptRun.End): only the shell's state is set to its folders
         ShellState.Reset();
         Main.StartUp = () => { };
         if (!withEntry) return;
