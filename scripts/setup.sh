@@ -60,8 +60,7 @@ pivra_start_xvfb() {
   [ -n "${DISPLAY:-}" ] && return 0
   local numfile i n=""
   numfile=$(mktemp "${TMPDIR:-/tmp}/pivra-xvfb.XXXXXX")
-  # every window test of the run shares it: room for more than the default 256 connections at once
-  Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp -maxclients 1024 3>"$numfile" >/dev/null 2>&1 &
+  Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$numfile" >/dev/null 2>&1 &
   PIVRA_XVFB_PID=$!
   for i in $(seq 1 100); do
     n=$(tr -dc '0-9' <"$numfile")
