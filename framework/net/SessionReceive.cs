@@ -80,12 +80,7 @@ public sealed partial class Session
         }
         if (error == SocketError.WouldBlock)
         {
-            if (!_pollRegistered)
-            {
-                _pollKey = poller.Register(_onReadable);
-                _pollRegistered = true;
-            }
-            if (!poller.Arm(socket, _pollKey, ref _pollAdded) && !IsClosed) Close(SessionCloseReason.ReadError);
+            if (!poller.Arm(socket, PollKey(poller), ref _pollAdded) && !IsClosed) Close(SessionCloseReason.ReadError);
             return;
         }
         if (error != SocketError.Success)
@@ -99,6 +94,17 @@ public sealed partial class Session
             return;
         }
         Received(received);
+    }
+
+    /// <summary>Loop thread: the session's key in the poller, for reading and writing alike.</summary>
+    private ulong PollKey(Poller poller)
+    {
+        if (!_pollRegistered)
+        {
+            _pollKey = poller.Register(_onReadable, OnReadyToWrite);
+            _pollRegistered = true;
+        }
+        return _pollKey;
     }
 
     /// <summary>Loop thread, after the close: the poller lets go of the session.</summary>
@@ -161,6 +167,7 @@ public sealed partial class Session
 
     private void Drain()
     {
+        _draining = true;
         try
         {
             while (_extractor is { } extractor && extractor.Packages.Count > 0)
@@ -171,6 +178,12 @@ public sealed partial class Session
             Log.Exception("Dispatch", e);
             Close(SessionCloseReason.ReadError);
         }
+        finally
+        {
+            _draining = false;
+        }
+        // Everything the drain's messages caused leaves in one write.
+        if (_loop.Poller is not null) Flush();
         NoteUnfinishedMessage();
         ReceiveNext();
     }
