@@ -192,7 +192,7 @@ public sealed class BlockingCollection<T>
         var spin = new SpinWait();
         for (int i = 0; i < SpinIterations; i++)
         {
-            spin.SpinOnce(sleep1Threshold: -1);
+            _wake.SpinOnce(ref spin);
             if (ConsumeEvent())
                 return true;
         }
@@ -228,12 +228,16 @@ internal interface IQueueWaiter
     void Wake();
     void Reset();
     void Wait(int milliseconds);
+
+    /// <summary>One step of the short spin before a taker blocks.</summary>
+    void SpinOnce(ref SpinWait spin);
 }
 
 internal sealed class EventWaiter : IQueueWaiter
 {
     private readonly ManualResetEventSlim _event = new(false, 0);
 
+    public void SpinOnce(ref SpinWait spin) => spin.SpinOnce(sleep1Threshold: -1);
     public void Wake() => _event.Set();
     public void Reset() => _event.Reset();
     public void Wait(int milliseconds) => _event.Wait(milliseconds);

@@ -172,6 +172,13 @@ internal sealed class Poller : IQueueWaiter
         }
     }
 
+    /// <remarks>
+    /// Looks at the sockets without blocking instead of yielding the processor: a socket's bytes
+    /// reach the loop only through this set, and on a busy machine every yield that finds another
+    /// thread to run is a context switch, while a poll with no wait is none.
+    /// </remarks>
+    public void SpinOnce(ref SpinWait spin) => Wait(0);
+
     /// <summary>Any thread: ends a <see cref="Wait"/> under way, or the next one.</summary>
     public unsafe void Wake()
     {
