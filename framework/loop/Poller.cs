@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
@@ -27,6 +28,9 @@ internal sealed class Poller : IQueueWaiter
     private const uint EpollOneShot = 1u << 30;
     private const ulong WakeKey = 0;
     private const int MaxEvents = 64;
+    /// <summary>How long the loop looks at its sockets before it blocks.</summary>
+    public const int SpinMicroseconds = 50;
+    private static readonly long SpinTicks = Stopwatch.Frequency * SpinMicroseconds / 1_000_000;
 
     // struct epoll_event is packed on x86-64: a 32-bit mask followed by 64 bits of data.
     [StructLayout(LayoutKind.Sequential, Pack = 4)]
@@ -50,6 +54,8 @@ internal sealed class Poller : IQueueWaiter
     private readonly Dictionary<ulong, Registration> _handlers = new();
     private readonly EpollEvent[] _events = new EpollEvent[MaxEvents];
     private ulong _nextKey = WakeKey + 1;
+    // Loop thread: the last blocking wait ran out with nothing ready.
+    private bool _idle;
 
     private Poller(int epoll, int wake)
     {
@@ -172,12 +178,24 @@ internal sealed class Poller : IQueueWaiter
         }
     }
 
-    /// <remarks>
-    /// Looks at the sockets without blocking instead of yielding the processor: a socket's bytes
-    /// reach the loop only through this set, and on a busy machine every yield that finds another
-    /// thread to run is a context switch, while a poll with no wait is none.
-    /// </remarks>
-    public void SpinOnce(ref SpinWait spin) => Wait(0);
+    /// <summary>
+    /// Looks at the sockets without blocking for up to <see cref="SpinMicroseconds"/>, long enough
+    /// for a peer on the same machine to answer, instead of yielding the processor: a socket's
+    /// bytes reach the loop only through this set, and on a busy machine every yield that finds
+    /// another thread to run is a context switch, while a poll with no wait is none. After a wait
+    /// that ran out with nothing ready the loop is idle and blocks at once, so it burns nothing.
+    /// </summary>
+    public bool SpinUntil(Func<bool> consumed)
+    {
+        if (_idle) return consumed();
+        var end = Stopwatch.GetTimestamp() + SpinTicks;
+        do
+        {
+            Wait(0);
+            if (consumed()) return true;
+        } while (Stopwatch.GetTimestamp() < end);
+        return false;
+    }
 
     /// <summary>Any thread: ends a <see cref="Wait"/> under way, or the next one.</summary>
     public unsafe void Wake()
@@ -199,6 +217,7 @@ internal sealed class Poller : IQueueWaiter
         int n;
         fixed (EpollEvent* events = _events)
             n = epoll_wait(_epoll, events, MaxEvents, milliseconds);
+        if (milliseconds != 0) _idle = n == 0;
         for (var i = 0; i < n; i++)
         {
             var key = _events[i].Data;
