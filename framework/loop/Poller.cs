@@ -103,6 +103,11 @@ internal sealed class Poller : IQueueWaiter
         public Socket? Socket;
     }
 
+    private CircularBuffer? _receiveBuffer;
+
+    /// <summary>Loop thread: where the loop's sockets receive, one after another.</summary>
+    public CircularBuffer ReceiveBuffer => _receiveBuffer ??= new CircularBuffer(ushort.MaxValue);
+
     /// <summary>Loop thread: a key for a socket's handler, kept until <see cref="Forget"/>.</summary>
     public ulong Register(Action onReadable) => Register(onReadable, null);
 

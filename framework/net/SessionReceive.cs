@@ -66,12 +66,17 @@ public sealed partial class Session
         var socket = UnderlineSocket;
         if (buffer is null || socket is null) return;
 
+        // The loop's sessions receive one after another on its thread, so they share one large
+        // buffer: one receive takes what a busy peer sent meanwhile, and the frames are cut from it
+        // in place. Only the bytes the session left unread (a part of a length field) are carried.
+        var shared = poller.ReceiveBuffer;
+        var carried = buffer.ReadableSize;
         int received;
         SocketError error;
         try
         {
             if (socket.Blocking) socket.Blocking = false;
-            received = socket.Receive(buffer.Buffer.AsSpan(buffer.Tail, buffer.Capacity - buffer.Tail), SocketFlags.None, out error);
+            received = socket.Receive(shared.Buffer.AsSpan(carried, shared.Capacity - carried), SocketFlags.None, out error);
         }
         catch (Exception e) when (e is ObjectDisposedException or SocketException or InvalidOperationException)
         {
@@ -93,7 +98,30 @@ public sealed partial class Session
             Close(SessionCloseReason.ClosedByRemotePeer);
             return;
         }
-        Received(received);
+        ReceivedShared(buffer, shared, carried, received);
+    }
+
+    /// <summary>Cuts the frames of what <paramref name="shared"/> received behind the carried bytes, keeps what is left unread in the session's own buffer and posts the drain.</summary>
+    private void ReceivedShared(CircularBuffer own, CircularBuffer shared, int carried, int received)
+    {
+        var extractor = _extractor;
+        if (extractor is null) return;
+        own.Buffer.AsSpan(own.Head, carried).CopyTo(shared.Buffer);
+        own.Head = own.Tail = 0;
+        shared.Head = 0;
+        shared.Tail = (ushort)(carried + received);
+        var frames = 0;
+        if (extractor.Process(shared, ref frames) == PackerError.Failed)
+        {
+            Close(SessionCloseReason.PackError);
+            return;
+        }
+        // The extractor takes every byte of a frame's content as it comes, so what is left is
+        // shorter than a length field.
+        var left = shared.ReadableSize;
+        shared.Buffer.AsSpan(shared.Head, left).CopyTo(own.Buffer);
+        own.Tail = left;
+        _loop.Enqueue(_drainJob);
     }
 
     /// <summary>Loop thread: the session's key in the poller, for reading and writing alike.</summary>
