@@ -193,8 +193,13 @@ public sealed partial class Session
     // Bytes of the frames in _slices counted by Hold; loop thread.
     private long _heldBytes;
 
+    // The session clock when the drain began: every message of one drain arrived by then, and
+    // reading the clock once per message would cost a system clock read each.
+    private long _drainClock;
+
     private void Drain()
     {
+        _drainClock = Clock;
         _draining = true;
         try
         {
@@ -289,7 +294,7 @@ public sealed partial class Session
 
     private void DispatchMessage(ReceivedMessage message)
     {
-        _lastResponseTime = Clock;
+        _lastResponseTime = _drainClock;
         _unfinishedSince = -1;
         if (message.Length < PatternSize)
             throw new InvalidDataException("Received an empty message, which has no pattern byte.");
