@@ -5,8 +5,7 @@ namespace ioframework;
 
 /// <summary>
 /// One non-blocking gathered write on Linux: <c>sendmsg</c> of several arrays at once, telling
-/// exactly how many bytes the socket took (a partial write included), which the runtime's own
-/// gathered send does not report when the socket fills midway.
+/// exactly how many bytes the socket took when it fills midway, so the rest can wait for room.
 /// </summary>
 internal static class GatheredWrite
 {
