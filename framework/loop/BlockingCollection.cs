@@ -22,7 +22,6 @@ namespace ioframework;
 /// </summary>
 public sealed class BlockingCollection<T>
 {
-    private const int SpinIterations = 40;
     internal const int SegmentSize = 4096;
 
     internal struct Slot
@@ -40,6 +39,7 @@ public sealed class BlockingCollection<T>
     }
 
     private readonly IQueueWaiter _wake;
+    private readonly Func<bool> _consumeEvent;
     private readonly QueueEvent _event = new();
     private readonly QueueOutlet _out = new();
     private Segment _tail;                           // the segment adders reserve in
@@ -51,6 +51,7 @@ public sealed class BlockingCollection<T>
     internal BlockingCollection(IQueueWaiter? waiter)
     {
         _wake = waiter ?? new EventWaiter();
+        _consumeEvent = ConsumeEvent;
         _tail = _head = new Segment(0);
     }
 
@@ -189,13 +190,8 @@ public sealed class BlockingCollection<T>
             return true;
         if (period == 0)
             return false;
-        var spin = new SpinWait();
-        for (int i = 0; i < SpinIterations; i++)
-        {
-            spin.SpinOnce(sleep1Threshold: -1);
-            if (ConsumeEvent())
-                return true;
-        }
+        if (_wake.SpinUntil(_consumeEvent))
+            return true;
         long deadline = period < 0 ? long.MaxValue : Environment.TickCount64 + period;
         while (true)
         {
@@ -228,11 +224,27 @@ internal interface IQueueWaiter
     void Wake();
     void Reset();
     void Wait(int milliseconds);
+
+    /// <summary>The short spin before a taker blocks: true once <paramref name="consumed"/> has seen an element come.</summary>
+    bool SpinUntil(Func<bool> consumed);
 }
 
 internal sealed class EventWaiter : IQueueWaiter
 {
+    private const int SpinIterations = 40;
     private readonly ManualResetEventSlim _event = new(false, 0);
+
+    public bool SpinUntil(Func<bool> consumed)
+    {
+        var spin = new SpinWait();
+        for (int i = 0; i < SpinIterations; i++)
+        {
+            spin.SpinOnce(sleep1Threshold: -1);
+            if (consumed())
+                return true;
+        }
+        return false;
+    }
 
     public void Wake() => _event.Set();
     public void Reset() => _event.Reset();

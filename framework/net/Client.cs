@@ -67,6 +67,13 @@ public sealed partial class Client
         if (string.IsNullOrEmpty(Host) || Port == 0)
             throw new InvalidOperationException("Address must be setted before start!");
 
+        if (_loop.Poller is not null)
+        {
+            _underlineSocket = SocketExt.CreateTcpSocket(Address!.AddressFamily);
+            _stopped = false;
+            ConnectOnLoop(_underlineSocket);
+            return;
+        }
         var connectEvent = new SocketAsyncEventArgs();
         connectEvent.Completed += OnConnectCompleted;
         var socket = SocketExt.CreateTcpSocket(Address!.AddressFamily);
@@ -103,6 +110,7 @@ public sealed partial class Client
             session.Close(SessionCloseReason.Stop);
         }
         // A connect still under way is abandoned; closing its socket ends it.
+        AbandonConnect();
         _underlineSocket?.Dispose();
         _underlineSocket = null;
         return true;

@@ -66,12 +66,17 @@ public sealed partial class Session
         var socket = UnderlineSocket;
         if (buffer is null || socket is null) return;
 
+        // The loop's sessions receive one after another on its thread, so they share one large
+        // buffer: one receive takes what a busy peer sent meanwhile, and the frames are cut from it
+        // in place. Only the bytes the session left unread (a part of a length field) are carried.
+        var shared = poller.ReceiveBuffer;
+        var carried = buffer.ReadableSize;
         int received;
         SocketError error;
         try
         {
             if (socket.Blocking) socket.Blocking = false;
-            received = socket.Receive(buffer.Buffer.AsSpan(buffer.Tail, buffer.Capacity - buffer.Tail), SocketFlags.None, out error);
+            received = socket.Receive(shared.Buffer.AsSpan(carried, shared.Capacity - carried), SocketFlags.None, out error);
         }
         catch (Exception e) when (e is ObjectDisposedException or SocketException or InvalidOperationException)
         {
@@ -80,12 +85,7 @@ public sealed partial class Session
         }
         if (error == SocketError.WouldBlock)
         {
-            if (!_pollRegistered)
-            {
-                _pollKey = poller.Register(_onReadable);
-                _pollRegistered = true;
-            }
-            if (!poller.Arm(socket, _pollKey, ref _pollAdded) && !IsClosed) Close(SessionCloseReason.ReadError);
+            if (!poller.Arm(socket, PollKey(poller), ref _pollAdded) && !IsClosed) Close(SessionCloseReason.ReadError);
             return;
         }
         if (error != SocketError.Success)
@@ -98,7 +98,41 @@ public sealed partial class Session
             Close(SessionCloseReason.ClosedByRemotePeer);
             return;
         }
-        Received(received);
+        ReceivedShared(buffer, shared, carried, received);
+    }
+
+    /// <summary>Cuts the frames of what <paramref name="shared"/> received behind the carried bytes, keeps what is left unread in the session's own buffer and posts the drain.</summary>
+    private void ReceivedShared(CircularBuffer own, CircularBuffer shared, int carried, int received)
+    {
+        var extractor = _extractor;
+        if (extractor is null) return;
+        own.Buffer.AsSpan(own.Head, carried).CopyTo(shared.Buffer);
+        own.Head = own.Tail = 0;
+        shared.Head = 0;
+        shared.Tail = (ushort)(carried + received);
+        var frames = 0;
+        if (extractor.Process(shared, ref frames) == PackerError.Failed)
+        {
+            Close(SessionCloseReason.PackError);
+            return;
+        }
+        // The extractor takes every byte of a frame's content as it comes, so what is left is
+        // shorter than a length field.
+        var left = shared.ReadableSize;
+        shared.Buffer.AsSpan(shared.Head, left).CopyTo(own.Buffer);
+        own.Tail = left;
+        _loop.Enqueue(_drainJob);
+    }
+
+    /// <summary>Loop thread: the session's key in the poller, for reading and writing alike.</summary>
+    private ulong PollKey(Poller poller)
+    {
+        if (!_pollRegistered)
+        {
+            _pollKey = poller.Register(_onReadable, OnReadyToWrite);
+            _pollRegistered = true;
+        }
+        return _pollKey;
     }
 
     /// <summary>Loop thread, after the close: the poller lets go of the session.</summary>
@@ -159,8 +193,14 @@ public sealed partial class Session
     // Bytes of the frames in _slices counted by Hold; loop thread.
     private long _heldBytes;
 
+    // The session clock when the drain began: every message of one drain arrived by then, and
+    // reading the clock once per message would cost a system clock read each.
+    private long _drainClock;
+
     private void Drain()
     {
+        _drainClock = Clock;
+        _draining = true;
         try
         {
             while (_extractor is { } extractor && extractor.Packages.Count > 0)
@@ -171,6 +211,12 @@ public sealed partial class Session
             Log.Exception("Dispatch", e);
             Close(SessionCloseReason.ReadError);
         }
+        finally
+        {
+            _draining = false;
+        }
+        // Everything the drain's messages caused leaves in one write.
+        if (_loop.Poller is not null) Flush();
         NoteUnfinishedMessage();
         ReceiveNext();
     }
@@ -248,7 +294,7 @@ public sealed partial class Session
 
     private void DispatchMessage(ReceivedMessage message)
     {
-        _lastResponseTime = Clock;
+        _lastResponseTime = _drainClock;
         _unfinishedSince = -1;
         if (message.Length < PatternSize)
             throw new InvalidDataException("Received an empty message, which has no pattern byte.");

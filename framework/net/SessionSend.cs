@@ -132,6 +132,11 @@ public sealed partial class Session
         // The frames lie back to back in one array, so one send operation puts the whole message on
         // the wire, never interleaved with another message of this session.
         var frames = FrameWriter.Cut(head, body);
+        if (_loop.Poller is not null)
+        {
+            SendOnLoop(frames, cb);
+            return;
+        }
         List<QueuedSend>? dropped;
         long waiting;
         lock (_sendLock)
@@ -311,6 +316,11 @@ public sealed partial class Session
     /// </summary>
     private void SendQueuedBeforeClose()
     {
+        if (_loop.Poller is not null)
+        {
+            WriteQueuedBeforeClose();
+            return;
+        }
         List<QueuedSend>? batch;
         lock (_sendLock)
         {

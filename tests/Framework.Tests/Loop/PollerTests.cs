@@ -76,4 +76,43 @@ public sealed class PollerTests
         poller.Wake();
         Assert.True(waiter.Join(Timeout), "the wait did not end at the wake");
     }
+
+    [Fact]
+    public void A_socket_armed_for_reading_and_writing_runs_the_handler_that_fired_and_keeps_the_other_armed()
+    {
+        var poller = Poller.TryCreate();
+        Assert.True(poller is not null || !OperatingSystem.IsLinux(), "no epoll set on Linux");
+        if (poller is null) return;
+        var (local, remote) = Pair();
+        using var _ = local;
+        using var __ = remote;
+        // Fill the socket, so that it has no room to write until the peer reads.
+        local.Blocking = false;
+        var chunk = new byte[64 * 1024];
+        while (local.Send(chunk, 0, chunk.Length, SocketFlags.None, out var error) > 0 && error == SocketError.Success) { }
+        var (reads, writes) = (0, 0);
+        var key = poller.Register(() => reads++, () => writes++);
+        var added = false;
+        Assert.True(poller.ArmWritable(local, key, ref added));
+        Assert.True(poller.Arm(local, key, ref added));
+        poller.Wait(0);
+        Assert.Equal((0, 0), (reads, writes));
+
+        remote.Send([1]);
+        poller.Wait((int)Timeout.TotalMilliseconds);
+        Assert.Equal((1, 0), (reads, writes));
+
+        // Reading what the socket holds makes room; the write interest has stayed armed meanwhile.
+        remote.Blocking = false;
+        var sink = new byte[1024 * 1024];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (writes == 0 && clock.Elapsed < Timeout)
+        {
+            while (remote.Receive(sink, 0, sink.Length, SocketFlags.None, out var error) > 0 && error == SocketError.Success) { }
+            poller.Wait(100);
+        }
+        Assert.Equal((1, 1), (reads, writes));
+        poller.Wait(0);
+        Assert.Equal((1, 1), (reads, writes));
+    }
 }
