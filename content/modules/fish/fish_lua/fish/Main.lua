@@ -11,13 +11,13 @@
 -- Autoplay (unattended play, loaded only when asked for).
 
 local TableState = require("fish.TableState")
-local Field = require("fish.Field")
 local Clock = require("fish.Clock")
 local Seats = require("fish.Seats")
 local Sea = require("fish.Sea")
 local Weapons = require("fish.Weapons")
 local TableNet = require("fish.TableNet")
 local TableEvents = require("fish.TableEvents")
+local Layout = require("fish.Layout")
 
 local state, view, log, find, component = TableState.state, TableState.view, TableState.log, TableState.find, TableState.component
 
@@ -34,7 +34,16 @@ local tableNow = Clock.Now
 local function pointerTarget()
     if not state.pointerMoved then return nil end
     local m = PivraEngine.Input.mousePosition
-    return m.x * Field.WIDTH / math.max(1, PivraEngine.Screen.width), m.y * Field.HEIGHT / math.max(1, PivraEngine.Screen.height)
+    return Layout.ToField(m.x, m.y)
+end
+
+-- the field follows the window's shape and the own seat's place
+local function fit()
+    local own = Seats.Own()
+    if not Layout.Apply(view.field, own and own.x, own and own.y) then return end
+    Seats.PlaceCards()
+    local width, height = Layout.CanvasSize()
+    log(string.format("layout %dx%d canvas %dx%d turn %d", PivraEngine.Screen.width, PivraEngine.Screen.height, width, height, Layout.Turn()))
 end
 
 local function target(seat, now)
@@ -45,6 +54,7 @@ end
 local function update(dt)
     if view.root == nil then return end
     state.clock = state.clock + dt
+    fit()
     if state.noticeUntil ~= nil and state.clock > state.noticeUntil then
         state.noticeUntil = nil
         view.notice.text = ""
@@ -158,8 +168,9 @@ function FishMain.Enter(player, onBack)
         player = player, onBack = onBack, net = player.net, fish = {}, bullets = {}, spentBullets = {},
         fishCount = 0, bulletCount = 0, pending = 0, pendingShots = {}, pendingCost = 0, connection = 0,
         autoFire = os.getenv("PIVRA_AUTOPLAY_FIRE") ~= "0", clock = 0, cooldown = 0, sinceAim = 0, sinceFrame = 0, frame = 1,
-        aim = 90, auto = false, holding = false, reconnecting = false,
+        aim = 90, auto = false, holding = false, reconnecting = false, onSeated = fit,
     })
+    Layout.Reset()
     view.root = root
     local autoplay = os.getenv("PIVRA_AUTOPLAY")
     if autoplay ~= nil and autoplay ~= "" then state.autoplayer = require("fish.Autoplay") end

@@ -3,6 +3,7 @@
 
 local TableState = require("fish.TableState")
 local Field = require("fish.Field")
+local Layout = require("fish.Layout")
 
 local state, view, vec2 = TableState.state, TableState.view, TableState.vec2
 
@@ -108,17 +109,35 @@ function Seats.Build(infos)
             mine = node:Find("Mine"), x = 0, y = 0,
         }
         state.seats[info.seat] = seat
-        local top = info.cannon and info.cannon.y > Field.HEIGHT / 2
-        local left = info.cannon and info.cannon.x < Field.WIDTH / 2
-        -- the card sits beside a bottom cannon (away from the own panel) and under a top one
-        local card = node:Find("Card").gameObject:GetComponent("RectTransform")
-        if top then card.anchoredPosition = vec2(0, -120)
-        else card.anchoredPosition = vec2(left and -190 or 190, 40) end
-        local mine = node:Find("Mine").gameObject
-        mine:GetComponent("RectTransform").anchoredPosition = top and vec2(0, -160) or vec2(left and -190 or 190, 84)
-        mine:GetComponent("Image").color = Seats.Color(info.seat)
+        seat.card = node:Find("Card").gameObject:GetComponent("RectTransform")
+        seat.mineRect = seat.mine.gameObject:GetComponent("RectTransform")
+        seat.mine.gameObject:GetComponent("Image").color = Seats.Color(info.seat)
         node:Find("Mine/Text").gameObject:GetComponent("Text").color = PivraEngine.Color.New(0.05, 0.05, 0.1, 1)
         Seats.Describe(info)
+    end
+    Seats.PlaceCards()
+end
+
+-- where a seat's card and the own mark go, in screen terms: beside a cannon at the bottom (away
+-- from the own panel), under one at the top, inward of one along a side
+local function cardPlaces(edge, low)
+    if edge == "top" then return 0, -120, 0, -160 end
+    if edge == "bottom" then
+        local side = low and -190 or 190
+        return side, 40, side, 84
+    end
+    local inward = edge == "left" and 170 or -170
+    return inward, 0, inward, 44
+end
+
+-- puts the cards where the field's turn shows them beside their cannons, upright
+function Seats.PlaceCards()
+    for _, seat in pairs(state.seats or {}) do
+        local cardX, cardY, mineX, mineY = cardPlaces(Layout.EdgeOf(seat.x, seat.y))
+        seat.card.anchoredPosition = vec2(Layout.ToFieldDirection(cardX, cardY))
+        seat.mineRect.anchoredPosition = vec2(Layout.ToFieldDirection(mineX, mineY))
+        Layout.Upright(seat.card)
+        Layout.Upright(seat.mineRect)
     end
 end
 
