@@ -3,6 +3,7 @@
 -- the shake and sound of a big catch, and a wave's sweep across the table.
 
 local Layout = require("fish.Layout")
+local Lang = require("fish.Texts")
 
 local Effects = {}
 
@@ -106,7 +107,7 @@ end
 -- A wave: its title shows, and a sweep crosses the table from left to right; the fish go as it passes.
 function Effects.Wave(view, wave, onSwept)
     if view.waveText ~= nil then
-        view.waveText.text = "第 " .. tostring(wave) .. " 波鱼潮来袭"
+        view.waveText.text = Lang.T("fish.wave", tostring(wave))
         DoTween.NoneTo(nil, 2.5):OnComplete(function()
             if view.root ~= nil then view.waveText.text = "" end
         end)

@@ -18,6 +18,8 @@ local Weapons = require("fish.Weapons")
 local TableNet = require("fish.TableNet")
 local TableEvents = require("fish.TableEvents")
 local Layout = require("fish.Layout")
+local Lang = require("fish.Texts")
+local HallSettings = require("HallSettings")
 
 local state, view, log, find, component = TableState.state, TableState.view, TableState.log, TableState.find, TableState.component
 
@@ -25,8 +27,7 @@ local FishMain = {}
 
 local SCREEN = "FishMain"
 local MUSIC, CLICK = "fish_bgm", "click"
-local VOLUME_KEY = "fish.volume"
-local VOLUMES = { 1, 0.5, 0 }
+local STATIC_TEXTS = { ["Canvas/Back/Text"] = "fish.back", ["Canvas/Settings/Text"] = "settings", ["Canvas/Reconnect/Text"] = "state.reconnecting" }
 
 local tableNow = Clock.Now
 
@@ -75,29 +76,27 @@ local function hookClick(path, fn)
     end
 end
 
+local function showAuto()
+    local label = component("Canvas/Auto/Text", "Text")
+    if label ~= nil then label.text = Lang.T(state.auto and "fish.autoOn" or "fish.autoOff") end
+end
+
 local function setAuto(on)
     state.auto = on
-    local label = component("Canvas/Auto/Text", "Text")
-    if label ~= nil then label.text = on and "自动 开" or "自动 关" end
+    showAuto()
     log("auto fire " .. (on and "on" or "off"))
 end
 
-local function setVolume(volume)
-    state.volume = volume
-    GameShell.SoundManager.SetBackMusicVolume(volume)
-    GameShell.SoundManager.SetSoundVolume(volume)
-    local label = component("Canvas/Volume/Text", "Text")
-    if label ~= nil then label.text = "音量 " .. math.floor(volume * 100 + 0.5) .. "%" end
-end
-
-local function cycleVolume()
-    local at = 1
-    for i, v in ipairs(VOLUMES) do if math.abs(v - state.volume) < 0.01 then at = i end end
-    local volume = VOLUMES[at % #VOLUMES + 1]
-    setVolume(volume)
-    PivraEngine.PlayerPrefs.SetFloat(VOLUME_KEY, volume)
-    PivraEngine.PlayerPrefs.Save()
-    log("volume " .. volume)
+-- everything the table shows, in the language now chosen
+local function showTexts()
+    Lang.Apply(view.root, STATIC_TEXTS)
+    if state.player.game ~= nil then
+        component("Canvas/Title", "Text").text = Lang.GameName({ id = state.player.game_id, name = state.player.game })
+    end
+    component("Canvas/Seat/Player", "Text").text = Lang.T("player", tostring(state.player.nickname or Lang.T("fish.guest")))
+    showAuto()
+    Seats.ShowTexts()
+    if state.cost ~= nil then Weapons.ShowBet() end
 end
 
 function FishMain.Fire() return Weapons.Fire() end
@@ -141,7 +140,7 @@ local function hookControls()
     hookClick("Canvas/BetDown", function() Weapons.ChangeBet(-1) end)
     hookClick("Canvas/BetUp", function() Weapons.ChangeBet(1) end)
     hookClick("Canvas/Auto", function() setAuto(not state.auto) end)
-    hookClick("Canvas/Volume", cycleVolume)
+    hookClick("Canvas/Settings", HallSettings.Open)
     local sea = find("Canvas/Table")
     sea.onDown = function()
         state.pointerMoved = true
@@ -168,7 +167,7 @@ function FishMain.Enter(player, onBack)
         player = player, onBack = onBack, net = player.net, fish = {}, bullets = {}, spentBullets = {},
         fishCount = 0, bulletCount = 0, pending = 0, pendingShots = {}, pendingCost = 0, connection = 0,
         autoFire = os.getenv("PIVRA_AUTOPLAY_FIRE") ~= "0", clock = 0, cooldown = 0, sinceAim = 0, sinceFrame = 0, frame = 1,
-        aim = 90, auto = false, holding = false, reconnecting = false, onSeated = fit,
+        aim = 90, auto = false, volume = 1, holding = false, reconnecting = false, onSeated = fit,
     })
     Layout.Reset()
     view.root = root
@@ -176,12 +175,10 @@ function FishMain.Enter(player, onBack)
     if autoplay ~= nil and autoplay ~= "" then state.autoplayer = require("fish.Autoplay") end
     findNodes()
     Sea.LoadArt()
-    if player.game ~= nil then component("Canvas/Title", "Text").text = player.game end
-    component("Canvas/Seat/Player", "Text").text = "玩家 " .. tostring(player.nickname or "游客")
-    view.chips.text = player.chips and ("金币 " .. GameShell.Util.MergeChip(player.chips)) or ""
+    view.chips.text = player.chips and Lang.T("chips", GameShell.Util.MergeChip(player.chips)) or ""
     hookControls()
-
-    setVolume(PivraEngine.PlayerPrefs.GetFloat(VOLUME_KEY, 1))
+    showTexts()
+    Lang.Watch("fish", showTexts)
     GameShell.SoundManager.PlayBacksound(MUSIC, true)
     UpdateBeat:Add(update)
     if state.net ~= nil then
@@ -196,6 +193,8 @@ end
 function FishMain.Leave()
     if view.root == nil then return end
     UpdateBeat:Remove(update)
+    Lang.Watch("fish", nil)
+    HallSettings.Close()
     Seats.StopRolls()
     if state.net ~= nil then
         TableNet.Watch(nil)

@@ -4,6 +4,7 @@
 local TableState = require("fish.TableState")
 local Field = require("fish.Field")
 local Layout = require("fish.Layout")
+local Lang = require("fish.Texts")
 
 local state, view, vec2 = TableState.state, TableState.view, TableState.vec2
 
@@ -22,7 +23,7 @@ function Seats.Of(index) return state.seats and state.seats[index] end
 
 function Seats.Own() return state.seat and Seats.Of(state.seat) end
 
-local function chipsText(value) return "金币 " .. GameShell.Util.MergeChip(math.floor(value + 0.5)) end
+local function chipsText(value) return Lang.T("chips", GameShell.Util.MergeChip(math.floor(value + 0.5))) end
 
 function Seats.ShowChips(seat, value)
     if view.root == nil then return end
@@ -78,6 +79,21 @@ function Seats.ShowCannonLook(seat)
     end
 end
 
+function Seats.ShowName(seat)
+    if not seat.taken then seat.nameText.text = Lang.T("fish.freeSeat")
+    elseif seat.bot then seat.nameText.text = Lang.T("fish.bot", seat.nickname)
+    else seat.nameText.text = seat.nickname end
+    seat.mineText.text = Lang.T("fish.mine")
+end
+
+-- every seat's texts again, in the language now chosen
+function Seats.ShowTexts()
+    for _, seat in pairs(state.seats or {}) do
+        Seats.ShowName(seat)
+        Seats.ShowChips(seat, seat.shown or seat.chips or 0)
+    end
+end
+
 function Seats.Describe(info)
     local seat = Seats.Of(info.seat)
     if seat == nil then return end
@@ -88,7 +104,7 @@ function Seats.Describe(info)
     seat.x, seat.y = info.cannon and info.cannon.x or seat.x, info.cannon and info.cannon.y or seat.y
     seat.top = seat.y > Field.HEIGHT / 2
     seat.node.x, seat.node.y = seat.x, seat.y
-    seat.nameText.text = seat.taken and (seat.nickname .. (seat.bot and " (机器人)" or "")) or "空座位"
+    Seats.ShowName(seat)
     seat.cannon.gameObject:SetActive(seat.taken)
     seat.mine.gameObject:SetActive(seat.index == state.seat)
     Seats.SetChips(seat, tonumber(info.chips) or 0, false)
@@ -112,7 +128,8 @@ function Seats.Build(infos)
         seat.card = node:Find("Card").gameObject:GetComponent("RectTransform")
         seat.mineRect = seat.mine.gameObject:GetComponent("RectTransform")
         seat.mine.gameObject:GetComponent("Image").color = Seats.Color(info.seat)
-        node:Find("Mine/Text").gameObject:GetComponent("Text").color = PivraEngine.Color.New(0.05, 0.05, 0.1, 1)
+        seat.mineText = node:Find("Mine/Text").gameObject:GetComponent("Text")
+        seat.mineText.color = PivraEngine.Color.New(0.05, 0.05, 0.1, 1)
         Seats.Describe(info)
     end
     Seats.PlaceCards()

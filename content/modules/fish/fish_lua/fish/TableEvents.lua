@@ -11,6 +11,7 @@ local Sea = require("fish.Sea")
 local Weapons = require("fish.Weapons")
 local TableNet = require("fish.TableNet")
 local Effects = require("fish.Effects")
+local Lang = require("fish.Texts")
 
 local state, view, log, told = TableState.state, TableState.view, TableState.log, TableState.told
 
@@ -34,7 +35,7 @@ end
 local function onTable(err, reply, number)
     local info = reply.enter_table
     if err ~= "OK" or info == nil then
-        told("无法进入牌桌 (" .. tostring(number) .. ") " .. tostring(reply.message or ""))
+        told(Lang.T("fish.cannotSit", tostring(number), tostring(reply.message or "")))
         return
     end
     Clock.Reset()

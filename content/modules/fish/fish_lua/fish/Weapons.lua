@@ -10,13 +10,13 @@ local Clock = require("fish.Clock")
 local Seats = require("fish.Seats")
 local Sea = require("fish.Sea")
 local TableNet = require("fish.TableNet")
+local Lang = require("fish.Texts")
 
 local state, view, log, told = TableState.state, TableState.view, TableState.log, TableState.told
 
 local Weapons = {}
 
 local SHOOT = "shoot"
-local NO_CHIPS = "金币不足，无法发射"
 local AIM_PERIOD = 0.1          -- seconds between two aim reports at most
 local PENDING_SCALE = 0.65      -- an own shot the server has not answered yet shows smaller
 local REFUSED_SECONDS = 0.35    -- a refused shot turns red and fades in this long
@@ -75,7 +75,7 @@ local function refuse(shot, why)
 end
 
 function Weapons.ShowBet()
-    if view.bet ~= nil then view.bet.text = "底注 " .. tostring(state.cost) end
+    if view.bet ~= nil then view.bet.text = Lang.T("fish.bet", tostring(state.cost)) end
     local seat = Seats.Own()
     if seat ~= nil then
         seat.cost = state.cost
@@ -107,7 +107,7 @@ function Weapons.Fire()
     local seat = Seats.Own()
     if seat == nil then return false end
     if (seat.chips or 0) - state.pendingCost < state.cost then
-        if state.clock >= (state.noticeUntil or 0) - 1 then told(NO_CHIPS) end
+        if state.clock >= (state.noticeUntil or 0) - 1 then told(Lang.T("fish.noChips")) end
         return false
     end
     state.cooldown = state.firePeriod
@@ -124,7 +124,7 @@ function Weapons.Fire()
         state.pending = math.max(0, state.pending - 1)
         if err ~= "OK" or reply.fire == nil then
             refuse(shot, err .. " " .. tostring(reply.message))
-            if err == "NOT_ENOUGH_CHIPS" then told(NO_CHIPS) end
+            if err == "NOT_ENOUGH_CHIPS" then told(Lang.T("fish.noChips")) end
             return
         end
         local own = Seats.Own()
