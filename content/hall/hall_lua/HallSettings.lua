@@ -75,6 +75,8 @@ function HallSettings.Start()
     local full = prefs.GetInt(FULL_SCREEN_KEY, -1)
     if full >= 0 then Screen.fullScreen = full == 1 end -- luacheck: ignore 122 (the shell lets scripts set it)
     Lang.Set(values.language)
+    log(string.format("music %s effects %s full screen %s language %s", percent(values.music), percent(values.effects),
+        Screen.fullScreen and "on" or "off", values.language))
 end
 
 function HallSettings.Values() return values.music, values.effects, Screen.fullScreen, values.language end
