@@ -193,6 +193,36 @@ public sealed class FishTableShapeWindowTests : IDisposable
         program.WaitForLine("fish: layout 900x600 ", 2);
     }
 
+    private static void Signal(ProgramProcess program, string signal)
+    {
+        using var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, program.Id.ToString()])!;
+        Assert.True(kill.WaitForExit(10_000) && kill.ExitCode == 0, "kill -" + signal + " failed");
+    }
+
+    private static int Lines(ProgramProcess program, string text) =>
+        program.Output.Split('\n').Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    [Fact]
+    public void A_program_stopped_for_a_while_catches_up_with_the_table_without_replaying_what_it_missed()
+    {
+        var (program, _) = EnterTheTable("first");
+        program.WaitForLine("fish: seat 1 shot ");
+        Assert.Equal(0, Lines(program, "fish: caught up on "));
+        // the whole process stands still, as a window nobody lets draw; the bots play on, and what
+        // the server sends meanwhile waits in the socket
+        Signal(program, "STOP");
+        var shotsBefore = new FishTableLog(program.Output).OtherShots().Count;
+        Thread.Sleep(4000); // the length of the stop
+        Signal(program, "CONT");
+
+        program.WaitForLine("fish: caught up on ");
+        Assert.Matches(@"fish: caught up on [1-9]\d* pushes", program.Output);
+        // what was missed is known to the table all the same (the bots' shots during the stop), and play goes on
+        Assert.True(new FishTableLog(program.Output).OtherShots().Count > shotsBefore);
+        program.WaitForLine("fish: seat 1 shot ", Lines(program, "fish: seat 1 shot ") + 1);
+        Assert.Equal(1, Lines(program, "fish: caught up on "));
+    }
+
     public void Dispose()
     {
         foreach (var program in _programs) program.Dispose();

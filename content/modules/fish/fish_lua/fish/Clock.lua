@@ -5,7 +5,9 @@ local state = require("fish.TableState").state
 
 local Clock = {}
 
-local function localMs() return PivraEngine.Time.realtimeSinceStartupAsDouble * 1000 end
+-- the wall clock, not the engine's time: that one is made of frames and stands still while the
+-- window does (stopped, minimised), and the table's clock must not
+local function localMs() return GameShell.Util.GetTime() end
 
 -- the server's clock read `serverNow` when it sent what just arrived
 function Clock.Heard(serverNow)

@@ -39,6 +39,12 @@ function watcher.OnPush(push)
     if view.root == nil or state.seat == nil then return end
     Clock.Heard(push.now)
     local stale = Clock.Age(push.now) > STALE_MS
+    if stale then
+        state.stalePushes = (state.stalePushes or 0) + 1
+    elseif (state.stalePushes or 0) > 0 then
+        TableState.log("caught up on " .. state.stalePushes .. " pushes sent more than " .. STALE_MS .. " ms before they arrived, without their show")
+        state.stalePushes = 0
+    end
     for name, handler in pairs(routes.pushes or {}) do
         local message = push[name]
         if message ~= nil then
