@@ -19,7 +19,6 @@ local TAG = "hall"
 local PROTO_BUNDLE, PROTO_ASSET = "hall_proto", "pivra"
 local LAG_PERIOD = 2
 local NO_LAG = 2147483647
-local BAD_TOKEN = 101
 local ACCOUNT_FILE = "hall_account.dat"
 local DEVICE_KEY = "hall.deviceId"
 
@@ -102,7 +101,7 @@ end
 local login
 
 local function onLogin(err, reply)
-    if err == BAD_TOKEN and not triedNewAccount then
+    if pb.enum("pivra.Error", err) == "BAD_TOKEN" and not triedNewAccount then
         -- the server does not know this device's token (another server, or its accounts were
         -- reset): start a new account on it instead of failing on every connect
         triedNewAccount = true
