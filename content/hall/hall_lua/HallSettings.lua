@@ -4,8 +4,9 @@
 
 local Lang = require("Lang")
 
--- the shell's screen, whose full screen the settings set
+-- the shell's screen and stored preferences; a shell without them keeps the defaults, stored nowhere
 local Screen = PivraEngine.Screen
+local Prefs = PivraEngine.PlayerPrefs
 
 local HallSettings = {}
 
@@ -22,12 +23,14 @@ local panel = nil
 local function log(text) PivraEngine.Debug.Log("settings: " .. text) end
 
 local function store()
-    local prefs = PivraEngine.PlayerPrefs
-    prefs.SetFloat(MUSIC_KEY, values.music)
-    prefs.SetFloat(EFFECTS_KEY, values.effects)
-    prefs.SetString(LANGUAGE_KEY, values.language)
-    prefs.Save()
+    if Prefs == nil then return end
+    Prefs.SetFloat(MUSIC_KEY, values.music)
+    Prefs.SetFloat(EFFECTS_KEY, values.effects)
+    Prefs.SetString(LANGUAGE_KEY, values.language)
+    Prefs.Save()
 end
+
+local function fullScreen() return Screen ~= nil and Screen.fullScreen end
 
 local function applyVolumes()
     GameShell.SoundManager.SetBackMusicVolume(values.music)
@@ -53,7 +56,7 @@ local function show()
     })
     setText("Canvas/Panel/Music/Value", percent(values.music))
     setText("Canvas/Panel/Effects/Value", percent(values.effects))
-    setText("Canvas/Panel/FullScreen/Switch/Text", Lang.T(Screen.fullScreen and "settings.on" or "settings.off"))
+    setText("Canvas/Panel/FullScreen/Switch/Text", Lang.T(fullScreen() and "settings.on" or "settings.off"))
     for _, language in ipairs(Lang.LANGUAGES) do
         local node = find("Canvas/Panel/Language/" .. language)
         local image = node and node.gameObject:GetComponent("Image")
@@ -65,21 +68,22 @@ end
 
 -- the preferences' settings, applied: volumes, full screen (when one was chosen) and language
 function HallSettings.Start()
-    local prefs = PivraEngine.PlayerPrefs
-    local old = prefs.GetFloat(OLD_VOLUME_KEY, 1)
-    values.music = prefs.GetFloat(MUSIC_KEY, old)
-    values.effects = prefs.GetFloat(EFFECTS_KEY, old)
-    values.language = prefs.GetString(LANGUAGE_KEY, "zh")
+    if Prefs ~= nil then
+        local old = Prefs.GetFloat(OLD_VOLUME_KEY, 1)
+        values.music = Prefs.GetFloat(MUSIC_KEY, old)
+        values.effects = Prefs.GetFloat(EFFECTS_KEY, old)
+        values.language = Prefs.GetString(LANGUAGE_KEY, "zh")
+        local full = Prefs.GetInt(FULL_SCREEN_KEY, -1)
+        if full >= 0 and Screen ~= nil then Screen.fullScreen = full == 1 end -- luacheck: ignore 122 (the shell lets scripts set it)
+    end
     if not Lang.Known(values.language) then values.language = "zh" end
     applyVolumes()
-    local full = prefs.GetInt(FULL_SCREEN_KEY, -1)
-    if full >= 0 then Screen.fullScreen = full == 1 end -- luacheck: ignore 122 (the shell lets scripts set it)
     Lang.Set(values.language)
     log(string.format("music %s effects %s full screen %s language %s", percent(values.music), percent(values.effects),
-        Screen.fullScreen and "on" or "off", values.language))
+        fullScreen() and "on" or "off", values.language))
 end
 
-function HallSettings.Values() return values.music, values.effects, Screen.fullScreen, values.language end
+function HallSettings.Values() return values.music, values.effects, fullScreen(), values.language end
 
 function HallSettings.SetVolume(which, value)
     values[which] = math.max(0, math.min(1, math.floor(value * 10 + 0.5) / 10))
@@ -90,9 +94,12 @@ function HallSettings.SetVolume(which, value)
 end
 
 function HallSettings.SetFullScreen(on)
+    if Screen == nil then return end
     Screen.fullScreen = on -- luacheck: ignore 122 (the shell lets scripts set it)
-    PivraEngine.PlayerPrefs.SetInt(FULL_SCREEN_KEY, on and 1 or 0)
-    PivraEngine.PlayerPrefs.Save()
+    if Prefs ~= nil then
+        Prefs.SetInt(FULL_SCREEN_KEY, on and 1 or 0)
+        Prefs.Save()
+    end
     log("full screen " .. (on and "on" or "off"))
     show()
 end
@@ -134,7 +141,7 @@ function HallSettings.Open()
     hook("Canvas/Panel/Music/Up", function() HallSettings.SetVolume("music", values.music + STEP) end)
     hook("Canvas/Panel/Effects/Down", function() HallSettings.SetVolume("effects", values.effects - STEP) end)
     hook("Canvas/Panel/Effects/Up", function() HallSettings.SetVolume("effects", values.effects + STEP) end)
-    hook("Canvas/Panel/FullScreen/Switch", function() HallSettings.SetFullScreen(not Screen.fullScreen) end)
+    hook("Canvas/Panel/FullScreen/Switch", function() HallSettings.SetFullScreen(not fullScreen()) end)
     for _, language in ipairs(Lang.LANGUAGES) do
         hook("Canvas/Panel/Language/" .. language, function() HallSettings.SetLanguage(language) end)
     end
