@@ -15,7 +15,8 @@ public sealed class SettingsWindowTests : IDisposable
 {
     // where the 1280 × 720 design puts the buttons (window pixels, origin top left)
     private static readonly (int X, int Y) HallSettings = (1185, 112), TableSettings = (1190, 105);
-    private static readonly (int X, int Y) MusicDown = (680, 255), EffectsDown = (680, 335), FullScreen = (780, 415);
+    private static readonly (int X, int Y) MusicDown = (680, 255), MusicUp = (880, 255), EffectsDown = (680, 335), EffectsUp = (880, 335);
+    private static readonly (int X, int Y) FullScreen = (780, 415);
     private static readonly (int X, int Y) Chinese = (715, 495), English = (855, 495), Close = (640, 565), Sea = (640, 250);
     // the chosen language's button is red, the other one slate
     private const int ChosenColor = 0xC7472E;
@@ -80,6 +81,13 @@ public sealed class SettingsWindowTests : IDisposable
         program.WaitForLine("settings: music 90%");
         Click(MusicDown);
         program.WaitForLine("settings: music 80%");
+        Click(MusicDown);
+        program.WaitForLine("settings: music 70%");
+        Click(MusicUp);
+        program.WaitForLine("settings: music 80%", 2);
+        // a volume stays within 0 and 100 %
+        Click(EffectsUp);
+        program.WaitForLine("settings: effects 100%");
         Click(EffectsDown);
         program.WaitForLine("settings: effects 90%");
         Click(FullScreen);
