@@ -14,7 +14,8 @@ public sealed class ReloadInPlaceTests : IDisposable
     private string Content => Path.Combine(_root, "content");
 
     private const string FishScripts = "modules/fish/fish_lua";
-    private const string FishMain = FishScripts + "/fish/Main.lua";
+    // the fish module's script that holds its log line
+    private const string FishLog = FishScripts + "/fish/TableState.lua";
     private const string HallModules = "hall/hall_lua/HallModules.lua";
 
     private ProgramProcess Start() => new(start =>
@@ -38,7 +39,7 @@ public sealed class ReloadInPlaceTests : IDisposable
 
     [Theory]
     // the fish module's own script edited, in the folder
-    [InlineData(true, FishMain)]
+    [InlineData(true, FishLog)]
     // the fish module's scripts not in the folder (they come from the package), a hall script edited
     [InlineData(false, HallModules)]
     public void A_save_inside_the_fish_module_comes_back_into_the_module_and_the_table(bool fishScriptsInFolder, string edited)
@@ -68,7 +69,7 @@ public sealed class ReloadInPlaceTests : IDisposable
     public void The_fish_module_marked_keep_is_swapped_at_its_table_and_plays_on_with_the_new_code()
     {
         CopyContent();
-        var path = Path.Combine(Content, FishMain);
+        var path = Path.Combine(Content, FishLog);
         File.WriteAllText(path, "-- reload: keep\n" + File.ReadAllText(path));
         using var program = new ProgramProcess(start =>
         {
@@ -78,7 +79,7 @@ public sealed class ReloadInPlaceTests : IDisposable
         program.WaitForLine("fish: shot ");
 
         File.WriteAllText(path, File.ReadAllText(path).Replace("PivraEngine.Debug.Log(\"fish: \" .. text)", "PivraEngine.Debug.Log(\"fish: \" .. text .. \" (edited)\")"));
-        program.WaitForLine("LiveReload: " + FishMain + " changed; swapped fish.Main into the running Lua VM in ");
+        program.WaitForLine("LiveReload: " + FishLog + " changed; swapped fish.TableState into the running Lua VM in ");
         program.WaitForLine(" (edited)");
         var shotsBefore = new FishTableLog(program.Output).OwnShots().Count;
         program.WaitForLine("fish: shot ", shotsBefore + 1);

@@ -2,6 +2,8 @@
 -- the data folder, read with the web request that answers in a later frame, so the hall never
 -- waits for it. Without the file (scripts run from a folder) the line stays empty.
 
+local Lang = require("Lang")
+
 local HallChannel = {}
 
 local FILE = "ChannelId.txt"
@@ -11,7 +13,7 @@ local view = {}
 local function show(text)
     local channel = text:match("^%s*(.-)%s*$")
     view.channel = channel
-    if view.text ~= nil and channel ~= "" then view.text.text = "渠道 " .. channel end
+    if view.text ~= nil and channel ~= "" then view.text.text = Lang.T("hall.channel", channel) end
 end
 
 -- Places the line on the hall's canvas in the look of `like` (a Text of the hall) and asks for the
@@ -32,6 +34,7 @@ function HallChannel.Start(canvas, like)
     view.text.color = PivraEngine.Color.New(1, 1, 1, 0.6)
     view.text.alignment = PivraEngine.TextAnchor.LowerLeft
     view.text.text = ""
+    Lang.Watch("hall.channel", function() if view.channel ~= nil then show(view.channel) end end)
     GameShell.Util.HttpWebRequestAsync("file://" .. GameShell.Util.dataPath .. FILE, show, function(why)
         PivraEngine.Debug.LogWarning("hall: no channel line: " .. tostring(why))
     end)

@@ -3,18 +3,19 @@
 -- with the QR code of the player's invitation link, and the background kept covering the window
 -- at the design's proportions when the window changes shape.
 
+local Lang = require("Lang")
+
 local HallDecor = {}
 
 local UI_BUNDLE = "hall_ui"
 local DECOR = "HallDecor"
 local INVITE_LINK = "https://pivra.example/invite?from="
-local FIRST_NOTICE = "[party] 欢迎来到 Pivra 游戏大厅 [gift] 新人礼包已送达 [coin]"
 local DESIGN_WIDTH, DESIGN_HEIGHT = 1280, 720
 
 local view = {}
 
-local function showNotice(text)
-    view.noticeText = text
+local function showNotice(text, key)
+    view.noticeText, view.noticeKey = text, key
     if view.notice ~= nil then view.notice.text = text end
 end
 
@@ -54,9 +55,17 @@ function HallDecor.Start(canvas, handlers)
         root:SetSiblingIndex(1) -- over the background, under the rest of the screen
         view.notice = root:Find("EmojiNotice").gameObject:GetComponent("EmojiText")
         view.code = root:Find("Invite/Code").gameObject:GetComponent("Image")
+        view.caption = root:Find("Invite/Caption").gameObject:GetComponent("Text")
     end
+    -- the welcome shows in the chosen language until the server's own notice replaces it
+    local function showTexts()
+        if view.caption ~= nil then view.caption.text = Lang.T("hall.invite") end
+        if view.noticeKey ~= nil then showNotice(Lang.T(view.noticeKey), view.noticeKey) end
+    end
+    Lang.Watch("hall.decor", showTexts)
     keepBackgroundScaled(canvas)
-    showNotice(FIRST_NOTICE)
+    showNotice(Lang.T("hall.firstNotice"), "hall.firstNotice")
+    showTexts()
     showInvite("guest")
 
     local onNotice, onProfile = handlers.OnNotice, handlers.OnProfile

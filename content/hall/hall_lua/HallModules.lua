@@ -21,7 +21,7 @@ function HallModules.Click()
     GameShell.SoundManager.PlaySound(CLICK, 1)
 end
 
--- root: the hall screen's transform; notice(text): the hall's message line; player(): { nickname, chips }
+-- root: the hall screen's transform; notice(key, ...): the hall's message line, by text key; player(): { nickname, chips }
 function HallModules.Start(root, notice, player)
     hall.root, hall.notice, hall.player = root, notice, player
     current, loading = nil, nil
@@ -50,13 +50,13 @@ end
 local function opened(game, answer)
     loading = nil
     if answer ~= "ok" then
-        hall.notice(game.name .. "：游戏文件不在本机，暂时无法进入")
+        hall.notice("hall.moduleMissing", game.name)
         return
     end
     local ok, entry = pcall(require, game.module .. ".Main")
     if not ok or type(entry) ~= "table" or entry.Enter == nil then
         PivraEngine.Debug.LogError("hall: module " .. game.module .. " has no entry script: " .. tostring(entry))
-        hall.notice(game.name .. "：游戏无法启动")
+        hall.notice("hall.moduleFailed", game.name)
         GameShell.GameManager.UnloadGameAssetBundles()
         return
     end
@@ -75,7 +75,7 @@ local function opened(game, answer)
     end
     if not started then
         HallModules.Back()
-        hall.notice(game.name .. "：游戏无法启动")
+        hall.notice("hall.moduleFailed", game.name)
         return
     end
     PivraEngine.Debug.Log("hall: entered the game module " .. game.module)

@@ -11,6 +11,7 @@
 --   listener.OnLag(ms)                nil when there is no answer
 
 local pb = require("pb")
+local Lang = require("Lang")
 
 local HallNet = {}
 
@@ -117,7 +118,7 @@ local function onLogin(err, reply)
         return
     end
     if err ~= 0 then
-        notify("OnState", "failed", "登录失败 (" .. errorText(err) .. ") " .. tostring(reply.message or ""))
+        notify("OnState", "failed", Lang.T("state.loginFailed", errorText(err), tostring(reply.message or "")))
         return
     end
     local answer = reply.login or {}
@@ -178,7 +179,7 @@ local function trigger(name, arg, bytes)
         everOpened = true
         online = true
         loggedIn = false
-        notify("OnState", "connecting", "正在登录…")
+        notify("OnState", "connecting", Lang.T("state.loggingIn"))
         login()
     elseif name == "OnPush" then
         onPush(bytes)

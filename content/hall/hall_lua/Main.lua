@@ -5,25 +5,24 @@
 
 local HallNet = require("HallNet")
 local HallModules = require("HallModules")
+local HallSettings = require("HallSettings")
+local Lang = require("Lang")
 
 local Main = {}
 
 local UI_BUNDLE = "hall_ui"
 local SCREEN = "HallMain"
 local GAME_ENTRY = "GameEntry"
-local GREETING = "欢迎来到 Pivra 游戏大厅"
-local ASK_LEAVE = "再按一次返回键退出游戏"
-local NEW_ACCOUNT = "服务器没有认出保存的登录，已为你创建新账号"
 local DEFAULT_SERVER = "127.0.0.1:5001"
 local ENTRY_SPACING = 400
 
 local STATES = {
-    connecting = { text = "正在连接服务器…", color = "#FFFFFFFF" },
-    online = { text = "已连接", color = "#9CF09CFF" },
-    reconnecting = { text = "与服务器的连接已断开，正在重新连接…", color = "#FFB347FF" },
-    failed = { text = "无法登录", color = "#FF7070FF" },
-    offline = { text = "网络不可用", color = "#FF7070FF" },
-    replaced = { text = "你的账号已在别处打开", color = "#FFB347FF" },
+    connecting = { text = "state.connecting", color = "#FFFFFFFF" },
+    online = { text = "state.online", color = "#9CF09CFF" },
+    reconnecting = { text = "state.reconnecting", color = "#FFB347FF" },
+    failed = { text = "state.failed", color = "#FF7070FF" },
+    offline = { text = "state.offline", color = "#FF7070FF" },
+    replaced = { text = "state.replaced", color = "#FFB347FF" },
 }
 
 local view = {}
@@ -49,7 +48,10 @@ end
 -- what the player is told goes to the log too, so a report of what someone saw can be checked
 local function told(line, text) PivraEngine.Debug.Log("hall: " .. line .. ": " .. tostring(text)) end
 
-local function setLabel(text)
+-- the message line shows the text of `key` (with its arguments), again after a change of language
+local function setLabel(key, ...)
+    view.labelKey, view.labelArgs = key, { n = select("#", ...), ... }
+    local text = Lang.T(key, ...)
     view.labelText = text
     setText(view.label, text)
     told("message", text)
@@ -76,7 +78,7 @@ local function onClick(path, fn) hookClick(find(path), fn) end
 
 local function showChips(value)
     hall.shownChips = value
-    if value ~= nil then setText(view.chips, "金币 " .. GameShell.Util.MergeChip(math.floor(value + 0.5))) end
+    if value ~= nil then setText(view.chips, Lang.T("chips", GameShell.Util.MergeChip(math.floor(value + 0.5)))) end
 end
 
 -- a change of chips rolls the counter from what it shows to the new amount
@@ -105,14 +107,15 @@ local function slideIn(entry, i)
 end
 
 local function showLag()
-    if hall.lag == nil then setText(view.lag, "延迟 --")
-    else setText(view.lag, "延迟 " .. string.format("%d", hall.lag) .. " ms") end
+    if hall.lag == nil then setText(view.lag, Lang.T("lagNone"))
+    else setText(view.lag, Lang.T("lag", hall.lag)) end
 end
 
 local function showState(state, detail)
     hall.state = state
     local look = STATES[state] or STATES.connecting
-    local text = look.text
+    hall.stateDetail = detail
+    local text = Lang.T(look.text)
     if state == "failed" and detail ~= nil then text = detail end
     if hall.stateText ~= text then told("state", text) end
     hall.stateText = text
@@ -129,6 +132,10 @@ local function clearGames()
     view.entries = {}
 end
 
+local function gameInfo(game)
+    return Lang.T("hall.gameInfo", game.min_cost or 0, game.max_cost or 0, game.players or 0, game.seats or 0)
+end
+
 local function showGames(games)
     hall.games = games
     clearGames()
@@ -139,9 +146,8 @@ local function showGames(games)
         local entry = GameShell.ResourceManager.LoadPrefab(UI_BUNDLE, GAME_ENTRY, parent, "Game" .. game.id)
         if entry ~= nil then
             entry.gameObject:GetComponent("RectTransform").anchoredPosition = PivraEngine.Vector2.New(first + (i - 1) * ENTRY_SPACING, 0)
-            setText(entry:Find("Name").gameObject:GetComponent("Text"), game.name)
-            setText(entry:Find("Info").gameObject:GetComponent("Text"),
-                string.format("底注 %d-%d   在线 %d/%d", game.min_cost or 0, game.max_cost or 0, game.players or 0, game.seats or 0))
+            setText(entry:Find("Name").gameObject:GetComponent("Text"), Lang.GameName(game))
+            setText(entry:Find("Info").gameObject:GetComponent("Text"), gameInfo(game))
             hookClick(entry, function() HallModules.Enter(game) end)
             view.entries[#view.entries + 1] = entry
             slideIn(entry, i)
@@ -155,7 +161,7 @@ local handlers = {
     OnProfile = function(profile)
         hall.nickname = profile.nickname
         hall.chips = profile.chips
-        setText(view.nickname, "玩家 " .. tostring(profile.nickname or ""))
+        setText(view.nickname, Lang.T("player", tostring(profile.nickname or "")))
         setChips(profile.chips, false)
     end,
     OnGames = showGames,
@@ -165,9 +171,10 @@ local handlers = {
     end,
     OnNotice = function(text) hall.notice = text end,
     OnNewAccount = function()
-        hall.hallNotice = NEW_ACCOUNT
-        setText(view.notice, NEW_ACCOUNT)
-        told("notice", NEW_ACCOUNT)
+        hall.hallNotice = Lang.T("hall.newAccount")
+        hall.hallNoticeKey = "hall.newAccount"
+        setText(view.notice, hall.hallNotice)
+        told("notice", hall.hallNotice)
     end,
     OnLag = function(ms)
         hall.lag = ms
@@ -197,11 +204,11 @@ function Main.OnEnter()
     showQuestion(false)
     if hall.state == "online" then
         HallNet.RefreshGames()
-        setLabel("游戏列表已刷新 (" .. enterPresses .. ")")
+        setLabel("hall.refreshed", enterPresses)
     elseif hall.state == "offline" then
-        setLabel("登录与游戏列表即将开放 (" .. enterPresses .. ")")
+        setLabel("hall.soonOpen", enterPresses)
     else
-        setLabel("登录后即可进入游戏 (" .. enterPresses .. ")")
+        setLabel("hall.afterLogin", enterPresses)
     end
 end
 
@@ -216,16 +223,45 @@ function Main.OnMenuBack()
     end
     askedToLeave = true
     showQuestion(true)
-    setLabel(ASK_LEAVE)
+    setLabel("hall.askLeave")
 end
 
 local function stay()
     askedToLeave = false
     showQuestion(false)
-    setLabel(GREETING)
+    setLabel("hall.greeting")
+end
+
+local STATIC_TEXTS = {
+    ["Canvas/Title"] = "hall.title", ["Canvas/Enter/Text"] = "hall.refresh", ["Canvas/Settings/Text"] = "settings",
+    ["Canvas/QuitDialog/Panel/Question"] = "hall.quitQuestion", ["Canvas/QuitDialog/Panel/Yes/Text"] = "hall.quit",
+    ["Canvas/QuitDialog/Panel/No/Text"] = "hall.cancel", ["Canvas/ReplacedDialog/Panel/Message"] = "hall.replacedMessage",
+    ["Canvas/ReplacedDialog/Panel/PlayHere/Text"] = "hall.playHere",
+}
+
+-- everything the hall shows, in the language now chosen
+local function showTexts()
+    Lang.Apply(view.root, STATIC_TEXTS)
+    if hall.state ~= nil then showState(hall.state, hall.stateDetail) end
+    if hall.nickname ~= nil then setText(view.nickname, Lang.T("player", tostring(hall.nickname))) end
+    showChips(hall.shownChips)
+    showLag()
+    for i, entry in ipairs(view.entries or {}) do
+        local game = hall.games and hall.games[i]
+        if game ~= nil then
+            setText(entry:Find("Name").gameObject:GetComponent("Text"), Lang.GameName(game))
+            setText(entry:Find("Info").gameObject:GetComponent("Text"), gameInfo(game))
+        end
+    end
+    if hall.hallNoticeKey ~= nil then
+        hall.hallNotice = Lang.T(hall.hallNoticeKey)
+        setText(view.notice, hall.hallNotice)
+    end
+    if view.labelKey ~= nil then setLabel(view.labelKey, unpack(view.labelArgs, 1, view.labelArgs.n)) end
 end
 
 function Main.Start()
+    HallSettings.Start()
     view.root = GameShell.ResourceManager.LoadPrefab(UI_BUNDLE, SCREEN)
     if view.root == nil then
         PivraEngine.Debug.LogError("hall: the first screen " .. SCREEN .. " is missing from " .. UI_BUNDLE)
@@ -243,7 +279,10 @@ function Main.Start()
     onClick("Canvas/QuitDialog/Panel/Yes", function() PivraEngine.Application.Quit() end)
     onClick("Canvas/QuitDialog/Panel/No", stay)
     onClick("Canvas/ReplacedDialog/Panel/PlayHere", HallNet.PlayHere)
-    setLabel(GREETING)
+    onClick("Canvas/Settings", HallSettings.Open)
+    Lang.Watch("hall", showTexts)
+    Lang.Apply(view.root, STATIC_TEXTS)
+    setLabel("hall.greeting")
     showLag()
     require("HallAvatar").Start(find("Canvas"))
     require("HallChannel").Start(find("Canvas"), view.lag)

@@ -6,8 +6,10 @@ namespace PivraEngine;
 /// <summary>
 /// The desktop window an engine host runs in: it feeds the host's input from the keyboard and
 /// mouse (<see cref="WindowInput"/>), reports its drawable size to the screen, draws every frame through the host's drawing
-/// phase, toggles full screen with F11 and, when closed, runs the pause and destroy path and
-/// saves preferences. Only one window exists per process.
+/// phase, toggles full screen with F11 (leaving it gives back the size the window had before) and,
+/// when closed, runs the pause and destroy path and saves preferences. A minimised window runs on,
+/// so the game's clocks and the network keep their pace and nothing piles up for the return.
+/// Only one window exists per process.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -21,6 +23,7 @@ public sealed class GameWindow : IDisposable
     private string? _screenshotPath;
     private int _appliedFrameRate = int.MinValue;
     private bool _closed;
+    private (int Width, int Height) _windowedSize;
     private WindowFrameStats _lastFrameStats;
     private long _drawTicks, _presentTicks;
 
@@ -34,7 +37,7 @@ public sealed class GameWindow : IDisposable
         DriverHeap.KeepFreedPagesForReuse();
         GlLibraries.KeepLoaded();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         if (!visible) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
@@ -42,6 +45,7 @@ public sealed class GameWindow : IDisposable
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the display gave it no GL context");
         Raylib.SetExitKey(KeyboardKey.Null);
         _open = this;
+        _windowedSize = (width, height);
         _world = PresentationWorld.Of(host);
         _world.Renderer = _renderer;
         _world.Present = Present;
@@ -120,9 +124,14 @@ public sealed class GameWindow : IDisposable
         var full = Screen.fullScreen;
         if (full != Raylib.IsWindowFullscreen())
         {
-            if (full) Raylib.SetWindowSize(Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
+            if (full)
+            {
+                _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                Raylib.SetWindowSize(Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
+            }
             Raylib.ToggleFullscreen();
-            if (!full) Raylib.SetWindowSize(1280, 720);
+            if (!full) Raylib.SetWindowSize(_windowedSize.Width, _windowedSize.Height);
+            Debug.Log(full ? "window: full screen" : $"window: {_windowedSize.Width} x {_windowedSize.Height}, not full screen");
         }
         else if (!full && (Raylib.GetScreenWidth() != Screen.width || Raylib.GetScreenHeight() != Screen.height))
         {

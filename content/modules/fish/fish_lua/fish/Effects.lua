@@ -2,6 +2,9 @@
 -- flash of a hit fish, the dying fish, coins flying to the catching seat, the amount popping up,
 -- the shake and sound of a big catch, and a wave's sweep across the table.
 
+local Layout = require("fish.Layout")
+local Lang = require("fish.Texts")
+
 local Effects = {}
 
 local UI_BUNDLE = "ui"
@@ -72,12 +75,16 @@ local function coins(view, fish, seat, big, onLanded)
 end
 
 local function pop(view, x, y, reward, big)
-    local label = place(view, "PopText", x, y + 30)
+    local offX, offY = Layout.ToFieldDirection(0, 30)
+    local label = place(view, "PopText", x + offX, y + offY)
     if label == nil then return end
     local text = label.gameObject:GetComponent("Text")
     text.text = "+" .. GameShell.Util.MergeChip(reward)
     if big then text.fontSize = 64 end
-    DoTween.LocalMoveTo(label, v3(x, y + 110), 1.0):Ease(EASE_OUT_QUAD)
+    -- the amount reads upright and rises up the screen whichever way the field is turned
+    Layout.Upright(label)
+    local upX, upY = Layout.ToFieldDirection(0, 110)
+    DoTween.LocalMoveTo(label, v3(x + upX, y + upY), 1.0):Ease(EASE_OUT_QUAD)
     DoTween.FadeTo(label, 0, 0.4):Delay(0.8):OnComplete(destroyLater(label))
 end
 
@@ -100,7 +107,7 @@ end
 -- A wave: its title shows, and a sweep crosses the table from left to right; the fish go as it passes.
 function Effects.Wave(view, wave, onSwept)
     if view.waveText ~= nil then
-        view.waveText.text = "第 " .. tostring(wave) .. " 波鱼潮来袭"
+        view.waveText.text = Lang.T("fish.wave", tostring(wave))
         DoTween.NoneTo(nil, 2.5):OnComplete(function()
             if view.root ~= nil then view.waveText.text = "" end
         end)
@@ -114,7 +121,8 @@ function Effects.Wave(view, wave, onSwept)
     local rect = sweep.gameObject:GetComponent("RectTransform")
     rect.anchoredPosition = PivraEngine.Vector2.New(-200, 0)
     DoTween.NoneTo(nil, 0.6):OnComplete(function() if onSwept ~= nil then onSwept() end end)
-    DoTween.To(nil, -200, 1480, 1.4, function(x)
+    local width = Layout.CanvasSize()
+    DoTween.To(nil, -200, width + 200, 1.4, function(x)
         if view.root ~= nil then rect.anchoredPosition = PivraEngine.Vector2.New(x, 0) end
     end):OnComplete(function()
         if view.root ~= nil then sweep.gameObject:SetActive(false) end
