@@ -220,6 +220,10 @@ public sealed partial class Session
         {
             socket?.Shutdown(SocketShutdown.Both);
         }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.NotConnected)
+        {
+            // the connection is already gone (the peer reset it): nothing is left to shut down
+        }
         catch (Exception e)
         {
             Log.Exception("Close", e);

@@ -124,7 +124,7 @@ public sealed partial class Session
             }
         }
 
-        if (taken > 0) Monitor.Ins.IncWroted(taken);
+        if (taken > 0) _loop.Monitor.IncWroted(taken);
         if (failed && !closed)
         {
             Log.Warn("{0} write failed, errno {1}", Name, errno);
@@ -189,7 +189,7 @@ public sealed partial class Session
             _writing = false;
             _inSocketBytes = 0;
         }
-        if (taken > 0) Monitor.Ins.IncWroted(taken);
+        if (taken > 0) _loop.Monitor.IncWroted(taken);
         _loop.Enqueue(() =>
         {
             for (var i = 0; i < batch.Count; i++) batch[i].Callback?.Invoke(i < taken);

@@ -20,6 +20,9 @@ internal static partial class DisplayCheck
         if (string.IsNullOrEmpty(name)) return "there is no X display (DISPLAY is not set)";
         try
         {
+            // Xlib wants this before its first call in a process with threads, as the windowing
+            // library does it: a display opened earlier without it leaves Xlib's locks half made
+            XInitThreads();
             for (var attempt = 1; ; attempt++)
             {
                 var display = XOpenDisplay(IntPtr.Zero);
@@ -38,6 +41,7 @@ internal static partial class DisplayCheck
         }
     }
 
+    [LibraryImport("libX11.so.6")] private static partial int XInitThreads();
     [LibraryImport("libX11.so.6")] private static partial IntPtr XOpenDisplay(IntPtr name);
     [LibraryImport("libX11.so.6")] private static partial int XCloseDisplay(IntPtr display);
 }

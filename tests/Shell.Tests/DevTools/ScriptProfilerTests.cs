@@ -124,9 +124,15 @@ public sealed partial class ScriptProfilerTests : IDisposable
         // as in a game: C# works (drawing, then the engine's update before the scripts' turn) as long
         // as the scripts do, before the frame ends and after it
         using var update = _lua.GetFunction("Update")!;
-        var took = Stopwatch.StartNew();
-        update.Invoke();
-        var scriptTime = took.Elapsed;
+        // the scripts' time a frame, warm and at its shortest: one cold or preempted call would make
+        // the engine's share so large that the scripts' samples hardly come
+        var scriptTime = TimeSpan.MaxValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var took = Stopwatch.StartNew();
+            update.Invoke();
+            if (took.Elapsed < scriptTime) scriptTime = took.Elapsed;
+        }
         void Spin(TimeSpan time)
         {
             var busy = Stopwatch.StartNew();
