@@ -62,6 +62,16 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public async Task A_display_that_is_not_running_ends_the_program_with_one_line_saying_so()
+    {
+        var (code, output) = await RunWith(AppContext.BaseDirectory, ":9876", "--frames", "5", "--data", Path.Combine(_root, "data"), "--package", Path.Combine(_root, "package"));
+
+        Assert.True(code == 2, output);
+        Assert.Contains("Pivra: The window could not be opened: the X display :9876 is not running", output);
+        Assert.DoesNotContain("Unhandled exception", output);
+    }
+
+    [Fact]
     public async Task A_headless_run_starts_the_scripts_and_fires_their_frame_events()
     {
         var data = Path.Combine(_root, "data");

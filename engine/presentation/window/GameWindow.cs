@@ -35,7 +35,6 @@ public sealed class GameWindow : IDisposable
         _host = host;
         if (DisplayCheck.WhyNot() is { } why) throw new WindowUnavailableException(why);
         DriverHeap.KeepFreedPagesForReuse();
-        GlLibraries.KeepLoaded();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
