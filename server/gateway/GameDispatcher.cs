@@ -66,8 +66,47 @@ internal sealed class GameDispatcher : IDispatcher
         }
     }
 
-    /// <summary>Loop thread, every table step: time passes at the tables.</summary>
-    public void Step() => _tables.Advance();
+    private bool _stepping;
+
+    /// <summary>Loop thread, every table step: time passes at the tables. A step that still waits for the store when the next is due lets that one pass.</summary>
+    public void Step()
+    {
+        if (_stepping) return;
+        var step = _tables.AdvanceAsync();
+        if (step.IsCompleted)
+        {
+            step.GetAwaiter().GetResult();
+            return;
+        }
+        _stepping = true;
+        _ = Stepped(step);
+    }
+
+    private async Task Stepped(ValueTask step)
+    {
+        try
+        {
+            await step;
+        }
+        catch (Exception e)
+        {
+            _log.Error("Demo server: a table step failed: {0}", e.ToString());
+        }
+        _stepping = false;
+    }
+
+    /// <summary>Waits for what went on without a request to answer (a table left by a closed connection), logging a failure.</summary>
+    private async void Unattended(ValueTask work, string what)
+    {
+        try
+        {
+            await work;
+        }
+        catch (Exception e)
+        {
+            _log.Error("Demo server: {0} failed: {1}", what, e.ToString());
+        }
+    }
 
     public void OnOpen(Session session)
     {
@@ -83,7 +122,8 @@ internal sealed class GameDispatcher : IDispatcher
         if (session.UserData is Player player)
         {
             player.Closed = true;
-            if (player.Account is { } account && _players.OnlineAs(account.Id) == player) _tables.Leave(account.Id);
+            if (player.Account is { } account && _players.OnlineAs(account.Id) == player)
+                Unattended(IgnoreChips(_tables.LeaveAsync(account.Id)), $"{session.Name} leaving its table");
             _players.Forget(player);
         }
         _log.Info("Demo server: {0} closed by {1}", session.Name, reason.ToString());
@@ -215,14 +255,16 @@ internal sealed class GameDispatcher : IDispatcher
         }
     }
 
+    private static async ValueTask IgnoreChips(ValueTask<long?> leaving) => await leaving;
+
     private Task Handle(Player player, Request request, Action<Result> cb)
     {
         if (request.BodyCase == Request.BodyOneofCase.Login) return Login(player, request.Login, cb);
-        Respond(player, request, cb);
-        return Task.CompletedTask;
+        var responded = Respond(player, request, cb);
+        return responded.IsCompletedSuccessfully ? Task.CompletedTask : responded.AsTask();
     }
 
-    private void Respond(Player player, Request request, Action<Result> cb)
+    private async ValueTask Respond(Player player, Request request, Action<Result> cb)
     {
         if (request.BodyCase == Request.BodyOneofCase.None)
         {
@@ -244,13 +286,15 @@ internal sealed class GameDispatcher : IDispatcher
                 cb(Replies.Ok(new Reply { GameList = GameList() }));
                 break;
             case Request.BodyOneofCase.EnterTable:
-                cb(EnterTable(player, request.EnterTable.GameId));
+                cb(await EnterTable(player, request.EnterTable.GameId));
                 break;
             case Request.BodyOneofCase.LeaveTable:
-                cb(LeaveTable(player));
+                cb(await LeaveTable(player));
                 break;
             case Request.BodyOneofCase.Fire:
-                cb(AtTable(player, t => t.Fire(player.Id, request.Fire.Angle, request.Fire.Cost)));
+                cb(_tables.TableOf(player.Id) is { } table
+                    ? Answer(await table.FireAsync(player.Id, request.Fire.Angle, request.Fire.Cost))
+                    : Replies.Fail(Error.NotAtTable, "Sit at a table first."));
                 break;
             case Request.BodyOneofCase.Hit:
                 cb(Replies.Fail(Error.UnknownRequest, "The server decides every hit; a client does not report them."));
@@ -328,7 +372,8 @@ internal sealed class GameDispatcher : IDispatcher
         if (_players.OnlineAs(account.Id) is { } previous && previous != player)
         {
             // Leaving its table settles the old connection's bullets: the chips are read again after.
-            Replace(previous);
+            await Replace(previous);
+            if (player.Closed) return;
             chips = (await _accounts.FindAsync(account.Id))?.Chips ?? chips;
             if (player.Closed) return;
         }
@@ -370,9 +415,9 @@ internal sealed class GameDispatcher : IDispatcher
     }
 
     /// <summary>The account logged in on another connection: the old one is told and closed.</summary>
-    private void Replace(Player previous)
+    private async ValueTask Replace(Player previous)
     {
-        if (previous.Account is { } account) previous.Chips = _tables.Leave(account.Id) ?? previous.Chips;
+        if (previous.Account is { } account) previous.Chips = await _tables.LeaveAsync(account.Id) ?? previous.Chips;
         previous.Account = null;
         var session = previous.Session;
         var notice = new Push { Notice = new Notice { Kind = Notice.Types.Kind.Replaced, Text = "Your account logged in on another connection." } };
@@ -383,16 +428,16 @@ internal sealed class GameDispatcher : IDispatcher
     /// Sits the player down. Each sitting down at a table (not staying at the one it is at) takes one
     /// of the account's table moves; leaving is always allowed, and needs a sitting down before it.
     /// </summary>
-    private Result EnterTable(Player player, int gameId)
+    private async ValueTask<Result> EnterTable(Player player, int gameId)
     {
         if (_tables.TableOf(player.Id)?.Game.Id != gameId && GameCatalog.Games.Any(g => g.Id == gameId) && !_tableMoves.TryTake(player.Id, _clock()))
             return Replies.Fail(Error.TooFast, "Changing tables faster than this server allows; wait a moment.");
-        return Answer(_tables.Enter(player.Id, player.Nickname, player.Chips, gameId));
+        return Answer(await _tables.EnterAsync(player.Id, player.Nickname, player.Chips, gameId));
     }
 
-    private Result LeaveTable(Player player)
+    private async ValueTask<Result> LeaveTable(Player player)
     {
-        if (_tables.Leave(player.Id) is not { } chips)
+        if (await _tables.LeaveAsync(player.Id) is not { } chips)
             return Replies.Fail(Error.NotAtTable, "You are not at a table.");
         player.Chips = chips;
         return Replies.Ok(new Reply { LeaveTable = new LeaveTableReply { Chips = player.Chips } });
@@ -405,7 +450,7 @@ internal sealed class GameDispatcher : IDispatcher
         answer.Ok ? Replies.Ok(answer.Reply!) : Replies.Fail(answer.Error, answer.Message);
 
     /// <summary>Every table closes; the sessions are being closed.</summary>
-    public void CloseTables() => _tables.Close();
+    public void CloseTables() => Unattended(_tables.CloseAsync(), "closing the tables");
 
     private Profile ProfileOf(Player player) => new() { PlayerId = player.Id, Nickname = player.Nickname, Chips = _tables.ChipsOf(player.Id) ?? player.Chips };
 
