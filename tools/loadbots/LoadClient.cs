@@ -41,7 +41,7 @@ internal sealed class LoadClient : IDispatcher
         _shoot = Shoot;
         _client = new Client(new Client.Config
         {
-            Host = run.Settings.Host, Port = run.Settings.Port, AutoReconnectEnabled = false, Dispatcher = this, Loop = run.Loop,
+            Host = run.Settings.Host, Port = run.Settings.PortOf(index), AutoReconnectEnabled = false, Dispatcher = this, Loop = run.Loop,
         });
     }
 

@@ -9,6 +9,11 @@ public sealed record LoadSettings
 {
     public string Host { get; init; } = "127.0.0.1";
     public int Port { get; init; }
+
+    /// <summary>The gateways of a cluster (their ports on <see cref="Host"/>); client i connects to the (i mod n)th. <see cref="Port"/> alone when empty.</summary>
+    public IReadOnlyList<int> Ports { get; init; } = [];
+
+    public int PortOf(int client) => Ports.Count == 0 ? Port : Ports[client % Ports.Count];
     public int Clients { get; init; } = 200;
     public TimeSpan Duration { get; init; } = TimeSpan.FromSeconds(60);
     public int Game { get; init; } = 1;
