@@ -85,7 +85,8 @@ internal sealed class PostgresStore : IChipStore, IAccountStore, IAsyncDisposabl
 
     /// <summary>
     /// Debits the bet, records the shot and adds to its table's take, in one statement. A shot
-    /// already recorded is not debited again: its player's chips now are the answer. Two tries of
+    /// already recorded is not debited again: its player's chips now (read afresh, after the try
+    /// that staked it) are the answer. Two tries of
     /// one shot at the same moment cannot both debit: the second one's row breaks the shot's key,
     /// which undoes all of that statement, and is answered like a repeat.
     /// </summary>
@@ -107,13 +108,17 @@ internal sealed class PostgresStore : IChipStore, IAccountStore, IAsyncDisposabl
                     take AS (
                         INSERT INTO house_take (table_id, take) SELECT $1, $4 FROM debit
                         ON CONFLICT (table_id) DO UPDATE SET take = house_take.take + excluded.take)
-                    SELECT chips FROM debit
-                    UNION ALL
-                    SELECT chips FROM accounts WHERE id = $3 AND EXISTS (SELECT 1 FROM shots WHERE table_id = $1 AND bullet_id = $2)
-                    LIMIT 1;
+                    SELECT (SELECT chips FROM debit), EXISTS (SELECT 1 FROM shots WHERE table_id = $1 AND bullet_id = $2);
                     """);
                 AddShot(command, tableId, bulletId, playerId, cost);
-                return (long?)await command.ExecuteScalarAsync();
+                long? left;
+                bool staked;
+                await using (var reader = await command.ExecuteReaderAsync())
+                {
+                    await reader.ReadAsync();
+                    (left, staked) = (reader.IsDBNull(0) ? null : reader.GetInt64(0), reader.GetBoolean(1));
+                }
+                return left ?? (staked ? await ChipsOf(playerId) : null);
             }
             catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation)
             {
@@ -126,7 +131,7 @@ internal sealed class PostgresStore : IChipStore, IAccountStore, IAsyncDisposabl
     /// Marks the shot paid, credits its player and takes the payout from its table's take, in one
     /// statement. The mark comes first and the credit only follows it, so a shot already paid (or
     /// being paid by another try, whose row lock this one waits for) is never credited again; its
-    /// player's chips now are the answer. A shot this store never staked pays nothing.
+    /// player's chips now (read afresh, after the try that paid it) are the answer. A shot this store never staked pays nothing.
     /// </summary>
     public ValueTask<long> PayAsync(long tableId, long bulletId, long playerId, long reward)
     {
@@ -144,13 +149,12 @@ internal sealed class PostgresStore : IChipStore, IAccountStore, IAsyncDisposabl
                 take AS (
                     INSERT INTO house_take (table_id, take) SELECT $1, -$4 FROM credit
                     ON CONFLICT (table_id) DO UPDATE SET take = house_take.take + excluded.take)
-                SELECT chips FROM credit
-                UNION ALL
-                SELECT chips FROM accounts WHERE id = $3 AND NOT EXISTS (SELECT 1 FROM mark)
-                LIMIT 1;
+                SELECT chips FROM credit;
                 """);
             AddShot(command, tableId, bulletId, playerId, reward);
-            return await command.ExecuteScalarAsync() is long chips ? chips : throw new InvalidOperationException($"There is no account {playerId} to pay.");
+            return await command.ExecuteScalarAsync() as long?
+                ?? await ChipsOf(playerId)
+                ?? throw new InvalidOperationException($"There is no account {playerId} to pay.");
         });
     }
 
@@ -197,6 +201,7 @@ internal sealed class PostgresStore : IChipStore, IAccountStore, IAsyncDisposabl
         return (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
     });
 
+    /// <summary>In a statement of its own, so it sees what other tries committed while the one before waited for them.</summary>
     private async Task<long?> ChipsOf(long playerId)
     {
         await using var command = _source.CreateCommand("SELECT chips FROM accounts WHERE id = $1;");
