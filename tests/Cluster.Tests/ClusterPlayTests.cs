@@ -1,0 +1,54 @@
+namespace Pivra.Cluster.Tests;
+
+/// <summary>Players at the gateways of three silo processes, the books in PostgreSQL.</summary>
+public sealed class ClusterPlayTests(ClusterFixture cluster) : IClassFixture<ClusterFixture>
+{
+    [Fact]
+    public async Task A_player_logs_in_sits_fires_and_leaves_and_every_chip_it_was_told_of_is_in_the_books()
+    {
+        using var player = new Gambler("play-" + Guid.NewGuid().ToString("N")).LogIn(cluster.Silos[1].Port);
+        Assert.Equal(Gambler.StartChips, player.Chips);
+        var table = player.Enter();
+        Assert.Equal(Gambler.StartChips, table.Chips);
+
+        var fired = Enumerable.Range(0, 5).Select(_ => player.Fire()).ToList();
+        Assert.All(fired, err => Assert.Equal(Error.Ok, err));
+        Assert.Equal(Gambler.StartChips - 5 * table.Rules.BetLevels[0], player.Chips);
+        var left = player.Leave();
+
+        Assert.Equal(left, await Gambler.StoredChips(cluster.Services, player.Id));
+        Assert.Equal(0, await Gambler.Imbalance(cluster.Services));
+    }
+
+    [Fact]
+    public void Players_at_different_gateways_sit_at_one_table_and_hear_each_others_shots()
+    {
+        using var first = new Gambler("seen-" + Guid.NewGuid().ToString("N")).LogIn(cluster.Silos[0].Port);
+        using var second = new Gambler("seen-" + Guid.NewGuid().ToString("N")).LogIn(cluster.Silos[2].Port);
+        // A table of its own game, so the other tests' players do not sit there.
+        var table = first.Enter(gameId: 2);
+        Assert.Equal(table.TableId, second.Enter(gameId: 2).TableId);
+
+        Assert.Equal(Error.Ok, second.Fire());
+        var (heard, _) = first.Peer!.WaitPush(p => p.ShotFired is not null);
+        Assert.Equal(second.Table!.Seat, heard.ShotFired.Bullet.Seat);
+        first.Leave();
+        second.Leave();
+    }
+
+    [Fact]
+    public void An_account_is_logged_in_once_across_the_cluster_its_older_connection_told_and_closed()
+    {
+        using var device = new Gambler("once-" + Guid.NewGuid().ToString("N")).LogIn(cluster.Silos[0].Port);
+        device.Enter();
+        var older = device.Peer!;
+
+        device.LogIn(cluster.Silos[1].Port);
+
+        older.WaitPush(p => p.Notice?.Kind == Notice.Types.Kind.Replaced);
+        older.WaitClosed();
+        Assert.True(device.Enter().Seat >= 0);
+        Assert.Equal(Error.Ok, device.Fire());
+        device.Leave();
+    }
+}
