@@ -3,21 +3,24 @@ using Pivra.Cluster.Grains;
 using Pivra.Server.Core;
 using Pivra.Server.Gateway;
 using Pivra.Server.Protocol;
+using Pivra.Server.Store;
 
 namespace Pivra.Cluster.Gateway;
 
 /// <summary>
 /// What a silo's gateway sends to the grains: a player's table messages to its table's grain, the
 /// seating to its game's lobby, the one-login rule to its account's grain. It remembers which table
-/// each account connected here sits at. A table whose silo died starts again empty: a shot it no
-/// longer knows the shooter of sits the shooter down again and is tried once more. A grain that
-/// cannot be reached is answered as a failure to try again. Loop thread only.
+/// each account connected here sits at; one that comes from another gateway is sent back to the
+/// table the books seat it at. A table whose silo died starts again empty: a shot it no longer knows
+/// the shooter of sits the shooter down again and is tried once more, and leaving it answers the
+/// chips in the books. A grain that cannot be reached is answered as a failure to try again. Loop
+/// thread only.
 /// </summary>
-internal sealed class ClusterBackend(IGrainFactory grains, IGatewayObserver gateway, string silo) : IGameBackend
+internal sealed class ClusterBackend(IGrainFactory grains, PostgresStore books, IGatewayObserver gateway, string silo) : IGameBackend
 {
     private const int ChoicesPerEnter = 5;
 
-    private readonly Dictionary<long, (long Table, string Nickname)> _seated = new();
+    private readonly Dictionary<long, (long Table, string Nickname, int Seat)> _seated = new();
 
     public int? GameOf(long accountId) => _seated.TryGetValue(accountId, out var at) ? (int)(at.Table / LobbyGrain.TableIdsPerGame) : null;
 
@@ -26,43 +29,33 @@ internal sealed class ClusterBackend(IGrainFactory grains, IGatewayObserver gate
         if (!GameCatalog.Games.Any(g => g.Id == gameId)) return TableAnswer.Fail(Error.UnknownGame, $"There is no game {gameId}.");
         return await Reached(async () =>
         {
-            var player = grains.GetGrain<IPlayerGrain>(accountId);
-            var current = _seated.TryGetValue(accountId, out var at) ? at.Table : await player.Table();
+            var current = _seated.TryGetValue(accountId, out var at) ? at.Table : await books.SeatOfAsync(accountId);
             if (current is { } same && same / LobbyGrain.TableIdsPerGame == gameId)
             {
-                var again = await Table(same).Join(accountId, nickname, gateway, silo);
-                if (again.Error == 0)
-                {
-                    _seated[accountId] = (same, nickname);
-                    return Of(again);
-                }
+                var again = await Table(same).Join(accountId, nickname, gateway, silo, null);
+                if (again.Error == 0) return Seated(accountId, same, nickname, Of(again));
             }
             if (current is not null) await LeaveAsync(accountId);
 
             for (var choice = 0; choice < ChoicesPerEnter; choice++)
             {
                 var table = await grains.GetGrain<ILobbyGrain>(gameId).Choose(accountId);
-                var joined = await Table(table).Join(accountId, nickname, gateway, silo);
+                var joined = await Table(table).Join(accountId, nickname, gateway, silo, null);
                 if (joined.Error == (int)Error.TableFull) continue;
-                if (joined.Error == 0)
-                {
-                    _seated[accountId] = (table, nickname);
-                    await player.SatAt(table);
-                }
-                return Of(joined);
+                return joined.Error == 0 ? Seated(accountId, table, nickname, Of(joined)) : Of(joined);
             }
             return TableAnswer.Fail(Error.TableFull, "Every table tried was full; try again.");
         });
     }
 
+    /// <summary>Kept as seated until the table answered, so that a leave that could not get through can be tried again.</summary>
     public async ValueTask<long?> LeaveAsync(long accountId)
     {
-        var player = grains.GetGrain<IPlayerGrain>(accountId);
-        var table = _seated.Remove(accountId, out var at) ? at.Table : await player.Table();
+        var table = _seated.TryGetValue(accountId, out var at) ? at.Table : await books.SeatOfAsync(accountId);
         if (table is not { } id) return null;
         var chips = await Table(id).Leave(accountId);
-        await player.SatAt(null);
-        return chips;
+        _seated.Remove(accountId);
+        return chips ?? (await books.FindAsync(accountId))?.Chips;
     }
 
     public async ValueTask<TableAnswer> FireAsync(long accountId, float angle, long cost)
@@ -72,7 +65,8 @@ internal sealed class ClusterBackend(IGrainFactory grains, IGatewayObserver gate
         {
             var table = Table(at.Table);
             var fired = await table.Fire(accountId, angle, cost);
-            if (fired.Error == (int)Error.NotAtTable && (await table.Join(accountId, at.Nickname, gateway, silo)).Error == 0)
+            // Sat down again at the seat it had, so that its cannon is where its screen shows it.
+            if (fired.Error == (int)Error.NotAtTable && (await table.Join(accountId, at.Nickname, gateway, silo, at.Seat)).Error == 0)
                 fired = await table.Fire(accountId, angle, cost);
             return Of(fired);
         });
@@ -98,6 +92,12 @@ internal sealed class ClusterBackend(IGrainFactory grains, IGatewayObserver gate
     }
 
     private ITableGrain Table(long id) => grains.GetGrain<ITableGrain>(id);
+
+    private TableAnswer Seated(long accountId, long table, string nickname, TableAnswer answer)
+    {
+        _seated[accountId] = (table, nickname, answer.Reply!.EnterTable.Seat);
+        return answer;
+    }
 
     private static TableAnswer NotAtTable => TableAnswer.Fail(Error.NotAtTable, "Sit at a table first.");
 

@@ -37,7 +37,7 @@ internal sealed class ClusterGateway(IGrainFactory grains, ILocalSiloDetails sil
         GameDispatcher? dispatcher = null;
         _observer = new GatewayObserver(loop, players, () => dispatcher!, log);
         var reference = grains.CreateObjectReference<IGatewayObserver>(_observer);
-        var backend = new ClusterBackend(grains, reference, silo.SiloAddress.ToParsableString());
+        var backend = new ClusterBackend(grains, store, reference, silo.SiloAddress.ToParsableString());
         dispatcher = new GameDispatcher(store, backend, players, options, () => _clock.ElapsedMilliseconds, log);
         var acceptor = new Acceptor(settings.Listen, dispatcher, loop, settings: GatewaySettings.For(options, log));
         dispatcher.Trust = acceptor.Trust;

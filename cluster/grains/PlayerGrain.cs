@@ -3,8 +3,7 @@ using Orleans.Runtime;
 namespace Pivra.Cluster.Grains;
 
 /// <summary>
-/// One account across the cluster: the gateway it is logged in at (one at a time) and the table it
-/// sits at. A new login ends the one before it at another gateway, unless that gateway's silo is
+/// One account across the cluster: the gateway it is logged in at (one at a time). A new login ends the one before it at another gateway, unless that gateway's silo is
 /// declared dead; it waits for that end a bounded time.
 /// </summary>
 internal sealed class PlayerGrain(IClusterMembershipService membership) : Grain, IPlayerGrain
@@ -13,7 +12,6 @@ internal sealed class PlayerGrain(IClusterMembershipService membership) : Grain,
 
     private IGatewayObserver? _gateway;
     private SiloAddress? _silo;
-    private long? _table;
 
     public async Task<bool> Login(IGatewayObserver gateway, string gatewaySilo)
     {
@@ -37,14 +35,6 @@ internal sealed class PlayerGrain(IClusterMembershipService membership) : Grain,
     public Task LoginEnded(IGatewayObserver gateway)
     {
         if (gateway.Equals(_gateway)) (_gateway, _silo) = (null, null);
-        return Task.CompletedTask;
-    }
-
-    public Task<long?> Table() => Task.FromResult(_table);
-
-    public Task SatAt(long? tableId)
-    {
-        _table = tableId;
         return Task.CompletedTask;
     }
 }

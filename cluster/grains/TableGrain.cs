@@ -9,12 +9,15 @@ namespace Pivra.Cluster.Grains;
 /// <summary>
 /// One <see cref="FishTable"/> as a grain: its messages are the grain's calls, one at a time, and
 /// its time passes on a grain timer of its own. When it starts (again, after its silo died) the
-/// books give back the stakes of bullets it never settled, its epoch and its last bullet id. Its
-/// pushes go to each member's gateway; a member whose gateway's silo is declared dead leaves.
+/// books give back the stakes of bullets it never settled and tell its epoch and the number of this
+/// life, which numbers its bullets apart from any other life's (two lives may overlap for a moment
+/// while the cluster settles who holds it). Who sits here is kept in the books too. Its pushes go to
+/// each member's gateway; a member whose gateway's silo is declared dead leaves.
 /// </summary>
 internal sealed class TableGrain(PostgresStore store, ClusterSettings settings, IClusterMembershipService membership) : Grain, ITableGrain, ITableOutbox
 {
     private const long LookEvery = 1000;
+    private const int BulletIdBitsPerLife = 32;
 
     private readonly Dictionary<long, (IGatewayObserver Gateway, SiloAddress Silo)> _gateways = new();
     private FishTable _table = null!;
@@ -28,26 +31,27 @@ internal sealed class TableGrain(PostgresStore store, ClusterSettings settings, 
         var gameId = (int)(id / LobbyGrain.TableIdsPerGame);
         var game = GameCatalog.Games.FirstOrDefault(g => g.Id == gameId)
             ?? throw new ArgumentException($"Table {id} belongs to no game.");
-        var (epoch, lastBulletId, _) = await store.ReopenTableAsync(id, WallClock.Now());
+        var (epoch, life, _) = await store.ReopenTableAsync(id, WallClock.Now());
         var clock = new TableClock(WallClock.Now, epoch);
-        _table = new FishTable(id, game, settings.Game.TableRules, clock, new Random(unchecked(settings.Game.Seed * 31 + (int)id)), store, this, lastBulletId: lastBulletId);
+        _table = new FishTable(id, game, settings.Game.TableRules, clock, new Random(unchecked(settings.Game.Seed * 31 + (int)id)), store, this, lastBulletId: life << BulletIdBitsPerLife);
         _lobby = GrainFactory.GetGrain<ILobbyGrain>(gameId);
         var step = TimeSpan.FromMilliseconds(settings.TableStep);
         this.RegisterGrainTimer(Step, new GrainTimerCreationOptions(step, step) { KeepAlive = true });
     }
 
-    public async Task<TableReply> Join(long accountId, string nickname, IGatewayObserver gateway, string gatewaySilo)
+    public async Task<TableReply> Join(long accountId, string nickname, IGatewayObserver gateway, string gatewaySilo, int? seat)
     {
         if (_table.SeatOf(accountId) is null)
         {
             if (await store.FindAsync(accountId) is not { } account) return Fail(Error.NotLoggedIn, "There is no such account.");
-            if (_table.Join(accountId, nickname, account.Chips) is null)
+            if (_table.Join(accountId, nickname, account.Chips, seat) is null)
             {
                 Tell(force: true);
                 return Fail(Error.TableFull, "Every seat of this table is taken.");
             }
         }
         _gateways[accountId] = (gateway, SiloAddress.FromParsableString(gatewaySilo));
+        await store.SeatAsync(accountId, _table.Id);
         Tell();
         return Ok(new Reply { EnterTable = _table.Describe(accountId) });
     }
@@ -56,6 +60,7 @@ internal sealed class TableGrain(PostgresStore store, ClusterSettings settings, 
     {
         var chips = await _table.LeaveAsync(accountId);
         _gateways.Remove(accountId);
+        await store.UnseatAsync(accountId, _table.Id);
         Tell();
         return chips;
     }

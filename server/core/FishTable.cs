@@ -31,7 +31,7 @@ internal sealed class FishTable
     private bool _formationDue;
 
     /// <param name="budgets">the accounts' budgets of play, shared by the host's tables; one of the table's own, on the host's time, when not given.</param>
-    /// <param name="lastBulletId">the highest bullet id this table ever gave (its earlier lives included): its bullets go on from there, so each id stands for one shot in the store.</param>
+    /// <param name="lastBulletId">the table's bullets are numbered after this id: a table started again is handed one above every id it gave before, so that each id stands for one shot in the store.</param>
     public FishTable(long id, GameInfo game, TableRules rules, TableClock clock, Random layout, IChipStore chips, ITableOutbox outbox, PlayBudgets? budgets = null, Func<double>? catchDraw = null, long lastBulletId = 0)
     {
         _lastBulletId = lastBulletId;
@@ -86,16 +86,22 @@ internal sealed class FishTable
 
     public FlyingBullet? Bullet(long id) => _bullets.GetValueOrDefault(id);
 
-    /// <summary>Seats the account, with the chips the store last answered for it, at the first free seat and tells the others; null when every seat is taken.</summary>
-    public int? Join(long memberId, string nickname, long chips) => Join(new SeatedMember(memberId, nickname, chips, null));
+    /// <summary>
+    /// Seats the account, with the chips the store last answered for it, at the first free seat (at
+    /// <paramref name="seat"/> when that one is free: a member sat there at an earlier life of the
+    /// table) and tells the others; null when every seat is taken.
+    /// </summary>
+    public int? Join(long memberId, string nickname, long chips, int? seat = null) => Join(new SeatedMember(memberId, nickname, chips, null), seat);
 
     /// <summary>Seats a bot, which the table then plays as time passes, with the chips it carries.</summary>
     public int? Join(TableBot bot) => Join(new SeatedMember(bot.Id, bot.Nickname, bot.Chips, bot));
 
-    private int? Join(SeatedMember member)
+    private int? Join(SeatedMember member, int? preferred = null)
     {
         if (SeatOf(member.Id) is { } already) return already;
-        var seat = Array.FindIndex(_seats, s => s.Member is null);
+        var seat = preferred is { } wanted && wanted >= 0 && wanted < _seats.Length && _seats[wanted].Member is null
+            ? wanted
+            : Array.FindIndex(_seats, s => s.Member is null);
         if (seat < 0) return null;
         var now = _clock.Now;
         if (PlayerCount == 0)

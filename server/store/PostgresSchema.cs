@@ -43,12 +43,22 @@ internal static class PostgresSchema
         );
         CREATE INDEX shots_unpaid ON shots (table_id) WHERE paid IS NULL;
         -- A table's epoch: the wall-clock ms of its time 0, kept so that a table started again
-        -- elsewhere tells the same time.
+        -- elsewhere tells the same time; and its lives: each start of it counts one, and numbers
+        -- its bullets apart from those of every other life.
         CREATE TABLE tables (
             table_id  bigint PRIMARY KEY,
-            epoch     bigint NOT NULL
+            epoch     bigint NOT NULL,
+            lives     bigint NOT NULL DEFAULT 0
         );
         CREATE VIEW house (id, take) AS SELECT 1, COALESCE(SUM(take), 0)::bigint FROM house_take;
+        """,
+        """
+        -- Who sits where, kept by the tables, so that a player whose gateway or account grain went
+        -- with a silo is sent back to its table.
+        CREATE TABLE seats (
+            account_id  bigint PRIMARY KEY REFERENCES accounts (id),
+            table_id    bigint NOT NULL
+        );
         """,
     ];
 

@@ -160,17 +160,17 @@ internal sealed class PostgresStore : IChipStore, IAccountStore, IAsyncDisposabl
 
     /// <summary>
     /// A table starts (again): every shot of it still unpaid, whose bullet flew at a table that
-    /// ended without settling it, gets its stake back, in one statement. The table's epoch (made
-    /// <paramref name="now"/> at its first start), the highest bullet id it ever gave, so that its
-    /// new bullets go on from there, and the chips refunded.
+    /// ended without settling it, gets its stake back, and the table begins a new life, in one
+    /// statement. Its epoch (made <paramref name="now"/> at its first start), the number of this
+    /// life (its first is 1), and the chips refunded.
     /// </summary>
-    public ValueTask<(long Epoch, long LastBulletId, long Refunded)> ReopenTableAsync(long tableId, long now) => Guarded(async () =>
+    public ValueTask<(long Epoch, long Life, long Refunded)> ReopenTableAsync(long tableId, long now) => Guarded(async () =>
     {
         await using var command = _source.CreateCommand("""
             WITH known AS (
-                INSERT INTO tables (table_id, epoch) VALUES ($1, $2)
-                ON CONFLICT (table_id) DO UPDATE SET epoch = tables.epoch
-                RETURNING epoch),
+                INSERT INTO tables (table_id, epoch, lives) VALUES ($1, $2, 1)
+                ON CONFLICT (table_id) DO UPDATE SET lives = tables.lives + 1
+                RETURNING epoch, lives),
             open AS (
                 UPDATE shots SET paid = cost WHERE table_id = $1 AND paid IS NULL
                 RETURNING account_id, cost),
@@ -181,8 +181,7 @@ internal sealed class PostgresStore : IChipStore, IAccountStore, IAsyncDisposabl
             take AS (
                 INSERT INTO house_take (table_id, take) SELECT $1, -SUM(amount) FROM credit HAVING COUNT(*) > 0
                 ON CONFLICT (table_id) DO UPDATE SET take = house_take.take + excluded.take)
-            SELECT (SELECT epoch FROM known),
-                   (SELECT COALESCE(MAX(bullet_id), 0) FROM shots WHERE table_id = $1),
+            SELECT (SELECT epoch FROM known), (SELECT lives FROM known),
                    (SELECT COALESCE(SUM(amount), 0)::bigint FROM credit);
             """);
         command.Parameters.Add(new NpgsqlParameter { Value = tableId });
@@ -190,6 +189,32 @@ internal sealed class PostgresStore : IChipStore, IAccountStore, IAsyncDisposabl
         await using var reader = await command.ExecuteReaderAsync();
         await reader.ReadAsync();
         return (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
+    });
+
+    /// <summary>The account sits at the table now (and at no other).</summary>
+    public async ValueTask SeatAsync(long accountId, long tableId) => await Guarded(async () =>
+    {
+        await using var command = _source.CreateCommand("INSERT INTO seats (account_id, table_id) VALUES ($1, $2) ON CONFLICT (account_id) DO UPDATE SET table_id = excluded.table_id;");
+        command.Parameters.Add(new NpgsqlParameter { Value = accountId });
+        command.Parameters.Add(new NpgsqlParameter { Value = tableId });
+        return await command.ExecuteNonQueryAsync();
+    });
+
+    /// <summary>The account left the table; a seat it took at another table since is left alone.</summary>
+    public async ValueTask UnseatAsync(long accountId, long tableId) => await Guarded(async () =>
+    {
+        await using var command = _source.CreateCommand("DELETE FROM seats WHERE account_id = $1 AND table_id = $2;");
+        command.Parameters.Add(new NpgsqlParameter { Value = accountId });
+        command.Parameters.Add(new NpgsqlParameter { Value = tableId });
+        return await command.ExecuteNonQueryAsync();
+    });
+
+    /// <summary>The table the account sits at; null when none.</summary>
+    public ValueTask<long?> SeatOfAsync(long accountId) => Guarded(async () =>
+    {
+        await using var command = _source.CreateCommand("SELECT table_id FROM seats WHERE account_id = $1;");
+        command.Parameters.Add(new NpgsqlParameter { Value = accountId });
+        return (long?)await command.ExecuteScalarAsync();
     });
 
     /// <summary>All chips on accounts, the house's take, and the number of accounts.</summary>

@@ -21,12 +21,20 @@ public sealed class Gambler(string deviceId) : IDisposable
     /// <summary>Connects to the gateway on <paramref name="port"/> and logs in (making the account the first time); an earlier connection is left as it is.</summary>
     public Gambler LogIn(int port)
     {
+        var err = TryLogIn(port);
+        Assert.True(err == Error.Ok, $"the login answered {err}");
+        return this;
+    }
+
+    public Error TryLogIn(int port)
+    {
         Peer = Peer.Connect(port);
         _peers.Add(Peer);
-        var login = Peer.Login(DeviceId, _token);
-        if (login.Created) _token = login.Token;
-        (Id, Chips) = (login.Profile.PlayerId, login.Profile.Chips);
-        return this;
+        var (err, reply) = Peer.Call(new Request { Login = new LoginRequest { DeviceId = DeviceId, Token = _token } });
+        if (err != Error.Ok) return err;
+        if (reply.Login.Created) _token = reply.Login.Token;
+        (Id, Chips) = (reply.Login.Profile.PlayerId, reply.Login.Profile.Chips);
+        return err;
     }
 
     public (Error Err, TableInfo? Table) TryEnter(int gameId = 1)

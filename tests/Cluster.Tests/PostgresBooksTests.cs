@@ -45,13 +45,12 @@ public sealed class PostgresBooksTests(Services services) : IClassFixture<Servic
     }
 
     [Fact]
-    public async Task A_table_started_again_refunds_the_stakes_it_never_settled_once_and_goes_on_from_its_last_bullet_and_epoch()
+    public async Task A_table_started_again_refunds_the_stakes_it_never_settled_once_and_keeps_its_epoch_in_a_new_life()
     {
         await using var books = await PostgresStore.OpenAsync(services.Database);
         var (a, b) = (await NewAccount(books, 1_000), await NewAccount(books, 1_000));
         const long table = 1_000_042;
-        var (epoch, last, refunded) = await books.ReopenTableAsync(table, now: 5_000);
-        Assert.Equal((5_000L, 0L, 0L), (epoch, last, refunded));
+        Assert.Equal((5_000L, 1L, 0L), await books.ReopenTableAsync(table, now: 5_000));
         var before = await Ledger(books);
 
         await books.StakeAsync(table, 1, a, 10);
@@ -59,7 +58,7 @@ public sealed class PostgresBooksTests(Services services) : IClassFixture<Servic
         await books.StakeAsync(table, 3, a, 30);
         await books.PayAsync(table, 2, b, 80);
 
-        Assert.Equal((5_000L, 3L, 40L), await books.ReopenTableAsync(table, now: 9_000));
+        Assert.Equal((5_000L, 2L, 40L), await books.ReopenTableAsync(table, now: 9_000));
         Assert.Equal((5_000L, 3L, 0L), await books.ReopenTableAsync(table, now: 9_500));
         Assert.Equal((1_000L, 1_060L), ((await books.FindAsync(a))!.Chips, (await books.FindAsync(b))!.Chips));
         Assert.Equal(1_000, await books.PayAsync(table, 1, a, 500)); // refunded already: a late catch pays nothing
@@ -82,7 +81,7 @@ public sealed class PostgresBooksTests(Services services) : IClassFixture<Servic
         await using var steps = source.CreateCommand("SELECT COUNT(*), COUNT(DISTINCT step) FROM schema_steps;");
         await using var reader = await steps.ExecuteReaderAsync();
         await reader.ReadAsync();
-        Assert.Equal((1L, 1L), (reader.GetInt64(0), reader.GetInt64(1)));
+        Assert.Equal((2L, 2L), (reader.GetInt64(0), reader.GetInt64(1)));
     }
 
     private static async Task<long> NewAccount(PostgresStore books, long chips) =>
