@@ -21,6 +21,23 @@ public sealed class ClusterPlayTests(ClusterFixture cluster) : IClassFixture<Clu
     }
 
     [Fact]
+    public void The_halls_requests_are_answered_as_the_single_process_server_answers_them()
+    {
+        using var player = new Gambler("hall-" + Guid.NewGuid().ToString("N")).LogIn(cluster.Silos[0].Port);
+        var peer = player.Peer!;
+
+        var profile = peer.Ok(new Request { Profile = new ProfileRequest() }).Profile;
+        var games = peer.Ok(new Request { GameList = new GameListRequest() }).GameList;
+
+        Assert.Equal((player.Id, Gambler.StartChips), (profile.PlayerId, profile.Chips));
+        Assert.Equal(GameCatalogIds, games.Games.Select(g => g.Id).ToList());
+        Assert.True(peer.Ping() < int.MaxValue);
+        Assert.False(peer.IsClosed);
+    }
+
+    private static readonly List<int> GameCatalogIds = [1, 2];
+
+    [Fact]
     public void Players_at_different_gateways_sit_at_one_table_and_hear_each_others_shots()
     {
         using var first = new Gambler("seen-" + Guid.NewGuid().ToString("N")).LogIn(cluster.Silos[0].Port);
