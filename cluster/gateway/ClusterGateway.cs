@@ -55,8 +55,8 @@ internal sealed class ClusterGateway(IGrainFactory grains, ILocalSiloDetails sil
         _thread = new Thread(loop.Run) { IsBackground = true, Name = "cluster gateway loop" };
         _thread.Start();
         (_loop, _acceptor, _log) = (loop, acceptor, log);
-        log.Info("Cluster: silo {0} accepts players on {1}", silo.SiloAddress.ToParsableString(), acceptor.LocalEndPoint);
-        log.Flush();
+        // At any log level: the scripts and tests that start silos wait for this line.
+        Console.WriteLine($"Cluster: silo {silo.SiloAddress.ToParsableString()} accepts players on {acceptor.LocalEndPoint}");
         return Task.CompletedTask;
     }
 
