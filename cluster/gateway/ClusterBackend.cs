@@ -29,18 +29,18 @@ internal sealed class ClusterBackend(IGrainFactory grains, PostgresStore books, 
         if (!GameCatalog.Games.Any(g => g.Id == gameId)) return TableAnswer.Fail(Error.UnknownGame, $"There is no game {gameId}.");
         return await Reached(async () =>
         {
-            var current = _seated.TryGetValue(accountId, out var at) ? at.Table : await books.SeatOfAsync(accountId);
-            if (current is { } same && same / LobbyGrain.TableIdsPerGame == gameId)
+            var current = _seated.TryGetValue(accountId, out var at) ? (at.Table, at.Seat) : await books.SeatOfAsync(accountId);
+            if (current is { } same && same.Table / LobbyGrain.TableIdsPerGame == gameId)
             {
-                var again = await Table(same).Join(accountId, nickname, gateway, silo, null);
-                if (again.Error == 0) return Seated(accountId, same, nickname, Of(again));
+                var again = await Table(same.Table).Join(accountId, nickname, gateway, silo, same.Seat, onlyThatSeat: false);
+                if (again.Error == 0) return Seated(accountId, same.Table, nickname, Of(again));
             }
             if (current is not null) await LeaveAsync(accountId);
 
             for (var choice = 0; choice < ChoicesPerEnter; choice++)
             {
                 var table = await grains.GetGrain<ILobbyGrain>(gameId).Choose(accountId);
-                var joined = await Table(table).Join(accountId, nickname, gateway, silo, null);
+                var joined = await Table(table).Join(accountId, nickname, gateway, silo, null, onlyThatSeat: false);
                 if (joined.Error == (int)Error.TableFull) continue;
                 return joined.Error == 0 ? Seated(accountId, table, nickname, Of(joined)) : Of(joined);
             }
@@ -51,7 +51,7 @@ internal sealed class ClusterBackend(IGrainFactory grains, PostgresStore books, 
     /// <summary>Kept as seated until the table answered, so that a leave that could not get through can be tried again.</summary>
     public async ValueTask<long?> LeaveAsync(long accountId)
     {
-        var table = _seated.TryGetValue(accountId, out var at) ? at.Table : await books.SeatOfAsync(accountId);
+        var table = _seated.TryGetValue(accountId, out var at) ? at.Table : (await books.SeatOfAsync(accountId))?.Table;
         if (table is not { } id) return null;
         var chips = await Table(id).Leave(accountId);
         _seated.Remove(accountId);
@@ -65,9 +65,11 @@ internal sealed class ClusterBackend(IGrainFactory grains, PostgresStore books, 
         {
             var table = Table(at.Table);
             var fired = await table.Fire(accountId, angle, cost);
-            // Sat down again at the seat it had, so that its cannon is where its screen shows it.
-            if (fired.Error == (int)Error.NotAtTable && (await table.Join(accountId, at.Nickname, gateway, silo, at.Seat)).Error == 0)
+            // Sat down again at the seat it had, so that its cannon is where its screen shows it;
+            // when another took that seat meanwhile, it is told it is not at the table.
+            if (fired.Error == (int)Error.NotAtTable && (await table.Join(accountId, at.Nickname, gateway, silo, at.Seat, onlyThatSeat: true)).Error == 0)
                 fired = await table.Fire(accountId, angle, cost);
+            else if (fired.Error == (int)Error.NotAtTable) _seated.Remove(accountId);
             return Of(fired);
         });
     }

@@ -7,9 +7,9 @@ public interface ITableGrain : IGrainWithIntegerKey
     /// Seats the account with its chips as the books hold them (or keeps its seat; at
     /// <paramref name="seat"/> when that is free) and describes the table; its pushes go to
     /// <paramref name="gateway"/>, on the silo <paramref name="gatewaySilo"/>. Error <c>TableFull</c>
-    /// when every seat is taken.
+    /// when every seat is taken, or when <paramref name="onlyThatSeat"/> and that seat is.
     /// </summary>
-    Task<TableReply> Join(long accountId, string nickname, IGatewayObserver gateway, string gatewaySilo, int? seat);
+    Task<TableReply> Join(long accountId, string nickname, IGatewayObserver gateway, string gatewaySilo, int? seat, bool onlyThatSeat);
 
     /// <summary>Frees the account's seat once its bullets are settled; the chips it leaves with, or null when it was not seated.</summary>
     Task<long?> Leave(long accountId);

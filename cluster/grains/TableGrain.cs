@@ -39,10 +39,12 @@ internal sealed class TableGrain(PostgresStore store, ClusterSettings settings, 
         this.RegisterGrainTimer(Step, new GrainTimerCreationOptions(step, step) { KeepAlive = true });
     }
 
-    public async Task<TableReply> Join(long accountId, string nickname, IGatewayObserver gateway, string gatewaySilo, int? seat)
+    public async Task<TableReply> Join(long accountId, string nickname, IGatewayObserver gateway, string gatewaySilo, int? seat, bool onlyThatSeat)
     {
         if (_table.SeatOf(accountId) is null)
         {
+            if (onlyThatSeat && seat is { } wanted && (wanted < 0 || wanted >= _table.Game.Seats || _table.SeatAt(wanted).Member is not null))
+                return Fail(Error.TableFull, "That seat is taken.");
             if (await store.FindAsync(accountId) is not { } account) return Fail(Error.NotLoggedIn, "There is no such account.");
             if (_table.Join(accountId, nickname, account.Chips, seat) is null)
             {
@@ -51,7 +53,7 @@ internal sealed class TableGrain(PostgresStore store, ClusterSettings settings, 
             }
         }
         _gateways[accountId] = (gateway, SiloAddress.FromParsableString(gatewaySilo));
-        await store.SeatAsync(accountId, _table.Id);
+        await store.SeatAsync(accountId, _table.Id, _table.SeatOf(accountId)!.Value);
         Tell();
         return Ok(new Reply { EnterTable = _table.Describe(accountId) });
     }

@@ -57,7 +57,8 @@ internal static class PostgresSchema
         -- with a silo is sent back to its table.
         CREATE TABLE seats (
             account_id  bigint PRIMARY KEY REFERENCES accounts (id),
-            table_id    bigint NOT NULL
+            table_id    bigint NOT NULL,
+            seat        int    NOT NULL
         );
         """,
     ];

@@ -191,12 +191,13 @@ internal sealed class PostgresStore : IChipStore, IAccountStore, IAsyncDisposabl
         return (reader.GetInt64(0), reader.GetInt64(1), reader.GetInt64(2));
     });
 
-    /// <summary>The account sits at the table now (and at no other).</summary>
-    public async ValueTask SeatAsync(long accountId, long tableId) => await Guarded(async () =>
+    /// <summary>The account sits at that seat of the table now (and at no other table).</summary>
+    public async ValueTask SeatAsync(long accountId, long tableId, int seat) => await Guarded(async () =>
     {
-        await using var command = _source.CreateCommand("INSERT INTO seats (account_id, table_id) VALUES ($1, $2) ON CONFLICT (account_id) DO UPDATE SET table_id = excluded.table_id;");
+        await using var command = _source.CreateCommand("INSERT INTO seats (account_id, table_id, seat) VALUES ($1, $2, $3) ON CONFLICT (account_id) DO UPDATE SET table_id = excluded.table_id, seat = excluded.seat;");
         command.Parameters.Add(new NpgsqlParameter { Value = accountId });
         command.Parameters.Add(new NpgsqlParameter { Value = tableId });
+        command.Parameters.Add(new NpgsqlParameter { Value = seat });
         return await command.ExecuteNonQueryAsync();
     });
 
@@ -209,12 +210,13 @@ internal sealed class PostgresStore : IChipStore, IAccountStore, IAsyncDisposabl
         return await command.ExecuteNonQueryAsync();
     });
 
-    /// <summary>The table the account sits at; null when none.</summary>
-    public ValueTask<long?> SeatOfAsync(long accountId) => Guarded(async () =>
+    /// <summary>The table and seat the account sits at; null when none.</summary>
+    public ValueTask<(long Table, int Seat)?> SeatOfAsync(long accountId) => Guarded(async () =>
     {
-        await using var command = _source.CreateCommand("SELECT table_id FROM seats WHERE account_id = $1;");
+        await using var command = _source.CreateCommand("SELECT table_id, seat FROM seats WHERE account_id = $1;");
         command.Parameters.Add(new NpgsqlParameter { Value = accountId });
-        return (long?)await command.ExecuteScalarAsync();
+        await using var reader = await command.ExecuteReaderAsync();
+        return await reader.ReadAsync() ? (reader.GetInt64(0), reader.GetInt32(1)) : ((long, int)?)null;
     });
 
     /// <summary>All chips on accounts, the house's take, and the number of accounts.</summary>

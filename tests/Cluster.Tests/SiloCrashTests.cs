@@ -27,8 +27,12 @@ public sealed class SiloCrashTests(CrashFixture cluster, ITestOutputHelper outpu
             doomed.Crash();
 
             // The kept players fire until their table answers again: at once when it lived elsewhere,
-            // after the dead silo is declared so when it lived there.
-            var served = kept.Select(p => Task.Run(() => Until(p.Fire))).ToList();
+            // after the dead silo is declared so when it lived there; told they are not at the table
+            // (their table started again and their seat went to another), they sit down again.
+            var served = kept.Select(p => Task.Run(() => Until(() =>
+                p.Fire() is var fired && fired == Error.NotAtTable && p.TryEnter().Err is var enter && enter != Error.Ok ? enter
+                : fired == Error.NotAtTable ? p.Fire()
+                : fired))).ToList();
             // The lost players log in at a surviving gateway and sit down again.
             var back = lost.Select((p, i) => Task.Run(() => Until(() =>
                 p.TryLogIn(cluster.Silos[i % 2].Port) is not Error.Ok and var login ? login

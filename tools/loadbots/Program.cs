@@ -7,8 +7,8 @@ using Pivra.LoadBots;
 var clients = 200;
 var seconds = 60;
 var game = 1;
-var gateways = new List<int>();
-string? database = null;
+var silos = 0;
+var killOne = false;
 try
 {
     for (var i = 0; i < args.Length; i++)
@@ -20,11 +20,8 @@ try
             case "--clients": clients = Next(); break;
             case "--seconds": seconds = Math.Min(600, Next()); break;
             case "--game": game = Next(); break;
-            case "--cluster":
-                gateways = (i + 1 < args.Length ? args[++i] : "").Split(',').Select(p => ushort.TryParse(p, NumberStyles.None, CultureInfo.InvariantCulture, out var port) && port > 0
-                    ? (int)port : throw new ArgumentException($"--cluster needs the gateways' ports on 127.0.0.1, as PORT,PORT,..., not '{p}'")).ToList();
-                break;
-            case "--database": database = i + 1 < args.Length ? args[++i] : throw new ArgumentException("--database needs a connection string"); break;
+            case "--cluster": silos = Math.Min(9, Next()); break;
+            case "--kill-one": killOne = true; break;
             default: throw new ArgumentException($"unknown argument '{args[i]}'");
         }
     }
@@ -32,11 +29,11 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine("usage: Pivra.LoadBots [--clients N] [--seconds S (at most 600)] [--game ID] [--cluster PORT,PORT,... [--database CONNECTION]]");
+    Console.Error.WriteLine("usage: Pivra.LoadBots [--clients N] [--seconds S (at most 600)] [--game ID] [--cluster SILOS (at most 9) [--kill-one]]");
     return 2;
 }
 
-if (gateways.Count > 0) return await Pivra.LoadBots.ClusterLoad.Run(gateways, clients, seconds, game, database);
+if (silos > 0) return await Pivra.LoadBots.ClusterLoad.Run(silos, clients, seconds, game, killOne);
 
 const long startChips = 10_000;
 ioframework.Logger.Ins = new ioframework.WarningsOnlyLogger();
