@@ -14,4 +14,11 @@ public interface ILobbyGrain : IGrainWithIntegerKey
 
     /// <summary>Players (people and bots) at the game's tables, as the tables last told.</summary>
     Task<int> Players();
+
+    /// <summary>Up to <paramref name="count"/> of the game's idle bots (account ids) for the table to seat; each is the table's until it gives it back.</summary>
+    Task<long[]> LendBots(long tableId, int count);
+
+    /// <summary>The table let these bots go.</summary>
+    [OneWay]
+    Task ReturnBots(long tableId, long[] botIds);
 }

@@ -46,11 +46,13 @@ internal sealed class TableGrain(PostgresStore store, ClusterSettings settings, 
             if (onlyThatSeat && seat is { } wanted && (wanted < 0 || wanted >= _table.Game.Seats || _table.SeatAt(wanted).Member is not null))
                 return Fail(Error.TableFull, "That seat is taken.");
             if (await store.FindAsync(accountId) is not { } account) return Fail(Error.NotLoggedIn, "There is no such account.");
+            if (_table.PlayerCount == _table.Game.Seats && _table.Bots.FirstOrDefault() is { } bot) await LetGo([bot]);
             if (_table.Join(accountId, nickname, account.Chips, seat) is null)
             {
                 Tell(force: true);
                 return Fail(Error.TableFull, "Every seat of this table is taken.");
             }
+            await SeatBots();
         }
         _gateways[accountId] = (gateway, SiloAddress.FromParsableString(gatewaySilo));
         await store.SeatAsync(accountId, _table.Id, _table.SeatOf(accountId)!.Value);
@@ -63,6 +65,7 @@ internal sealed class TableGrain(PostgresStore store, ClusterSettings settings, 
         var chips = await _table.LeaveAsync(accountId);
         _gateways.Remove(accountId);
         await store.UnseatAsync(accountId, _table.Id);
+        if (_table.PersonCount == 0) await LetGo(_table.Bots.ToList());
         Tell();
         return chips;
     }
@@ -76,6 +79,25 @@ internal sealed class TableGrain(PostgresStore store, ClusterSettings settings, 
     public void Deliver(long memberId, byte[] push)
     {
         if (_gateways.TryGetValue(memberId, out var member)) member.Gateway.Deliver(memberId, push).Ignore();
+    }
+
+    /// <summary>Bots borrowed from the lobby fill the seats but one, so that a single person finds a lively table; each plays with its chips in the books.</summary>
+    private async Task SeatBots()
+    {
+        var wanted = _table.Game.Seats - 1 - _table.PlayerCount;
+        if (wanted <= 0 || settings.Game.Bots == 0) return;
+        foreach (var id in await _lobby.LendBots(_table.Id, wanted))
+        {
+            var account = await store.FindAsync(id);
+            if (account is null || _table.Join(new TableBot(id, account.Nickname, account.Chips, new Random(unchecked((int)id * 7919 + (int)_table.Id)))) is null)
+                await _lobby.ReturnBots(_table.Id, [id]);
+        }
+    }
+
+    private async Task LetGo(List<TableBot> bots)
+    {
+        foreach (var bot in bots) await _table.LeaveAsync(bot);
+        if (bots.Count > 0) _lobby.ReturnBots(_table.Id, bots.Select(b => b.Id).ToArray()).Ignore();
     }
 
     private async Task Step()

@@ -21,6 +21,18 @@ public sealed class ClusterPlayTests(ClusterFixture cluster) : IClassFixture<Clu
     }
 
     [Fact]
+    public void A_person_alone_at_a_table_finds_the_lobbys_bots_there_filling_the_seats_but_one_and_they_fire()
+    {
+        using var player = new Gambler("bots-" + Guid.NewGuid().ToString("N")).LogIn(cluster.Silos[2].Port);
+        var table = player.Enter();
+        var bots = table.Seats.Where(s => s.Bot).Select(s => s.Seat).ToList();
+
+        Assert.Equal(table.Seats.Count - 2, bots.Count);
+        player.Peer!.WaitPush(p => p.ShotFired is { } shot && bots.Contains(shot.Bullet.Seat));
+        player.Leave();
+    }
+
+    [Fact]
     public void The_halls_requests_are_answered_as_the_single_process_server_answers_them()
     {
         using var player = new Gambler("hall-" + Guid.NewGuid().ToString("N")).LogIn(cluster.Silos[0].Port);
