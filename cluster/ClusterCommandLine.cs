@@ -15,7 +15,22 @@ internal static class ClusterCommandLine
 {
     public const string Usage = "usage: Pivra.Cluster [--silo-port N] [--silo-address IP] [--cluster-id ID] [--redis HOST:PORT] [--redis-password-file FILE] [--database CONNECTION] [--listen HOST:PORT] [--seed N] [--SETTING VALUE ...]";
 
-    public static ClusterSettings Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    /// <summary>The usage line, the silo's own options and every setting of the single-process server.</summary>
+    public static string HelpText() => string.Join('\n',
+        Usage,
+        "",
+        "  --silo-port N            the port the other silos reach this one at (default 11111)",
+        "  --silo-address IP        the address they reach it at (default 127.0.0.1)",
+        "  --cluster-id ID          silos with the same id form one cluster (default pivra)",
+        "  --redis HOST:PORT        the redis of the cluster's membership (default 127.0.0.1:6379)",
+        "  --redis-password-file F  its password (or PIVRA_REDIS_PASSWORD)",
+        "  --database CONNECTION    the books in PostgreSQL (or PIVRA_DATABASE); its password from a Passfile, PGPASSFILE or PGPASSWORD",
+        "",
+        "the gateway and tables take those of Pivra.Server:",
+        CommandLine.HelpText());
+
+    /// <summary>The settings; null when the arguments ask for the help text.</summary>
+    public static ClusterSettings? Parse(IReadOnlyList<string> args, Func<string, string?> environment)
     {
         var rest = new List<string>();
         int siloPort = 11111;
@@ -62,6 +77,7 @@ internal static class ClusterCommandLine
             }
         }
         var game = CommandLine.Parse(rest);
+        if (game.Help) return null;
         return new ClusterSettings
         {
             Game = game.Options,

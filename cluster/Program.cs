@@ -16,7 +16,7 @@ public static class Program
     /// <summary>Runs one silo with its gateway until Ctrl+C or SIGTERM.</summary>
     public static async Task<int> Main(string[] args)
     {
-        ClusterSettings settings;
+        ClusterSettings? settings;
         try
         {
             settings = ClusterCommandLine.Parse(args, Environment.GetEnvironmentVariable);
@@ -26,6 +26,11 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(ClusterCommandLine.Usage);
             return 2;
+        }
+        if (settings is null)
+        {
+            Console.WriteLine(ClusterCommandLine.HelpText());
+            return 0;
         }
 
         var log = new ServerLog(settings.Game.LogLevel, settings.Game.LogRepeatLimit, settings.Game.LogRepeatWindow, () => Environment.TickCount64);
