@@ -44,8 +44,8 @@ internal static class ClusterLoad
             var ok = report.Errors.Count == 0 && (killOne || report.MiscountedClients == 0);
             if (killOne)
             {
-                Console.WriteLine($"load: players of the dead gateway back at a table: {Figures(report.Outages.Where(o => o.GatewayLost))}");
-                Console.WriteLine($"load: players of living gateways served again: {Figures(report.Outages.Where(o => !o.GatewayLost))}");
+                Console.WriteLine($"load: back at a table after losing the connection (to the dead gateway, or on trying it next): {Figures(report.Outages.Where(o => o.GatewayLost))}");
+                Console.WriteLine($"load: served again on a living connection (its table was on the dead silo): {Figures(report.Outages.Where(o => !o.GatewayLost))}");
             }
 
             var after = await books.TotalsAsync();
@@ -83,7 +83,7 @@ internal static class ClusterLoad
     {
         var lengths = outages.Select(o => o.Length.TotalMilliseconds).Order().ToArray();
         if (lengths.Length == 0) return "none was interrupted";
-        return $"{lengths.Length} players, median {lengths[lengths.Length / 2]:0} ms, p99 {lengths[Math.Min(lengths.Length - 1, (int)(lengths.Length * 0.99))]:0} ms, longest {lengths[^1]:0} ms";
+        return $"{lengths.Length} times, median {lengths[lengths.Length / 2]:0} ms, p99 {lengths[Math.Min(lengths.Length - 1, (int)(lengths.Length * 0.99))]:0} ms, longest {lengths[^1]:0} ms";
     }
 
     private static void Exec(int port, string file, params string[] args)

@@ -99,7 +99,16 @@ internal sealed class LoadClient : IDispatcher
             if (login.Login.Created) _token = login.Login.Token;
             _chips = login.Login.Profile.Chips;
             if (!_outage.IsRunning) CountedChips = _chips;
-            Call(new Request { EnterTable = new EnterTableRequest { GameId = _run.Settings.Game } }, "enter", enter =>
+            Enter();
+        }, Retry);
+    }
+
+    /// <summary>Sits down and starts shooting.</summary>
+    private void Enter()
+    {
+        _shooting?.Stop();
+        Call(new Request { EnterTable = new EnterTableRequest { GameId = _run.Settings.Game } }, "enter", enter =>
+        {
             {
                 _table = enter.EnterTable;
                 _chips = _table.Chips;
@@ -110,7 +119,7 @@ internal sealed class LoadClient : IDispatcher
                 var period = (uint)Math.Max(1, 1000 / _run.Settings.ShotsPerSecond);
                 _shooting = TimerWrapper.Create(_shoot, (uint)_random.Next(1, (int)period + 1), period);
                 _shooting.Start();
-            }, Retry);
+            }
         }, Retry);
     }
 
@@ -255,7 +264,12 @@ internal sealed class LoadClient : IDispatcher
             {
                 if (!_outage.IsRunning) _outage.Restart();
                 // its table started again elsewhere and its seat went to another: it sits down again
-                if (error == Error.NotAtTable) _session?.Close(SessionCloseReason.Stop);
+                if (error == Error.NotAtTable && _table is not null)
+                {
+                    _table = null;
+                    _flying.Clear();
+                    Enter();
+                }
                 return;
             }
             _run.Error($"client {_index}: fire answered {error}");
