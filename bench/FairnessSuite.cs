@@ -65,13 +65,13 @@ public sealed class FairnessSuite : IBenchSuite
         while (bots.Sum(b => b.Shots) < ShotsPerTable)
         {
             now += 50;
-            table.Advance();
+            table.AdvanceAsync().AsTask().GetAwaiter().GetResult(); // the in-memory store answers at once
         }
-        foreach (var bot in bots) table.Leave(bot);
+        foreach (var bot in bots) table.LeaveAsync(bot).AsTask().GetAwaiter().GetResult();
         for (var end = now + table.Rules.BulletLifetime + 100; now < end;)
         {
             now += 50;
-            table.Advance();
+            table.AdvanceAsync().AsTask().GetAwaiter().GetResult(); // the in-memory store answers at once
         }
         var (chips, houseTake, _) = store.Totals();
         return watcher.Books with { Shots = bots.Sum(b => b.Shots), Conserved = chips + houseTake == before + take && table.LiveBullets == 0 };

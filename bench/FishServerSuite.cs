@@ -59,7 +59,7 @@ public sealed class FishServerSuite : IBenchSuite
         try
         {
             var fire = new Request { Fire = new FireRequest { Angle = 90, Cost = 1 } }.ToByteArray();
-            var players = Connect(loops, port, i => new OursPlayer(i, fire));
+            var players = Connect(loops, Players, _ => port, i => new OursPlayer(i, fire));
             // Each player logs in and sits down, one after another so that they fill the tables in order.
             foreach (var player in players) player.SitDown();
             var bySeat = players.ToDictionary(p => (p.TableId, p.Seat));
@@ -73,19 +73,26 @@ public sealed class FishServerSuite : IBenchSuite
         }
     }
 
-    private sealed class OursPlayer(int index, byte[] fire) : Player(index)
+    /// <summary>A player of the demo protocol: logs in as "bench-" and its index (or <paramref name="devicePrefix"/>), sits down at game 1 and fires straight into the table from its seat.</summary>
+    internal sealed class OursPlayer(int index, byte[] fire, string devicePrefix = "bench-") : Player(index)
     {
         public long TableId;
         public int Seat;
         public Dictionary<(long, int), OursPlayer> TableMates = new();
 
-        protected override byte[] Shot => fire;
+        private byte[]? _shot;
+
+        protected override byte[] Shot => _shot ?? fire;
 
         public void SitDown()
         {
-            Ask(new Request { Login = new LoginRequest { DeviceId = "bench-" + Index } }.ToByteArray());
+            Ask(new Request { Login = new LoginRequest { DeviceId = devicePrefix + Index } }.ToByteArray());
             var table = Reply.Parser.ParseFrom(Ask(new Request { EnterTable = new EnterTableRequest { GameId = 1 } }.ToByteArray())).EnterTable;
             (TableId, Seat) = (table.TableId, table.Seat);
+            // A cannon at the top edge points down: straight up from there is refused.
+            var shot = Request.Parser.ParseFrom(fire);
+            shot.Fire.Angle = table.Seats[Seat].Angle;
+            _shot = shot.ToByteArray();
         }
 
         /// <summary>The shooter of a ShotFired push, found by its seat at this player's table.</summary>
@@ -109,7 +116,7 @@ public sealed class FishServerSuite : IBenchSuite
         Console.WriteLine($"  message sizes: request {request.Length} B, answer {replySize} B, shot push {shotSize} B, chips push {chipsSize} B");
 
         using var server = new RawTableServer(replySize, shotSize, chipsSize);
-        var players = Connect(loops, server.Port, i => new RawPlayer(i, request));
+        var players = Connect(loops, Players, _ => server.Port, i => new RawPlayer(i, request));
         foreach (var player in players) player.Ask(BitConverter.GetBytes(player.Index)); // says who it is: seat index % 4 of table index / 4
         return Drive(players.Cast<Player>().ToList());
     }
@@ -222,16 +229,16 @@ public sealed class FishServerSuite : IBenchSuite
 
     // ---- the client driver, the same for both -------------------------------------------------
 
-    private static List<T> Connect<T>(ioframework.Loop[] loops, int port, Func<int, T> make) where T : Player
+    internal static List<T> Connect<T>(ioframework.Loop[] loops, int count, Func<int, int> portOf, Func<int, T> make) where T : Player
     {
-        var players = System.Linq.Enumerable.Range(0, Players).Select(make).ToList();
+        var players = System.Linq.Enumerable.Range(0, count).Select(make).ToList();
         if (typeof(T) == typeof(RawPlayer)) RawPlayer.All = players.Cast<Player>().ToArray();
-        foreach (var player in players) player.Start(loops[player.Index % loops.Length], port);
+        foreach (var player in players) player.Start(loops[player.Index % loops.Length], portOf(player.Index));
         foreach (var player in players) player.WaitOpen();
         return players;
     }
 
-    private static (double Shots, double P99) Drive(List<Player> players)
+    internal static (double Shots, double P99) Drive(List<Player> players)
     {
         foreach (var player in players) player.Go();
         Thread.Sleep(Warm);
@@ -250,7 +257,7 @@ public sealed class FishServerSuite : IBenchSuite
     }
 
     /// <summary>One connected player: fires, waits for its answer, fires again; each shot push it gets is timed from its shooter's request.</summary>
-    private abstract class Player(int index) : DefaultDispatcher
+    internal abstract class Player(int index) : DefaultDispatcher
     {
         private static readonly Stopwatch Clock = Stopwatch.StartNew();
         private readonly TaskCompletionSource<Session> _opened = new(TaskCreationOptions.RunContinuationsAsynchronously);

@@ -20,6 +20,7 @@ PIVRA_DEBIAN_PACKAGES=(
   sox
   lua-check
   nodejs npm
+  postgresql-15 redis-server haproxy
 )
 
 pivra_say() { printf '[pivra] %s\n' "$*" >&2; }

@@ -34,6 +34,7 @@ public sealed class DemoServer : IDisposable
     private Acceptor? _acceptor;
     private AccountStore? _store;
     private GameDispatcher? _dispatcher;
+    private LocalTables? _tables;
     private ServerLog? _log;
     private MemoryReturn? _memoryReturn;
     private readonly Scheduler _sweeps = new();
@@ -52,15 +53,13 @@ public sealed class DemoServer : IDisposable
         _accounts = accounts;
         _options = options ?? new DemoServerOptions();
         _sweep = Sweep;
-        _step = () => _dispatcher?.Step();
+        _step = () => _tables?.Step();
     }
 
     /// <summary>Descriptors kept free of connections beyond those open at start: the database's journal, logs, the runtime's later needs.</summary>
-    public const int SpareFiles = 32;
+    public const int SpareFiles = GatewaySettings.SpareFiles;
 
-    /// <summary>How often the time-outs and budgets are looked at, and the log's summaries written.</summary>
-    private uint SweepPeriod =>
-        Math.Clamp(new[] { _options.LoginTimeout, _options.IdleTimeout, _options.LogRepeatWindow }.Where(t => t > 0).DefaultIfEmpty(1000u).Min() / 4, 10u, 1000u);
+    private uint SweepPeriod => GatewaySettings.SweepPeriod(_options);
 
     /// <summary>Loop thread.</summary>
     private void Sweep()
@@ -68,22 +67,6 @@ public sealed class DemoServer : IDisposable
         _dispatcher?.Sweep();
         if (_acceptor is { } acceptor) _memoryReturn?.Look(acceptor.SessionCount, acceptor.TakeHighestSessionCount());
         _log?.Flush();
-    }
-
-    /// <summary>
-    /// The configured connection cap, lowered to what the open-file limit leaves room for: past
-    /// that, accepts would fail for want of descriptors instead of being refused cleanly.
-    /// </summary>
-    private int ConnectionCap(ILog log)
-    {
-        var cap = Math.Max(1, _options.MaxConnections);
-        if (OpenFileLimit.Current() is { } files && files - (OpenFileLimit.InUse() ?? 0) - SpareFiles < cap)
-        {
-            var room = (int)Math.Max(1, files - (OpenFileLimit.InUse() ?? 0) - SpareFiles);
-            log.Info("Demo server: at most {0} connections, not {1}: the open-file limit is {2}", room, cap, files);
-            cap = room;
-        }
-        return cap;
     }
 
     /// <summary>The end point listened on while started (with the port actually bound).</summary>
@@ -102,18 +85,11 @@ public sealed class DemoServer : IDisposable
             var log = new ServerLog(_options.LogLevel, _options.LogRepeatLimit, _options.LogRepeatWindow, () => _clock.ElapsedMilliseconds);
             var store = new AccountStore(_options.DataFolder, log);
             var loop = new Loop();
-            var dispatcher = new GameDispatcher(_accounts(store), store, _options, () => _clock.ElapsedMilliseconds, log);
-            var acceptor = new Acceptor(endPoint, dispatcher, loop, settings: new AcceptorSettings
-            {
-                MaxSessions = ConnectionCap(log),
-                MaxUntrustedPerAddress = _options.MaxUnloggedPerAddress,
-                EvictUntrustedAtCap = true,
-                MaxUnfinishedMessageBytes = _options.MaxUnfinishedMessageBytes,
-                MaxUnfinishedBytesTotal = _options.MaxUnfinishedBytesTotal,
-                MaxPendingSendBytes = _options.MaxSendQueueBytes,
-                MessageTimeout = _options.MessageTimeout,
-                Log = log,
-            });
+            var accounts = _accounts(store);
+            var players = new PlayerDirectory();
+            var tables = new LocalTables(store, accounts, players, _options, () => _clock.ElapsedMilliseconds, log);
+            var dispatcher = new GameDispatcher(accounts, tables, players, _options, () => _clock.ElapsedMilliseconds, log);
+            var acceptor = new Acceptor(endPoint, dispatcher, loop, settings: GatewaySettings.For(_options, log));
             dispatcher.Trust = acceptor.Trust;
             try
             {
@@ -137,6 +113,7 @@ public sealed class DemoServer : IDisposable
             _loopThread.Start();
             _store = store;
             _dispatcher = dispatcher;
+            _tables = tables;
             _acceptor = acceptor;
             _log = log;
             _memoryReturn = new MemoryReturn(log);
@@ -156,7 +133,7 @@ public sealed class DemoServer : IDisposable
         {
             if (_acceptor is null) return;
             _acceptor.Stop();
-            _loop!.Enqueue(_dispatcher!.CloseTables);
+            _loop!.Enqueue(_tables!.Close);
             _loop.Enqueue(() => _sweeps.Stop());
             _loop.Enqueue(_log!.Flush);
             _loop.Stop();
@@ -169,6 +146,7 @@ public sealed class DemoServer : IDisposable
             _acceptor = null;
             _store = null;
             _dispatcher = null;
+            _tables = null;
             _log = null;
             _memoryReturn = null;
             EndPoint = null;

@@ -5,13 +5,14 @@ namespace Pivra.Server.Core;
 
 /// <summary>
 /// One fish table, whole: its seats, fish, bullets, waves and the catch rule, behind messages in
-/// (<see cref="Join"/>, <see cref="Leave"/>, <see cref="Fire"/>, <see cref="Aim"/>,
-/// <see cref="Advance"/> as time passes) and pushes out (through the <see cref="ITableOutbox"/>, to
+/// (<see cref="Join(long, string, long)"/>, <see cref="LeaveAsync(long)"/>, <see cref="FireAsync"/>, <see cref="Aim"/>,
+/// <see cref="AdvanceAsync"/> as time passes) and pushes out (through the <see cref="ITableOutbox"/>, to
 /// member ids). Members are account ids; the table keeps its own view of their chips, as the store
 /// answered them. Its clock, the seeded source of the fish layout, the chip store and the outbox
 /// are handed to it; catches are drawn from a cryptographic source of their own (a test may
 /// hand in another), so knowing the layout's seed tells nothing about them. It touches nothing
-/// else, and is used by one thread at a time.
+/// else. It takes one message at a time: a message that waits for the store is awaited to its end
+/// before the next one is given (a host's loop whose store answers at once, or a grain's turns).
 /// </summary>
 internal sealed class FishTable
 {
@@ -30,8 +31,10 @@ internal sealed class FishTable
     private bool _formationDue;
 
     /// <param name="budgets">the accounts' budgets of play, shared by the host's tables; one of the table's own, on the host's time, when not given.</param>
-    public FishTable(long id, GameInfo game, TableRules rules, TableClock clock, Random layout, IChipStore chips, ITableOutbox outbox, PlayBudgets? budgets = null, Func<double>? catchDraw = null)
+    /// <param name="lastBulletId">the table's bullets are numbered after this id: a table started again is handed one above every id it gave before, so that each id stands for one shot in the store.</param>
+    public FishTable(long id, GameInfo game, TableRules rules, TableClock clock, Random layout, IChipStore chips, ITableOutbox outbox, PlayBudgets? budgets = null, Func<double>? catchDraw = null, long lastBulletId = 0)
     {
+        _lastBulletId = lastBulletId;
         Id = id;
         Game = game;
         Rules = rules;
@@ -83,16 +86,22 @@ internal sealed class FishTable
 
     public FlyingBullet? Bullet(long id) => _bullets.GetValueOrDefault(id);
 
-    /// <summary>Seats the account, with the chips the store last answered for it, at the first free seat and tells the others; null when every seat is taken.</summary>
-    public int? Join(long memberId, string nickname, long chips) => Join(new SeatedMember(memberId, nickname, chips, null));
+    /// <summary>
+    /// Seats the account, with the chips the store last answered for it, at the first free seat (at
+    /// <paramref name="seat"/> when that one is free: a member sat there at an earlier life of the
+    /// table) and tells the others; null when every seat is taken.
+    /// </summary>
+    public int? Join(long memberId, string nickname, long chips, int? seat = null) => Join(new SeatedMember(memberId, nickname, chips, null), seat);
 
     /// <summary>Seats a bot, which the table then plays as time passes, with the chips it carries.</summary>
     public int? Join(TableBot bot) => Join(new SeatedMember(bot.Id, bot.Nickname, bot.Chips, bot));
 
-    private int? Join(SeatedMember member)
+    private int? Join(SeatedMember member, int? preferred = null)
     {
         if (SeatOf(member.Id) is { } already) return already;
-        var seat = Array.FindIndex(_seats, s => s.Member is null);
+        var seat = preferred is { } wanted && wanted >= 0 && wanted < _seats.Length && _seats[wanted].Member is null
+            ? wanted
+            : Array.FindIndex(_seats, s => s.Member is null);
         if (seat < 0) return null;
         var now = _clock.Now;
         if (PlayerCount == 0)
@@ -111,10 +120,10 @@ internal sealed class FishTable
     /// takes a bullet back, and the member leaves with chips that nothing changes afterwards. The
     /// others hear of it. The chips it leaves with; null when it was not seated.
     /// </summary>
-    public long? Leave(long memberId)
+    public async ValueTask<long?> LeaveAsync(long memberId)
     {
         if (SeatOf(memberId) is not { } seat) return null;
-        SettleBullets(_clock.Now, leaving: memberId);
+        await SettleBullets(_clock.Now, leaving: memberId);
         var chips = _seats[seat].Member!.Chips;
         _seats[seat].Free();
         if (PlayerCount == 0 && _bullets.Count == 0) Quiet();
@@ -123,7 +132,7 @@ internal sealed class FishTable
     }
 
     /// <summary>The bot leaves, taking the chips it leaves with to its next table.</summary>
-    public void Leave(TableBot bot) => bot.Chips = Leave(bot.Id) ?? bot.Chips;
+    public async ValueTask LeaveAsync(TableBot bot) => bot.Chips = await LeaveAsync(bot.Id) ?? bot.Chips;
 
     /// <summary>Everything a member needs to show the table as it is now: seats, fish on their paths, bullets, the clock.</summary>
     public TableInfo Describe(long memberId)
@@ -165,7 +174,7 @@ internal sealed class FishTable
     /// A shot: the cost is taken from the member's chips in the store first, and only then does the
     /// bullet exist (a stake the store cannot take: no bullet, and the player is told so). Every seat hears of it (ShotFired), the shooter also of its chips.
     /// </summary>
-    public TableAnswer Fire(long memberId, float angle, long cost)
+    public async ValueTask<TableAnswer> FireAsync(long memberId, float angle, long cost)
     {
         if (SeatOf(memberId) is not { } seatIndex) return TableAnswer.Fail(Error.NotAtTable, "Sit at a table before firing.");
         if (Refused(seatIndex, angle, cost) is { } refused) return refused;
@@ -174,10 +183,11 @@ internal sealed class FishTable
         if (member.Chips < cost) return TableAnswer.Fail(Error.NotEnoughChips, "Not enough chips for this bullet.");
         var now = _clock.Now;
         if (!_budgets.TryShoot(member.Id)) return TableAnswer.Fail(Error.TooFast, "Firing faster than one account may, at any table.");
+        var bulletId = ++_lastBulletId;
         long? staked;
         try
         {
-            staked = _chips.Stake(Id, member.Id, cost);
+            staked = await _chips.StakeAsync(Id, bulletId, member.Id, cost);
         }
         catch (StorageUnavailableException)
         {
@@ -186,8 +196,9 @@ internal sealed class FishTable
         if (staked is not { } left)
             return TableAnswer.Fail(Error.NotEnoughChips, "Not enough chips for this bullet.");
 
+        now = _clock.Now;
         member.Chips = left;
-        var bullet = new FlyingBullet(++_lastBulletId, member.Id, member.Nickname, seatIndex, angle, cost, seat.CannonX, seat.CannonY, now);
+        var bullet = new FlyingBullet(bulletId, member.Id, member.Nickname, seatIndex, angle, cost, seat.CannonX, seat.CannonY, now);
         _bullets.Add(bullet.Id, bullet);
         seat.Angle = angle;
         seat.Cost = cost;
@@ -233,11 +244,11 @@ internal sealed class FishTable
     /// starts when it is due (and its formation swims in after the sweep), fish spawn, and the bots
     /// play. A table without players still pays what waited for the store before it goes quiet.
     /// </summary>
-    public void Advance()
+    public async ValueTask AdvanceAsync()
     {
         if (PlayerCount == 0 && _bullets.Count == 0) return;
         var now = _clock.Now;
-        SettleBullets(now);
+        await SettleBullets(now);
         DropGone(now);
         if (PlayerCount == 0)
         {
@@ -269,7 +280,7 @@ internal sealed class FishTable
         }
 
         foreach (var seat in _seats)
-            if (seat.Member?.Bot is { } bot) bot.Play(this, now);
+            if (seat.Member?.Bot is { } bot) await bot.PlayAsync(this, now);
     }
 
     /// <summary>
@@ -278,7 +289,7 @@ internal sealed class FishTable
     /// happened, so of two bullets reaching one fish the earlier decides first, and a bullet whose
     /// fish was caught before it got there flies on.
     /// </summary>
-    private void SettleBullets(long now, long? leaving = null)
+    private async ValueTask SettleBullets(long now, long? leaving = null)
     {
         bool Mine(FlyingBullet bullet) => leaving is null || bullet.OwnerId == leaving;
         List<FlyingBullet>? waiting = null;
@@ -287,8 +298,8 @@ internal sealed class FishTable
         if (waiting is not null)
             foreach (var bullet in waiting)
             {
-                if (bullet.UnpaidCatch is { } fish) PayCatch(bullet, fish, bullet.SweptTo, now);
-                else Refund(bullet, now);
+                if (bullet.UnpaidCatch is { } fish) await PayCatch(bullet, fish, bullet.SweptTo, now);
+                else await Refund(bullet, now);
             }
 
         var touches = new PriorityQueue<(FlyingBullet Bullet, SwimmingFish Fish, long At), (long, long)>();
@@ -309,10 +320,10 @@ internal sealed class FishTable
         while (touches.TryDequeue(out var touch, out _))
         {
             if (!_fish.Contains(touch.Fish)) Sweep(touch.Bullet, touch.At);
-            else Touched(touch.Bullet, touch.Fish, touch.At, now);
+            else await Touched(touch.Bullet, touch.Fish, touch.At, now);
         }
         if (expired is not null)
-            foreach (var bullet in expired) Refund(bullet, now);
+            foreach (var bullet in expired) await Refund(bullet, now);
     }
 
     /// <summary>
@@ -320,13 +331,13 @@ internal sealed class FishTable
     /// draws whether the fish is caught. A caught fish pays cost x multiplier into the store before
     /// anyone hears of it.
     /// </summary>
-    private void Touched(FlyingBullet bullet, SwimmingFish fish, long at, long now)
+    private async ValueTask Touched(FlyingBullet bullet, SwimmingFish fish, long at, long now)
     {
         bullet.SweptTo = at;
         var multiplier = fish.Kind.Multiplier;
         if (_catchRule.Catches(multiplier))
         {
-            PayCatch(bullet, fish, at, now);
+            await PayCatch(bullet, fish, at, now);
             return;
         }
         _bullets.Remove(bullet.Id);
@@ -338,13 +349,13 @@ internal sealed class FishTable
     /// Pays a catch. When the store cannot take the payout nobody hears of the catch: the fish
     /// swims on and the bullet waits, and the next steps pay that same catch once they can.
     /// </summary>
-    private void PayCatch(FlyingBullet bullet, SwimmingFish fish, long at, long now)
+    private async ValueTask PayCatch(FlyingBullet bullet, SwimmingFish fish, long at, long now)
     {
         var reward = bullet.Cost * fish.Kind.Multiplier;
         long chips;
         try
         {
-            chips = _chips.Pay(Id, bullet.OwnerId, reward);
+            chips = await _chips.PayAsync(Id, bullet.Id, bullet.OwnerId, reward);
         }
         catch (StorageUnavailableException)
         {
@@ -368,12 +379,12 @@ internal sealed class FishTable
     }
 
     /// <summary>A bullet whose lifetime ended without touching a fish: its stake goes back to its owner (again at a later step when the store cannot take it now).</summary>
-    private void Refund(FlyingBullet bullet, long now)
+    private async ValueTask Refund(FlyingBullet bullet, long now)
     {
         long chips;
         try
         {
-            chips = _chips.Pay(Id, bullet.OwnerId, bullet.Cost);
+            chips = await _chips.PayAsync(Id, bullet.Id, bullet.OwnerId, bullet.Cost);
         }
         catch (StorageUnavailableException)
         {
@@ -389,12 +400,12 @@ internal sealed class FishTable
     }
 
     /// <summary>The server stops: every bullet still in flight is refunded, as far as the store takes it.</summary>
-    public void RefundAll()
+    public async ValueTask RefundAllAsync()
     {
         var now = _clock.Now;
         foreach (var bullet in _bullets.Values.ToList())
-            if (bullet.UnpaidCatch is { } fish) PayCatch(bullet, fish, bullet.SweptTo, now);
-            else Refund(bullet, now);
+            if (bullet.UnpaidCatch is { } fish) await PayCatch(bullet, fish, bullet.SweptTo, now);
+            else await Refund(bullet, now);
     }
 
     /// <summary>Nobody plays and nothing flies: the table empties until someone sits down.</summary>

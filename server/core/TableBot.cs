@@ -2,7 +2,7 @@ namespace Pivra.Server.Core;
 
 /// <summary>
 /// A server-side player that keeps a table lively. It has an account like anyone and plays through
-/// the table's own <see cref="FishTable.Fire"/>, so the same costs, rate limits and catch rule
+/// the table's own <see cref="FishTable.FireAsync"/>, so the same costs, rate limits and catch rule
 /// apply to it: it aims where its target fish will be when the bullet gets there; the table
 /// decides what the bullet touches, as for everyone.
 /// </summary>
@@ -22,7 +22,7 @@ internal sealed class TableBot(long id, string nickname, long chips, Random rand
     public int Shots { get; private set; }
 
     /// <summary>Called by the table as time passes: fires now and then.</summary>
-    public void Play(FishTable table, long now)
+    public async ValueTask PlayAsync(FishTable table, long now)
     {
         // Its next shot was set on the clock of the table it played at; another table's clock may be far behind.
         if (table != _playsAt) (_playsAt, _nextShotAt) = (table, 0);
@@ -37,7 +37,7 @@ internal sealed class TableBot(long id, string nickname, long chips, Random rand
         if (targets.Count == 0) return;
         var target = targets[random.Next(targets.Count)];
         var angle = Lead(table.SeatAt(seatIndex), target, now, table.Rules.BulletSpeed);
-        if (table.Fire(Id, angle, _bet).Ok) Shots++;
+        if ((await table.FireAsync(Id, angle, _bet)).Ok) Shots++;
     }
 
     /// <summary>The angle at which a bullet from the seat's cannon meets the fish, found by a few rounds of "where will it be when the bullet gets there".</summary>

@@ -54,13 +54,13 @@ internal sealed class TableDirectory
     /// describes that table. <paramref name="chips"/>: its chips as the store last answered them,
     /// unless it comes from another table, which knows them better.
     /// </summary>
-    public TableAnswer Enter(long memberId, string nickname, long chips, int gameId)
+    public async ValueTask<TableAnswer> EnterAsync(long memberId, string nickname, long chips, int gameId)
     {
         if (!_tables.TryGetValue(gameId, out var tables) || GameCatalog.Games.FirstOrDefault(g => g.Id == gameId) is not { } game)
             return TableAnswer.Fail(Error.UnknownGame, $"There is no game {gameId}.");
         if (TableOf(memberId) is { } current && current.Game.Id == gameId)
             return TableAnswer.Success(new Reply { EnterTable = current.Describe(memberId) });
-        chips = Leave(memberId) ?? chips;
+        chips = await LeaveAsync(memberId) ?? chips;
 
         var table = tables.FirstOrDefault(t => t.PersonCount > 0 && t.PersonCount < game.Seats)
             ?? tables.FirstOrDefault(t => t.PersonCount == 0);
@@ -69,7 +69,7 @@ internal sealed class TableDirectory
             table = new FishTable(++_lastTableId, game, _rules, new TableClock(_hostTime, epoch: 0), new Random(unchecked(_seed * 31 + (int)_lastTableId)), _chips, _outbox, _budgets);
             tables.Add(table);
         }
-        if (table.PlayerCount == game.Seats) Unseat(table, table.Bots.First());
+        if (table.PlayerCount == game.Seats) await Unseat(table, table.Bots.First());
         table.Join(memberId, nickname, chips);
         _seatedAt[memberId] = table;
         while (table.PlayerCount < game.Seats - 1 && _idleBots.TryDequeue(out var bot)) table.Join(bot);
@@ -80,43 +80,43 @@ internal sealed class TableDirectory
     /// Takes the account from its table; the chips it leaves with, or null when it sat nowhere. A
     /// table left without people lets its bots go and waits for the next person.
     /// </summary>
-    public long? Leave(long memberId)
+    public async ValueTask<long?> LeaveAsync(long memberId)
     {
         if (!_seatedAt.Remove(memberId, out var table)) return null;
-        var chips = table.Leave(memberId);
+        var chips = await table.LeaveAsync(memberId);
         if (table.PersonCount == 0)
-            foreach (var bot in table.Bots.ToList()) Unseat(table, bot);
+            foreach (var bot in table.Bots.ToList()) await Unseat(table, bot);
         return chips;
     }
 
     /// <summary>Time passes at every table.</summary>
-    public void Advance()
+    public async ValueTask AdvanceAsync()
     {
         foreach (var tables in _tables.Values)
-            foreach (var table in tables) table.Advance();
+            foreach (var table in tables) await table.AdvanceAsync();
     }
 
     /// <summary>Forgets the accounts whose budgets of play have grown back whole.</summary>
     public void ForgetRested() => _budgets.ForgetRested();
 
     /// <summary>Every table closes (the server stops).</summary>
-    public void Close()
+    public async ValueTask CloseAsync()
     {
         foreach (var tables in _tables.Values)
         {
             foreach (var table in tables)
             {
-                foreach (var member in table.MemberIds.ToList()) table.Leave(member);
-                table.RefundAll();
+                foreach (var member in table.MemberIds.ToList()) await table.LeaveAsync(member);
+                await table.RefundAllAsync();
             }
             tables.Clear();
         }
         _seatedAt.Clear();
     }
 
-    private void Unseat(FishTable table, TableBot bot)
+    private async ValueTask Unseat(FishTable table, TableBot bot)
     {
-        table.Leave(bot);
+        await table.LeaveAsync(bot);
         _idleBots.Enqueue(bot);
     }
 }

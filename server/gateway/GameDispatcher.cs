@@ -3,14 +3,13 @@ using Google.Protobuf;
 using ioframework;
 using Pivra.Server.Core;
 using Pivra.Server.Protocol;
-using Pivra.Server.Store;
 
 namespace Pivra.Server.Gateway;
 
 /// <summary>
 /// The server's side of every connection: decodes requests, logs in, keeps the rate limits and
-/// routes to the tables (who is connected: <see cref="PlayerDirectory"/>; who sits where:
-/// <see cref="TableDirectory"/>).
+/// routes to the tables (who is connected: <see cref="PlayerDirectory"/>; the tables and the
+/// one-login rule beyond this gateway: its <see cref="IGameBackend"/>).
 /// All of it runs on the loop thread, one event at a time, so it needs no locks: what awaits a store
 /// goes on on the loop (its <see cref="LoopSynchronizationContext"/>), and a connection's next
 /// request waits until the one before it is answered.
@@ -28,14 +27,17 @@ internal sealed class GameDispatcher : IDispatcher
     private readonly DemoServerOptions _options;
     private readonly ILog _log;
     private readonly Func<long> _clock;
-    private readonly TableDirectory _tables;
-    private readonly PlayerDirectory _players = new();
+    private readonly IGameBackend _tables;
+    private readonly PlayerDirectory _players;
     private readonly RateLimiter<IPAddress> _loginFailures;
     private readonly RateLimiter<IPAddress> _newAccounts;
     private readonly RateLimiter<long> _tableMoves;
 
-    public GameDispatcher(IAccountStore accounts, IChipStore chips, DemoServerOptions options, Func<long> clock, ILog log)
+    /// <param name="players">who is connected here; the tables' pushes reach the accounts through it.</param>
+    public GameDispatcher(IAccountStore accounts, IGameBackend tables, PlayerDirectory players, DemoServerOptions options, Func<long> clock, ILog log)
     {
+        _tables = tables;
+        _players = players;
         _accounts = accounts;
         _options = options;
         _clock = clock;
@@ -43,31 +45,23 @@ internal sealed class GameDispatcher : IDispatcher
         _loginFailures = new RateLimiter<IPAddress>(options.LoginFailureBurst, options.LoginFailuresPerMinute);
         _newAccounts = new RateLimiter<IPAddress>(options.AccountBurst, options.AccountsPerMinute);
         _tableMoves = new RateLimiter<long>(options.TableMoveBurst, options.TableMovesPerMinute);
-        _tables = new TableDirectory(chips, _players, options.TableRules, clock, options.Seed, Bots(accounts, options));
     }
 
     /// <summary>Told of each connection that logged in: it holds its slot for good (<see cref="Acceptor.Trust"/>).</summary>
     public Action<Session> Trust { get; set; } = _ => { };
 
-    /// <summary>The tables, for the server's own steps and for tests.</summary>
-    public TableDirectory Tables => _tables;
-
-    /// <summary>The bots' accounts, made at their first start; a bot's token is never given out, so nobody logs in as one.</summary>
-    /// Made before the server listens, so it waits for the store here.
-    private static IEnumerable<TableBot> Bots(IAccountStore store, DemoServerOptions options)
+    /// <summary>Waits for what went on without a request to answer (a table left by a closed connection), logging a failure.</summary>
+    private async void Unattended(ValueTask work, string what)
     {
-        var random = new Random(options.Seed);
-        for (var i = 1; i <= options.Bots; i++)
+        try
         {
-            var device = BotDevicePrefix + i;
-            var account = store.FindByDeviceAsync(device).AsTask().GetAwaiter().GetResult()
-                ?? store.CreateAsync(device, "Bot" + i, LoginToken.Hash(LoginToken.New()), options.StartChips).AsTask().GetAwaiter().GetResult();
-            yield return new TableBot(account.Id, account.Nickname, account.Chips, new Random(random.Next()));
+            await work;
+        }
+        catch (Exception e)
+        {
+            _log.Error("Demo server: {0} failed: {1}", what, e.ToString());
         }
     }
-
-    /// <summary>Loop thread, every table step: time passes at the tables.</summary>
-    public void Step() => _tables.Advance();
 
     public void OnOpen(Session session)
     {
@@ -83,7 +77,11 @@ internal sealed class GameDispatcher : IDispatcher
         if (session.UserData is Player player)
         {
             player.Closed = true;
-            if (player.Account is { } account && _players.OnlineAs(account.Id) == player) _tables.Leave(account.Id);
+            if (player.Account is { } account && _players.OnlineAs(account.Id) == player)
+            {
+                Unattended(IgnoreChips(_tables.LeaveAsync(account.Id)), $"{session.Name} leaving its table");
+                _tables.LoginEnded(account.Id);
+            }
             _players.Forget(player);
         }
         _log.Info("Demo server: {0} closed by {1}", session.Name, reason.ToString());
@@ -213,16 +211,24 @@ internal sealed class GameDispatcher : IDispatcher
             // The store has logged the cause (once per run of failures).
             cb(Replies.Fail(Error.StorageUnavailable, e.Message));
         }
+        catch (Exception e)
+        {
+            // Told, not left waiting: a player whose request failed can try again.
+            _log.Error("Demo server: {0}: a request failed: {1}", player.Session.Name, e.ToString());
+            cb(Replies.Fail(Error.HandlerFailed, "The server failed while handling the request; try again."));
+        }
     }
+
+    private static async ValueTask IgnoreChips(ValueTask<long?> leaving) => await leaving;
 
     private Task Handle(Player player, Request request, Action<Result> cb)
     {
         if (request.BodyCase == Request.BodyOneofCase.Login) return Login(player, request.Login, cb);
-        Respond(player, request, cb);
-        return Task.CompletedTask;
+        var responded = Respond(player, request, cb);
+        return responded.IsCompletedSuccessfully ? Task.CompletedTask : responded.AsTask();
     }
 
-    private void Respond(Player player, Request request, Action<Result> cb)
+    private async ValueTask Respond(Player player, Request request, Action<Result> cb)
     {
         if (request.BodyCase == Request.BodyOneofCase.None)
         {
@@ -238,25 +244,25 @@ internal sealed class GameDispatcher : IDispatcher
         switch (request.BodyCase)
         {
             case Request.BodyOneofCase.Profile:
-                cb(Replies.Ok(new Reply { Profile = ProfileOf(player) }));
+                cb(Replies.Ok(new Reply { Profile = await ProfileOf(player) }));
                 break;
             case Request.BodyOneofCase.GameList:
-                cb(Replies.Ok(new Reply { GameList = GameList() }));
+                cb(Replies.Ok(new Reply { GameList = await GameList() }));
                 break;
             case Request.BodyOneofCase.EnterTable:
-                cb(EnterTable(player, request.EnterTable.GameId));
+                cb(await EnterTable(player, request.EnterTable.GameId));
                 break;
             case Request.BodyOneofCase.LeaveTable:
-                cb(LeaveTable(player));
+                cb(await LeaveTable(player));
                 break;
             case Request.BodyOneofCase.Fire:
-                cb(AtTable(player, t => t.Fire(player.Id, request.Fire.Angle, request.Fire.Cost)));
+                cb(Answer(await _tables.FireAsync(player.Id, request.Fire.Angle, request.Fire.Cost)));
                 break;
             case Request.BodyOneofCase.Hit:
                 cb(Replies.Fail(Error.UnknownRequest, "The server decides every hit; a client does not report them."));
                 break;
             case Request.BodyOneofCase.Aim:
-                cb(AtTable(player, t => t.Aim(player.Id, request.Aim.Angle, request.Aim.Cost)));
+                cb(Answer(await _tables.AimAsync(player.Id, request.Aim.Angle, request.Aim.Cost)));
                 break;
             default:
                 cb(Replies.Fail(Error.UnknownRequest, "The request has no body this server knows."));
@@ -325,12 +331,28 @@ internal sealed class GameDispatcher : IDispatcher
         }
 
         var chips = account.Chips;
+        var replaced = false;
         if (_players.OnlineAs(account.Id) is { } previous && previous != player)
         {
-            // Leaving its table settles the old connection's bullets: the chips are read again after.
-            Replace(previous);
-            chips = (await _accounts.FindAsync(account.Id))?.Chips ?? chips;
+            await Replace(previous);
+            replaced = true;
             if (player.Closed) return;
+        }
+        replaced |= await _tables.ClaimLoginAsync(account.Id);
+        if (player.Closed)
+        {
+            _tables.LoginEnded(account.Id);
+            return;
+        }
+        if (replaced)
+        {
+            // Leaving its table settled the old connection's bullets: the chips are read again after.
+            chips = (await _accounts.FindAsync(account.Id))?.Chips ?? chips;
+            if (player.Closed)
+            {
+                _tables.LoginEnded(account.Id);
+                return;
+            }
         }
         _players.LoggedIn(player, account.Id);
         Trust(player.Session);
@@ -339,7 +361,7 @@ internal sealed class GameDispatcher : IDispatcher
 
         cb(Replies.Ok(new Reply
         {
-            Login = new LoginReply { Profile = ProfileOf(player), Created = newToken is not null, Token = newToken ?? string.Empty },
+            Login = new LoginReply { Profile = await ProfileOf(player), Created = newToken is not null, Token = newToken ?? string.Empty },
         }));
     }
 
@@ -369,10 +391,18 @@ internal sealed class GameDispatcher : IDispatcher
         TimerWrapper.Create(() => cb(closing), _options.LoginFailureDelay).Start();
     }
 
-    /// <summary>The account logged in on another connection: the old one is told and closed.</summary>
-    private void Replace(Player previous)
+    /// <summary>The account logged in at another gateway: its connection here, if any, is told and closed once it left its table.</summary>
+    public async Task ReplaceElsewhere(long accountId)
     {
-        if (previous.Account is { } account) previous.Chips = _tables.Leave(account.Id) ?? previous.Chips;
+        if (_players.OnlineAs(accountId) is not { } previous) return;
+        _players.Forget(previous);
+        await Replace(previous);
+    }
+
+    /// <summary>The account logged in on another connection: the old one is told and closed.</summary>
+    private async ValueTask Replace(Player previous)
+    {
+        if (previous.Account is { } account) previous.Chips = await _tables.LeaveAsync(account.Id) ?? previous.Chips;
         previous.Account = null;
         var session = previous.Session;
         var notice = new Push { Notice = new Notice { Kind = Notice.Types.Kind.Replaced, Text = "Your account logged in on another connection." } };
@@ -383,33 +413,28 @@ internal sealed class GameDispatcher : IDispatcher
     /// Sits the player down. Each sitting down at a table (not staying at the one it is at) takes one
     /// of the account's table moves; leaving is always allowed, and needs a sitting down before it.
     /// </summary>
-    private Result EnterTable(Player player, int gameId)
+    private async ValueTask<Result> EnterTable(Player player, int gameId)
     {
-        if (_tables.TableOf(player.Id)?.Game.Id != gameId && GameCatalog.Games.Any(g => g.Id == gameId) && !_tableMoves.TryTake(player.Id, _clock()))
+        if (_tables.GameOf(player.Id) != gameId && GameCatalog.Games.Any(g => g.Id == gameId) && !_tableMoves.TryTake(player.Id, _clock()))
             return Replies.Fail(Error.TooFast, "Changing tables faster than this server allows; wait a moment.");
-        return Answer(_tables.Enter(player.Id, player.Nickname, player.Chips, gameId));
+        return Answer(await _tables.EnterAsync(player.Id, player.Nickname, player.Chips, gameId));
     }
 
-    private Result LeaveTable(Player player)
+    private async ValueTask<Result> LeaveTable(Player player)
     {
-        if (_tables.Leave(player.Id) is not { } chips)
+        if (await _tables.LeaveAsync(player.Id) is not { } chips)
             return Replies.Fail(Error.NotAtTable, "You are not at a table.");
         player.Chips = chips;
         return Replies.Ok(new Reply { LeaveTable = new LeaveTableReply { Chips = player.Chips } });
     }
 
-    private Result AtTable(Player player, Func<FishTable, TableAnswer> message) =>
-        _tables.TableOf(player.Id) is { } table ? Answer(message(table)) : Replies.Fail(Error.NotAtTable, "Sit at a table first.");
-
     private static Result Answer(TableAnswer answer) =>
         answer.Ok ? Replies.Ok(answer.Reply!) : Replies.Fail(answer.Error, answer.Message);
 
-    /// <summary>Every table closes; the sessions are being closed.</summary>
-    public void CloseTables() => _tables.Close();
+    private async ValueTask<Profile> ProfileOf(Player player) =>
+        new() { PlayerId = player.Id, Nickname = player.Nickname, Chips = await _tables.ChipsOfAsync(player.Id) ?? player.Chips };
 
-    private Profile ProfileOf(Player player) => new() { PlayerId = player.Id, Nickname = player.Nickname, Chips = _tables.ChipsOf(player.Id) ?? player.Chips };
-
-    private GameList GameList()
+    private async ValueTask<GameList> GameList()
     {
         var list = new GameList();
         foreach (var game in GameCatalog.Games)
@@ -422,7 +447,7 @@ internal sealed class GameDispatcher : IDispatcher
                 MinCost = game.MinCost,
                 MaxCost = game.MaxCost,
                 Seats = game.Seats,
-                Players = _tables.PlayersOf(game.Id),
+                Players = await _tables.PlayersOfAsync(game.Id),
             });
         }
         return list;

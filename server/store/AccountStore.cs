@@ -201,7 +201,10 @@ internal sealed class AccountStore : IDisposable, IChipStore, IAccountStore
         }
     }
 
-    // The file answers at once: each call is done when it returns.
+    // The file answers at once: each call is done when it returns. A bullet's calls come from the
+    // one table that holds it, in this process, and are never repeated, so the bullet id is not kept.
+    public ValueTask<long?> StakeAsync(long tableId, long bulletId, long playerId, long cost) => Done(() => Stake(tableId, playerId, cost));
+    public ValueTask<long> PayAsync(long tableId, long bulletId, long playerId, long reward) => Done(() => Pay(tableId, playerId, reward));
     public ValueTask<Account?> FindByDeviceAsync(string deviceId) => Done(() => FindByDevice(deviceId));
     public ValueTask<Account?> FindAsync(long id) => Done(() => Find(id));
     public ValueTask<Account> CreateAsync(string deviceId, string nickname, byte[] tokenHash, long chips) => Done(() => Create(deviceId, nickname, tokenHash, chips));

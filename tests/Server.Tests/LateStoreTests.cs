@@ -42,6 +42,48 @@ public class LateStoreTests
         }
     }
 
+    [Fact]
+    public void A_request_whose_handling_fails_is_answered_as_failed_and_the_connection_goes_on()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "pivra-server-tests", Guid.NewGuid().ToString("N"));
+        var server = new DemoServer(new DemoServerOptions { DataFolder = folder, Bots = 0 }, store => new FaultyOnce(store));
+        try
+        {
+            var port = server.Start(new IPEndPoint(IPAddress.Loopback, 0));
+            using var peer = Peer.Connect(port);
+            var answers = peer.CallAll(new Request { Login = new LoginRequest { DeviceId = "faulty" } }, new Request { Login = new LoginRequest { DeviceId = "faulty" } });
+
+            Assert.Equal((Error.HandlerFailed, Error.Ok), (answers[0].Err, answers[1].Err));
+            Assert.True(answers[1].Reply.Login.Created);
+        }
+        finally
+        {
+            server.Stop();
+            Directory.Delete(folder, true);
+        }
+    }
+
+    /// <summary>The file's store, whose first look-up fails as a fault in the code would (not the store's), after the caller went on to await it.</summary>
+    private sealed class FaultyOnce(AccountStore store) : IAccountStore
+    {
+        private int _calls;
+
+        public async ValueTask<Account?> FindByDeviceAsync(string deviceId)
+        {
+            await Task.Yield();
+            if (Interlocked.Increment(ref _calls) == 1) throw new InvalidOperationException("a fault in the code");
+            return store.FindByDevice(deviceId);
+        }
+
+        public ValueTask<Account?> FindAsync(long id) => new(store.Find(id));
+        public ValueTask<Account> CreateAsync(string deviceId, string nickname, byte[] tokenHash, long chips) => new(store.Create(deviceId, nickname, tokenHash, chips));
+        public ValueTask RecordLoginAsync(long id, string nickname)
+        {
+            store.RecordLogin(id, nickname);
+            return ValueTask.CompletedTask;
+        }
+    }
+
     /// <summary>The file's store, each answer given on a pool thread after the caller returned; records who called from which thread.</summary>
     private sealed class LateAccounts(AccountStore store) : IAccountStore
     {

@@ -24,13 +24,13 @@ public class TableClockTests
 
         behind.Join(id, "", 1_000);
         Assert.Equal((1_000L, 3_601_000L), (behind.Describe(id).Now, ahead.Describe(id).Now));
-        for (var shot = 0; shot < 4; shot++) Assert.True(behind.Fire(id, 90, 1).Ok);
-        ahead.Join(id, "", behind.Leave(id)!.Value);
+        for (var shot = 0; shot < 4; shot++) Assert.True(behind.FireAsync(id, 90, 1).Now().Ok);
+        ahead.Join(id, "", behind.LeaveAsync(id).Now()!.Value);
 
-        Assert.Equal(Error.TooFast, ahead.Fire(id, 90, 1).Error);
+        Assert.Equal(Error.TooFast, ahead.FireAsync(id, 90, 1).Now().Error);
         _hostNow += 250;
-        Assert.True(ahead.Fire(id, 90, 1).Ok, "a quarter of a second at 4 shots a second did not give one more shot");
-        Assert.Equal(Error.TooFast, ahead.Fire(id, 90, 1).Error);
+        Assert.True(ahead.FireAsync(id, 90, 1).Now().Ok, "a quarter of a second at 4 shots a second did not give one more shot");
+        Assert.Equal(Error.TooFast, ahead.FireAsync(id, 90, 1).Now().Error);
         Assert.Equal(999, store.Find(id)!.Chips); // leaving refunded the four that touched no fish
     }
 
@@ -46,7 +46,7 @@ public class TableClockTests
 
         ahead.Join(bot);
         Run(ahead, () => bot.Shots > 0);
-        ahead.Leave(bot);
+        ahead.LeaveAsync(bot).Now();
         var shots = bot.Shots;
         behind.Join(bot);
         Run(behind, () => bot.Shots > shots);
@@ -60,7 +60,7 @@ public class TableClockTests
         for (var end = _hostNow + 60_000; !done(); _hostNow += 50)
         {
             Assert.True(_hostNow < end, "the bot fired no shot in a minute");
-            table.Advance();
+            table.AdvanceAsync().Now();
         }
     }
 

@@ -56,7 +56,7 @@ public sealed class TableRig : IDisposable
         for (var end = Now + ms; Now < end;)
         {
             Now = Math.Min(end, Now + step);
-            Core.Advance();
+            Core.AdvanceAsync().Now();
         }
     }
 
@@ -151,12 +151,12 @@ public sealed class TableRig : IDisposable
 
         public void Leave(Member member)
         {
-            if (table.Leave(member.Id) is { } chips) member.Chips = chips;
+            if (table.LeaveAsync(member.Id).Now() is { } chips) member.Chips = chips;
         }
 
-        public void Leave(TableBot bot) => table.Leave(bot);
+        public void Leave(TableBot bot) => table.LeaveAsync(bot).Now();
         public TableInfo Describe(Member member) => table.Describe(member.Id);
-        public TableAnswer Fire(Member member, float angle, long cost) => table.Fire(member.Id, angle, cost);
+        public TableAnswer Fire(Member member, float angle, long cost) => table.FireAsync(member.Id, angle, cost).Now();
         public TableAnswer Aim(Member member, float angle, long cost) => table.Aim(member.Id, angle, cost);
         public IReadOnlyList<SwimmingFish> Fish => table.Fish;
         public FlyingBullet? Bullet(long id) => table.Bullet(id);

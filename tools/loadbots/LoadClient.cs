@@ -16,7 +16,7 @@ internal sealed class LoadClient : IDispatcher
     private readonly int _index;
     private readonly string _deviceId;
     private readonly LoadRun _run;
-    private readonly Client _client;
+    private Client _client;
     private readonly Random _random;
     private readonly Stopwatch _sinceClock = new();
     private readonly Dictionary<int, Fish> _fish = new();
@@ -31,6 +31,11 @@ internal sealed class LoadClient : IDispatcher
     private readonly HashSet<long> _flying = new();
     private int _firing;
     private Action? _leaveWhenSettled;
+    private string _token = "";
+    private int _gateway;
+    private readonly Stopwatch _outage = new();
+    private bool _gatewayLost;
+    private int _outstanding;
 
     public LoadClient(int index, string deviceId, LoadRun run)
     {
@@ -39,11 +44,16 @@ internal sealed class LoadClient : IDispatcher
         _run = run;
         _random = new Random(index * 7919 + 1);
         _shoot = Shoot;
-        _client = new Client(new Client.Config
-        {
-            Host = run.Settings.Host, Port = run.Settings.Port, AutoReconnectEnabled = false, Dispatcher = this, Loop = run.Loop,
-        });
+        _gateway = index;
+        _client = NewClient();
     }
+
+    private Client NewClient() => new(new Client.Config
+    {
+        Host = _run.Settings.Host, Port = _run.Settings.PortOf(_gateway), AutoReconnectEnabled = false, Dispatcher = this, Loop = _run.Loop,
+    });
+
+    public string DeviceId => _deviceId;
 
     public long TableId => _table?.TableId ?? 0;
     public bool Seated => _table is not null;
@@ -66,7 +76,8 @@ internal sealed class LoadClient : IDispatcher
             done();
             return;
         }
-        if (_firing > 0 || _flying.Count > 0)
+        // With failover a bullet of a table that died is never settled; the leave settles the rest itself.
+        if (!_run.Settings.Failover && (_firing > 0 || _flying.Count > 0))
         {
             _leaveWhenSettled = () => Leave(done);
             return;
@@ -83,12 +94,24 @@ internal sealed class LoadClient : IDispatcher
     public void OnOpen(Session session)
     {
         _session = session;
-        Call(new Request { Login = new LoginRequest { DeviceId = _deviceId, Nickname = "load" + _index } }, "login", login =>
+        Call(new Request { Login = new LoginRequest { DeviceId = _deviceId, Nickname = "load" + _index, Token = _token } }, "login", login =>
         {
-            _chips = CountedChips = login.Login.Profile.Chips;
-            Call(new Request { EnterTable = new EnterTableRequest { GameId = _run.Settings.Game } }, "enter", enter =>
+            if (login.Login.Created) _token = login.Login.Token;
+            _chips = login.Login.Profile.Chips;
+            if (!_outage.IsRunning) CountedChips = _chips;
+            Enter();
+        }, Retry);
+    }
+
+    /// <summary>Sits down and starts shooting.</summary>
+    private void Enter()
+    {
+        _shooting?.Stop();
+        Call(new Request { EnterTable = new EnterTableRequest { GameId = _run.Settings.Game } }, "enter", enter =>
+        {
             {
                 _table = enter.EnterTable;
+                _chips = _table.Chips;
                 SetClock(_table.Now);
                 foreach (var fish in _table.Fish) _fish[fish.Id] = fish;
                 var levels = _table.Rules.BetLevels;
@@ -96,20 +119,47 @@ internal sealed class LoadClient : IDispatcher
                 var period = (uint)Math.Max(1, 1000 / _run.Settings.ShotsPerSecond);
                 _shooting = TimerWrapper.Create(_shoot, (uint)_random.Next(1, (int)period + 1), period);
                 _shooting.Start();
-            });
-        });
+            }
+        }, Retry);
     }
 
     public void OnClose(Session session, SessionCloseReason reason)
     {
         _session = null;
         _shooting?.Stop();
-        if (!_leaving) _run.Error($"client {_index}: closed by {reason}");
+        if (_leaving) return;
+        if (_run.Settings.Failover) Reconnect(gatewayLost: reason != SessionCloseReason.Stop);
+        else _run.Error($"client {_index}: closed by {reason}");
     }
 
     public void OnError(string msg)
     {
-        if (!_leaving) _run.Error($"client {_index}: {msg}");
+        if (_leaving) return;
+        if (_run.Settings.Failover) Reconnect(gatewayLost: true);
+        else _run.Error($"client {_index}: {msg}");
+    }
+
+    /// <summary>With failover, a login or a sitting down refused while the cluster settles ends this connection, and the next gateway is tried.</summary>
+    private Action<Error>? Retry => _run.Settings.Failover ? _ => _session?.Close(SessionCloseReason.Stop) : null;
+
+    /// <summary>To the next gateway, a little later; the bullets it had in flight are its old table's to settle (or refund).</summary>
+    private void Reconnect(bool gatewayLost)
+    {
+        if (!_outage.IsRunning) _outage.Restart();
+        _gatewayLost |= gatewayLost;
+        // a closed session never answers what it was asked
+        _run.Abandoned(_outstanding);
+        _outstanding = 0;
+        _table = null;
+        _flying.Clear();
+        _firing = 0;
+        _gateway++;
+        TimerWrapper.Create(() =>
+        {
+            if (_leaving) return;
+            _client = NewClient();
+            _client.Start();
+        }, 100).Start();
     }
 
     public void OnRequest(Session session, byte[] data, Action<Result> cb) => cb(NetError.NoHandler);
@@ -200,9 +250,28 @@ internal sealed class LoadClient : IDispatcher
             _chips = reply.Fire.Chips;
             CountedChips -= cost;
             _flying.Add(reply.Fire.BulletId);
+            if (_outage.IsRunning)
+            {
+                _run.Outage(_outage.Elapsed, _gatewayLost);
+                _outage.Reset();
+                _gatewayLost = false;
+            }
         }, error =>
         {
             _firing--;
+            // A table being started again elsewhere answers a moment of these; the client waits them out.
+            if (_run.Settings.Failover && error is Error.HandlerFailed or Error.NotAtTable or Error.StorageUnavailable)
+            {
+                if (!_outage.IsRunning) _outage.Restart();
+                // its table started again elsewhere and its seat went to another: it sits down again
+                if (error == Error.NotAtTable && _table is not null)
+                {
+                    _table = null;
+                    _flying.Clear();
+                    Enter();
+                }
+                return;
+            }
             if (error == Error.TooFast) _run.RefusedAsTooFast();
             else _run.Error($"client {_index}: fire answered {error}");
         });
@@ -225,8 +294,10 @@ internal sealed class LoadClient : IDispatcher
     {
         if (_session is not { } session) return;
         _run.Asked();
+        _outstanding++;
         session.Request(request.ToByteArray(), result =>
         {
+            _outstanding--;
             _run.Answered();
             if (result.Err == 0 && result.Data is { } data)
             {

@@ -18,8 +18,14 @@ public sealed class LoadReport
     /// <summary>Anything that should not happen: a failed connection or login, an unexpected error number, an unanswered request.</summary>
     public List<string> Errors { get; } = new();
 
+    /// <summary>With failover: each time a client was without a table, from its close or first refused shot to its next shot answered.</summary>
+    public List<(TimeSpan Length, bool GatewayLost)> Outages { get; } = new();
+
     /// <summary>Clients whose own count (start − costs + rewards) differs from the chips the server answered with at the end.</summary>
     public int MiscountedClients { get; set; }
+
+    /// <summary>Each client that left its table at the end: its device id and the chips its leaving was answered with.</summary>
+    public List<(string DeviceId, long Chips)> Left { get; } = new();
 
     /// <summary>Chips the clients hold at the end, as the server answered their leaving.</summary>
     public long FinalChips { get; set; }

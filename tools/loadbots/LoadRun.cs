@@ -9,6 +9,18 @@ public sealed record LoadSettings
 {
     public string Host { get; init; } = "127.0.0.1";
     public int Port { get; init; }
+
+    /// <summary>The gateways of a cluster (their ports on <see cref="Host"/>); client i connects to the (i mod n)th. <see cref="Port"/> alone when empty.</summary>
+    public IReadOnlyList<int> Ports { get; init; } = [];
+
+    public int PortOf(int client) => Ports.Count == 0 ? Port : Ports[client % Ports.Count];
+
+    /// <summary>
+    /// A client whose connection closes connects to the next gateway of <see cref="Ports"/>, logs in
+    /// again and sits down again; its shots refused meanwhile are counted as waits, not errors, and
+    /// the time from its close to its next shot answered is kept (<see cref="LoadReport.Outages"/>).
+    /// </summary>
+    public bool Failover { get; init; }
     public int Clients { get; init; } = 200;
     public TimeSpan Duration { get; init; } = TimeSpan.FromSeconds(60);
     public int Game { get; init; } = 1;
@@ -105,6 +117,7 @@ public sealed class LoadRun
             _report.TooFast = _tooFast;
             _report.MiscountedClients = clients.Count(c => c.FinalChips != c.CountedChips);
             _report.FinalChips = clients.Sum(c => c.FinalChips ?? 0);
+            _report.Left.AddRange(clients.Where(c => c.FinalChips is not null).Select(c => (c.DeviceId, c.FinalChips!.Value)));
             return _report;
         }
     }
@@ -122,6 +135,9 @@ public sealed class LoadRun
     /// <summary>Loop thread: a request went out.</summary>
     internal void Asked() => _asked++;
 
+    /// <summary>Loop thread: requests of a session that closed, which will never be answered.</summary>
+    internal void Abandoned(int requests) => _asked -= requests;
+
     /// <summary>Loop thread: a request was answered.</summary>
     internal void Answered()
     {
@@ -129,6 +145,12 @@ public sealed class LoadRun
     }
 
     internal void Refund() => Interlocked.Increment(ref _refunds);
+
+    /// <summary>A client was without a table (its gateway or its table gone) for this long.</summary>
+    internal void Outage(TimeSpan length, bool gatewayLost)
+    {
+        lock (_report) _report.Outages.Add((length, gatewayLost));
+    }
 
     internal void Error(string what)
     {

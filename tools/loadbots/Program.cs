@@ -7,6 +7,8 @@ using Pivra.LoadBots;
 var clients = 200;
 var seconds = 60;
 var game = 1;
+var silos = 0;
+var killOne = false;
 try
 {
     for (var i = 0; i < args.Length; i++)
@@ -18,6 +20,8 @@ try
             case "--clients": clients = Next(); break;
             case "--seconds": seconds = Math.Min(600, Next()); break;
             case "--game": game = Next(); break;
+            case "--cluster": silos = Math.Min(9, Next()); break;
+            case "--kill-one": killOne = true; break;
             default: throw new ArgumentException($"unknown argument '{args[i]}'");
         }
     }
@@ -25,9 +29,11 @@ try
 catch (ArgumentException e)
 {
     Console.Error.WriteLine(e.Message);
-    Console.Error.WriteLine("usage: Pivra.LoadBots [--clients N] [--seconds S (at most 600)] [--game ID]");
+    Console.Error.WriteLine("usage: Pivra.LoadBots [--clients N] [--seconds S (at most 600)] [--game ID] [--cluster SILOS (at most 9) [--kill-one]]");
     return 2;
 }
+
+if (silos > 0) return await Pivra.LoadBots.ClusterLoad.Run(silos, clients, seconds, game, killOne);
 
 const long startChips = 10_000;
 ioframework.Logger.Ins = new ioframework.WarningsOnlyLogger();
