@@ -75,20 +75,25 @@ internal sealed class GpuResources : IDisposable
     private static unsafe GpuTexture? Upload(TexturePixels pixels, GpuTexture existing)
     {
         int w = pixels.Width, h = pixels.Height;
-        if (w <= 0 || h <= 0) return null;
-        var flipped = new Color32[w * h];
-        for (var y = 0; y < h; y++)
-            Array.Copy(pixels.Pixels, (h - 1 - y) * w, flipped, y * w, w);
-        fixed (Color32* data = flipped)
+        if (w <= 0 || h <= 0 || pixels.Pixels.Length < w * h) return null;
+        var gpu = existing;
+        if (gpu.Texture.Id == 0 || gpu.Texture.Width != w || gpu.Texture.Height != h)
         {
-            if (existing.Texture.Id != 0 && existing.Texture.Width == w && existing.Texture.Height == h)
+            var id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            if (id == 0) return null;
+            gpu = new GpuTexture
             {
-                Raylib.UpdateTexture(existing.Texture, data);
-                return existing;
-            }
-            var image = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return new GpuTexture { Texture = Raylib.LoadTextureFromImage(image), RowsFromTop = true };
+                Texture = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                RowsFromTop = true,
+            };
         }
+        // The pixels run from the bottom row up, an image texture from its top row down: each row
+        // goes to its place, so no turned-over copy of the whole image is made (a glyph atlas of
+        // 1–16 MiB changes whenever a text brings new characters).
+        fixed (Color32* data = pixels.Pixels)
+            for (var y = 0; y < h; y++)
+                Rlgl.UpdateTexture(gpu.Texture.Id, 0, y, w, 1, PixelFormat.UncompressedR8G8B8A8, data + (h - 1 - y) * w);
+        return gpu;
     }
 
     private static unsafe GpuTexture? Decode(PivraEngine.Texture2D texture)
