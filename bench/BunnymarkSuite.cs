@@ -137,8 +137,10 @@ public sealed class BunnymarkSuite : IBenchSuite
         scene.Measure(WarmupSeconds, 1, 1);
         for (int round = 0; round < 10; round++)
         {
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
             var (fps, step, draw, present) = scene.MeasurePhases(2);
-            BenchReport.Note($"{n} bunnies: {BenchReport.Format(fps)} frames/s; per frame {step:0.00} ms in all, of which drawing {draw:0.00} ms and presenting {present:0.00} ms");
+            var cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds / (fps * 2);
+            BenchReport.Note($"{n} bunnies: {BenchReport.Format(fps)} frames/s; per frame {step:0.00} ms in all, of which drawing {draw:0.00} ms and presenting {present:0.00} ms; {cpuMs:0.00} ms of processor time on all threads");
         }
         File.Delete(image);
     }

@@ -1,9 +1,23 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace PivraEngine;
 
-/// <summary>Every awakened component in awake order, and the ones waiting for Start.</summary>
+/// <summary>The per-frame callbacks, each called in awake order on the components that have it.</summary>
+internal enum FrameCallback { FixedUpdate, Update, LateUpdate }
+
+/// <summary>
+/// Every awakened component in awake order, and the ones waiting for Start. Each per-frame
+/// callback keeps its own list of the components whose class overrides it, also in awake order:
+/// most components (renderers, UI graphics) have none of the three, and a frame with ten thousand
+/// sprites would otherwise make thirty thousand calls that do nothing.
+/// </summary>
 internal sealed class BehaviourRegistry
 {
+    private static readonly ConcurrentDictionary<Type, bool[]> s_overrides = new();
+
     private readonly List<MonoBehaviour> _all = new();
+    private readonly List<MonoBehaviour>[] _byCallback = [new(), new(), new()];
     private List<MonoBehaviour> _startQueue = new();
     private List<MonoBehaviour> _startSpare = new();
     private MonoBehaviour[] _snapshot = Array.Empty<MonoBehaviour>();
@@ -11,7 +25,27 @@ internal sealed class BehaviourRegistry
 
     public int Count => _all.Count;
 
-    public void Register(MonoBehaviour mb) => _all.Add(mb);
+    public void Register(MonoBehaviour mb)
+    {
+        _all.Add(mb);
+        var overrides = s_overrides.GetOrAdd(mb.GetType(), Overrides);
+        for (var k = 0; k < _byCallback.Length; k++)
+            if (overrides[k]) _byCallback[k].Add(mb);
+    }
+
+    /// <summary>Which of the per-frame callbacks <paramref name="type"/> or a base class between it and MonoBehaviour overrides.</summary>
+    private static bool[] Overrides(Type type)
+    {
+        var names = Enum.GetNames<FrameCallback>();
+        var result = new bool[names.Length];
+        for (var t = type; t is not null && t != typeof(MonoBehaviour); t = t.BaseType)
+            for (var k = 0; k < names.Length; k++)
+            {
+                var m = t.GetMethod(names[k], BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+                if (m is not null && m.IsVirtual && m.GetBaseDefinition().DeclaringType == typeof(MonoBehaviour)) result[k] = true;
+            }
+        return result;
+    }
 
     public void Unregistered() => _removed++;
 
@@ -46,11 +80,13 @@ internal sealed class BehaviourRegistry
         }
     }
 
-    public void ForEachRunning(Action<MonoBehaviour> call)
+    /// <summary>Calls <paramref name="call"/> on every running component that has <paramref name="callback"/>, as they were when it began.</summary>
+    public void ForEachRunning(FrameCallback callback, Action<MonoBehaviour> call)
     {
-        var count = _all.Count;
+        var list = _byCallback[(int)callback];
+        var count = list.Count;
         if (_snapshot.Length < count) _snapshot = new MonoBehaviour[Math.Max(count, _snapshot.Length * 2)];
-        _all.CopyTo(_snapshot);
+        list.CopyTo(_snapshot);
         for (var i = 0; i < count; i++)
         {
             var mb = _snapshot[i];
@@ -69,6 +105,7 @@ internal sealed class BehaviourRegistry
     {
         if (_removed == 0) return;
         _all.RemoveAll(mb => mb._destroyed);
+        foreach (var list in _byCallback) list.RemoveAll(mb => mb._destroyed);
         _removed = 0;
     }
 }

@@ -176,7 +176,7 @@ public sealed class EngineHost : IDisposable
             RunFixedSteps();
 
             Phase = FramePhase.Update;
-            Behaviours.ForEachRunning(static mb => mb.RunUpdate());
+            Behaviours.ForEachRunning(FrameCallback.Update, static mb => mb.RunUpdate());
             _updated.Raise();
 
             Phase = FramePhase.Routines;
@@ -184,7 +184,7 @@ public sealed class EngineHost : IDisposable
             Routines.ResumeAfterUpdate();
 
             Phase = FramePhase.LateUpdate;
-            Behaviours.ForEachRunning(static mb => mb.RunLateUpdate());
+            Behaviours.ForEachRunning(FrameCallback.LateUpdate, static mb => mb.RunLateUpdate());
             _lateUpdated.Raise();
 
             Phase = FramePhase.Drawing;
@@ -217,7 +217,7 @@ public sealed class EngineHost : IDisposable
             Clock.InFixedStep = true;
             try
             {
-                Behaviours.ForEachRunning(static mb => mb.RunFixedUpdate());
+                Behaviours.ForEachRunning(FrameCallback.FixedUpdate, static mb => mb.RunFixedUpdate());
                 _fixedStepped.Raise();
             }
             finally

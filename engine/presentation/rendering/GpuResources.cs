@@ -11,6 +11,10 @@ internal struct GpuTexture
     public RlTexture Texture;
     public int Version;
     public bool RowsFromTop;
+    /// <summary>Decoded from an image file (not set from code, not a render target).</summary>
+    public bool Decoded;
+    public bool VisibleRead;
+    public VisibleTexels? Visible;
 }
 
 /// <summary>
@@ -75,20 +79,25 @@ internal sealed class GpuResources : IDisposable
     private static unsafe GpuTexture? Upload(TexturePixels pixels, GpuTexture existing)
     {
         int w = pixels.Width, h = pixels.Height;
-        if (w <= 0 || h <= 0) return null;
-        var flipped = new Color32[w * h];
-        for (var y = 0; y < h; y++)
-            Array.Copy(pixels.Pixels, (h - 1 - y) * w, flipped, y * w, w);
-        fixed (Color32* data = flipped)
+        if (w <= 0 || h <= 0 || pixels.Pixels.Length < w * h) return null;
+        var gpu = existing;
+        if (gpu.Texture.Id == 0 || gpu.Texture.Width != w || gpu.Texture.Height != h)
         {
-            if (existing.Texture.Id != 0 && existing.Texture.Width == w && existing.Texture.Height == h)
+            var id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+            if (id == 0) return null;
+            gpu = new GpuTexture
             {
-                Raylib.UpdateTexture(existing.Texture, data);
-                return existing;
-            }
-            var image = new Image { Data = data, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            return new GpuTexture { Texture = Raylib.LoadTextureFromImage(image), RowsFromTop = true };
+                Texture = new RlTexture { Id = id, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+                RowsFromTop = true,
+            };
         }
+        // The pixels run from the bottom row up, an image texture from its top row down: each row
+        // goes to its place, so no turned-over copy of the whole image is made (a glyph atlas of
+        // 1–16 MiB changes whenever a text brings new characters).
+        fixed (Color32* data = pixels.Pixels)
+            for (var y = 0; y < h; y++)
+                Rlgl.UpdateTexture(gpu.Texture.Id, 0, y, w, 1, PixelFormat.UncompressedR8G8B8A8, data + (h - 1 - y) * w);
+        return gpu;
     }
 
     private static unsafe GpuTexture? Decode(PivraEngine.Texture2D texture)
@@ -105,7 +114,21 @@ internal sealed class GpuResources : IDisposable
         if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         var gpu = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        return new GpuTexture { Texture = gpu, RowsFromTop = true };
+        return new GpuTexture { Texture = gpu, RowsFromTop = true, Decoded = true };
+    }
+
+    /// <summary>
+    /// <paramref name="gpu"/> (what <see cref="Get(Texture)"/> gave for <paramref name="texture"/>)
+    /// with the visible texels of its image, read back the first time they are asked for; none for
+    /// textures set from code (they change often) and ones that did not decode.
+    /// </summary>
+    public GpuTexture WithVisibleTexels(Texture texture, GpuTexture gpu)
+    {
+        if (gpu.VisibleRead || !gpu.Decoded) return gpu;
+        gpu.Visible = VisibleTexels.Read(gpu.Texture);
+        gpu.VisibleRead = true;
+        _textures[texture] = gpu;
+        return gpu;
     }
 
     /// <summary>The compiled program of a loaded shader; none for built-in shaders or ones that fail to compile (logged once).</summary>
