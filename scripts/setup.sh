@@ -26,10 +26,12 @@ PIVRA_DEBIAN_PACKAGES=(
 pivra_say() { printf '[pivra] %s\n' "$*" >&2; }
 
 # A listed name that an installed package provides counts as there (a Node.js package that carries
-# its own npm conflicts with Debian's npm, which would otherwise be installed beside it).
+# its own npm conflicts with Debian's npm, which would otherwise be installed beside it). The last
+# grep reads to the end: `grep -q` stops at the first match, and under pipefail the writer it left
+# behind (killed by SIGPIPE) made the whole test "not provided" now and then.
 pivra_provided() {
   dpkg-query -W -f='${db:Status-Abbrev}|${Provides}\n' 2>/dev/null \
-    | grep '^ii' | cut -d'|' -f2 | tr ',' '\n' | sed -E 's/^ *//; s/ .*//' | grep -qxF "$1"
+    | grep '^ii' | cut -d'|' -f2 | tr ',' '\n' | sed -E 's/^ *//; s/ .*//' | grep -xF "$1" >/dev/null
 }
 
 pivra_install_debian_packages() {
