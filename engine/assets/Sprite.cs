@@ -42,35 +42,6 @@ public sealed class Sprite : Object
 
     /// <summary>Left, bottom, right and top borders in pixels (for sliced drawing).</summary>
     public Vector4 border { get; }
-
-    private VisibleTexels? _visibleOf;
-    private FilterMode _visibleFilter;
-    private Rect _visible;
-    private bool _anyVisible;
-
-    /// <summary>
-    /// The part of <see cref="rect"/> that holds its visible texels, one texel more around it
-    /// unless the texture is drawn unfiltered (a filtered edge texel blends its clear neighbour
-    /// in); false when none is visible. Found once per read of the texture and filter mode.
-    /// </summary>
-    internal bool VisiblePart(VisibleTexels texels, FilterMode filter, out Rect visible)
-    {
-        if (!ReferenceEquals(_visibleOf, texels) || _visibleFilter != filter)
-        {
-            var r = rect;
-            int x0 = (int)MathF.Floor(r.xMin), y0 = (int)MathF.Floor(r.yMin), x1 = (int)MathF.Ceiling(r.xMax), y1 = (int)MathF.Ceiling(r.yMax);
-            // a rectangle that does not lie on whole texels, or reaches past the image, keeps all of itself
-            if (x0 != r.xMin || y0 != r.yMin || x1 != r.xMax || y1 != r.yMax || x0 < 0 || y0 < 0 || x1 > texels.Width || y1 > texels.Height)
-                (_anyVisible, _visible) = (true, r);
-            else if (texels.Bounds(x0, y0, x1, y1, filter == FilterMode.Point ? 0 : 1, out var bx0, out var by0, out var bx1, out var by1))
-                (_anyVisible, _visible) = (true, Rect.MinMaxRect(bx0, by0, bx1, by1));
-            else
-                (_anyVisible, _visible) = (false, default);
-            (_visibleOf, _visibleFilter) = (texels, filter);
-        }
-        visible = _visible;
-        return _anyVisible;
-    }
 }
 
 /// <summary>How a sprite's mesh is cut; sprites are always drawn as their full rectangle here, so both values draw

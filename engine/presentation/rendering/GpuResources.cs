@@ -11,10 +11,6 @@ internal struct GpuTexture
     public RlTexture Texture;
     public int Version;
     public bool RowsFromTop;
-    /// <summary>Decoded from an image file (not set from code, not a render target).</summary>
-    public bool Decoded;
-    public bool VisibleRead;
-    public VisibleTexels? Visible;
 }
 
 /// <summary>
@@ -114,21 +110,7 @@ internal sealed class GpuResources : IDisposable
         if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         var gpu = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        return new GpuTexture { Texture = gpu, RowsFromTop = true, Decoded = true };
-    }
-
-    /// <summary>
-    /// <paramref name="gpu"/> (what <see cref="Get(Texture)"/> gave for <paramref name="texture"/>)
-    /// with the visible texels of its image, read back the first time they are asked for; none for
-    /// textures set from code (they change often) and ones that did not decode.
-    /// </summary>
-    public GpuTexture WithVisibleTexels(Texture texture, GpuTexture gpu)
-    {
-        if (gpu.VisibleRead || !gpu.Decoded) return gpu;
-        gpu.Visible = VisibleTexels.Read(gpu.Texture);
-        gpu.VisibleRead = true;
-        _textures[texture] = gpu;
-        return gpu;
+        return new GpuTexture { Texture = gpu, RowsFromTop = true };
     }
 
     /// <summary>The compiled program of a loaded shader; none for built-in shaders or ones that fail to compile (logged once).</summary>

@@ -8,42 +8,10 @@ internal sealed partial class SceneRenderer
 {
     /// <summary>A textured quad in an object's local units (x0..x1, y0..y1), seen through the current camera.</summary>
     public void WorldQuad(Camera camera, in Affine2D world, Material? material, Texture? texture, Color color,
-        float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1) =>
-        WorldQuad(camera, world, material, texture, Gpu.Get(texture), color, x0, y0, x1, y1, u0, v0, u1, v1);
-
-    /// <summary>
-    /// A sprite at an object's placement: with the default program only the part of its rectangle
-    /// that holds visible texels (one texel more around it when the texture is filtered), placed
-    /// where it lies in the whole rectangle; a flip mirrors the picture within the whole rectangle.
-    /// </summary>
-    public void WorldSprite(Camera camera, in Affine2D world, Material? material, Sprite sprite, Color color, bool flipX, bool flipY)
-    {
-        var texture = sprite.texture;
-        var gpu = Gpu.Get(texture);
-        var r = sprite.rect;
-        var visible = r;
-        if (material is null || material.shader.isBuiltIn)
-        {
-            gpu = Gpu.WithVisibleTexels(texture, gpu);
-            if (gpu.Visible is { } texels && !sprite.VisiblePart(texels, texture.filterMode, out visible)) return;
-        }
-        var ppu = sprite.pixelsPerUnit;
-        float left = -sprite.pivot.x / ppu, bottom = -sprite.pivot.y / ppu;
-        float right = left + r.width / ppu, top = bottom + r.height / ppu;
-        float x0 = left + (visible.xMin - r.xMin) / ppu, x1 = left + (visible.xMax - r.xMin) / ppu;
-        float y0 = bottom + (visible.yMin - r.yMin) / ppu, y1 = bottom + (visible.yMax - r.yMin) / ppu;
-        if (flipX) (x0, x1) = (left + right - x0, left + right - x1);
-        if (flipY) (y0, y1) = (bottom + top - y0, bottom + top - y1);
-        var tw = (float)Math.Max(1, texture.width);
-        var th = (float)Math.Max(1, texture.height);
-        WorldQuad(camera, world, material, texture, gpu, color,
-            x0, y0, x1, y1, visible.xMin / tw, visible.yMin / th, visible.xMax / tw, visible.yMax / th);
-    }
-
-    private void WorldQuad(Camera camera, in Affine2D world, Material? material, Texture? texture, GpuTexture gpu, Color color,
         float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
     {
         DrawCalls++;
+        var gpu = Gpu.Get(texture);
         UseMaterial(material, texture);
         var tint = material is null ? color : color * MaterialTint(material);
         Color32 c = tint;

@@ -30,6 +30,15 @@ public class SpriteRenderer : Renderer
     internal override void Draw(SceneRenderer renderer, Camera camera)
     {
         if (sprite is not { } s || s.texture.IsDestroyed) return;
-        renderer.WorldSprite(camera, Affine2D.Of(transform), sharedMaterial, s, color, flipX, flipY);
+        var b = localBounds;
+        var world = Affine2D.Of(transform);
+        float x0 = b.xMin, x1 = b.xMax, y0 = b.yMin, y1 = b.yMax;
+        if (flipX) (x0, x1) = (x1, x0);
+        if (flipY) (y0, y1) = (y1, y0);
+        var tw = (float)Math.Max(1, s.texture.width);
+        var th = (float)Math.Max(1, s.texture.height);
+        var r = s.rect;
+        renderer.WorldQuad(camera, world, sharedMaterial, s.texture, color,
+            x0, y0, x1, y1, r.xMin / tw, r.yMin / th, r.xMax / tw, r.yMax / th);
     }
 }
