@@ -79,7 +79,9 @@ public class ServerLifetimeTests
 
         server.Server.Stop();
 
-        Assert.All(peers, p => Assert.Equal(SessionCloseReason.ClosedByRemotePeer, p.WaitClosed()));
+        // closed by the server: a clean end, or a reset where the server still held bytes of the
+        // peer's it had not read (its keep-alive, on a loaded machine)
+        Assert.All(peers, p => Assert.Contains(p.WaitClosed(), new[] { SessionCloseReason.ClosedByRemotePeer, SessionCloseReason.ReadError }));
         Assert.Equal(0, server.Server.SessionCount);
         Assert.Null(server.Server.EndPoint);
         var late = Peer.Begin(port);
