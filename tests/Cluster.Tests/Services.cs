@@ -47,11 +47,26 @@ public sealed class Services : IDisposable
         }
     }
 
+    /// <summary>
+    /// A loopback port free now, below the range the system takes its outgoing ports from: a port
+    /// of that range, free when probed, was taken by some other test's connection before the silo
+    /// bound it (one run in four beside another full run).
+    /// </summary>
     public static int FreePort()
     {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
+        for (var attempt = 0; ; attempt++)
+        {
+            var port = Random.Shared.Next(20_000, 32_000);
+            try
+            {
+                using var probe = new TcpListener(IPAddress.Loopback, port);
+                probe.Start();
+                return port;
+            }
+            catch (System.Net.Sockets.SocketException) when (attempt < 100)
+            {
+            }
+        }
     }
 
     /// <summary>Runs a script of the project and returns its last line of output; fails the test when it fails.</summary>
