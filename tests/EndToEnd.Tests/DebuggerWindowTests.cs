@@ -86,16 +86,7 @@ public sealed class DebuggerWindowTests : IDisposable
         return true;
     }
 
-    private ScreenImage CaptureWhen(Func<ScreenImage, bool> condition, string what)
-    {
-        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (true)
-        {
-            var screen = _display.Capture();
-            if (condition(screen)) return screen;
-            Assert.True(DateTime.UtcNow < limit, "the screen never showed " + what);
-        }
-    }
+    private ScreenImage CaptureWhen(Func<ScreenImage, bool> condition, string what) => _display.WaitForScreen("the screen showing " + what, condition);
 
     public void Dispose()
     {

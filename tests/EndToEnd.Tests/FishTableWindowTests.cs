@@ -62,18 +62,7 @@ public sealed class FishTableWindowTests : IDisposable
     private void Click((int X, int Y) at) =>
         _display.Run("xdotool", "mousemove", "--window", Window(), at.X.ToString(), at.Y.ToString(), "click", "1");
 
-    /// <summary>Reads the screen until <paramref name="shows"/> holds; the window draws a frame at a time.</summary>
-    private ScreenImage WaitForScreen(string what, Func<ScreenImage, bool> shows)
-    {
-        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (true)
-        {
-            var screen = _display.Capture();
-            if (shows(screen)) return screen;
-            Assert.True(DateTime.UtcNow < limit, what + " did not appear");
-            Thread.Sleep(50); // the screen gives no signal of its own: it is read again
-        }
-    }
+    private ScreenImage WaitForScreen(string what, Func<ScreenImage, bool> shows) => _display.WaitForScreen(what, shows);
 
     private static int Count(ScreenImage screen, int color)
     {

@@ -7,7 +7,7 @@ using PivraEngine.UI;
 namespace PivraEngine.Presentation.Tests;
 
 /// <summary>A fresh headless engine host per test, with a screen of 1280 × 720 and helpers to build UI.</summary>
-public abstract class PresentationTest : IDisposable
+public abstract partial class PresentationTest : IDisposable
 {
     protected const float Frame = 1f / 60f;
     public const string CjkFontPath = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";

@@ -78,33 +78,4 @@ void main() {
             Near(new Color32(0, 0, 255, 255), shot.At(640 - 50, 360), "blue over green as before");
         }
     }
-
-    private Shot Capture(GameWindow window, string name)
-    {
-        window.Frame();
-        var path = Path.Combine(DataRoot, name);
-        window.CaptureNextFrame(path);
-        window.Frame();
-        return new Shot(path);
-    }
-
-    private sealed class Shot(string path) : IDisposable
-    {
-        private Raylib_cs.Image _image = Raylib.LoadImage(path);
-
-        /// <summary>The pixel at a point given from the bottom left, as engine screen points are.</summary>
-        public Color32 At(float x, float y)
-        {
-            var c = Raylib.GetImageColor(_image, (int)x, _image.Height - 1 - (int)y);
-            return new Color32(c.R, c.G, c.B, c.A);
-        }
-
-        public void Dispose() => Raylib.UnloadImage(_image);
-    }
-
-    private static void Near(Color32 expected, Color32 actual, string where, int tolerance = 12)
-    {
-        var ok = Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance && Math.Abs(expected.b - actual.b) <= tolerance;
-        Assert.True(ok, $"{where}: expected about {expected}, found {actual}");
-    }
 }

@@ -67,34 +67,6 @@ void main() {
         return image;
     }
 
-    private sealed class Shot : IDisposable
-    {
-        private Raylib_cs.Image _image;
-        public Shot(string path) => _image = Raylib.LoadImage(path);
-        public int Width => _image.Width;
-        /// <summary>The pixel at a point given from the bottom left, as engine screen points are.</summary>
-        public Color32 At(float x, float y)
-        {
-            var c = Raylib.GetImageColor(_image, (int)x, _image.Height - 1 - (int)y);
-            return new Color32(c.R, c.G, c.B, c.A);
-        }
-        public float BrightShare(float x0, float y0, float x1, float y1)
-        {
-            int bright = 0, all = 0;
-            for (var y = y0; y < y1; y++)
-                for (var x = x0; x < x1; x++, all++)
-                    if (At(x, y).r > 160) bright++;
-            return (float)bright / all;
-        }
-        public void Dispose() => Raylib.UnloadImage(_image);
-    }
-
-    private static void Near(Color32 expected, Color32 actual, string where, int tolerance = 12)
-    {
-        var ok = Math.Abs(expected.r - actual.r) <= tolerance && Math.Abs(expected.g - actual.g) <= tolerance && Math.Abs(expected.b - actual.b) <= tolerance;
-        Assert.True(ok, $"{where}: expected about {expected}, found {actual}");
-    }
-
     [Fact]
     public void The_window_draws_sprites_images_sliced_images_cjk_text_button_states_a_slider_a_clipped_scroll_view_and_an_effect()
     {

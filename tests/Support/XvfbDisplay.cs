@@ -64,6 +64,19 @@ public sealed class XvfbDisplay : IDisposable
     /// <summary>The screen as it is now, read through ImageMagick's import as raw 8-bit RGB.</summary>
     public ScreenImage Capture() => new(Run("import", "-window", "root", "-depth", "8", "rgb:-"), Width, Height);
 
+    /// <summary>Reads the screen until <paramref name="shows"/> holds, for at most 30 s; a window draws a frame at a time.</summary>
+    public ScreenImage WaitForScreen(string what, Func<ScreenImage, bool> shows)
+    {
+        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (true)
+        {
+            var screen = Capture();
+            if (shows(screen)) return screen;
+            if (DateTime.UtcNow >= limit) throw new TimeoutException(what + " did not appear");
+            Thread.Sleep(50); // the screen gives no signal of its own: it is read again
+        }
+    }
+
     public void Dispose()
     {
         try { if (!_xvfb.HasExited) _xvfb.Kill(); _xvfb.WaitForExit(5000); }

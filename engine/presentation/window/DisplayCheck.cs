@@ -19,7 +19,7 @@ internal static class DisplayCheck
         var host = name[..colon];
         if (host is not ("" or "unix")) return null; // a display elsewhere: the windowing library finds out
         var number = name[(colon + 1)..].Split('.')[0];
-        return File.Exists("/tmp/.X11-unix/X" + number) || Directory.Exists("/tmp/.X11-unix/X" + number)
+        return File.Exists("/tmp/.X11-unix/X" + number) // true of the socket too
             ? null
             : $"the X display {name} is not running (no /tmp/.X11-unix/X{number})";
     }

@@ -62,17 +62,7 @@ public sealed class FishTableShapeWindowTests : IDisposable
         program.WaitForLine($"fish: layout {width}x{height} ", times);
     }
 
-    private ScreenImage WaitForScreen(string what, Func<ScreenImage, bool> shows)
-    {
-        var limit = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (true)
-        {
-            var screen = _display.Capture();
-            if (shows(screen)) return screen;
-            Assert.True(DateTime.UtcNow < limit, what + " did not appear");
-            Thread.Sleep(50); // the screen gives no signal of its own: it is read again
-        }
-    }
+    private ScreenImage WaitForScreen(string what, Func<ScreenImage, bool> shows) => _display.WaitForScreen(what, shows);
 
     private static bool AllDeck(ScreenImage s, (int Left, int Top, int Right, int Bottom) r)
     {
